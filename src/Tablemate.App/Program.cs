@@ -1,0 +1,2 @@
+Console.WriteLine("usage: tablemate [--help]");
+return 0;

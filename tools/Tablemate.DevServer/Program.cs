@@ -1,0 +1,2 @@
+Console.WriteLine("usage: tablemate-devserver <tcp|http> [options]");
+return 0;

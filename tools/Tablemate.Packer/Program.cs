@@ -1,0 +1,2 @@
+Console.WriteLine("usage: tablemate-pack <command> [args]");
+return 0;
