@@ -1,2 +1,3 @@
-Console.WriteLine("usage: tablemate-devserver <tcp|http> [options]");
-return 0;
+using Tablemate.Engine.Platform;
+
+return CommandLine.Run("tablemate-devserver", args, typeof(Program).Assembly);

@@ -1,2 +1,3 @@
-Console.WriteLine("usage: tablemate-pack <command> [args]");
-return 0;
+using Tablemate.Engine.Platform;
+
+return CommandLine.Run("tablemate-pack", args, typeof(Program).Assembly);
