@@ -209,8 +209,8 @@ public sealed unsafe partial class LuaState : IDisposable
         return FinishCall(L, name, args.Length, top);
     }
 
-    /// <summary>Calls with two numbers and no results; the per-frame path, without allocations.</summary>
-    public bool CallFunction(string name, double a, double b)
+    /// <summary>Calls with two numbers, ignoring results; the per-frame path, without allocations. False when missing or failed (logged).</summary>
+    public bool Invoke(string name, double a, double b)
     {
         var L = Handle;
         var top = lua_gettop(L);
@@ -221,7 +221,7 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>Calls with a text and a byte string (one network event).</summary>
-    public bool CallFunction(string name, string text, ReadOnlySpan<byte> bytes)
+    public bool Invoke(string name, string text, ReadOnlySpan<byte> bytes)
     {
         var L = Handle;
         var top = lua_gettop(L);
@@ -232,7 +232,7 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>Calls with two numbers and a byte string (one received packet).</summary>
-    public bool CallFunction(string name, double a, double b, ReadOnlySpan<byte> bytes)
+    public bool Invoke(string name, double a, double b, ReadOnlySpan<byte> bytes)
     {
         var L = Handle;
         var top = lua_gettop(L);
