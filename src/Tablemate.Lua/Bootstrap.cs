@@ -17,6 +17,14 @@ local function check(a, ...)
   return a, ...
 end
 function H.wrap(f) return function(...) return check(f(...)) end end
+-- Bound members return at most one value: a wrapper without the variadic result check.
+function H.wrap1(f)
+  return function(...)
+    local r, m = f(...)
+    if r == sentinel then error(m, 2) end
+    return r
+  end
+end
 
 function H.onerror(e)
   if type(e) ~= "string" then e = tostring(e) end

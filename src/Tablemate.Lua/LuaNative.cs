@@ -44,9 +44,9 @@ public static unsafe class LuaNative
     [DllImport(Library), SuppressGCTransition] public static extern int lua_gettop(IntPtr L);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_settop(IntPtr L, int idx);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_pushvalue(IntPtr L, int idx);
-    [DllImport(Library)] public static extern void lua_remove(IntPtr L, int idx);
-    [DllImport(Library)] public static extern void lua_insert(IntPtr L, int idx);
-    [DllImport(Library)] public static extern void lua_replace(IntPtr L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_remove(IntPtr L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_insert(IntPtr L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_replace(IntPtr L, int idx);
     [DllImport(Library)] public static extern int lua_checkstack(IntPtr L, int sz);
     [DllImport(Library)] public static extern void lua_xmove(IntPtr from, IntPtr to, int n);
 
@@ -70,7 +70,7 @@ public static unsafe class LuaNative
 
     [DllImport(Library)] public static extern void lua_gettable(IntPtr L, int idx);
     [DllImport(Library)] public static extern void lua_getfield(IntPtr L, int idx, byte* k);
-    [DllImport(Library)] public static extern void lua_rawget(IntPtr L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_rawget(IntPtr L, int idx);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_rawgeti(IntPtr L, int idx, int n);
     [DllImport(Library)] public static extern void lua_createtable(IntPtr L, int narr, int nrec);
     [DllImport(Library)] public static extern void* lua_newuserdata(IntPtr L, nuint sz);

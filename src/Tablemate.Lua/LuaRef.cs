@@ -49,7 +49,8 @@ public sealed class LuaFunction : LuaRef
     public object?[] Call(params object?[] args)
     {
         var L = State.Handle;
-        var top = LuaNative.lua_gettop(L);
+        var top = lua_gettop(L);
+        State.PushErrorHandler(L);
         Push(L);
         foreach (var a in args) State.PushValue(L, a);
         try

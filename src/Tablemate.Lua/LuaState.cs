@@ -25,11 +25,14 @@ public sealed unsafe partial class LuaState : IDisposable
     IntPtr main;
     readonly List<int> callbackIds = [];
     readonly ConcurrentQueue<int> pendingUnrefs = new();
-    readonly Dictionary<string, byte[][]> pathCache = [];
+    // Dotted names as registry references to their interned key strings. Callers pass the same literal
+    // every frame, so a small cache keyed by the string's identity answers without hashing the text.
+    readonly (string? Name, int[] Keys)[] recentPaths = new (string?, int[])[64];
+    readonly Dictionary<string, int[]> paths = [];
     internal readonly ObjectTable Objects = new();
     internal readonly DelegateFactory Delegates;
     readonly ClassRegistry classes;
-    readonly int wrapRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef;
+    readonly int wrapRef, wrapOneRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef;
 
     /// <summary>The main thread's lua_State.</summary>
     public IntPtr Handle => main != IntPtr.Zero ? main : throw new ObjectDisposedException(nameof(LuaState));
@@ -57,6 +60,7 @@ public sealed unsafe partial class LuaState : IDisposable
         Call(L, 3, 1);
         helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
         wrapRef = HelperRef("wrap");
+        wrapOneRef = HelperRef("wrap1");
         onErrorRef = HelperRef("onerror");
         udCacheRef = HelperRef("udcache");
         makeClassRef = HelperRef("makeclass");
@@ -87,9 +91,14 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>Pushes a C# function as a Lua function; its exceptions become Lua errors.</summary>
-    public void PushFunction(IntPtr L, LuaCallback callback)
+    public void PushFunction(IntPtr L, LuaCallback callback) => PushWrapped(L, callback, wrapRef);
+
+    /// <summary>Like PushFunction, for callbacks that return at most one value (bound members): a cheaper wrapper.</summary>
+    internal void PushMember(IntPtr L, LuaCallback callback) => PushWrapped(L, callback, wrapOneRef);
+
+    void PushWrapped(IntPtr L, LuaCallback callback, int wrapper)
     {
-        PushHelper(L, wrapRef);
+        PushHelper(L, wrapper);
         LuaCallbacks.PushRaw(L, Register(callback));
         Call(L, 1, 1);
     }
@@ -118,6 +127,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var L = Handle;
         var top = lua_gettop(L);
+        PushErrorHandler(L);
         PushGlobal(L, "require"u8);
         PushString(L, name);
         try
@@ -139,10 +149,24 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Pushes the value at a dotted global path, or nil. Raw reads only, so nothing can raise here.</summary>
     internal void PushPath(IntPtr L, string path)
     {
-        if (!pathCache.TryGetValue(path, out var segments))
-            pathCache[path] = segments = path.Split('.').Select(Encoding.UTF8.GetBytes).ToArray();
-        lua_pushvalue(L, LUA_GLOBALSINDEX);
-        foreach (var segment in segments)
+        ref var recent = ref recentPaths[RuntimeHelpers.GetHashCode(path) & (recentPaths.Length - 1)];
+        var keys = recent.Keys;
+        if (!ReferenceEquals(recent.Name, path))
+        {
+            if (!paths.TryGetValue(path, out keys))
+            {
+                keys = path.Split('.').Select(segment =>
+                {
+                    PushString(L, segment);
+                    return luaL_ref(L, LUA_REGISTRYINDEX);
+                }).ToArray();
+                paths[path] = keys;
+            }
+            recent = (path, keys);
+        }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, keys[0]);
+        lua_rawget(L, LUA_GLOBALSINDEX);
+        for (var i = 1; i < keys.Length; i++)
         {
             if (lua_type(L, -1) != LUA_TTABLE)
             {
@@ -150,7 +174,8 @@ public sealed unsafe partial class LuaState : IDisposable
                 lua_pushnil(L);
                 return;
             }
-            RawGetField(L, -1, segment);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, keys[i]);
+            lua_rawget(L, -2);
             lua_remove(L, -2);
         }
     }
@@ -206,58 +231,9 @@ public sealed unsafe partial class LuaState : IDisposable
         var top = lua_gettop(L);
         if (!PushCallee(L, name)) return null;
         foreach (var a in args) PushValue(L, a);
-        return FinishCall(L, name, args.Length, top);
-    }
-
-    /// <summary>Calls with two numbers, ignoring results; the per-frame path, without allocations. False when missing or failed (logged).</summary>
-    public bool Invoke(string name, double a, double b)
-    {
-        var L = Handle;
-        var top = lua_gettop(L);
-        if (!PushCallee(L, name)) return false;
-        lua_pushnumber(L, a);
-        lua_pushnumber(L, b);
-        return FinishCallNoResults(L, name, 2, top);
-    }
-
-    /// <summary>Calls with a text and a byte string (one network event).</summary>
-    public bool Invoke(string name, string text, ReadOnlySpan<byte> bytes)
-    {
-        var L = Handle;
-        var top = lua_gettop(L);
-        if (!PushCallee(L, name)) return false;
-        PushString(L, text);
-        PushString(L, bytes);
-        return FinishCallNoResults(L, name, 2, top);
-    }
-
-    /// <summary>Calls with two numbers and a byte string (one received packet).</summary>
-    public bool Invoke(string name, double a, double b, ReadOnlySpan<byte> bytes)
-    {
-        var L = Handle;
-        var top = lua_gettop(L);
-        if (!PushCallee(L, name)) return false;
-        lua_pushnumber(L, a);
-        lua_pushnumber(L, b);
-        PushString(L, bytes);
-        return FinishCallNoResults(L, name, 3, top);
-    }
-
-    bool PushCallee(IntPtr L, string name)
-    {
-        DrainUnrefs(L);
-        PushPath(L, name);
-        if (lua_type(L, -1) == LUA_TFUNCTION) return true;
-        lua_pop(L, 1);
-        LogMissing(name);
-        return false;
-    }
-
-    object?[]? FinishCall(IntPtr L, string name, int nargs, int top)
-    {
         try
         {
-            PCall(L, nargs, LUA_MULTRET, top);
+            PCall(L, args.Length, LUA_MULTRET, top);
             return PopResults(L, top);
         }
         catch (LuaScriptException e)
@@ -268,37 +244,77 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
-    bool FinishCallNoResults(IntPtr L, string name, int nargs, int top)
+    /// <summary>Calls with two numbers, ignoring results; the per-frame path, without allocations. False when missing or failed (logged).</summary>
+    public bool Invoke(string name, double a, double b)
     {
-        try
+        var L = Handle;
+        if (!PushCallee(L, name)) return false;
+        lua_pushnumber(L, a);
+        lua_pushnumber(L, b);
+        return FinishInvoke(L, name, 2);
+    }
+
+    /// <summary>Calls with a text and a byte string (one network event).</summary>
+    public bool Invoke(string name, string text, ReadOnlySpan<byte> bytes)
+    {
+        var L = Handle;
+        if (!PushCallee(L, name)) return false;
+        PushString(L, text);
+        PushString(L, bytes);
+        return FinishInvoke(L, name, 2);
+    }
+
+    /// <summary>Calls with two numbers and a byte string (one received packet).</summary>
+    public bool Invoke(string name, double a, double b, ReadOnlySpan<byte> bytes)
+    {
+        var L = Handle;
+        if (!PushCallee(L, name)) return false;
+        lua_pushnumber(L, a);
+        lua_pushnumber(L, b);
+        PushString(L, bytes);
+        return FinishInvoke(L, name, 3);
+    }
+
+    /// <summary>Pushes the error handler and the named function; false (logged, both popped) when it is missing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool PushCallee(IntPtr L, string name)
+    {
+        DrainUnrefs(L);
+        PushErrorHandler(L);
+        PushPath(L, name);
+        if (lua_type(L, -1) == LUA_TFUNCTION) return true;
+        lua_pop(L, 2);
+        LogMissing(name);
+        return false;
+    }
+
+    /// <summary>The protected call of an Invoke: handler below the function, no results kept; the handler is popped after.</summary>
+    bool FinishInvoke(IntPtr L, string name, int nargs)
+    {
+        var status = lua_pcall(L, nargs, 0, -(nargs + 2));
+        if (status == LUA_OK)
         {
-            PCall(L, nargs, 0, top);
+            lua_pop(L, 1);
             return true;
         }
-        catch (LuaScriptException e)
-        {
-            LogScriptError(name, e);
-            return false;
-        }
-        finally
-        {
-            lua_settop(L, top);
-        }
+        var error = PopError(L, status);
+        lua_pop(L, 1);
+        LogScriptError(name, error);
+        return false;
     }
 
     internal static void LogScriptError(string where, Exception e) => EngineLog.Error($"[Lua] error in {where}: {e.Message}");
 
+    /// <summary>The traceback handler; push it first, at top + 1, then the function and its arguments.</summary>
+    internal void PushErrorHandler(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, onErrorRef);
+
     /// <summary>
-    /// Protected call of the function below nargs arguments, with the traceback handler.
-    /// Leaves the results above <paramref name="top"/>; throws LuaScriptException with the traceback.
+    /// Protected call with the handler at top + 1 and the function above it. The results start
+    /// at top + 2; a failure throws LuaScriptException with the traceback.
     /// </summary>
     internal void PCall(IntPtr L, int nargs, int nresults, int top)
     {
-        var handler = top + 1;
-        PushHelper(L, onErrorRef);
-        lua_insert(L, handler);
-        var status = lua_pcall(L, nargs, nresults, handler);
-        lua_remove(L, handler);
+        var status = lua_pcall(L, nargs, nresults, top + 1);
         if (status != LUA_OK) throw PopError(L, status);
     }
 
@@ -316,11 +332,12 @@ public sealed unsafe partial class LuaState : IDisposable
         if (status != LUA_OK) throw PopError(L, status);
     }
 
+    /// <summary>The results of a PCall at <paramref name="top"/>, converted; the stack goes back to top.</summary>
     internal object?[] PopResults(IntPtr L, int top)
     {
-        var n = lua_gettop(L) - top;
+        var n = lua_gettop(L) - top - 1;
         var results = n == 0 ? [] : new object?[n];
-        for (var i = 0; i < n; i++) results[i] = ToValue(L, top + 1 + i);
+        for (var i = 0; i < n; i++) results[i] = ToValue(L, top + 2 + i);
         lua_settop(L, top);
         return results;
     }
@@ -345,6 +362,7 @@ public sealed unsafe partial class LuaState : IDisposable
         var top = lua_gettop(L);
         try
         {
+            PushErrorHandler(L);
             LoadChunk(L, code, chunkName);
             PCall(L, 0, LUA_MULTRET, top);
             return PopResults(L, top);
@@ -401,6 +419,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     void DrainUnrefs(IntPtr L)
     {
+        if (pendingUnrefs.IsEmpty) return;
         while (pendingUnrefs.TryDequeue(out var r)) luaL_unref(L, LUA_REGISTRYINDEX, r);
     }
 
@@ -535,6 +554,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (IsDisposed) return;
         var L = main;
         var top = lua_gettop(L);
+        PushErrorHandler(L);
         PushHelper(L, helpersRef);
         RawGetField(L, -1, "resume"u8);
         lua_remove(L, -2);

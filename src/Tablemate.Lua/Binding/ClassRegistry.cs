@@ -41,7 +41,7 @@ sealed class ClassRegistry(LuaState state)
         lua_createtable(L, 0, members.Count);
         foreach (var (name, callback) in members)
         {
-            state.PushFunction(L, callback);
+            state.PushMember(L, callback);
             RawSetField(L, -2, Encoding.UTF8.GetBytes(name));
         }
     }

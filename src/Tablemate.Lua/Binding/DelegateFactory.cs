@@ -91,6 +91,7 @@ public sealed class ScriptCallback
             throw new InvalidOperationException($"script callback {name} called off the Lua thread");
         var L = function.State.Handle;
         var top = lua_gettop(L);
+        function.State.PushErrorHandler(L);
         function.Push(L);
         return top;
     }
@@ -120,7 +121,7 @@ public sealed class ScriptCallback
         try
         {
             function.State.PCall(L, nargs, 1, top);
-            return LuaMarshal.Read<T>(function.State, L, top + 1);
+            return LuaMarshal.Read<T>(function.State, L, top + 2);
         }
         catch (LuaException e)
         {
