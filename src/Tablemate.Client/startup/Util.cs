@@ -1,0 +1,108 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Quillbox;
+
+/// <summary>Where the shell keeps its files, the address of the hot-update information, digests and small conversions for scripts.</summary>
+public static class Util
+{
+    static AppFolders folders = AppFolders.Desktop();
+    static string? cacheFilePath;
+
+    /// <summary>The folders the paths below are formed from; the host sets them at start.</summary>
+    public static AppFolders Folders
+    {
+        get => folders;
+        set
+        {
+            folders = value;
+            cacheFilePath = null;
+        }
+    }
+
+    static string AppFolderName => AppConst.AppName.ToLowerInvariant();
+
+    public static string DataPath => folders.DataDir + "/" + AppFolderName + "/";
+    public static string TempCachePath => folders.TempCacheDir + "/" + AppFolderName + "/";
+    public static string BundleDirectory => DataPath + "AssetBundle/";
+    public static string LuaDirectory => DataPath + "lua/";
+    public static string LanguageDirectory => DataPath + "CSLanguage/";
+    public static string CacheFilePath => cacheFilePath ??= TempCachePath + "CacheFile/";
+
+    public static string AppContentPath(bool isCommon) => isCommon ? folders.PackageDir + "/" : folders.PackageDir + "/" + TablemateAppUtil.osDir + "/";
+    public static string AppContentPath() => AppContentPath(false);
+    public static string StreamingBundleDirectory => AppContentPath() + "zip/ab/";
+
+    public static string GetBundleLocalPathByName(string name) => BundleDirectory + name + ".assetbundle";
+    public static string GetUnityBundleLocalPath(string name) => BundleDirectory + name;
+    public static string GetUnityBundleStreamingPath(string name) => StreamingBundleDirectory + name;
+
+    /// <summary>The hot-update information address; scheme, host and path as last supplied by the CDN fallback, else the defaults.</summary>
+    public static string HotUpdateInfoUrl
+    {
+        get
+        {
+            var channel = AppData.ChannelData ?? throw new InvalidOperationException($"the channel record {AppData.ChannelResource} is not loaded");
+            var query = "channel=" + channel.ChannelID + (string.IsNullOrEmpty(channel.Branch) ? "" : "_" + channel.Branch);
+            return string.Format("{0}://{1}/{2}?{3}",
+                PersistentDataMgr.GetString(PokerConst.HotUpdateURLProtocolKey, PokerConst.HotUpdateURLProtocol),
+                PersistentDataMgr.GetString(PokerConst.HotUpdateURLHostKey, PokerConst.HotUpdateURLHost),
+                PersistentDataMgr.GetString(PokerConst.HotUpdateURLPathKey, PokerConst.HotUpdateURLPath),
+                query);
+        }
+    }
+
+    public static string md5(string source) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(source)));
+
+    public static string md5file(string file)
+    {
+        const int chunk = 1 << 20;
+        var buffer = ArrayPool<byte>.Shared.Rent(chunk);
+        try
+        {
+            // Unbuffered: the 1 MiB reads go straight to the file, no extra copy.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            int read;
+            while ((read = stream.Read(buffer, 0, chunk)) > 0) hash.AppendData(buffer, 0, read);
+            return Convert.ToHexStringLower(hash.GetHashAndReset());
+        }
+        catch (Exception e)
+        {
+            throw new IOException("md5file() fail, error:" + e.Message, e);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    public static int Int(object o) => Convert.ToInt32(o, CultureInfo.InvariantCulture);
+    public static long Long(object o) => Convert.ToInt64(o, CultureInfo.InvariantCulture);
+    public static float Float(object o) => (float)Math.Round(Convert.ToSingle(o, CultureInfo.InvariantCulture), 2, MidpointRounding.ToEven);
+
+    /// <summary>An integer from <paramref name="min"/> up to, not including, <paramref name="max"/>.</summary>
+    public static int Random(int min, int max) => System.Random.Shared.Next(min, max);
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public static float Random(float min, float max)
+    {
+        const int steps = 1 << 24;
+        return min + (max - min) * System.Random.Shared.Next(0, steps + 1) / steps;
+    }
+
+    /// <summary>The part after the last "_".</summary>
+    public static string Uid(string uid) => uid[(uid.LastIndexOf('_') + 1)..];
+
+    /// <summary>Milliseconds since 1970-01-01 UTC.</summary>
+    public static long GetTime() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    public static void Log(string str) => Logger.Log(str);
+    public static void LogWarning(string str) => Logger.Warning(str);
+    public static void LogError(string str) => Logger.Error(str);
+
+    public static bool CheckEnvironment() => true;
+    public static int CheckRuntimeFile() => 0;
+}
