@@ -66,3 +66,21 @@ public class VersionAndSpeedTests
         Assert.StartsWith("md5file() fail, error:", e.Message);
     }
 }
+
+public class UtilConversionTests
+{
+    [Theory]
+    [InlineData("guest_12_345", "345")]
+    [InlineData("345", "345")]
+    [InlineData("a_", "")]
+    public void Uid_keeps_the_part_after_the_last_underscore(string uid, string expected) =>
+        Assert.Equal(expected, Quillbox.Util.Uid(uid));
+
+    [Theory]
+    [InlineData(0.125, 0.12f)]
+    [InlineData(0.375, 0.38f)]
+    [InlineData(2.345, 2.35f)]
+    [InlineData(-1.5, -1.5f)]
+    public void Float_rounds_to_two_decimals_ties_to_even(double value, float expected) =>
+        Assert.Equal(expected, Quillbox.Util.Float(value));
+}
