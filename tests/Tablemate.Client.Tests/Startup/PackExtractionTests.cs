@@ -49,12 +49,13 @@ public sealed class PackExtractionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("inside the second entry's data")]
-    [InlineData("inside the third entry's header")]
-    [InlineData("inside the central directory")]
-    public void Truncated_pack_fails_after_keeping_the_earlier_entries_whole(string where)
+    [InlineData("inside the second entry's data", "a.txt")]
+    [InlineData("inside the third entry's header", "a.txt b.txt")]
+    [InlineData("inside the central directory", "a.txt b.txt c.txt")]
+    public void Truncated_pack_fails_after_keeping_the_earlier_entries_whole(string where, string whole)
     {
-        var pack = Build(new("a.txt", "first"), new("b.txt", Text(5000, 'b')), new("c.txt", "third"));
+        var b = Text(5000, 'b');
+        var pack = Build(new("a.txt", "first"), new("b.txt", b), new("c.txt", "third"));
         var cut = where switch
         {
             "inside the second entry's data" => DataOffset(pack, 1) + 10,
@@ -63,10 +64,9 @@ public sealed class PackExtractionTests : IDisposable
         };
         using var log = EngineLog.Capture();
         Assert.Equal(DecompressReturnCode.FileError, Extract(pack[..cut]));
+        Assert.Equal(whole.Split(' '), AllFiles());
         Assert.Equal("first", Read("a.txt"));
-        if (where == "inside the central directory") Assert.Equal("third", Read("c.txt"));
-        else Assert.DoesNotContain("c.txt", AllFiles());
-        Assert.DoesNotContain(AllFiles(), f => f.EndsWith(".part"));
+        if (whole.Contains("b.txt")) Assert.Equal(b, File.ReadAllBytes(Path.Combine(Out, "b.txt")));
         Assert.True(log.Contains(LogSeverity.Error, "truncated"));
     }
 
