@@ -36,7 +36,7 @@ public sealed class Texture2D
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+            image = ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
