@@ -6,7 +6,7 @@ public class JsonTools
     public static void SaveToJson<T>(T? resultInfo, string jsonName) where T : class
     {
         if (resultInfo == null) return;
-        FileWriting.WriteAllTextAtomic(Quillbox.Util.AppContentPath(true) + jsonName, JsonSerializer.Serialize(resultInfo));
+        Tablemate.Engine.Storage.AtomicFile.WriteAllText(Quillbox.Util.AppContentPath(true) + jsonName, JsonSerializer.Serialize(resultInfo));
     }
 
     /// <summary>The table in <paramref name="jsonFileName"/>; none with the error "path error" when there is no such file.</summary>

@@ -1,14 +1,25 @@
+using System.Diagnostics.CodeAnalysis;
+using Tablemate.Engine;
+using Tablemate.Engine.Storage;
+
 /// <summary>The player settings, every key prefixed with <see cref="Version"/>.</summary>
 public static class PersistentDataMgr
 {
+    static KeyValueStore? store;
+
     public static string Version = string.Empty;
 
     public static string autoTypeKey = "LoginType";
     public static string accountKey = "Account";
     public static string passwordKey = "Password";
 
-    /// <summary>The store underneath; the host installs the engine's store at start.</summary>
-    public static IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+    /// <summary>The store underneath: the running engine's store unless one is set (none sets it back).</summary>
+    [AllowNull]
+    public static KeyValueStore Store
+    {
+        get => store ?? GameEngine.Current.Store;
+        set => store = value;
+    }
 
     static string Key(string key) => Version + key;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Quillbox;
+using Tablemate.Engine.Storage;
 
 /// <summary>Small JSON key files under the data root, version comparison and the transfer-speed text.</summary>
 public class CommonUtils
@@ -26,9 +27,7 @@ public class CommonUtils
 
     public static void SaveFileContent(string fileName, string content)
     {
-        var path = FullPath(fileName);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        FileWriting.WriteAllTextAtomic(path, content);
+        AtomicFile.WriteAllText(FullPath(fileName), content);
     }
 
     public static void SaveToFile(string fileName, string key, string val)

@@ -9,6 +9,8 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
 
     public static PackExtractor Default { get; } = new(FreeSpace.Of);
 
+    const string PartSuffix = ".part";
+
     /// <summary>Extracts the pack and closes <paramref name="input"/> in every case.</summary>
     public DecompressReturnCode Extract(Stream input, string outputDirPath)
     {
@@ -22,7 +24,7 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
                 return DecompressReturnCode.SpaceNotEnough;
             }
             // Per-run suffix: a temporary name can never be the name of another entry of the pack.
-            var partSuffix = "." + Convert.ToHexStringLower(BitConverter.GetBytes(Random.Shared.Next())) + FileWriting.PartSuffix;
+            var partSuffix = "." + Convert.ToHexStringLower(BitConverter.GetBytes(Random.Shared.Next())) + PartSuffix;
             while (reader.Next() is { } entry)
             {
                 var target = PackEntryName.Resolve(outputDirPath, entry.Name);

@@ -2,19 +2,21 @@ using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Tablemate.Engine;
+using Tablemate.Engine.Platform;
 
 namespace Quillbox;
 
 /// <summary>Where the shell keeps its files, the address of the hot-update information, digests and small conversions for scripts.</summary>
 public static class Util
 {
-    static AppFolders folders = AppFolders.Desktop();
+    static AppFolders? folders;
     static string? cacheFilePath;
 
-    /// <summary>The folders the paths below are formed from; the host sets them at start.</summary>
+    /// <summary>The folders the paths below are formed from: those of the running engine unless set.</summary>
     public static AppFolders Folders
     {
-        get => folders;
+        get => folders ??= AppFolders.From(GameEngine.CurrentOrNull?.Paths ?? EnginePaths.Default());
         set
         {
             folders = value;
@@ -24,14 +26,14 @@ public static class Util
 
     static string AppFolderName => AppConst.AppName.ToLowerInvariant();
 
-    public static string DataPath => folders.DataDir + "/" + AppFolderName + "/";
-    public static string TempCachePath => folders.TempCacheDir + "/" + AppFolderName + "/";
+    public static string DataPath => Folders.DataDir + "/" + AppFolderName + "/";
+    public static string TempCachePath => Folders.TempCacheDir + "/" + AppFolderName + "/";
     public static string BundleDirectory => DataPath + "AssetBundle/";
     public static string LuaDirectory => DataPath + "lua/";
     public static string LanguageDirectory => DataPath + "CSLanguage/";
     public static string CacheFilePath => cacheFilePath ??= TempCachePath + "CacheFile/";
 
-    public static string AppContentPath(bool isCommon) => isCommon ? folders.PackageDir + "/" : folders.PackageDir + "/" + TablemateAppUtil.osDir + "/";
+    public static string AppContentPath(bool isCommon) => isCommon ? Folders.PackageDir + "/" : Folders.PackageDir + "/" + TablemateAppUtil.osDir + "/";
     public static string AppContentPath() => AppContentPath(false);
     public static string StreamingBundleDirectory => AppContentPath() + "zip/ab/";
 

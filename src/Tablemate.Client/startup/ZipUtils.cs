@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Tablemate.Engine.Storage;
 
 /// <summary>Pack extraction into the writable folders and the matching pack writers.</summary>
 public static class ZipUtils
@@ -72,12 +73,12 @@ public static class ZipUtils
 
     static bool WritePack(string outFile, IEnumerable<(string File, string Name)> entries)
     {
-        var part = outFile + FileWriting.PartSuffix;
         try
         {
-            using (var output = new FileStream(part, FileMode.Create, FileAccess.Write))
-            using (var archive = new ZipArchive(output, ZipArchiveMode.Create))
+            AtomicFile.Write(outFile, part =>
             {
+                using var output = new FileStream(part, FileMode.Create, FileAccess.Write);
+                using var archive = new ZipArchive(output, ZipArchiveMode.Create);
                 var now = DateTimeOffset.Now;
                 foreach (var (file, name) in entries)
                 {
@@ -87,13 +88,11 @@ public static class ZipUtils
                     using var target = entry.Open();
                     source.CopyTo(target, 4096);
                 }
-            }
-            File.Move(part, outFile, overwrite: true);
+            });
             return true;
         }
         catch (Exception e)
         {
-            File.Delete(part);
             Logger.Error($"Exception during processing {e}");
             return false;
         }

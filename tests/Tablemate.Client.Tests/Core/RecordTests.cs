@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Engine.Storage;
 
 namespace Tablemate.Client.Tests.Core;
 
@@ -99,15 +100,16 @@ public class RecordTests
 [Collection(ClientStatics.Name)]
 public sealed class StoreAndAppDataTests : IDisposable
 {
-    readonly IKeyValueStore previousStore = PersistentDataMgr.Store;
+    readonly string storeFile = Path.Combine(Path.GetTempPath(), $"prefs-{Guid.NewGuid():N}.json");
     readonly Func<string, string> previousLoader = AppData.LoadBuiltinText;
 
-    public StoreAndAppDataTests() => PersistentDataMgr.Store = new MemoryKeyValueStore();
+    public StoreAndAppDataTests() => PersistentDataMgr.Store = new KeyValueStore(storeFile);
 
     public void Dispose()
     {
-        PersistentDataMgr.Store = previousStore;
+        PersistentDataMgr.Store = null;
         PersistentDataMgr.Version = "";
+        File.Delete(storeFile);
         AppData.LoadBuiltinText = previousLoader;
         AppData.ChannelData = null;
     }
@@ -124,6 +126,8 @@ public sealed class StoreAndAppDataTests : IDisposable
         Assert.False(PersistentDataMgr.Store.HasKey("SvnVersionKey"));
         Assert.Equal(120, PersistentDataMgr.GetInt(PokerConst.SvnVersionKey));
         PersistentDataMgr.Store.SetString("unprefixed", "x");
+        PersistentDataMgr.Save();
+        Assert.Equal(120, new KeyValueStore(storeFile).GetInt("v2_SvnVersionKey"));
         PersistentDataMgr.DeleteAll();
         Assert.False(PersistentDataMgr.Store.HasKey("unprefixed") || PersistentDataMgr.HasKey(PokerConst.SvnVersionKey));
     }

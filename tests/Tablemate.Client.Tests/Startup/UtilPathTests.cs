@@ -1,4 +1,6 @@
 using Quillbox;
+using Tablemate.Engine.Platform;
+using Tablemate.Engine.Storage;
 
 namespace Tablemate.Client.Tests.Startup;
 
@@ -6,18 +8,17 @@ namespace Tablemate.Client.Tests.Startup;
 public sealed class UtilPathTests : IDisposable
 {
     readonly AppFolders previousFolders = Util.Folders;
-    readonly IKeyValueStore previousStore = PersistentDataMgr.Store;
 
     public UtilPathTests()
     {
         Util.Folders = new AppFolders("/pkg", "/home/u/.local/share/tablemate", "/home/u/.cache/tablemate");
-        PersistentDataMgr.Store = new MemoryKeyValueStore();
+        PersistentDataMgr.Store = new KeyValueStore(Path.Combine(Path.GetTempPath(), $"prefs-{Guid.NewGuid():N}.json"));
     }
 
     public void Dispose()
     {
         Util.Folders = previousFolders;
-        PersistentDataMgr.Store = previousStore;
+        PersistentDataMgr.Store = null;
         AppData.ChannelData = null;
     }
 
@@ -66,14 +67,14 @@ public sealed class UtilPathTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/x/share", "/x/cache", "/x/share/tablemate", "/x/cache/tablemate")]
-    [InlineData(null, null, "/home/u/.local/share/tablemate", "/home/u/.cache/tablemate")]
-    [InlineData("relative/share", "", "/home/u/.local/share/tablemate", "/home/u/.cache/tablemate")]
-    public void Desktop_folders_follow_the_xdg_variables(string? dataHome, string? cacheHome, string data, string cache)
+    [InlineData("/x/cache", "/x/cache/tablemate")]
+    [InlineData(null, "/home/u/.cache/tablemate")]
+    [InlineData("relative/cache", "/home/u/.cache/tablemate")]
+    [InlineData("", "/home/u/.cache/tablemate")]
+    public void Folders_come_from_the_engine_with_the_cache_under_xdg_cache_home(string? cacheHome, string cache)
     {
-        var env = new Dictionary<string, string?> { ["HOME"] = "/home/u", ["XDG_DATA_HOME"] = dataHome, ["XDG_CACHE_HOME"] = cacheHome };
-        var folders = AppFolders.Desktop("/opt/tablemate/package/", null, v => env.GetValueOrDefault(v));
-        Assert.Equal(new AppFolders("/opt/tablemate/package", data, cache), folders);
-        Assert.Equal("/d", AppFolders.Desktop("/p", "/d/", v => env.GetValueOrDefault(v)).DataDir);
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/u", ["XDG_CACHE_HOME"] = cacheHome };
+        var folders = AppFolders.From(new EnginePaths("/opt/tablemate/package/", "/d/"), v => env.GetValueOrDefault(v));
+        Assert.Equal(new AppFolders("/opt/tablemate/package", "/d", cache), folders);
     }
 }

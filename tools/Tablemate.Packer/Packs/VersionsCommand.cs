@@ -21,8 +21,7 @@ public sealed class VersionsCommand : IToolCommand
         if (!Directory.Exists(args[0])) throw new UsageException($"no folder {args[0]}");
         var entries = VersionList(args[0]);
         var list = Path.GetFullPath(args[1]);
-        Directory.CreateDirectory(Path.GetDirectoryName(list)!);
-        FileWriting.WriteAllTextAtomic(list, FileVersionStruct.ToJsonList(entries));
+        Tablemate.Engine.Storage.AtomicFile.WriteAllText(list, FileVersionStruct.ToJsonList(entries));
         Console.WriteLine($"{args[1]}: {entries.Count} packs");
         return 0;
     }
