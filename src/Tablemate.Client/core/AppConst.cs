@@ -1,7 +1,7 @@
 namespace Quillbox;
 
-/// <summary>Global build switches and the values offered to scripts.</summary>
-public static class AppConst
+/// <summary>Global build switches and the values offered to scripts; scripts may create it, so it is not a static class.</summary>
+public class AppConst
 {
     /// <summary>Development loading paths, plain script files and no hot update; set from the build settings.</summary>
     public static bool DebugMode = ClientSettings.Current.DebugMode;

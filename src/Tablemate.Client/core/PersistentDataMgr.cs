@@ -3,7 +3,7 @@ using Tablemate.Engine;
 using Tablemate.Engine.Storage;
 
 /// <summary>The player settings, every key prefixed with <see cref="Version"/>.</summary>
-public static class PersistentDataMgr
+public class PersistentDataMgr
 {
     static KeyValueStore? store;
 

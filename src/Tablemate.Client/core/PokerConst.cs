@@ -1,6 +1,6 @@
 /// <summary>Store keys, file and bundle names and default endpoints of the start-up and update flow.</summary>
 /// <remarks>Fields stay writable because scripts read them through the binding table like plain fields.</remarks>
-public static class PokerConst
+public class PokerConst
 {
     public static string SvnVersionKey = "SvnVersionKey";
     public static string ModuleControlKey = "ModuleControlKey";

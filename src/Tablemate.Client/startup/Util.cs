@@ -8,7 +8,7 @@ using Tablemate.Engine.Platform;
 namespace Quillbox;
 
 /// <summary>Where the shell keeps its files, the address of the hot-update information, digests and small conversions for scripts.</summary>
-public static class Util
+public class Util
 {
     static AppFolders? folders;
     static string? cacheFilePath;
@@ -100,6 +100,39 @@ public static class Util
 
     /// <summary>Milliseconds since 1970-01-01 UTC.</summary>
     public static long GetTime() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>The descendant of <paramref name="go"/> at the path <paramref name="subnode"/>, or none.</summary>
+    public static Node? Child(Node go, string subnode) => go.Find(subnode);
+
+    /// <summary>The node at the path <paramref name="subnode"/> under <paramref name="go"/>'s parent, or none.</summary>
+    public static Node? Peer(Node go, string subnode) => go.Parent?.Find(subnode);
+
+    public static T? Get<T>(Node go, string subnode) where T : class => Child(go, subnode)?.GetComponent<T>();
+
+    /// <summary>Destroys every <typeparamref name="T"/> on the node, then adds a new one.</summary>
+    public static T Add<T>(Node go) where T : Component, new()
+    {
+        foreach (var old in go.GetComponents<T>().ToList()) old.Destroy();
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>Destroys all children, last first.</summary>
+    public static void ClearChild(Node go)
+    {
+        for (var i = go.Children.Count - 1; i >= 0; i--) go.Children[i].Destroy();
+    }
+
+    /// <summary>Adds the component class <paramref name="classname"/> from <paramref name="assembly"/>; none with an error log when there is no such component class.</summary>
+    public static Component? AddComponent(Node go, string assembly, string classname)
+    {
+        var type = Type.GetType(classname + ", " + assembly);
+        if (type == null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            Logger.Error($"[Util.AddComponent]no component class {classname} in {assembly}");
+            return null;
+        }
+        return go.AddComponent(type);
+    }
 
     public static void Log(string str) => Logger.Log(str);
     public static void LogWarning(string str) => Logger.Warning(str);
