@@ -12,17 +12,11 @@ public class AppConst
     public const string AppPrefix = "Quillbox_";
 
     /// <summary>Local development address; a build setting.</summary>
-    public static string WebUrl = ClientSettings.Current.WebUrl;
+    public static string WebUrl => ClientSettings.Current.WebUrl;
 
     public static string UserId = string.Empty;
     public static int SocketPort;
     public static string SocketAddress = string.Empty;
 
     public static string FrameworkRoot => Util.AppContentPath(true) + AppName;
-
-    internal static void Apply(ClientSettings settings)
-    {
-        DebugMode = settings.DebugMode;
-        WebUrl = settings.WebUrl;
-    }
 }

@@ -81,13 +81,11 @@ public sealed class ClientSettings
         return new ClientSettings(merged);
     }
 
-    /// <summary>Makes these settings current and hands them to the switches that read them.</summary>
+    /// <summary>Makes these settings current; <see cref="Quillbox.AppConst.DebugMode"/>, which scripts may change, is set from them.</summary>
     public void Apply()
     {
         Current = this;
-        Quillbox.AppConst.Apply(this);
-        PokerConst.Apply(this);
-        ThirdPartyConst.Apply(this);
+        Quillbox.AppConst.DebugMode = DebugMode;
     }
 
     /// <summary>Picks "--debug" and "--set Key=Value" out of an argument list; other arguments are left to the caller.</summary>

@@ -29,17 +29,9 @@ public class PokerConst
     public static string HotUpdateURLPathKey = "HotUpdateURLPathKey";
     public static string IsSkipHotUpdateKey = "IsSkipHotUpdateKey";
 
-    // Deployment values: taken from the build settings when the class is first used.
-    public static string HotUpdateURLProtocol = ClientSettings.Current.HotUpdateURLProtocol;
-    public static string HotUpdateURLHost = ClientSettings.Current.HotUpdateURLHost;
-    public static string HotUpdateURLPath = ClientSettings.Current.HotUpdateURLPath;
-    public static string CDNHotUpdateURL = ClientSettings.Current.CDNHotUpdateURL;
-
-    internal static void Apply(ClientSettings settings)
-    {
-        HotUpdateURLProtocol = settings.HotUpdateURLProtocol;
-        HotUpdateURLHost = settings.HotUpdateURLHost;
-        HotUpdateURLPath = settings.HotUpdateURLPath;
-        CDNHotUpdateURL = settings.CDNHotUpdateURL;
-    }
+    // Deployment values: the build settings in force.
+    public static string HotUpdateURLProtocol => ClientSettings.Current.HotUpdateURLProtocol;
+    public static string HotUpdateURLHost => ClientSettings.Current.HotUpdateURLHost;
+    public static string HotUpdateURLPath => ClientSettings.Current.HotUpdateURLPath;
+    public static string CDNHotUpdateURL => ClientSettings.Current.CDNHotUpdateURL;
 }

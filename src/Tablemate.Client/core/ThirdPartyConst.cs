@@ -1,18 +1,9 @@
-/// <summary>Identifiers of the outside services; build settings, see <see cref="ClientSettings"/>.</summary>
+/// <summary>Identifiers of the outside services: the build settings in force, see <see cref="ClientSettings"/>.</summary>
 public static class ThirdPartyConst
 {
-    public static string TalkingDataChannel = ClientSettings.Current.AnalyticsChannel;
-    public static string TalkingDataAppId = ClientSettings.Current.AnalyticsAppId;
-    public static string BuglyAndroidAppId = ClientSettings.Current.CrashReportAndroidAppId;
-    public static string BuglyIOSAppId = ClientSettings.Current.CrashReportIOSAppId;
-    public static string OneSignalAppId = ClientSettings.Current.PushAppId;
-
-    internal static void Apply(ClientSettings settings)
-    {
-        TalkingDataChannel = settings.AnalyticsChannel;
-        TalkingDataAppId = settings.AnalyticsAppId;
-        BuglyAndroidAppId = settings.CrashReportAndroidAppId;
-        BuglyIOSAppId = settings.CrashReportIOSAppId;
-        OneSignalAppId = settings.PushAppId;
-    }
+    public static string TalkingDataChannel => ClientSettings.Current.AnalyticsChannel;
+    public static string TalkingDataAppId => ClientSettings.Current.AnalyticsAppId;
+    public static string BuglyAndroidAppId => ClientSettings.Current.CrashReportAndroidAppId;
+    public static string BuglyIOSAppId => ClientSettings.Current.CrashReportIOSAppId;
+    public static string OneSignalAppId => ClientSettings.Current.PushAppId;
 }

@@ -11,6 +11,9 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
 
     const string PartSuffix = ".part";
 
+    /// <summary>Told about every failed extraction (target folder, cause), for the crash report "ZipError".</summary>
+    public static event Action<string, Exception>? Failed;
+
     /// <summary>Extracts the pack and closes <paramref name="input"/> in every case.</summary>
     public DecompressReturnCode Extract(Stream input, string outputDirPath)
     {
@@ -40,9 +43,15 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
         }
         catch (Exception e)
         {
-            Logger.Error("ZipError: outputDirPath = " + outputDirPath + "\n" + e);
+            Report(outputDirPath, e);
             return DecompressReturnCode.FileError;
         }
+    }
+
+    internal static void Report(string outputDirPath, Exception e)
+    {
+        Logger.Error("ZipError: outputDirPath = " + outputDirPath + "\n" + e);
+        Failed?.Invoke(outputDirPath, e);
     }
 
     static void WriteEntry(PackReader reader, PackEntry entry, string target, string part)

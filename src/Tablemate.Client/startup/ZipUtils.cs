@@ -21,7 +21,7 @@ public static class ZipUtils
         }
         catch (Exception e)
         {
-            Logger.Error("ZipError: outputDirPath = " + outputDirPath + "\n" + e);
+            PackExtractor.Report(outputDirPath, e);
             return DecompressReturnCode.FileError;
         }
         return DecompressFileGZip(input, outputDirPath);

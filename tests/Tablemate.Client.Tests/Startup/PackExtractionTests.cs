@@ -149,11 +149,25 @@ public sealed class PackExtractionTests : IDisposable
     }
 
     [Fact]
-    public void Missing_pack_file_is_a_file_error()
+    public void Missing_pack_file_is_a_file_error_reported_for_the_crash_report()
     {
-        using var log = EngineLog.Capture();
-        Assert.Equal(DecompressReturnCode.FileError, ZipUtils.DecompressFileGZip(Path.Combine(root.FullName, "none.zip"), Out));
-        Assert.True(log.Contains(LogSeverity.Error, "ZipError"));
+        var reported = new List<Exception>();
+        void OnFailed(string dir, Exception e)
+        {
+            if (dir == Out) lock (reported) reported.Add(e);
+        }
+        PackExtractor.Failed += OnFailed;
+        try
+        {
+            using var log = EngineLog.Capture();
+            Assert.Equal(DecompressReturnCode.FileError, ZipUtils.DecompressFileGZip(Path.Combine(root.FullName, "none.zip"), Out));
+            Assert.True(log.Contains(LogSeverity.Error, "ZipError: outputDirPath = " + Out));
+            Assert.IsType<FileNotFoundException>(Assert.Single(reported));
+        }
+        finally
+        {
+            PackExtractor.Failed -= OnFailed;
+        }
     }
 
     [Fact]
