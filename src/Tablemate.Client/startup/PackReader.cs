@@ -76,12 +76,12 @@ public sealed class PackReader(Stream input) : IDisposable
         long written = 0;
         if (entry.Method == PackEntry.Stored)
         {
-            written = Copy(data, destination, crc);
+            written = Copy(data, destination, crc, entry);
         }
         else
         {
             using var inflater = new DeflateStream(data, CompressionMode.Decompress, leaveOpen: true);
-            written = Copy(inflater, destination, crc);
+            written = Copy(inflater, destination, crc, entry);
             if (data.Remaining > 0) throw new InvalidDataException($"entry '{entry.Name}' has data after its compressed end");
         }
         if (written != entry.Size) throw new InvalidDataException($"entry '{entry.Name}' holds {written} bytes instead of {entry.Size}");
@@ -90,15 +90,17 @@ public sealed class PackReader(Stream input) : IDisposable
 
     public void Dispose() => input.Dispose();
 
-    long Copy(Stream source, Stream destination, Crc32 crc)
+    long Copy(Stream source, Stream destination, Crc32 crc, PackEntry entry)
     {
         long total = 0;
         int read;
         while ((read = source.Read(chunk, 0, chunk.Length)) > 0)
         {
+            total += read;
+            // Stop at once rather than fill the disk when the data inflates beyond its stated size.
+            if (total > entry.Size) throw new InvalidDataException($"entry '{entry.Name}' inflates beyond its {entry.Size} bytes");
             crc.Append(chunk.AsSpan(0, read));
             destination.Write(chunk, 0, read);
-            total += read;
         }
         return total;
     }

@@ -88,6 +88,18 @@ public sealed class PackExtractionTests : IDisposable
         Assert.True(log.Contains(LogSeverity.Error, "CRC"));
     }
 
+    [Fact]
+    public void Data_inflating_beyond_its_stated_size_stops_without_writing()
+    {
+        var pack = Build(new("a.txt", "first"), new Entry("big.txt", Text(1 << 20, 'z')));
+        var header = DataOffset(pack, 1) - 30 - "big.txt".Length;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(pack.AsSpan(header + 22), 1000);
+        using var log = EngineLog.Capture();
+        Assert.Equal(DecompressReturnCode.FileError, Extract(pack));
+        Assert.Equal(["a.txt"], AllFiles());
+        Assert.True(log.Contains(LogSeverity.Error, "inflates beyond its 1000 bytes"));
+    }
+
     [Theory]
     [InlineData("../evil.txt")]
     [InlineData("a/../../evil.txt")]
