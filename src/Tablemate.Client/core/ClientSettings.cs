@@ -12,7 +12,7 @@ public sealed class ClientSettings
 {
     public const string FileName = "settings.json";
 
-    enum Kind { Text, Bool }
+    enum Kind { Text, Bool, AesKey }
 
     sealed record Key(string Name, Kind Kind, string Default);
 
@@ -24,7 +24,7 @@ public sealed class ClientSettings
         new("HotUpdateURLPath", Kind.Text, "version/upgrade/client_update_config"),
         new("CDNHotUpdateURL", Kind.Text, "http://127.0.0.1:6690/game_config/ph_hot_update_url"),
         new("WebUrl", Kind.Text, "http://127.0.0.1:6688/"),
-        new("TcpEncryptKey", Kind.Text, ""),
+        new("TcpEncryptKey", Kind.AesKey, ""),
         new("AnalyticsChannel", Kind.Text, "Poker_ID"),
         new("AnalyticsAppId", Kind.Text, "00000000000000000000000000000000"),
         new("CrashReportAndroidAppId", Kind.Text, "0000000000"),
@@ -173,6 +173,12 @@ public sealed class ClientSettings
                 return;
             }
             value = flag ? "true" : "false";
+        }
+        else if (key.Kind == Kind.AesKey && value.Length > 0 && System.Text.Encoding.UTF8.GetByteCount(value) is not (16 or 24 or 32))
+        {
+            // Reported here, at start, rather than at the first encrypted send.
+            Logger.Error($"{source}: setting '{key.Name}' must be empty or 16, 24 or 32 bytes in UTF-8; ignored");
+            return;
         }
         merged[key.Name] = value;
     }

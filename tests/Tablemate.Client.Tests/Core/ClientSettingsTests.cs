@@ -51,6 +51,7 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("""{"DebugMode": "yes"}""", "must be true or false")]
     [InlineData("""{"HotUpdateUrlHots": "x"}""", "unknown setting 'HotUpdateUrlHots'")]
     [InlineData("""{"HotUpdateURLHost": {"a": 1}}""", "must be a text")]
+    [InlineData("""{"TcpEncryptKey": "short"}""", "16, 24 or 32 bytes")]
     public void Bad_package_file_is_an_error_naming_it_and_keeps_the_defaults(string json, string error)
     {
         Write(PackageDir, json);
