@@ -177,7 +177,7 @@ public class NetRTT
     {
         var t = Math.Min(MaxMilliseconds, time);
         rttList[cmd] = rttList.TryGetValue(cmd, out var rtt)
-            ? new RTTStruct { cmd = cmd, time = (t + rtt.time * rtt.count) / (rtt.count + 1), count = rtt.count + 1 }
+            ? new RTTStruct { cmd = cmd, time = (int)((t + (long)rtt.time * rtt.count) / (rtt.count + 1)), count = rtt.count + 1 }
             : new RTTStruct { cmd = cmd, time = t, count = 1 };
     }
 
