@@ -25,6 +25,17 @@ public class TransportTests
         Assert.False(client.Connecting);
     }
 
+    [Fact]
+    public void A_connect_to_an_invalid_port_is_logged_and_still_ends_with_Disconnected()
+    {
+        using var log = EngineLog.Capture();
+        var client = new TransportClient();
+        client.Connect("127.0.0.1", 70000);
+
+        Assert.Equal([EventType.Disconnected], EventsUntilDisconnected(client).Select(e => e.eventType));
+        Assert.True(log.Contains(LogSeverity.Error, "Client Recv Exception: "));
+    }
+
     [Theory]
     [InlineData(new byte[] { 20, 0, 0, 0 })]
     [InlineData(new byte[] { 20, 0, 0, 0, 1, 0, 0x11, 0x27 })]

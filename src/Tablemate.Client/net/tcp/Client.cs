@@ -63,12 +63,11 @@ public class Client : Common
             Logger.Log("Client Recv: failed to connect to ip=" + ip + " port=" + port + " reason=" + e.Message);
             events.Enqueue(new Message(0, EventType.Disconnected, null));
         }
-        catch (ThreadInterruptedException)
-        {
-        }
         catch (Exception e)
         {
+            // A bad port or address ends the attempt too; the caller must hear that it is over.
             Logger.Error("Client Recv Exception: " + e.Message);
+            events.Enqueue(new Message(0, EventType.Disconnected, null));
         }
         finally
         {

@@ -102,9 +102,6 @@ public abstract class Common
                 sendPending.Wait();
             }
         }
-        catch (ThreadInterruptedException)
-        {
-        }
         catch (Exception e)
         {
             Logger.Log("SendLoop Exception: connectionId=" + connectionId + " reason: " + e.Message);
