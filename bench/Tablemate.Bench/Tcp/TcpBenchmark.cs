@@ -119,7 +119,7 @@ public sealed class TcpBenchmark : IBenchmark
         tcp.connectWithIP("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
         using var server = listener.AcceptSocket();
         Pump(tcp, tcp.isConnected);
-        var burst = Enumerable.Range(0, packets).SelectMany(i => Frame(10000 + i, 50)).ToArray();
+        var burst = Enumerable.Range(0, packets).SelectMany(i => Packet.Frame(Cmd, 10000 + i, 0, 0, new byte[50])).ToArray();
         var pumps = new List<double>();
         while (pumps.Count < 9)
         {
@@ -135,7 +135,7 @@ public sealed class TcpBenchmark : IBenchmark
         tcp.ReceiveTcpHanler -= onReceive;
         tcp.disConnect();
 
-        var messages = Enumerable.Range(0, packets).Select(i => Frame(10000 + i, 50)[4..]).ToArray();
+        var messages = Enumerable.Range(0, packets).Select(i => Packet.Frame(Cmd, 10000 + i, 0, 0, new byte[50])[4..]).ToArray();
         var baselines = new List<double>();
         for (var run = 0; run < 9; run++)
         {
@@ -147,13 +147,6 @@ public sealed class TcpBenchmark : IBenchmark
             GC.KeepAlive(parsed);
         }
         return (Median(pumps), Median(baselines));
-    }
-
-    static byte[] Frame(int index, int bodyLength)
-    {
-        var frame = new byte[bodyLength + 14];
-        Packet.WriteFrame(frame, Cmd, index, 0, 0, new byte[bodyLength]);
-        return frame;
     }
 
     static double Median(List<double> values)

@@ -31,12 +31,8 @@ sealed class LoopbackPeer : IDisposable
     /// <summary>True when a second client is waiting to be accepted.</summary>
     public bool HasPendingClient() => listener.Pending();
 
-    public static byte[] Frame(short cmd, int index, byte[] body, short mark = 0, short err = 0)
-    {
-        var frame = new byte[body.Length + 14];
-        Packet.WriteFrame(frame, cmd, index, mark, err, body);
-        return frame;
-    }
+    public static byte[] Frame(short cmd, int index, byte[] body, short mark = 0, short err = 0) =>
+        Packet.Frame(cmd, index, mark, err, body);
 
     /// <summary>Reads one frame as the client sent it.</summary>
     public static InputPacket ReadFrame(Socket socket)

@@ -17,8 +17,7 @@ public class PacketTests
     [MemberData(nameof(Frames))]
     public void Frames_have_the_little_endian_header_and_round_trip(short cmd, int index, short mark, byte[] body, string expected)
     {
-        var frame = new byte[body.Length + 14];
-        Packet.WriteFrame(frame, cmd, index, mark, 0, body);
+        var frame = Packet.Frame(cmd, index, mark, 0, body);
         Assert.Equal(expected, Convert.ToHexString(frame));
 
         var parsed = new InputPacket(frame[4..], frame.Length - 4);

@@ -97,7 +97,7 @@ public sealed class TcpGameServerTests
         using var log = EngineLog.Capture();
         await using var server = StartServer();
         using var player = new RawClient(server.Port);
-        var frame = RawClient.Frame(cmd, 10009, [1, 2, 3], mark, err);
+        var frame = Packet.Frame(cmd, 10009, mark, err, [1, 2, 3]);
         player.SendRaw(frame);
 
         Assert.Equal(frame, player.ReadRaw());
@@ -181,14 +181,7 @@ public sealed class TcpGameServerTests
 
         public RawClient(int port) => socket.Connect(IPAddress.Loopback, port);
 
-        public static byte[] Frame(short cmd, int index, byte[] body, short mark = 0, short err = 0)
-        {
-            var frame = new byte[body.Length + 14];
-            Packet.WriteFrame(frame, cmd, index, mark, err, body);
-            return frame;
-        }
-
-        public void Send(short cmd, int index, byte[] body) => SendRaw(Frame(cmd, index, body));
+        public void Send(short cmd, int index, byte[] body) => SendRaw(Packet.Frame(cmd, index, 0, 0, body));
 
         public void SendRaw(byte[] bytes) => socket.Send(bytes);
 

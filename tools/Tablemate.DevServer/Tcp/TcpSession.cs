@@ -45,8 +45,7 @@ public sealed class TcpSession(int id, Socket socket) : IDisposable
 
     public async Task SendAsync(Reply reply, CancellationToken cancel)
     {
-        var frame = new byte[reply.Body.Length + Packet.PACK_LENGTH + Packet.HEAD_LENGTH];
-        Packet.WriteFrame(frame, reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body);
+        var frame = Packet.Frame(reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body);
         await writeLock.WaitAsync(cancel);
         try
         {

@@ -47,13 +47,7 @@ public class OutputPacket : Packet
     /// <summary>The frame to put on the wire; null for command id 0, which is never sent.</summary>
     public byte[]? BufferData
     {
-        get
-        {
-            if (m_iCmdId == 0) return null;
-            var frame = new byte[PacketLength];
-            WriteFrame(frame, m_iCmdId, m_iIndexId, m_iMarkCode, m_iErrCode, m_pBuffer.AsSpan(0, m_iBodyLen));
-            return frame;
-        }
+        get => m_iCmdId == 0 ? null : Frame(m_iCmdId, m_iIndexId, m_iMarkCode, m_iErrCode, m_pBuffer.AsSpan(0, m_iBodyLen));
     }
 
     public void WriteByte(byte value) => Append(BYTE_LENGTH)[0] = value;

@@ -50,6 +50,14 @@ public class Packet
         set => m_iErrCode = unchecked((short)value);
     }
 
+    /// <summary>A new frame: length field, header and body.</summary>
+    public static byte[] Frame(short cmdId, int indexId, short markCode, short errCode, ReadOnlySpan<byte> body)
+    {
+        var frame = new byte[body.Length + PACK_LENGTH + HEAD_LENGTH];
+        WriteFrame(frame, cmdId, indexId, markCode, errCode, body);
+        return frame;
+    }
+
     /// <summary>Writes length field, header and body into <paramref name="frame"/>, which must be exactly body + 14 bytes.</summary>
     public static void WriteFrame(Span<byte> frame, short cmdId, int indexId, short markCode, short errCode, ReadOnlySpan<byte> body)
     {
