@@ -1,0 +1,111 @@
+using Tablemate.Engine.Audio;
+
+namespace Tablemate.Client.Tests.Voice;
+
+/// <summary>What the recorder reported, in order.</summary>
+sealed class RecordedCallbacks : IVoiceCallbacks
+{
+    public readonly List<string> Json = [];
+    public readonly List<(string Id, VoiceData Data)> Voice = [];
+    public int PermissionRequests;
+    public bool ThrowOnJson;
+
+    public void NotifyHandle(string jsonData)
+    {
+        Json.Add(jsonData);
+        if (ThrowOnJson) throw new InvalidOperationException("script error");
+    }
+
+    public void NotifyHandle(string csID, VoiceData data) => Voice.Add((csID, data));
+    public void RequestRecordPermission() => PermissionRequests++;
+}
+
+/// <summary>A microphone that lists the given devices and never opens.</summary>
+sealed class UnavailableMicrophone(params string[] devices) : IMicrophone
+{
+    public IReadOnlyList<string> Devices => devices;
+    public (int Min, int Max) GetDeviceCaps(string? device) => (0, 0);
+
+    public bool Start(string? device, bool loop, int lengthSec, int frequency, out string? error)
+    {
+        error = "device busy";
+        return false;
+    }
+
+    public bool IsRecording => false;
+    public int Position => 0;
+    public int Frequency => 0;
+    public int BufferSamples => 0;
+    public bool Looping => false;
+    public void GetData(Span<float> destination, int offsetSamples) => destination.Clear();
+    public void End() { }
+    public void Dispose() { }
+}
+
+/// <summary>A recorder fed by a generated sweep through the file-backed microphone, on a clock the test moves.</summary>
+sealed class VoiceTestRig
+{
+    public const int SourceRate = 16000;
+    public static readonly float[] Speech = Sweep(SourceRate, 8.0);
+
+    TimeSpan now;
+    public readonly RecordedCallbacks Callbacks = new();
+    public readonly MicrophoneManager Manager;
+
+    public VoiceTestRig(IMicrophone? microphone = null, int seed = 1)
+    {
+        microphone ??= new FileMicrophone(AudioClip.FromFloats("speech", Speech, 1, SourceRate), 1, () => now);
+        Manager = new MicrophoneManager(microphone, new VoicePlayer(new AudioSource(new NullAudioBackend())), new Random(seed), Callbacks);
+    }
+
+    /// <summary>Lets time pass in 30 frames a second, updating the recorder each frame.</summary>
+    public void Run(double seconds)
+    {
+        var frames = Math.Max(1, (int)Math.Round(seconds * 30));
+        var start = now.Ticks;
+        var span = TimeSpan.FromSeconds(seconds).Ticks;
+        for (var i = 1; i <= frames; i++)
+        {
+            now = new TimeSpan(start + span * i / frames);
+            Manager.Update();
+        }
+    }
+
+    public VoiceData Record(double seconds)
+    {
+        var reported = Callbacks.Voice.Count;
+        Manager.TryStartRecording();
+        Run(seconds);
+        Manager.FinishRecording();
+        return Callbacks.Voice[reported].Data;
+    }
+
+    public static List<VoicePacket> Packets(VoiceData data)
+    {
+        var packets = VoiceMessage.Read(data.byteData, out var error);
+        Assert.Null(error);
+        return packets;
+    }
+
+    /// <summary>A sweep from 200 Hz to 3400 Hz and back, at amplitude 0.5.</summary>
+    static float[] Sweep(int rate, double seconds)
+    {
+        var samples = new float[(int)(rate * seconds)];
+        double phase = 0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (double)rate % 2.0;
+            var hz = 200 + 3200 * (t < 1 ? t : 2 - t);
+            phase += 2 * Math.PI * hz / rate;
+            samples[i] = (float)(0.5 * Math.Sin(phase));
+        }
+        return samples;
+    }
+
+    public static double Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (var s in samples) sum += s * s;
+        return samples.IsEmpty ? 0 : Math.Sqrt(sum / samples.Length);
+    }
+}
