@@ -205,36 +205,52 @@ public sealed class MicrophoneManager
         if (allData is not { Length: > 0 }) Logger.Error("[Decode] the voice message is empty");
         else if (damage != null) Logger.Error($"[Decode] damaged voice message: {damage}; decoding the {packets.Count} packets before it");
         var first = packets.Count > 0 ? VoiceRecordingMode.FromRateKHz(packets[0].RateKHz)! : VoiceRecordingMode.Default;
-        var frames = DecodeFrames(packets, first);
-        var decodedSamples = frames.Count * first.FrameSamples;
+        var fresh = SkipRepeats(packets);
+        var frameSamples = fresh.Count * first.FrameSamples;
         var askedSamples = Math.Max(seconds, 0) * first.Rate;
-        if (Math.Abs(decodedSamples - askedSamples) > first.Rate)
-            Logger.Warning($"[Decode] the message says {seconds} s but its packets hold {(double)decodedSamples / first.Rate:0.##} s");
-        var clip = Player.Prepare(first.Rate, Math.Max(askedSamples, decodedSamples));
-        foreach (var frame in frames) Player.Write(frame);
+        if (Math.Abs(frameSamples - askedSamples) > first.Rate)
+            Logger.Warning($"[Decode] the message says {seconds} s but its packets hold {(double)frameSamples / first.Rate:0.##} s");
+        var clip = Player.Prepare(first.Rate, Math.Max(askedSamples, frameSamples));
+        DecodeInto(fresh, first);
         return clip;
     }
 
-    List<float[]> DecodeFrames(List<VoicePacket> packets, VoiceRecordingMode clipMode)
+    /// <summary>Packets whose index is below the one expected next (repeats, late arrivals) are left out.</summary>
+    static List<VoicePacket> SkipRepeats(List<VoicePacket> packets)
     {
-        var frames = new List<float[]>(packets.Count);
+        var fresh = new List<VoicePacket>(packets.Count);
         ulong expected = 0;
         foreach (var packet in packets)
         {
             if (packet.FrameIndex < expected) continue;
-            var packetMode = VoiceRecordingMode.FromRateKHz(packet.RateKHz)!;
-            var pcm = new short[packetMode.FrameSamples];
-            if (!codecs.Decoder(packetMode).Decode(packet.Payload, pcm))
-            {
-                Logger.Error($"[Decode] frame {packet.FrameIndex} is not a valid Speex frame; decoding stops there");
-                break;
-            }
-            var samples = new float[pcm.Length];
-            Pcm16.ToFloats(pcm, samples);
-            // A frame of another rate still lasts 20 ms: bring it to the clip's rate rather than stretch it.
-            frames.Add(Resampler.PickNearest(samples, packetMode.Rate, clipMode.Rate));
+            fresh.Add(packet);
             expected = packet.FrameIndex + 1;
         }
-        return frames;
+        return fresh;
+    }
+
+    /// <summary>Decodes each frame into the player's clip, back to back at the clip's rate, up to the first frame that does not decode.</summary>
+    // Runs a few times per message at most, too rarely for tiered compilation to reach its loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void DecodeInto(List<VoicePacket> packets, VoiceRecordingMode clipMode)
+    {
+        var largest = VoiceRecordingMode.All.Max(m => m.FrameSamples);
+        var pcm = new short[largest];
+        var samples = new float[largest];
+        var frame = new float[clipMode.FrameSamples];
+        foreach (var packet in packets)
+        {
+            var packetMode = VoiceRecordingMode.FromRateKHz(packet.RateKHz)!;
+            var decoded = pcm.AsSpan(0, packetMode.FrameSamples);
+            if (!codecs.Decoder(packetMode).Decode(packet.Payload, decoded))
+            {
+                Logger.Error($"[Decode] frame {packet.FrameIndex} is not a valid Speex frame; decoding stops there");
+                return;
+            }
+            Pcm16.ToFloats(decoded, samples);
+            // A frame of another rate still lasts 20 ms: bring it to the clip's rate rather than stretch it.
+            Resampler.PickNearest(samples.AsSpan(0, decoded.Length), packetMode.Rate, clipMode.Rate, frame);
+            Player.Write(frame);
+        }
     }
 }

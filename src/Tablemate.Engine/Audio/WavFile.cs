@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Tablemate.Engine.Audio;
@@ -50,6 +51,8 @@ public static class WavFile
         throw new InvalidDataException($"'{name}' has no data chunk");
     }
 
+    // Whole files go through these loops once each, too rarely for tiered compilation to optimize them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static AudioClip Decode(ReadOnlySpan<byte> pcm, string name, ushort format, int channels, int rate, int bits)
     {
         if (rate <= 0) throw new InvalidDataException($"'{name}': sample rate {rate}");
@@ -74,6 +77,7 @@ public static class WavFile
         return clip;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] ToBytes(AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)
     {
         var width = format == WavSampleFormat.Pcm16 ? 2 : 4;
