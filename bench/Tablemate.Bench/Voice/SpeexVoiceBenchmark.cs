@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tablemate.Engine;
 using Tablemate.Engine.Audio;
 
 namespace Tablemate.Bench.Voice;
@@ -18,6 +19,8 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
 
     public IEnumerable<Measure> Run()
     {
+        // The manager decodes on its node, so an engine has to exist on this thread.
+        _ = new GameEngine();
         var dir = Directory.CreateTempSubdirectory("voice-bench");
         try
         {

@@ -1,13 +1,15 @@
 using System.Text.Json;
+using Tablemate.Engine;
 using Tablemate.Engine.Audio;
 
 /// <summary>
 /// Records voice messages from the local microphone, encodes them with Speex and decodes
-/// received ones into a playable clip. Everything runs on the main thread; <see cref="Update"/>
-/// runs once per frame.
+/// received ones into a playable clip. It sits on a node after that node's
+/// <see cref="MicrophoneInput"/> and <see cref="AudioSource"/>, and runs on the main thread.
 /// </summary>
-public sealed class MicrophoneManager
+public sealed class MicrophoneManager : Behaviour
 {
+    public const string NodeName = "MicrophoneManager";
     public const int CaptureChunkSamples = 320;
     public const int DefaultMaxRecordingTime = 60;
     public const string RecordingStartEvent = "OnRecordingStart";
@@ -24,11 +26,11 @@ public sealed class MicrophoneManager
     /// </summary>
     public static Func<IVoiceCallbacks?> FindCallbacks { get; set; } = () => null;
 
-    readonly IMicrophone microphone;
-    readonly CaptureChunkReader chunkReader;
     readonly VoiceCodecs codecs = new();
     readonly VoiceFrameEncoder frameEncoder;
     readonly Random random;
+    IMicrophone microphone = null!;
+    CaptureChunkReader chunkReader = null!;
     IVoiceCallbacks? callbacks;
     VoiceRecordingMode mode = VoiceRecordingMode.Default;
     VoiceRecordingMode recordingMode = VoiceRecordingMode.Default;
@@ -44,18 +46,42 @@ public sealed class MicrophoneManager
     /// <summary>A finished recording is to be reported.</summary>
     public bool needFinishCallBack = true;
 
-    internal MicrophoneManager(IMicrophone microphone, VoicePlayer player, Random random, IVoiceCallbacks? callbacks = null)
+    public MicrophoneManager() : this(Random.Shared) { }
+
+    internal MicrophoneManager(Random random, IVoiceCallbacks? callbacks = null)
     {
-        this.microphone = microphone;
         this.random = random;
         this.callbacks = callbacks;
-        Player = player;
-        chunkReader = new CaptureChunkReader(microphone, CaptureChunkSamples);
         frameEncoder = new VoiceFrameEncoder(codecs);
     }
 
-    public static MicrophoneManager Instance() =>
-        instance ??= new MicrophoneManager(new OpenAlMicrophone(), new VoicePlayer(new AudioSource()), Random.Shared);
+    /// <summary>The single manager, on its own node kept across scene loads, created on first use.</summary>
+    public static MicrophoneManager Instance()
+    {
+        if (instance is { IsDestroyed: false }) return instance;
+        var node = new Node(NodeName);
+        node.DontDestroyOnLoad();
+        node.AddComponent(new MicrophoneInput());
+        node.AddComponent(new AudioSource());
+        return instance = (MicrophoneManager)node.AddComponent(new MicrophoneManager());
+    }
+
+    protected override void Awake()
+    {
+        var input = GetComponent<MicrophoneInput>() ?? throw new InvalidOperationException($"{NodeName} needs a {nameof(MicrophoneInput)} before it");
+        var source = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{NodeName} needs an {nameof(AudioSource)} before it");
+        microphone = input.Device;
+        chunkReader = new CaptureChunkReader(microphone, CaptureChunkSamples);
+        Player = new VoicePlayer(source);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (recording) microphone.End();
+        recording = false;
+        codecs.Dispose();
+        if (instance == this) instance = null;
+    }
 
     /// <summary>
     /// Share of encoded frames dropped while recording, 0..1. Dropping only loses speech the
@@ -70,7 +96,7 @@ public sealed class MicrophoneManager
     public bool IsLocal => true;
 
     /// <summary>The player received messages are decoded into; the scripts play the clip through it.</summary>
-    public VoicePlayer Player { get; }
+    public VoicePlayer Player { get; private set; } = null!;
 
     public bool IsRecording => recording;
 
@@ -123,7 +149,7 @@ public sealed class MicrophoneManager
     }
 
     /// <summary>Encodes every whole capture chunk written since the last frame.</summary>
-    public void Update()
+    protected override void Update()
     {
         if (recording) ReadCapturedChunks();
     }

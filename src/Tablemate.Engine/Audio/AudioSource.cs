@@ -1,18 +1,17 @@
 namespace Tablemate.Engine.Audio;
 
-/// <summary>
-/// Plays one clip at a time through the audio backend, with volume and looping.
-/// A plain object for now; it becomes a scene-node component with the scene layer.
-/// </summary>
-public sealed class AudioSource
+/// <summary>Plays one clip at a time through the audio backend, with volume and looping; falls silent when disabled or destroyed.</summary>
+public sealed class AudioSource : Behaviour
 {
     readonly IAudioBackend? fixedBackend;
     IPlayingSound? playing;
     float volume = 1f;
     bool loop;
 
-    /// <param name="backend">Fixed backend; by default the one in <see cref="AudioOutput"/> at the time of each play.</param>
-    public AudioSource(IAudioBackend? backend = null) => fixedBackend = backend;
+    /// <summary>Plays through the backend in <see cref="AudioOutput"/> at the time of each play.</summary>
+    public AudioSource() { }
+
+    public AudioSource(IAudioBackend backend) => fixedBackend = backend;
 
     public AudioClip? Clip { get; set; }
 
@@ -55,4 +54,7 @@ public sealed class AudioSource
         playing?.Stop();
         playing = null;
     }
+
+    protected internal override void OnDisable() => Stop();
+    protected internal override void OnDestroy() => Stop();
 }

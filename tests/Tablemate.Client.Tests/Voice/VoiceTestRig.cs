@@ -1,3 +1,4 @@
+using Tablemate.Engine;
 using Tablemate.Engine.Audio;
 
 namespace Tablemate.Client.Tests.Voice;
@@ -42,12 +43,16 @@ sealed class UnavailableMicrophone(params string[] devices) : IMicrophone
     public void Dispose() { }
 }
 
-/// <summary>A recorder fed by a generated sweep through the file-backed microphone, on a clock the test moves.</summary>
+/// <summary>
+/// A recorder on its node in a headless engine, fed by a generated sweep through the
+/// file-backed microphone on a clock that moves with the engine's frames.
+/// </summary>
 sealed class VoiceTestRig
 {
     public const int SourceRate = 16000;
     public static readonly float[] Speech = Sweep(SourceRate, 8.0);
 
+    readonly GameEngine engine = new();
     TimeSpan now;
     public readonly RecordedCallbacks Callbacks = new();
     public readonly MicrophoneManager Manager;
@@ -55,10 +60,13 @@ sealed class VoiceTestRig
     public VoiceTestRig(IMicrophone? microphone = null, int seed = 1)
     {
         microphone ??= new FileMicrophone(AudioClip.FromFloats("speech", Speech, 1, SourceRate), 1, () => now);
-        Manager = new MicrophoneManager(microphone, new VoicePlayer(new AudioSource(new NullAudioBackend())), new Random(seed), Callbacks);
+        var node = new Node(MicrophoneManager.NodeName, null, engine);
+        node.AddComponent(new MicrophoneInput(microphone));
+        node.AddComponent(new AudioSource(new NullAudioBackend()));
+        Manager = (MicrophoneManager)node.AddComponent(new MicrophoneManager(new Random(seed), Callbacks));
     }
 
-    /// <summary>Lets time pass in 30 frames a second, updating the recorder each frame.</summary>
+    /// <summary>Lets time pass in frames of 1/30 s.</summary>
     public void Run(double seconds)
     {
         var frames = Math.Max(1, (int)Math.Round(seconds * 30));
@@ -66,8 +74,10 @@ sealed class VoiceTestRig
         var span = TimeSpan.FromSeconds(seconds).Ticks;
         for (var i = 1; i <= frames; i++)
         {
-            now = new TimeSpan(start + span * i / frames);
-            Manager.Update();
+            var next = new TimeSpan(start + span * i / frames);
+            var step = (float)(next - now).TotalSeconds;
+            now = next;
+            engine.RunFrame(step);
         }
     }
 

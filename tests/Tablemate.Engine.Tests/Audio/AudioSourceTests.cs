@@ -73,4 +73,18 @@ public class AudioSourceTests
         Assert.False(source.IsPlaying);
         Assert.True(log.Contains("clip 'beep' (1 s) not played"));
     }
+
+    [Fact]
+    public void Sound_stops_when_its_node_is_deactivated()
+    {
+        var engine = new GameEngine();
+        var backend = new RecordingBackend();
+        var node = new Node("speaker", null, engine);
+        var source = (AudioSource)node.AddComponent(new AudioSource(backend) { Clip = new AudioClip("c", 10, 1, 8000) });
+
+        source.Play();
+        node.SetActive(false);
+
+        Assert.True(backend.Played[0].Stopped);
+    }
 }
