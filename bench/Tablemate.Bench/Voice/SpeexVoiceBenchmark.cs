@@ -31,10 +31,8 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
             var spx = Path.Combine(dir.FullName, "speech.spx");
             var spxWav = Path.Combine(dir.FullName, "speexdec.wav");
 
-            var encodeMs = Measuring.MedianMs(() => Encode(wav, message), Runs);
-            var speexencMs = Measuring.MedianMs(() => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""), Runs);
-            var decodeMs = Measuring.MedianMs(() => Decode(message, decoded), Runs);
-            var speexdecMs = Measuring.MedianMs(() => Tool("speexdec", $"\"{spx}\" \"{spxWav}\""), Runs);
+            var (encodeMs, speexencMs) = InterleavedMedians(() => Encode(wav, message), () => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""));
+            var (decodeMs, speexdecMs) = InterleavedMedians(() => Decode(message, decoded), () => Tool("speexdec", $"\"{spx}\" \"{spxWav}\""));
 
             return
             [
@@ -44,6 +42,30 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
             ];
         }
         finally { dir.Delete(recursive: true); }
+    }
+
+    /// <summary>
+    /// Median times of both sides, run turn about after a warm-up, so a change in the
+    /// machine's load during the run weighs on both alike.
+    /// </summary>
+    static (double Ours, double Baseline) InterleavedMedians(Action ours, Action baseline)
+    {
+        ours();
+        baseline();
+        var a = new double[Runs];
+        var b = new double[Runs];
+        for (var i = 0; i < Runs; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            ours();
+            a[i] = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            baseline();
+            b[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(a);
+        Array.Sort(b);
+        return (a[Runs / 2], b[Runs / 2]);
     }
 
     static void Encode(string wav, string message)

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Tablemate.Engine.Audio;
@@ -62,6 +63,11 @@ public static class WavFile
         var frames = pcm.Length / (width * channels);
         var clip = new AudioClip(name, frames, channels, rate);
         var samples = clip.Data;
+        if (format == FormatPcm && bits == 16 && BitConverter.IsLittleEndian)
+        {
+            Pcm16.ToFloats(MemoryMarshal.Cast<byte, short>(pcm[..(samples.Length * 2)]), samples);
+            return clip;
+        }
         for (var i = 0; i < samples.Length; i++)
         {
             var s = pcm.Slice(i * width, width);
@@ -98,10 +104,15 @@ public static class WavFile
         "data"u8.CopyTo(w[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(w[40..], dataSize);
         var body = w[44..];
-        for (var i = 0; i < samples.Length; i++)
+        if (format == WavSampleFormat.Pcm16)
         {
-            if (format == WavSampleFormat.Pcm16) BinaryPrimitives.WriteInt16LittleEndian(body[(i * 2)..], Pcm16.FromFloat(samples[i]));
-            else BinaryPrimitives.WriteSingleLittleEndian(body[(i * 4)..], samples[i]);
+            var pcm = MemoryMarshal.Cast<byte, short>(body);
+            Pcm16.FromFloats(samples, pcm);
+            if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(pcm, pcm);
+        }
+        else
+        {
+            for (var i = 0; i < samples.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(body[(i * 4)..], samples[i]);
         }
         return file;
     }
