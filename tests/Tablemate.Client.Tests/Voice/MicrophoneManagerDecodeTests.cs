@@ -1,3 +1,4 @@
+using Tablemate.Engine.Tests.Audio;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Voice;
@@ -19,7 +20,7 @@ public class MicrophoneManagerDecodeTests
         var rate = VoiceRecordingMode.FromLevel(level).Rate;
         Assert.Equal(("vc", 1, rate, 2 * rate), (clip.Name, clip.Channels, clip.Frequency, clip.Samples));
         Assert.Same(clip, rig.Manager.Player.Clip);
-        var ratio = VoiceTestRig.Rms(clip.Data[(rate / 10)..]) / VoiceTestRig.Rms(VoiceTestRig.Speech.AsSpan(0, 2 * VoiceTestRig.SourceRate));
+        var ratio = TestSignals.Rms(clip.Data[(rate / 10)..]) / TestSignals.Rms(VoiceTestRig.Speech.AsSpan(0, 2 * VoiceTestRig.SourceRate));
         Assert.InRange(ratio, 0.6, 1.4);
     }
 
@@ -33,7 +34,7 @@ public class MicrophoneManagerDecodeTests
 
         // 2.5 s reports 2; a 2 s clip would wrap the last half second over the start.
         Assert.Equal(40000, clip.Samples);
-        Assert.True(VoiceTestRig.Rms(clip.Data[^8000..]) > 0.2);
+        Assert.True(TestSignals.Rms(clip.Data[^8000..]) > 0.2);
     }
 
     [Fact]
@@ -74,7 +75,7 @@ public class MicrophoneManagerDecodeTests
 
         Assert.True(log.Contains(LogSeverity.Error, error), string.Join("\n", log.Entries));
         Assert.Equal((16000, kept * 320), (clip.Frequency, clip.Samples));
-        if (kept > 0) Assert.True(VoiceTestRig.Rms(clip.Data) > 0.05);
+        if (kept > 0) Assert.True(TestSignals.Rms(clip.Data) > 0.05);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Tablemate.Engine;
 using Tablemate.Engine.Audio;
+using Tablemate.Engine.Tests.Audio;
 
 namespace Tablemate.Client.Tests.Voice;
 
@@ -50,7 +51,7 @@ sealed class UnavailableMicrophone(params string[] devices) : IMicrophone
 sealed class VoiceTestRig
 {
     public const int SourceRate = 16000;
-    public static readonly float[] Speech = Sweep(SourceRate, 8.0);
+    public static readonly float[] Speech = TestSignals.Sweep(SourceRate, 8.0, 200, 3400);
 
     readonly GameEngine engine = new();
     TimeSpan now;
@@ -95,27 +96,5 @@ sealed class VoiceTestRig
         var packets = VoiceMessage.Read(data.byteData, out var error);
         Assert.Null(error);
         return packets;
-    }
-
-    /// <summary>A sweep from 200 Hz to 3400 Hz and back, at amplitude 0.5.</summary>
-    static float[] Sweep(int rate, double seconds)
-    {
-        var samples = new float[(int)(rate * seconds)];
-        double phase = 0;
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var t = i / (double)rate % 2.0;
-            var hz = 200 + 3200 * (t < 1 ? t : 2 - t);
-            phase += 2 * Math.PI * hz / rate;
-            samples[i] = (float)(0.5 * Math.Sin(phase));
-        }
-        return samples;
-    }
-
-    public static double Rms(ReadOnlySpan<float> samples)
-    {
-        double sum = 0;
-        foreach (var s in samples) sum += s * s;
-        return samples.IsEmpty ? 0 : Math.Sqrt(sum / samples.Length);
     }
 }
