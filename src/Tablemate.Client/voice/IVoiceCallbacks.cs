@@ -10,5 +10,6 @@ public interface IVoiceCallbacks
     /// <summary>A finished recording under the operation type <paramref name="csID"/>.</summary>
     void NotifyHandle(string csID, VoiceData data);
 
+    /// <summary>On Android: the static method "RequestRecordPermission" of the plugin class "com.tablemate.platform.util.Util".</summary>
     void RequestRecordPermission();
 }

@@ -256,7 +256,7 @@ public sealed class MicrophoneManager : Behaviour
     }
 
     /// <summary>Decodes each frame into the player's clip, back to back at the clip's rate, up to the first frame that does not decode.</summary>
-    // Runs a few times per message at most, too rarely for tiered compilation to reach its loop.
+    // Runs once per message, too rarely for tiered compilation to optimize its loop.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void DecodeInto(List<VoicePacket> packets, VoiceRecordingMode clipMode)
     {

@@ -19,7 +19,6 @@ public sealed class VoiceFrameEncoder
         count = 0;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Push(ReadOnlySpan<float> samples, Action<byte[]> onFrame)
     {
         foreach (var sample in samples)

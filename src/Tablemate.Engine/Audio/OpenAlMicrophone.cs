@@ -107,7 +107,18 @@ public sealed class OpenAlMicrophone : IMicrophone
 
     public void Dispose() => End();
 
-    unsafe void Drain()
+    void Drain()
+    {
+        try { DrainUntilStopped(); }
+        catch (Exception e)
+        {
+            // An escaped exception would end the process from this thread.
+            EngineLog.Error($"[Microphone] capture failed: {e.Message}");
+            recording = false;
+        }
+    }
+
+    unsafe void DrainUntilStopped()
     {
         var pcm = new short[4096];
         var samples = new float[pcm.Length];
