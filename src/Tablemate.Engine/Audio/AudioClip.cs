@@ -75,14 +75,6 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>The samples as 16-bit values (scaled by 32767, clamped).</summary>
-    public short[] ToPcm16()
-    {
-        var pcm = new short[data.Length];
-        Pcm16.FromFloats(data, pcm);
-        return pcm;
-    }
-
     int Wrap(int offsetSamples)
     {
         var index = (int)((long)offsetSamples * Channels % data.Length);

@@ -4,7 +4,7 @@ namespace Tablemate.Engine.Audio;
 
 /// <summary>
 /// A microphone that "hears" a recorded sound: it writes the source into the capture buffer
-/// as time passes, <see cref="Speed"/> times faster than real time, and silence after the
+/// as time passes, <paramref name="speed"/> times faster than real time, and silence after the
 /// source ends. Time comes from a clock that tests may drive by hand.
 /// </summary>
 public sealed class FileMicrophone : IMicrophone
@@ -12,6 +12,7 @@ public sealed class FileMicrophone : IMicrophone
     readonly float[] mono;
     readonly int sourceRate;
     readonly Func<TimeSpan> clock;
+    readonly double speed;
     readonly string deviceName;
     CaptureBuffer? buffer;
     float[] source = [];
@@ -22,7 +23,7 @@ public sealed class FileMicrophone : IMicrophone
     public FileMicrophone(AudioClip source, double speed = 1, Func<TimeSpan>? clock = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(speed);
-        Speed = speed;
+        this.speed = speed;
         sourceRate = source.Frequency;
         deviceName = "file:" + source.Name;
         mono = MixToMono(source);
@@ -36,8 +37,6 @@ public sealed class FileMicrophone : IMicrophone
 
     public static FileMicrophone FromWav(string path, double speed = 1, Func<TimeSpan>? clock = null) =>
         new(WavFile.Read(path), speed, clock);
-
-    public double Speed { get; }
 
     public IReadOnlyList<string> Devices => [deviceName];
     public (int Min, int Max) GetDeviceCaps(string? device) => (0, 0);
@@ -89,7 +88,7 @@ public sealed class FileMicrophone : IMicrophone
     void Pump()
     {
         if (!recording || buffer == null) return;
-        var due = (long)((clock() - startedAt).TotalSeconds * Speed * Frequency);
+        var due = (long)((clock() - startedAt).TotalSeconds * speed * Frequency);
         while (written < due && !buffer.Full)
         {
             var n = (int)Math.Min(due - written, 4096);

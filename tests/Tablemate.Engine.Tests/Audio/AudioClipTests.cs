@@ -17,6 +17,15 @@ public class AudioClipTests
         Assert.Equal([1f, 2f, 3f, 0f], read);
     }
 
+    [Fact]
+    public void Clip_from_16_bit_samples_scales_by_32767()
+    {
+        var clip = AudioClip.FromPcm16("pcm", [32767, -16384, 0, 1], channels: 2, frequency: 8000);
+
+        Assert.Equal((2, 2), (clip.Channels, clip.Samples));
+        Assert.Equal([1f, -16384 / 32767f, 0f, 1 / 32767f], clip.Data.ToArray());
+    }
+
     [Theory]
     [InlineData(2f, 32767)]
     [InlineData(-2f, -32767)]

@@ -60,16 +60,24 @@ public class MicrophoneTests
     }
 
     [Fact]
-    public void Source_is_resampled_to_the_capture_rate()
+    public void Stereo_wav_source_is_mixed_down_and_resampled_to_the_capture_rate()
     {
-        var (mic, clock) = FileMic();
-        mic.Start(null, loop: false, lengthSec: 1, frequency: 500, out _);
-        clock.Advance(1);
-        var data = new float[3];
+        var dir = Directory.CreateTempSubdirectory("mic");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "speech.wav");
+            WavFile.Write(path, AudioClip.FromFloats("speech", [0.5f, 0.1f, 0.2f, 0.2f, -0.5f, -0.3f, 0f, 1f], 2, 1000), WavSampleFormat.Float32);
+            var clock = new ManualClock();
+            var mic = FileMicrophone.FromWav(path, clock: () => clock.Now);
+            mic.Start(mic.Devices[0], loop: false, lengthSec: 1, frequency: 500, out _);
+            clock.Advance(1);
+            var data = new float[2];
 
-        mic.GetData(data, 0);
+            mic.GetData(data, 0);
 
-        Assert.Equal([Ramp[0], Ramp[2], Ramp[4]], data);
+            Assert.Equal([0.3f, -0.4f], data);
+        }
+        finally { dir.Delete(recursive: true); }
     }
 
     [Fact]

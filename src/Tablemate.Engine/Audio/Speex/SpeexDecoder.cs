@@ -42,12 +42,6 @@ public sealed unsafe class SpeexDecoder : SpeexState
             SpeexNative.speex_decode_int(State, IntPtr.Zero, o);
     }
 
-    public void Reset()
-    {
-        ThrowIfDisposed();
-        SpeexNative.speex_decoder_ctl(State, SpeexNative.ResetState, null);
-    }
-
     void CheckOutput(Span<short> output)
     {
         if (output.Length < FrameSize) throw new ArgumentException($"a {Mode}-band frame needs {FrameSize} samples of room", nameof(output));

@@ -14,10 +14,7 @@ public sealed unsafe class SpeexEncoder : SpeexState
         var off = 0;
         SpeexNative.speex_encoder_ctl(State, SpeexNative.SetVbr, &off);
         SpeexNative.speex_encoder_ctl(State, SpeexNative.SetQuality, &quality);
-        Quality = quality;
     }
-
-    public int Quality { get; }
 
     /// <summary>Encodes one frame of exactly <see cref="SpeexState.FrameSize"/> samples; returns the bytes written.</summary>
     public int Encode(ReadOnlySpan<short> frame, Span<byte> output)
@@ -38,13 +35,6 @@ public sealed unsafe class SpeexEncoder : SpeexState
     {
         Span<byte> buffer = stackalloc byte[MaxFrameBytes];
         return buffer[..Encode(frame, buffer)].ToArray();
-    }
-
-    /// <summary>Forgets what the encoder learnt from earlier frames.</summary>
-    public void Reset()
-    {
-        ThrowIfDisposed();
-        SpeexNative.speex_encoder_ctl(State, SpeexNative.ResetState, null);
     }
 
     private protected override void DestroyState() => SpeexNative.speex_encoder_destroy(State);

@@ -14,7 +14,6 @@ internal static unsafe partial class SpeexNative
     public const int GetFrameSize = 3;
     public const int SetQuality = 4;
     public const int SetVbr = 12;
-    public const int ResetState = 26;
 
     [LibraryImport(Library)] public static partial IntPtr speex_lib_get_mode(int mode);
     [LibraryImport(Library)] public static partial IntPtr speex_encoder_init(IntPtr mode);
@@ -30,5 +29,4 @@ internal static unsafe partial class SpeexNative
     [LibraryImport(Library)] public static partial void speex_bits_reset(IntPtr bits);
     [LibraryImport(Library)] public static partial int speex_bits_write(IntPtr bits, byte* output, int maxBytes);
     [LibraryImport(Library)] public static partial void speex_bits_read_from(IntPtr bits, byte* input, int length);
-    [LibraryImport(Library)] public static partial int speex_bits_remaining(IntPtr bits);
 }
