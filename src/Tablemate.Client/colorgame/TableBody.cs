@@ -38,7 +38,7 @@ public sealed class TableBody : Component
 
     public float Speed => Velocity.Length();
 
-    public Vector3 WorldPosition => TablePhysics.FromJ(Rigid.Position);
+    public Vector3 WorldPosition => Physics.ToWorld(TablePhysics.FromJ(Rigid.Position));
 
     /// <summary>An instant change of momentum.</summary>
     public void AddImpulse(Vector3 impulse)
@@ -73,8 +73,9 @@ public sealed class TableBody : Component
     internal void PushPoseFromNode()
     {
         Rigid.Tag = Node;
-        Rigid.Position = TablePhysics.ToJ(Transform.Position);
-        Rigid.Orientation = TablePhysics.ToJ(WorldPose.RotationOf(Transform));
+        var (position, rotation) = Physics.ToTable(Transform);
+        Rigid.Position = TablePhysics.ToJ(position);
+        Rigid.Orientation = TablePhysics.ToJ(rotation);
         if (Rigid.MotionType == MotionType.Dynamic) Rigid.SetActivationState(true);
     }
 
@@ -87,7 +88,7 @@ public sealed class TableBody : Component
     internal void PullPose()
     {
         if (Rigid.MotionType != MotionType.Dynamic || !Rigid.IsActive) return;
-        WorldPose.Set(Transform, TablePhysics.FromJ(Rigid.Position), TablePhysics.FromJ(Rigid.Orientation));
+        Physics.SetFromTable(Transform, TablePhysics.FromJ(Rigid.Position), TablePhysics.FromJ(Rigid.Orientation));
     }
 
     internal void RaiseContact(Node other) => ContactBegan?.Invoke(other);

@@ -103,13 +103,28 @@ public sealed class TablePhysics : Behaviour, IFixedStepper
         colliderNodes.Remove(shape);
     }
 
+    // Bodies live in the frame of the table's own node, so a table can be moved as a whole without touching its world.
+    internal (Vector3 Position, Quaternion Rotation) ToTable(Transform t)
+    {
+        var position = Vector3.Transform(t.Position, Transform.WorldToLocal);
+        var rotation = Quaternion.Inverse(WorldPose.RotationOf(Transform)) * WorldPose.RotationOf(t);
+        return (position, Quaternion.Normalize(rotation));
+    }
+
+    internal void SetFromTable(Transform t, Vector3 position, Quaternion rotation) =>
+        WorldPose.Set(t, ToWorld(position), WorldPose.RotationOf(Transform) * rotation);
+
+    internal Vector3 ToWorld(Vector3 tablePosition) => Vector3.Transform(tablePosition, Transform.LocalToWorld);
+
     /// <summary>Nearest collider on the ray, skipping the hull of <paramref name="ignore"/> (the ray starts inside it).</summary>
     public RayHit? RayCast(Vector3 origin, Vector3 direction, float maxDistance, TableBody? ignore)
     {
         var length = direction.Length();
         if (length <= 0) return null;
         var maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance / length;
-        var hit = world.DynamicTree.RayCast(ToJ(origin), ToJ(direction), maxLambda,
+        var tableOrigin = Vector3.Transform(origin, Transform.WorldToLocal);
+        var tableDirection = Vector3.Transform(direction, Quaternion.Inverse(WorldPose.RotationOf(Transform)));
+        var hit = world.DynamicTree.RayCast(ToJ(tableOrigin), ToJ(tableDirection), maxLambda,
             proxy => proxy is RigidBodyShape s && colliderNodes.ContainsKey(s) && s != ignore?.Hull,
             null, out var proxy, out _, out _);
         if (!hit || proxy is not RigidBodyShape shape || !colliderNodes.TryGetValue(shape, out var node)) return null;
