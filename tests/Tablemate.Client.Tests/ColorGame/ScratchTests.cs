@@ -1,28 +1,25 @@
-using System.Diagnostics;
 using Tablemate.Engine;
 using Xunit.Abstractions;
 
 public class ScratchTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Throws()
+    public void Replay()
     {
+        var scene0 = ColorGameSceneTemplate.Build(null, hidden: true, new GameEngine());
+        scene0.Dice = new Random(7);
+        scene0.StartGame();
+        scene0.WaitForThrow(TimeSpan.FromSeconds(30));
+        var record = scene0.curAnimData;
+        output.WriteLine($"{scene0.GameState} {record.frames.Count} last {record.frames[^1].time}");
         var engine = new GameEngine();
-        var scene = ColorGameSceneTemplate.Build(null, hidden: true, engine);
-        var counts = new Dictionary<ColorGameState, int>();
-        var sw = Stopwatch.StartNew();
-        var frames = 0;
-        for (var i = 0; i < 30; i++)
+        var scene = ColorGameSceneTemplate.Build(null, hidden: false, engine);
+        var host = new HeadlessHost(engine);
+        scene.DoRestar(record, "red,red,red");
+        for (var i = 0; i < 10; i++)
         {
-            scene.Dice = new Random(i);
-            scene.StartGame();
-            scene.WaitForThrow(TimeSpan.FromSeconds(30));
-            var s = scene.GameState;
-            counts[s] = counts.GetValueOrDefault(s) + 1;
-            frames += scene.curAnimData.frames.Count;
-            var d = scene.curAnimData;
-            output.WriteLine($"{i}: {s} frames={d.frames.Count} top={string.Join(",", d.top)} angles={scene.CubeLeft!.GetEndAngle()},{scene.CubeMid!.GetEndAngle()},{scene.CubeRight!.GetEndAngle()} stopped={scene.IsStopped()} last={d.frames[^1].mp}");
+            host.Run(20);
+            output.WriteLine($"{engine.Time.Time} {scene.GameState} idx={scene.lastAniIdx} re={scene.isReAnimateing} begin={scene.lastAniBeginTime}");
         }
-        output.WriteLine($"{string.Join(" ", counts)} frames {frames} in {sw.ElapsedMilliseconds} ms");
     }
 }
