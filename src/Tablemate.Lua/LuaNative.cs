@@ -82,7 +82,17 @@ public static unsafe class LuaNative
     [DllImport(Library)] public static extern int lua_next(IntPtr L, int idx);
 
     [DllImport(Library)] public static extern int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
-    [DllImport(Library)] public static extern int luaL_loadbuffer(IntPtr L, byte* buff, nuint sz, byte* name);
+    [DllImport(Library)] public static extern int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
+
+    /// <summary>Loads source text only: bytecode is refused, since LuaJIT does not verify it.</summary>
+    public static int LoadText(IntPtr L, ReadOnlySpan<byte> code, string chunkName)
+    {
+        var name = System.Text.Encoding.UTF8.GetBytes(chunkName + "\0");
+        var mode = stackalloc byte[] { (byte)'t', 0 };
+        fixed (byte* c = code)
+        fixed (byte* n = name)
+            return luaL_loadbufferx(L, c, (nuint)code.Length, n, mode);
+    }
     [DllImport(Library)] public static extern IntPtr lua_newthread(IntPtr L);
     [DllImport(Library)] public static extern int lua_resume(IntPtr L, int narg);
     [DllImport(Library), SuppressGCTransition] public static extern int lua_status(IntPtr L);

@@ -34,8 +34,22 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly ClassRegistry classes;
     readonly int wrapRef, wrapOneRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef;
 
-    /// <summary>The main thread's lua_State.</summary>
-    public IntPtr Handle => main != IntPtr.Zero ? main : throw new ObjectDisposedException(nameof(LuaState));
+    readonly int ownerThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>The main thread's lua_State; only the thread that created the state may use it.</summary>
+    public IntPtr Handle
+    {
+        get
+        {
+            if (main == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState));
+            if (Environment.CurrentManagedThreadId != ownerThread)
+                throw new InvalidOperationException("a Lua state is used only on the thread that created it");
+            return main;
+        }
+    }
+
+    /// <summary>Whether the calling thread may use the state.</summary>
+    public bool OnOwnerThread => Environment.CurrentManagedThreadId == ownerThread;
 
     /// <summary>Finds and reads script files for require, DoFile and the search roots.</summary>
     public LuaFileUtils Files { get; set; } = new();
@@ -344,11 +358,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     static void LoadChunk(IntPtr L, ReadOnlySpan<byte> code, string chunkName)
     {
-        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
-        int status;
-        fixed (byte* c = code)
-        fixed (byte* n = name)
-            status = luaL_loadbuffer(L, c, (nuint)code.Length, n);
+        var status = LoadText(L, code, chunkName);
         if (status != LUA_OK) throw PopError(L, status);
     }
 
@@ -390,12 +400,7 @@ public sealed unsafe partial class LuaState : IDisposable
             PushString(L, $"\n\tno file '{module}' in {Files.DescribeRoots()}");
             return 1;
         }
-        var code = Files.ReadFile(path);
-        var name = Encoding.UTF8.GetBytes("@" + path + "\0");
-        int status;
-        fixed (byte* c = code)
-        fixed (byte* n = name)
-            status = luaL_loadbuffer(L, c, (nuint)code.Length, n);
+        var status = LoadText(L, Files.ReadFile(path), "@" + path);
         if (status != LUA_OK) throw new LuaException($"error loading module '{module}' from {path}: {ToText(L, -1)}");
         return 1;
     }

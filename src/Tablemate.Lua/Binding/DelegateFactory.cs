@@ -77,7 +77,6 @@ public sealed class ScriptCallback
 {
     readonly LuaFunction function;
     readonly string name;
-    readonly int owner = Environment.CurrentManagedThreadId;
 
     internal ScriptCallback(LuaFunction function, string name)
     {
@@ -87,7 +86,7 @@ public sealed class ScriptCallback
 
     public int Begin()
     {
-        if (Environment.CurrentManagedThreadId != owner)
+        if (!function.State.OnOwnerThread)
             throw new InvalidOperationException($"script callback {name} called off the Lua thread");
         var L = function.State.Handle;
         var top = lua_gettop(L);
