@@ -32,7 +32,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal readonly ObjectTable Objects = new();
     internal readonly DelegateFactory Delegates;
     readonly ClassRegistry classes;
-    readonly int wrapRef, wrapOneRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef;
+    readonly int wrapRef, wrapOneRef, wrapFixedRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef;
 
     readonly int ownerThread = Environment.CurrentManagedThreadId;
 
@@ -75,6 +75,7 @@ public sealed unsafe partial class LuaState : IDisposable
         helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
         wrapRef = HelperRef("wrap");
         wrapOneRef = HelperRef("wrap1");
+        wrapFixedRef = HelperRef("wrapn");
         onErrorRef = HelperRef("onerror");
         udCacheRef = HelperRef("udcache");
         makeClassRef = HelperRef("makeclass");
@@ -97,23 +98,34 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void PushHelper(int reference) => lua_rawgeti(main, LUA_REGISTRYINDEX, reference);
     internal void PushHelper(IntPtr L, int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
 
-    internal int Register(LuaCallback callback)
+    internal int Register(LuaCallback callback, string? name = null)
     {
-        var id = LuaCallbacks.Register(this, callback);
+        var id = LuaCallbacks.Register(this, callback, name);
         callbackIds.Add(id);
         return id;
     }
 
     /// <summary>Pushes a C# function as a Lua function; its exceptions become Lua errors.</summary>
-    public void PushFunction(IntPtr L, LuaCallback callback) => PushWrapped(L, callback, wrapRef);
-
-    /// <summary>Like PushFunction, for callbacks that return at most one value (bound members): a cheaper wrapper.</summary>
-    internal void PushMember(IntPtr L, LuaCallback callback) => PushWrapped(L, callback, wrapOneRef);
-
-    void PushWrapped(IntPtr L, LuaCallback callback, int wrapper)
+    public void PushFunction(IntPtr L, LuaCallback callback)
     {
-        PushHelper(L, wrapper);
+        PushHelper(L, wrapRef);
         LuaCallbacks.PushRaw(L, Register(callback));
+        Call(L, 1, 1);
+    }
+
+    const int MaxFixedArity = 6;
+
+    /// <summary>A bound member (at most one result); one of a fixed argument count gets a wrapper without varargs.</summary>
+    internal void PushMember(IntPtr L, BoundMember member)
+    {
+        if (member.Arity is >= 0 and <= MaxFixedArity)
+        {
+            PushHelper(L, wrapFixedRef);
+            lua_rawgeti(L, -1, member.Arity);
+            lua_remove(L, -2);
+        }
+        else PushHelper(L, wrapOneRef);
+        LuaCallbacks.PushRaw(L, Register(member.Callback, member.Name));
         Call(L, 1, 1);
     }
 

@@ -36,8 +36,8 @@ public class BindingTests
     }
 
     [Theory]
-    [InlineData("c:Describe(true)", "no overload of Counter.Describe takes (Counter, boolean)")]
-    [InlineData("c:Optional('a')", "bad argument #2 (number expected, got string)")]
+    [InlineData("c:Describe(true)", "Counter.Describe: no overload takes (Counter, boolean)")]
+    [InlineData("c:Optional('a')", "Counter.Optional: bad argument #2 (number expected, got string)")]
     [InlineData("c.Count = 'many'", "bad argument #2 (number expected, got string)")]
     [InlineData("c.Nothing = 1", "cannot set 'Nothing' on Tablemate.Lua.Tests.Counter")]
     [InlineData("c.Describe(3)", "no overload")]

@@ -22,12 +22,12 @@ sealed class ClassBinding
     };
 
     public Type Type { get; }
-    public List<(string Name, LuaCallback Callback)> Methods { get; } = [];
-    public List<(string Name, LuaCallback Callback)> Getters { get; } = [];
-    public List<(string Name, LuaCallback Callback)> Setters { get; } = [];
-    public List<(string Name, LuaCallback Callback)> StaticGetters { get; } = [];
-    public List<(string Name, LuaCallback Callback)> StaticSetters { get; } = [];
-    public List<(string Name, LuaCallback Callback)> Metamethods { get; } = [];
+    public List<BoundMember> Methods { get; } = [];
+    public List<BoundMember> Getters { get; } = [];
+    public List<BoundMember> Setters { get; } = [];
+    public List<BoundMember> StaticGetters { get; } = [];
+    public List<BoundMember> StaticSetters { get; } = [];
+    public List<BoundMember> Metamethods { get; } = [];
 
     public static ClassBinding For(Type type) => Cache.GetOrAdd(type, t => new ClassBinding(t));
 
@@ -51,10 +51,10 @@ sealed class ClassBinding
             m => m.Name + "(" + string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)) + ")" + m.IsStatic);
         foreach (var group in methods.GroupBy(m => m.Name))
         {
-            var callback = Merge(Type.Name + "." + group.Key, group);
-            if (Operators.TryGetValue(group.Key, out var meta)) Metamethods.Add((meta, callback));
-            else Methods.Add((group.Key, callback));
-            if (group.Key == nameof(ToString)) Metamethods.Add(("__tostring", callback));
+            var member = Merge(group.Key, group);
+            if (Operators.TryGetValue(group.Key, out var meta)) Metamethods.Add(member with { Key = meta, Arity = BoundMember.Variadic });
+            else Methods.Add(member);
+            if (group.Key == nameof(ToString)) Metamethods.Add(member with { Key = "__tostring", Arity = BoundMember.Variadic });
         }
     }
 
@@ -62,8 +62,8 @@ sealed class ClassBinding
     {
         if (Type.IsAbstract) return;
         var ctors = Type.GetConstructors().Where(ThunkCompiler.CanBind).ToList<MethodBase>();
-        if (ctors.Count > 0) Methods.Add(("New", Merge(Type.Name + ".New", ctors)));
-        else if (Type.IsValueType) Methods.Add(("New", Named(Type.Name + ".New", ThunkCompiler.DefaultStruct(Type))));
+        if (ctors.Count > 0) Methods.Add(Merge("New", ctors));
+        else if (Type.IsValueType) Methods.Add(Member("New", ThunkCompiler.DefaultStruct(Type), 0));
     }
 
     void BindProperties()
@@ -74,9 +74,9 @@ sealed class ClassBinding
         {
             var isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
             if (p.GetMethod is { IsPublic: true })
-                (isStatic ? StaticGetters : Getters).Add((p.Name, Named($"{Type.Name}.{p.Name}", ThunkCompiler.Getter(p, isStatic))));
+                (isStatic ? StaticGetters : Getters).Add(Member(p.Name, ThunkCompiler.Getter(p, isStatic), isStatic ? 0 : 1));
             if (p.SetMethod is { IsPublic: true })
-                (isStatic ? StaticSetters : Setters).Add((p.Name, Named($"{Type.Name}.{p.Name}", ThunkCompiler.Setter(p, isStatic))));
+                (isStatic ? StaticSetters : Setters).Add(Member(p.Name, ThunkCompiler.Setter(p, isStatic), isStatic ? 1 : 2));
         }
     }
 
@@ -84,9 +84,9 @@ sealed class ClassBinding
     {
         foreach (var f in MostDerived(Type.GetFields(Members).Where(f => ThunkCompiler.Crosses(f.FieldType)), f => f.Name))
         {
-            (f.IsStatic ? StaticGetters : Getters).Add((f.Name, Named($"{Type.Name}.{f.Name}", ThunkCompiler.Getter(f, f.IsStatic))));
+            (f.IsStatic ? StaticGetters : Getters).Add(Member(f.Name, ThunkCompiler.Getter(f, f.IsStatic), f.IsStatic ? 0 : 1));
             if (!f.IsLiteral && !f.IsInitOnly)
-                (f.IsStatic ? StaticSetters : Setters).Add((f.Name, Named($"{Type.Name}.{f.Name}", ThunkCompiler.Setter(f, f.IsStatic))));
+                (f.IsStatic ? StaticSetters : Setters).Add(Member(f.Name, ThunkCompiler.Setter(f, f.IsStatic), f.IsStatic ? 1 : 2));
         }
     }
 
@@ -97,24 +97,24 @@ sealed class ClassBinding
         {
             var isStatic = e.AddMethod!.IsStatic;
             var first = isStatic ? 1 : 2;
-            (isStatic ? StaticGetters : Getters).Add((e.Name, (s, L) =>
+            (isStatic ? StaticGetters : Getters).Add(Member(e.Name, (s, L) =>
             {
                 var target = isStatic ? null : s.ToObject(L, 1);
                 s.PushObject(L, new LuaEvent(target, e));
                 return 1;
-            }));
-            (isStatic ? StaticSetters : Setters).Add((e.Name, (s, L) =>
+            }, first - 1));
+            (isStatic ? StaticSetters : Setters).Add(Member(e.Name, (s, L) =>
                 s.ToObject(L, first) is LuaEvent { Event: var assigned } && assigned == e
                     ? 0
-                    : throw new LuaException($"{Type.Name}.{e.Name} is an event: use {e.Name}:Add(f) or {e.Name} = {e.Name} + f")));
+                    : throw new LuaException($"it is an event: use {e.Name}:Add(f) or {e.Name} = {e.Name} + f"), first));
         }
     }
 
     void BindDelegateOperators()
     {
-        Metamethods.Add(("__add", (s, L) => Combine(s, L, Delegate.Combine)));
-        Metamethods.Add(("__sub", (s, L) => Combine(s, L, Delegate.Remove)));
-        if (Methods.FirstOrDefault(m => m.Name == "Invoke").Callback is { } invoke) Metamethods.Add(("__call", invoke));
+        Metamethods.Add(Member("__add", (s, L) => Combine(s, L, Delegate.Combine), BoundMember.Variadic));
+        Metamethods.Add(Member("__sub", (s, L) => Combine(s, L, Delegate.Remove), BoundMember.Variadic));
+        if (Methods.FirstOrDefault(m => m.Key == "Invoke") is { } invoke) Metamethods.Add(invoke with { Key = "__call", Arity = BoundMember.Variadic });
     }
 
     int Combine(LuaState s, IntPtr L, Func<Delegate?, Delegate?, Delegate?> op)
@@ -125,26 +125,26 @@ sealed class ClassBinding
         return 1;
     }
 
-    LuaCallback Merge(string name, IEnumerable<MethodBase> methods)
+    BoundMember Merge(string name, IEnumerable<MethodBase> methods)
     {
         var list = methods.ToList();
-        return list.Count == 1 ? Named(name, ThunkCompiler.Method(list[0])) : Named(name, new OverloadSet(name, list).Invoke);
+        if (list.Count > 1) return Member(name, new OverloadSet(list).Invoke, BoundMember.Variadic);
+        var m = list[0];
+        var ps = m.GetParameters();
+        var fixedCount = ps.All(p => !p.IsOptional && !p.IsDefined(typeof(ParamArrayAttribute)));
+        var self = m.IsStatic || m is ConstructorInfo ? 0 : 1;
+        return Member(name, ThunkCompiler.Method(m), fixedCount ? ps.Length + self : BoundMember.Variadic);
     }
 
-    /// <summary>Prefixes argument and member errors with the member's name; nested script errors pass unchanged.</summary>
-    static LuaCallback Named(string name, LuaCallback inner) => (s, L) =>
-    {
-        try
-        {
-            return inner(s, L);
-        }
-        catch (Exception e) when (e is not LuaScriptException)
-        {
-            throw new LuaException($"{name}: {LuaCallbacks.Describe(e)}");
-        }
-    };
+    BoundMember Member(string key, LuaCallback callback, int arity) => new(key, $"{Type.Name}.{key}", callback, arity);
 
     /// <summary>Of members hidden by a derived declaration, keeps the most derived.</summary>
     static IEnumerable<T> MostDerived<T>(IEnumerable<T> members, Func<T, string> key) where T : MemberInfo =>
         members.GroupBy(key).Select(g => g.Aggregate((a, b) => b.DeclaringType!.IsSubclassOf(a.DeclaringType!) ? b : a));
+}
+
+/// <summary>One bound member: its key in the class's tables, the name its errors carry, and its exact Lua argument count (or variadic).</summary>
+sealed record BoundMember(string Key, string Name, LuaCallback Callback, int Arity)
+{
+    public const int Variadic = -1;
 }
