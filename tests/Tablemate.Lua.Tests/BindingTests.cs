@@ -173,6 +173,25 @@ public class BindingTests
     }
 
     [Fact]
+    public void CoroutinesResumeFromEngineFrameTasks()
+    {
+        using var lua = new LuaState();
+        var engine = new Tablemate.Engine.GameEngine();
+        lua.UseScheduler(new FrameTaskScheduler(engine.Tasks));
+        lua.DoString("n = 0; coroutine.start(function() coroutine.step(2); n = 1; coroutine.wait(1); n = 2 end)");
+        double N() => (double)lua.DoString("return n")[0]!;
+        engine.RunFrame(0.1f);
+        Assert.Equal(0, N());
+        engine.RunFrame(0.1f);
+        engine.RunFrame(0.1f);
+        Assert.Equal(1, N());
+        for (var i = 0; i < 5; i++) engine.RunFrame(0.1f);
+        Assert.Equal(1, N());
+        for (var i = 0; i < 8; i++) engine.RunFrame(0.1f);
+        Assert.Equal(2, N());
+    }
+
+    [Fact]
     public void StoppedCoroutineIsNotResumed()
     {
         using var lua = new LuaState();

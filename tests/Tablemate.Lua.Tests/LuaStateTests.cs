@@ -17,6 +17,7 @@ public class LuaStateTests
         { new byte[] { 0, 255, 10, 0 }, "string" },
         { Suit.Hearts, "number" },
         { new Vector3(1, 2, 3), "table" },
+        { new Tablemate.Engine.Color(0.5f, 0.25f, 1f, 0.75f), "table" },
         { new Counter(5), "userdata" },
     };
 
@@ -35,6 +36,10 @@ public class LuaStateTests
             case Vector3 v:
                 var t = Assert.IsType<LuaTable>(r[0]);
                 Assert.Equal(v, new Vector3(Convert.ToSingle(t["x"]), Convert.ToSingle(t["y"]), Convert.ToSingle(t["z"])));
+                break;
+            case Tablemate.Engine.Color c:
+                var ct = Assert.IsType<LuaTable>(r[0]);
+                Assert.Equal((c.R, c.G, c.B, c.A), (Convert.ToSingle(ct["r"]), Convert.ToSingle(ct["g"]), Convert.ToSingle(ct["b"]), Convert.ToSingle(ct["a"])));
                 break;
             case Counter c: Assert.Same(c, r[0]); break;
             default: Assert.Equal(value, r[0]); break;
