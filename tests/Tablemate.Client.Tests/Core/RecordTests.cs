@@ -160,6 +160,7 @@ public sealed class StoreAndAppDataTests : IDisposable
     }
 }
 
+[Collection(ClientStatics.Name)]
 public sealed class ChannelResourceTests : IDisposable
 {
     readonly DirectoryInfo root = Directory.CreateTempSubdirectory("channel-");
