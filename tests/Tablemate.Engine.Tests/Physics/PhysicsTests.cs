@@ -154,6 +154,8 @@ public class PhysicsTests
         Steps(engine, 200);
         Assert.True(body.IsSleeping);
         Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.True(PhysicsWorld.Of(engine).Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(body, hit.Body);
         body.AddForce(new Vector3(0, 3, 0), ForceMode.Impulse);
         Assert.False(body.IsSleeping);
         Assert.True(body.Velocity.Y > 2);

@@ -54,3 +54,34 @@ public class TransformTests
         Near(new Vector3(x, y, z), node.Transform.Up);
     }
 }
+
+public class EulerTests
+{
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(0, 270, 90)]
+    [InlineData(300, 10, 20)]
+    [InlineData(45, 300, 0)]
+    public void Euler_angles_survive_a_round_trip_through_a_quaternion(float x, float y, float z)
+    {
+        var back = Euler.FromQuaternion(Euler.ToQuaternion(new Vector3(x, y, z)));
+        var same = Euler.ToQuaternion(back);
+        Assert.True(Math.Abs(Quaternion.Dot(same, Euler.ToQuaternion(new Vector3(x, y, z)))) > 0.99999f, $"{back}");
+        Assert.Equal(new Vector3(x, y, z), back, new Tolerance());
+    }
+
+    sealed class Tolerance : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-2f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
+    public void Euler_angles_apply_z_then_x_then_y()
+    {
+        var q = Euler.ToQuaternion(new Vector3(90, 90, 0));
+        // Pitch 90 turns forward down to -Y, the yaw about Y then leaves it there; up (Y) goes to +Z, then yaw takes it to +X.
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        Assert.True(Vector3.Distance(Vector3.UnitX, up) < 1e-4f, $"{up}");
+    }
+}
