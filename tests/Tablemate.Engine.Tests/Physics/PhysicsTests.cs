@@ -75,6 +75,20 @@ public class PhysicsTests
         Assert.InRange(node.Transform.Position.X, expectedSpeed * 0.99f, expectedSpeed * 1.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(1f, 0.736f)]
+    public void Drag_takes_away_about_that_fraction_of_the_velocity_each_second(float drag, float speedAfterOneSecond)
+    {
+        var engine = new GameEngine();
+        var body = Box(engine, "b", Vector3.Zero, Vector3.One).AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Drag = drag;
+        body.Velocity = new Vector3(2, 0, 0);
+        Steps(engine, 50);
+        Assert.Equal(speedAfterOneSecond, body.Velocity.X, 0.02f);
+    }
+
     [Fact]
     public void Kinematic_and_static_bodies_ignore_gravity_and_follow_their_node()
     {
