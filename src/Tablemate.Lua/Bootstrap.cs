@@ -46,11 +46,13 @@ function H.addloader(f) table.insert(package.loaders, 2, f) end
 
 function H.makeclass(name, methods, getters, setters, sgetters, ssetters, ops)
   local mt = {}
+  local item = getters.__item -- lists and arrays: obj[i], zero-based as in C#
   mt.__index = function(self, k)
     local m = rawget(methods, k)
     if m ~= nil then return m end
     local g = getters[k]
     if g ~= nil then return g(self) end
+    if item ~= nil and type(k) == "number" then return item(self, k) end
     return nil
   end
   if next(getters) == nil then mt.__index = methods end -- no properties: a plain table lookup is faster

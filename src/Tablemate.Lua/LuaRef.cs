@@ -50,6 +50,7 @@ public sealed class LuaFunction : LuaRef
     {
         var L = State.Handle;
         var top = lua_gettop(L);
+        LuaState.EnsureStack(L, args.Length);
         State.PushErrorHandler(L);
         Push(L);
         foreach (var a in args) State.PushValue(L, a);

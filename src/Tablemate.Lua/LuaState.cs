@@ -245,6 +245,12 @@ public sealed unsafe partial class LuaState : IDisposable
         return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
     }
 
+    /// <summary>Room for n values plus the few a call adds; Lua only guarantees 20 free slots.</summary>
+    internal static void EnsureStack(IntPtr L, int n)
+    {
+        if (lua_checkstack(L, n + 8) == 0) throw new LuaException($"Lua stack cannot hold {n} more values");
+    }
+
     static void LogMissing(string name) => EngineLog.Warning($"[Lua] function '{name}' does not exist");
 
     /// <summary>
@@ -255,6 +261,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var L = Handle;
         var top = lua_gettop(L);
+        EnsureStack(L, args.Length);
         if (!PushCallee(L, name)) return null;
         foreach (var a in args) PushValue(L, a);
         try

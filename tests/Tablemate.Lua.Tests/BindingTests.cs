@@ -28,6 +28,10 @@ public class BindingTests
     [InlineData("tostring((Game.Model.Counter(2) + Game.Model.Counter(3)).Count)", "5")]
     [InlineData("Game.Model.Counter.Kind", "counter")]
     [InlineData("SubCounter.New():Extra()", "sub 0")]
+    [InlineData("tostring(c:SumArray({ 1, 2, 3 }))", "6")]
+    [InlineData("c.Digits[0] .. c.Digits[2] .. #c.Digits .. tostring(c.Digits[3]) .. tostring(c.Digits[-1])", "343nilnil")]
+    [InlineData("c.Names[1] .. #c.Names", "bob2")]
+    [InlineData("tostring(c:Equals(c)) .. tostring(c:Equals(nil))", "truefalse")]
     [InlineData("tostring(SubCounter.New():Describe(1))", "int 1")]
     public void MembersAndOverloads(string expression, string expected)
     {
@@ -40,6 +44,7 @@ public class BindingTests
     [InlineData("c:Optional('a')", "Counter.Optional: bad argument #2 (number expected, got string)")]
     [InlineData("c.Count = 'many'", "bad argument #2 (number expected, got string)")]
     [InlineData("c.Nothing = 1", "cannot set 'Nothing' on Tablemate.Lua.Tests.Counter")]
+    [InlineData("c:SumArray({ 1, 'x' })", "Counter.SumArray: bad argument #2 (element 2: number expected, got string)")]
     [InlineData("c.Describe(3)", "no overload")]
     [InlineData("Game.Model.Counter.Increment(5)", "expected a Counter as self")]
     public void BadCallsGiveClearErrors(string statement, string message)

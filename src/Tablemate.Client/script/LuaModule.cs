@@ -1,6 +1,7 @@
 using Corvane;
 using Corvane.TCP;
 using Quillbox;
+using Tablemate.Engine;
 using Tablemate.Lua;
 using Tablemate.Lua.Pb;
 
@@ -10,8 +11,9 @@ public sealed class LuaModuleOptions
     public string ScriptDirectory { get; init; } = Util.LuaDirectory;
     public string DataPath { get; init; } = Util.DataPath;
     public bool ReleaseMode { get; init; } = !AppConst.DebugMode;
-    /// <summary>The frame-task runner's adapter; without one, coroutine.wait/step are not installed.</summary>
-    public ICoroutineScheduler? Scheduler { get; init; }
+    /// <summary>Where waiting script coroutines resume: the running engine's frame tasks; without one, coroutine.wait/step are not installed.</summary>
+    public ICoroutineScheduler? Scheduler { get; init; } =
+        GameEngine.CurrentOrNull is { } engine ? new FrameTaskScheduler(engine.Tasks) : null;
     /// <summary>Opens a script bundle file. Nothing reads through the registrations, so the path itself serves until bundles are used.</summary>
     public Func<string, object> OpenBundle { get; init; } = path => path;
 }
@@ -64,10 +66,10 @@ public class LuaModule : IGameModule
     {
         if (state == null || loader == null) return false;
         ColorGameDataGenerater.onColorDataGenerate += AssetLoadedFinish;
-        loader.AddSearchPath(options.ScriptDirectory);
-        if (options.ReleaseMode) RegisterScriptBundles();
         try
         {
+            loader.AddSearchPath(options.ScriptDirectory);
+            if (options.ReleaseMode) RegisterScriptBundles();
             state.DoFile("Main.lua");
         }
         catch (LuaException e)

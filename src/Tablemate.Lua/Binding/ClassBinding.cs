@@ -40,6 +40,24 @@ sealed class ClassBinding
         BindFields();
         BindEvents();
         if (typeof(Delegate).IsAssignableFrom(type)) BindDelegateOperators();
+        if (typeof(System.Collections.IList).IsAssignableFrom(type)) BindListItems();
+    }
+
+    /// <summary>list[i] reads an element (nil outside the list); #list is its count.</summary>
+    void BindListItems()
+    {
+        Getters.Add(Member("__item", (s, L) =>
+        {
+            var list = LuaMarshal.Self<System.Collections.IList>(s, L);
+            var i = LuaNative.lua_tonumber(L, 2);
+            s.PushValue(L, i >= 0 && i < list.Count && i == Math.Floor(i) ? list[(int)i] : null);
+            return 1;
+        }, 2));
+        Metamethods.Add(Member("__len", (s, L) =>
+        {
+            LuaNative.lua_pushnumber(L, LuaMarshal.Self<System.Collections.IList>(s, L).Count);
+            return 1;
+        }, BoundMember.Variadic));
     }
 
     void BindMethods()
@@ -47,7 +65,7 @@ sealed class ClassBinding
         var methods = MostDerived(Type.GetMethods(Members)
                 .Where(m => !m.IsGenericMethodDefinition && ThunkCompiler.CanBind(m))
                 .Where(m => !m.IsSpecialName || Operators.ContainsKey(m.Name))
-                .Where(m => m.DeclaringType != typeof(object) || m.Name == nameof(ToString)),
+                .Where(m => m.DeclaringType != typeof(object) || m.Name is nameof(ToString) or nameof(Equals)),
             m => m.Name + "(" + string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)) + ")" + m.IsStatic);
         foreach (var group in methods.GroupBy(m => m.Name))
         {
