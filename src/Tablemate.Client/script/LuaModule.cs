@@ -53,6 +53,8 @@ public class LuaModule : IGameModule
         PbModule.Register(state);
         foreach (var library in new[] { "pb", "lpeg", "bit", "socket.core", "cjson", "cjson.safe" })
             state.OpenLibrary(library);
+        // Downloaded scripts have no use for starting processes or ending the host's.
+        state.DoString("os.execute, os.exit, io.popen = nil, nil, nil", "=host");
         foreach (var (type, path) in ScriptClasses.All) state.BindClass(type, path);
         if (options.Scheduler != null) state.UseScheduler(options.Scheduler);
     }

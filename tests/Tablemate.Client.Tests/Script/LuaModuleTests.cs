@@ -158,12 +158,23 @@ public class LuaModuleTests
     }
 
     [Fact]
+    public void EveryListedShellClassIsReachableAtItsPath()
+    {
+        using var tree = new ScriptTree();
+        using var running = Start(tree, "function Main() end");
+        foreach (var (_, path) in ScriptClasses.All)
+            Assert.Equal("table", running.Module.lua!.DoString($"return type({path})")[0]);
+        Assert.Equal(new object?[] { "Quillbox" }, running.Module.lua!.DoString("return Quillbox.AppConst.AppName"));
+    }
+
+    [Fact]
     public void ShellClassesAndCModulesAreThere()
     {
         using var tree = new ScriptTree();
         using var running = Start(tree, "function Main() end");
         var module = running.Module;
-        Assert.Equal(new object?[] { "table", "table", "table", "table", "table", "function", "string" }, module.lua!.DoString(
-            "return type(pb), type(lpeg), type(bit), type(package.loaded['socket.core']), type(package.loaded['cjson.safe']), type(Logger.Warning), type(Quillbox.AppConst.AppName)"));
+        Assert.Equal(new object?[] { "table", "table", "table", "table", "table", "function", "string", null, null, null }, module.lua!.DoString(
+            "return type(pb), type(lpeg), type(bit), type(package.loaded['socket.core']), type(package.loaded['cjson.safe']), type(Logger.Warning), " +
+            "type(Quillbox.AppConst.AppName), os.execute, os.exit, io.popen"));
     }
 }
