@@ -47,6 +47,11 @@ static unsafe class LuaCallbacks
         }
     }
 
+    internal static void SetCallback(int id, LuaCallback callback)
+    {
+        lock (Gate) entries[id] = entries[id] with { Callback = callback };
+    }
+
     internal static void Release(IEnumerable<int> ids)
     {
         lock (Gate)

@@ -125,8 +125,18 @@ public sealed unsafe partial class LuaState : IDisposable
             lua_remove(L, -2);
         }
         else PushHelper(L, wrapOneRef);
-        LuaCallbacks.PushRaw(L, Register(member.Callback, member.Name));
+        var id = -1;
+        id = Register(member.Thunk.IfMade ?? FirstCall, member.Name);
+        LuaCallbacks.PushRaw(L, id);
         Call(L, 1, 1);
+
+        // Makes the member's callback, then puts it in its own slot so later calls go straight to it.
+        int FirstCall(LuaState s, IntPtr l)
+        {
+            var callback = member.Thunk.Get();
+            LuaCallbacks.SetCallback(id, callback);
+            return callback(s, l);
+        }
     }
 
     /// <summary>Sets a C# function at a dotted global path ("a.b.f"), creating the tables on the way.</summary>

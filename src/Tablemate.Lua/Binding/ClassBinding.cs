@@ -81,7 +81,7 @@ sealed class ClassBinding
         if (Type.IsAbstract) return;
         var ctors = Type.GetConstructors().Where(ThunkCompiler.CanBind).ToList<MethodBase>();
         if (ctors.Count > 0) Methods.Add(Merge("New", ctors));
-        else if (Type.IsValueType) Methods.Add(Member("New", ThunkCompiler.DefaultStruct(Type), 0));
+        else if (Type.IsValueType) Methods.Add(Deferred("New", () => ThunkCompiler.DefaultStruct(Type), 0));
     }
 
     void BindProperties()
@@ -92,9 +92,9 @@ sealed class ClassBinding
         {
             var isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
             if (p.GetMethod is { IsPublic: true })
-                (isStatic ? StaticGetters : Getters).Add(Member(p.Name, ThunkCompiler.Getter(p, isStatic), isStatic ? 0 : 1));
+                (isStatic ? StaticGetters : Getters).Add(Deferred(p.Name, () => ThunkCompiler.Getter(p, isStatic), isStatic ? 0 : 1));
             if (p.SetMethod is { IsPublic: true })
-                (isStatic ? StaticSetters : Setters).Add(Member(p.Name, ThunkCompiler.Setter(p, isStatic), isStatic ? 1 : 2));
+                (isStatic ? StaticSetters : Setters).Add(Deferred(p.Name, () => ThunkCompiler.Setter(p, isStatic), isStatic ? 1 : 2));
         }
     }
 
@@ -102,9 +102,9 @@ sealed class ClassBinding
     {
         foreach (var f in MostDerived(Type.GetFields(Members).Where(f => ThunkCompiler.Crosses(f.FieldType)), f => f.Name))
         {
-            (f.IsStatic ? StaticGetters : Getters).Add(Member(f.Name, ThunkCompiler.Getter(f, f.IsStatic), f.IsStatic ? 0 : 1));
+            (f.IsStatic ? StaticGetters : Getters).Add(Deferred(f.Name, () => ThunkCompiler.Getter(f, f.IsStatic), f.IsStatic ? 0 : 1));
             if (!f.IsLiteral && !f.IsInitOnly)
-                (f.IsStatic ? StaticSetters : Setters).Add(Member(f.Name, ThunkCompiler.Setter(f, f.IsStatic), f.IsStatic ? 1 : 2));
+                (f.IsStatic ? StaticSetters : Setters).Add(Deferred(f.Name, () => ThunkCompiler.Setter(f, f.IsStatic), f.IsStatic ? 1 : 2));
         }
     }
 
@@ -146,15 +146,18 @@ sealed class ClassBinding
     BoundMember Merge(string name, IEnumerable<MethodBase> methods)
     {
         var list = methods.ToList();
-        if (list.Count > 1) return Member(name, new OverloadSet(list).Invoke, BoundMember.Variadic);
+        if (list.Count > 1) return Deferred(name, () => new OverloadSet(list).Invoke, BoundMember.Variadic);
         var m = list[0];
         var ps = m.GetParameters();
         var fixedCount = ps.All(p => !p.IsOptional && !p.IsDefined(typeof(ParamArrayAttribute)));
         var self = m.IsStatic || m is ConstructorInfo ? 0 : 1;
-        return Member(name, ThunkCompiler.Method(m), fixedCount ? ps.Length + self : BoundMember.Variadic);
+        return Deferred(name, () => ThunkCompiler.Method(m), fixedCount ? ps.Length + self : BoundMember.Variadic);
     }
 
-    BoundMember Member(string key, LuaCallback callback, int arity) => new(key, $"{Type.Name}.{key}", callback, arity);
+    BoundMember Member(string key, LuaCallback callback, int arity) => new(key, $"{Type.Name}.{key}", Thunk.Ready(callback), arity);
+
+    /// <summary>A member compiled on its first call: compiling every member at bind time costs about a millisecond per member.</summary>
+    BoundMember Deferred(string key, Func<LuaCallback> compile, int arity) => new(key, $"{Type.Name}.{key}", new Thunk(compile), arity);
 
     /// <summary>Of members hidden by a derived declaration, keeps the most derived.</summary>
     static IEnumerable<T> MostDerived<T>(IEnumerable<T> members, Func<T, string> key) where T : MemberInfo =>
@@ -162,7 +165,19 @@ sealed class ClassBinding
 }
 
 /// <summary>One bound member: its key in the class's tables, the name its errors carry, and its exact Lua argument count (or variadic).</summary>
-sealed record BoundMember(string Key, string Name, LuaCallback Callback, int Arity)
+sealed record BoundMember(string Key, string Name, Thunk Thunk, int Arity)
 {
     public const int Variadic = -1;
+}
+
+/// <summary>A member's callback, made once when first needed and then shared by every state.</summary>
+sealed class Thunk(Func<LuaCallback> make)
+{
+    LuaCallback? made;
+
+    public static Thunk Ready(LuaCallback callback) => new(() => callback) { made = callback };
+
+    public LuaCallback? IfMade => made;
+
+    public LuaCallback Get() => made ??= make();
 }
