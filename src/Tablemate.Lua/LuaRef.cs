@@ -29,7 +29,11 @@ public abstract class LuaRef : IDisposable
     public void Dispose()
     {
         if (reference == LUA_NOREF) return;
-        if (!state.IsDisposed) state.Unref(reference);
+        if (!state.IsDisposed)
+        {
+            if (state.OnOwnerThread) state.Unref(reference);
+            else state.QueueUnref(reference); // released on the state's own thread at its next call
+        }
         reference = LUA_NOREF;
         GC.SuppressFinalize(this);
     }

@@ -441,9 +441,6 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_gc(Handle, LUA_GCCOLLECT, 0);
     }
 
-    /// <summary>Memory in use by the VM, in KiB.</summary>
-    public int MemoryKiB => lua_gc(Handle, LUA_GCCOUNT, 0);
-
     internal void QueueUnref(int reference) => pendingUnrefs.Enqueue(reference);
 
     internal void Unref(int reference)

@@ -74,7 +74,7 @@ public class LuaModule : IGameModule
             if (options.ReleaseMode) RegisterScriptBundles();
             state.DoFile("Main.lua");
         }
-        catch (LuaException e)
+        catch (Exception e) when (IsScriptFailure(e))
         {
             Logger.Error($"[LuaModule] Main.lua: {e.Message}");
             return true;
@@ -134,7 +134,7 @@ public class LuaModule : IGameModule
         {
             return state?.DoFile(filename);
         }
-        catch (LuaScriptException e)
+        catch (Exception e) when (IsScriptFailure(e))
         {
             Logger.Error($"[LuaModule] {filename}: {e.Message}");
             return null;
@@ -142,6 +142,9 @@ public class LuaModule : IGameModule
     }
 
     public void LuaGC() => state?.Collect();
+
+    /// <summary>What a script file can fail with: its own errors, a refused name, or the file unreadable.</summary>
+    static bool IsScriptFailure(Exception e) => e is LuaException or IOException or UnauthorizedAccessException;
 
     /// <summary>Event sources call on the main thread; a call from elsewhere is refused rather than racing the VM.</summary>
     static void Forward(string funcName, params object?[] args)
