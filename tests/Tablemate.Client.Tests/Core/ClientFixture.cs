@@ -59,17 +59,19 @@ sealed class ClientFixture
     public readonly ServiceJournal Journal = new();
     public readonly PokerClient Client;
 
-    public ClientFixture(float step = 0.5f, int apiLevel = 0, params Func<IGameModule>[] modules)
+    /// <param name="precreate">A root node to place in the scene before the client is created.</param>
+    public ClientFixture(float step = 0.5f, int apiLevel = 0, string? precreate = null, Func<IGameModule>[]? modules = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tablemate-client-tests");
         Engine = new GameEngine(new EnginePaths(dir, dir));
+        if (precreate != null) _ = new Node(precreate, null, Engine);
         Host = new HeadlessHost(Engine, step);
         Journal.ApiLevel = apiLevel;
         var services = new ClientServices
         {
             Analytics = Journal, EventLog = Journal, Facebook = Journal, Push = Journal, CrashReporter = Journal,
             OnScreenConsole = Journal, Firebase = Journal, NativeToolkit = Journal, Dialogs = Journal,
-            RunStateModules = modules,
+            RunStateModules = modules ?? [],
         };
         Client = (PokerClient)new Node("PokerClient", null, Engine).AddComponent(new PokerClient(services));
     }

@@ -34,8 +34,7 @@ public class PokerClientTests
     {
         var journal = new List<string>();
         var refusing = new ModuleRegistryTests.JournalModule("InputModule", journal) { InitializeResult = false };
-        var f = new ClientFixture(0.5f, 0,
-            () => new ModuleRegistryTests.JournalModule("NativeModule", journal), () => refusing);
+        var f = new ClientFixture(modules: [() => new ModuleRegistryTests.JournalModule("NativeModule", journal), () => refusing]);
         using var log = EngineLog.Capture();
 
         f.Host.Run(2);
@@ -56,7 +55,7 @@ public class PokerClientTests
     [Fact]
     public void A_failure_while_entering_the_run_state_shows_the_quit_dialog_and_reports_InitFaild()
     {
-        var f = new ClientFixture(0.5f, 0, () => throw new InvalidOperationException("no module today"));
+        var f = new ClientFixture(modules: [() => throw new InvalidOperationException("no module today")]);
         using var log = EngineLog.Capture();
 
         f.Host.Run(1);
@@ -82,7 +81,7 @@ public class PokerClientTests
     public void Pause_and_resume_reach_the_scripts_with_their_times(string steps, string expected, int activations)
     {
         var host = new RecordingScriptHost();
-        var f = new ClientFixture(0.5f, 0, () => host);
+        var f = new ClientFixture(modules: [() => host]);
         foreach (var step in steps.Split(' '))
         {
             if (step == "p") f.Client.ApplicationStateChange(true);
@@ -101,7 +100,7 @@ public class PokerClientTests
     public void The_engine_pause_notice_drives_the_state_change()
     {
         var host = new RecordingScriptHost();
-        var f = new ClientFixture(0.5f, 0, () => host);
+        var f = new ClientFixture(modules: [() => host]);
         f.Host.Run(2);
         using var log = EngineLog.Capture();
 
@@ -119,8 +118,8 @@ public class PokerClientTests
     public void Destroying_the_client_releases_the_modules_and_leaves_the_run_state()
     {
         var journal = new List<string>();
-        var f = new ClientFixture(0.5f, 0,
-            () => new ModuleRegistryTests.JournalModule("A", journal), () => new ModuleRegistryTests.JournalModule("B", journal));
+        var f = new ClientFixture(modules: [
+            () => new ModuleRegistryTests.JournalModule("A", journal), () => new ModuleRegistryTests.JournalModule("B", journal)]);
         f.Host.Run(1);
         journal.Clear();
         using var log = EngineLog.Capture();
