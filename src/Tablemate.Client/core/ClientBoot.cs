@@ -1,4 +1,5 @@
 using Tablemate.Engine;
+using Tablemate.Engine.Platform;
 
 /// <summary>
 /// Boots the client in an engine: the log file in the data folder, the player settings on the engine's store,
@@ -13,10 +14,13 @@ public static class ClientBoot
 
     static int channelFailureHooked;
 
+    /// <summary>Where a desktop user finds the log of the current run.</summary>
+    public static string LogFilePath(EnginePaths paths) => Path.Combine(paths.DataDir, LogFolder, RollingLogFile.FileName);
+
     /// <summary>Starts with the splash, which loads "Game". The log file closes when the app quits or the result is disposed.</summary>
     public static IDisposable Start(GameEngine engine, ClientServices? services = null)
     {
-        var logFile = OpenLogFile(Path.Combine(engine.Paths.DataDir, LogFolder));
+        var logFile = OpenLogFile(Path.GetDirectoryName(LogFilePath(engine.Paths))!);
         engine.Quitting += logFile.Dispose;
         PersistentDataMgr.Store = new EngineKeyValueStore(engine.Store);
         if (Interlocked.Exchange(ref channelFailureHooked, 1) == 0)

@@ -37,6 +37,6 @@ public sealed class ClientBootTests : IDisposable
             Assert.Equal(1f, splash.progressValue);
         }
         Assert.True(log.Contains(LogSeverity.Warning, "FSMState change AppUpdate --> AppRun"));
-        Assert.Contains("FSMState change AppUpdate --> AppRun", File.ReadAllText(Path.Combine(folder, ClientBoot.LogFolder, RollingLogFile.FileName)));
+        Assert.Contains("FSMState change AppUpdate --> AppRun", File.ReadAllText(ClientBoot.LogFilePath(engine.Paths)));
     }
 }
