@@ -7,6 +7,7 @@ sealed class Lifecycle
 {
     readonly List<Behaviour> behaviours = [];
     readonly List<object> pendingDestroy = [];
+    readonly List<Behaviour> toStart = [];
     bool compact;
 
     public int Count => behaviours.Count;
@@ -32,6 +33,7 @@ sealed class Lifecycle
         if (shouldBeEnabled && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
+            if (!b.Started) toStart.Add(b);
             Call(b, "OnEnable", b.OnEnable);
         }
         else if (!shouldBeEnabled && b.EnabledCalled)
@@ -46,6 +48,20 @@ sealed class Lifecycle
         foreach (var n in node.SelfAndDescendants())
         foreach (var c in n.Components.ToArray())
             if (c is Behaviour b) Refresh(b);
+    }
+
+    /// <summary>Start for behaviours enabled since the last frame, before the frame's fixed steps see them.</summary>
+    public void StartPending()
+    {
+        if (toStart.Count == 0) return;
+        var batch = toStart.ToArray();
+        toStart.Clear();
+        foreach (var b in batch)
+        {
+            if (b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
+            b.Started = true;
+            Call(b, "Start", b.Start);
+        }
     }
 
     public void Update()
