@@ -199,6 +199,22 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Components_outlive_a_released_world_safely()
+    {
+        var engine = new GameEngine();
+        var die = Box(engine, "die", new Vector3(0, 2, 0), Vector3.One);
+        var body = die.AddComponent<Rigidbody>();
+        Steps(engine, 5);
+        PhysicsWorld.Release(engine);
+        body.AddForce(Vector3.UnitX, ForceMode.Impulse);
+        body.Mass = 2;
+        Assert.False(body.IsSleeping);
+        die.Destroy();
+        engine.RunFrame(0.1f);
+        Assert.True(die.IsDestroyed);
+    }
+
+    [Fact]
     public void The_fixed_step_of_the_engine_drives_the_world_with_its_configurable_step()
     {
         var engine = new GameEngine();
