@@ -57,14 +57,14 @@ public sealed class NodeTemplate
         Parse(System.Text.Encoding.UTF8.GetBytes(json), file, resources);
 
     /// <summary>
-    /// Builds a new copy under <paramref name="parent"/> (a root of the active scene when null). Every value is set
-    /// before any behaviour of the copy wakes up.
+    /// Builds a new copy named "Name(Clone)" under <paramref name="parent"/> (a root of the active scene when null).
+    /// Every value is set before any behaviour of the copy wakes up.
     /// </summary>
     public Node Instantiate(Node? parent = null, GameEngine? engine = null)
     {
         engine = parent?.Engine ?? engine ?? GameEngine.Current;
         var nodes = new Node[nodeCount];
-        var instance = new Node(root.Name, parent, engine);
+        var instance = new Node(root.Name + "(Clone)", parent, engine);
         instance.SetActive(false);
         var components = new List<(Component, ComponentSpec)>();
         var at = "$";

@@ -147,7 +147,7 @@ public sealed class WebRequest : AsyncOperation
             }
             else if (decodeTexture)
             {
-                outcome.Texture = Texture2D.Decode(outcome.Data, Url);
+                outcome.Texture = Texture2D.Decode(outcome.Data!, Url);
             }
         }
         catch (OperationCanceledException)
