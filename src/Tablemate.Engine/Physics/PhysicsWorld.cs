@@ -93,7 +93,7 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
         foreach (var rb in bodies)
         {
             rb.WakeRequested = false;
-            if (rb.Body is not { IsActive: true } body || rb.Type != BodyType.Dynamic) continue;
+            if (rb.Body is not { IsActive: true } body || rb.Type == BodyType.Static) continue;
             var t = rb.Transform;
             t.Position = body.Position.ToV();
             t.Rotation = body.Orientation.ToQ();
