@@ -11,9 +11,12 @@ public sealed class LuaModuleOptions
     public string ScriptDirectory { get; init; } = Util.LuaDirectory;
     public string DataPath { get; init; } = Util.DataPath;
     public bool ReleaseMode { get; init; } = !AppConst.DebugMode;
-    /// <summary>Where waiting script coroutines resume: the running engine's frame tasks; without one, coroutine.wait/step are not installed.</summary>
+    /// <summary>
+    /// Where waiting script coroutines resume: the shell's task runner, so stopping all its tasks stops
+    /// them too. Without a running engine there is none, and coroutine.wait/step are not installed.
+    /// </summary>
     public ICoroutineScheduler? Scheduler { get; init; } =
-        GameEngine.CurrentOrNull is { } engine ? new FrameTaskScheduler(engine.Tasks) : null;
+        GameEngine.CurrentOrNull != null ? new FrameTaskScheduler(task => CoroutineManager.AddCoroutine(task)) : null;
     /// <summary>Opens a script bundle file. Nothing reads through the registrations, so the path itself serves until bundles are used.</summary>
     public Func<string, object> OpenBundle { get; init; } = path => path;
 }
@@ -34,7 +37,9 @@ public class LuaModule : IGameModule
         "lua/lua_3rd_luabitop.unity3d", "lua/lua_3rd_pbc.unity3d", "lua/lua_3rd_pblua.unity3d", "lua/lua_3rd_sproto.unity3d",
     ];
 
-    static LuaModule? instance;
+    // The live module of the calling thread: the app has one main thread, as the engine keeps its current
+    // engine per thread; a caller on any other thread finds none, so it cannot race the VM.
+    [ThreadStatic] static LuaModule? instance;
 
     readonly LuaModuleOptions options;
     LuaState? state;
@@ -146,17 +151,7 @@ public class LuaModule : IGameModule
     /// <summary>What a script file can fail with: its own errors, a refused name, or the file unreadable.</summary>
     static bool IsScriptFailure(Exception e) => e is LuaException or IOException or UnauthorizedAccessException;
 
-    /// <summary>Event sources call on the main thread; a call from elsewhere is refused rather than racing the VM.</summary>
-    static void Forward(string funcName, params object?[] args)
-    {
-        if (instance?.state is not { } lua) return;
-        if (!lua.OnOwnerThread)
-        {
-            Logger.Error($"[LuaModule] {funcName} called off the main thread; dropped");
-            return;
-        }
-        lua.CallFunction(funcName, args);
-    }
+    static void Forward(string funcName, params object?[] args) => instance?.CallFunction(funcName, args);
 
     public static void HandleTextDownload(string url, int result, string text) => Forward("LuaAPI.OnTextDownload", url, result, text);
     public static void HandleTextureDownload(string url, int result, object texture) => Forward("LuaAPI.OnTextureDownload", url, result, texture);

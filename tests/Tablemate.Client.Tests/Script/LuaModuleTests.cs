@@ -1,4 +1,6 @@
+using Corvane;
 using Corvane.TCP;
+using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Script;
@@ -155,6 +157,26 @@ public class LuaModuleTests
         var module = running.Module;
         var loader = (LuaLoader)module.lua!.Files;
         Assert.Equal(["lua_3rd_cjson", "lua_logic"], loader.Bundles.Keys.Order());
+    }
+
+    [Fact]
+    public void ScriptCoroutinesWaitOnTheShellTaskRunnerAndStopWithIt()
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine);
+        using var tree = new ScriptTree();
+        using var running = Start(tree, """
+            n = 0
+            function Main()
+              coroutine.start(function() coroutine.step(); n = 1; coroutine.wait(1); n = 2 end)
+            end
+            """);
+        double N() => (double)running.Module.lua!.DoString("return n")[0]!;
+        host.Run(2);
+        Assert.Equal(1, N());
+        CoroutineManager.StopAllCoroutine();
+        host.Run(60);
+        Assert.Equal(1, N());
     }
 
     [Fact]
