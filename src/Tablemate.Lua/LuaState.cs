@@ -516,7 +516,16 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var a = ToObject(L, 1);
         var b = ToObject(L, 2);
-        lua_pushboolean(L, a != null && (ReferenceEquals(a, b) || a.Equals(b)) ? 1 : 0);
+        bool equal;
+        try
+        {
+            equal = a != null && (ReferenceEquals(a, b) || a.Equals(b));
+        }
+        catch (Exception)
+        {
+            equal = false; // __eq is called unwrapped, so a throwing Equals must not come back as the failure sentinel
+        }
+        lua_pushboolean(L, equal ? 1 : 0);
         return 1;
     }
 
