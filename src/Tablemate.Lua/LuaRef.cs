@@ -100,23 +100,6 @@ public sealed class LuaTable : LuaRef
         }
     }
 
-    /// <summary>Every key and value, converted the natural way.</summary>
-    public List<KeyValuePair<object, object?>> Pairs()
-    {
-        var L = State.Handle;
-        var top = lua_gettop(L);
-        Push(L);
-        var items = new List<KeyValuePair<object, object?>>();
-        lua_pushnil(L);
-        while (lua_next(L, top + 1) != 0)
-        {
-            items.Add(new(State.ToValue(L, -2)!, State.ToValue(L, -1)));
-            lua_pop(L, 1);
-        }
-        lua_settop(L, top);
-        return items;
-    }
-
     object? Get(Action<IntPtr> pushKey)
     {
         var L = State.Handle;

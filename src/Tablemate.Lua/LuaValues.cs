@@ -56,11 +56,6 @@ public sealed unsafe partial class LuaState
         lua_pushvalue(L, idx);
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
-
-    /// <summary>The value at idx converted to T; throws LuaException naming the argument when it does not fit.</summary>
-    public T Read<T>(IntPtr L, int idx) => LuaMarshal.Read<T>(this, L, idx);
-
-    public void Push<T>(IntPtr L, T value) => LuaMarshal.Push(this, L, value);
 }
 
 /// <summary>Typed reads and pushes; the JIT specializes the primitive branches away.</summary>

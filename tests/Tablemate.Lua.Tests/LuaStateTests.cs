@@ -136,6 +136,24 @@ public class LuaStateTests
     }
 
     [Fact]
+    public void RegisteredFunctionsReadArgumentsAndReturnSeveralValues()
+    {
+        using var lua = new LuaState();
+        lua.RegisterFunction("Host.Math.divmod", (s, L) =>
+        {
+            var a = LuaMarshal.Read<int>(s, L, 1);
+            var b = LuaMarshal.Read<int>(s, L, 2);
+            if (b == 0) throw new LuaException("division by zero");
+            LuaMarshal.Push(s, L, a / b);
+            LuaMarshal.Push(s, L, a % b);
+            return 2;
+        });
+        Assert.Equal(new object?[] { 3.0, 2.0 }, lua.DoString("return Host.Math.divmod(17, 5)"));
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("Host.Math.divmod(1, 0)", "@div.lua"));
+        Assert.Contains("div.lua:1: division by zero", e.Message);
+    }
+
+    [Fact]
     public void NestedCallsPropagateErrorsThroughBothSides()
     {
         using var lua = new LuaState();
