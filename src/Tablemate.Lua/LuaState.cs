@@ -81,22 +81,21 @@ public sealed unsafe partial class LuaState : IDisposable
         makeClassRef = HelperRef("makeclass");
         addLoaderRef = HelperRef("addloader");
 
-        PushHelper(addLoaderRef);
+        PushHelper(L, addLoaderRef);
         PushFunction(L, SearchScriptRoots);
         Call(L, 1, 0);
     }
 
     int HelperRef(string name)
     {
-        PushHelper(helpersRef);
+        PushHelper(main, helpersRef);
         RawGetField(main, -1, Encoding.UTF8.GetBytes(name));
         var r = luaL_ref(main, LUA_REGISTRYINDEX);
         lua_pop(main, 1);
         return r;
     }
 
-    internal void PushHelper(int reference) => lua_rawgeti(main, LUA_REGISTRYINDEX, reference);
-    internal void PushHelper(IntPtr L, int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+    void PushHelper(IntPtr L, int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
 
     internal int Register(LuaCallback callback, string? name = null)
     {
@@ -125,7 +124,7 @@ public sealed unsafe partial class LuaState : IDisposable
             lua_remove(L, -2);
         }
         else PushHelper(L, wrapOneRef);
-        var id = -1;
+        var id = -1; // assigned before FirstCall can run: Lua calls it only after the push below
         id = Register(member.Thunk.IfMade ?? FirstCall, member.Name);
         LuaCallbacks.PushRaw(L, id);
         Call(L, 1, 1);
@@ -368,7 +367,7 @@ public sealed unsafe partial class LuaState : IDisposable
         return new LuaScriptException(message);
     }
 
-    /// <summary>Unprotected call, only for the binding layer's own helpers that cannot fail.</summary>
+    /// <summary>Calls one of the binding layer's own helpers: protected, but without the traceback handler.</summary>
     void Call(IntPtr L, int nargs, int nresults)
     {
         var status = lua_pcall(L, nargs, nresults, 0);
