@@ -41,6 +41,26 @@ sealed class ClassBinding
         BindEvents();
         if (typeof(Delegate).IsAssignableFrom(type)) BindDelegateOperators();
         if (typeof(System.Collections.IList).IsAssignableFrom(type)) BindListItems();
+        ThreadPool.QueueUserWorkItem(_ => CompileAhead());
+    }
+
+    /// <summary>
+    /// Compiles the members off the main thread so the first script calls find them ready; a member
+    /// the script reaches first is compiled there instead (both results are equal, either may stay).
+    /// </summary>
+    void CompileAhead()
+    {
+        foreach (var member in new[] { Methods, Getters, Setters, StaticGetters, StaticSetters, Metamethods }.SelectMany(m => m))
+        {
+            try
+            {
+                member.Thunk.Get();
+            }
+            catch (Exception)
+            {
+                // The same failure reaches the script as an error when it calls the member.
+            }
+        }
     }
 
     /// <summary>list[i] reads an element (nil outside the list); #list is its count.</summary>
@@ -173,7 +193,7 @@ sealed record BoundMember(string Key, string Name, Thunk Thunk, int Arity)
 /// <summary>A member's callback, made once when first needed and then shared by every state.</summary>
 sealed class Thunk(Func<LuaCallback> make)
 {
-    LuaCallback? made;
+    volatile LuaCallback? made;
 
     public static Thunk Ready(LuaCallback callback) => new(() => callback) { made = callback };
 
