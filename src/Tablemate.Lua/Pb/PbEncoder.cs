@@ -45,6 +45,7 @@ sealed class PbEncoder
         if (depth > 100) throw new PbEncodeError("message nesting is deeper than 100 (a table that contains itself?)");
         if (depth == levels.Count) levels.Add(new Level());
         var level = levels[depth++];
+        level.Output.Flush(); // bytes a failed encode left buffered must not reach the next message
         level.Buffer.SetLength(0);
         return level;
     }
@@ -59,7 +60,7 @@ sealed class PbEncoder
     void WriteMessage(IntPtr L, int table, PbMessage message, Level output)
     {
         if (lua_type(L, table) != LUA_TTABLE) throw new PbEncodeError($"table expected, got {TypeName(lua_type(L, table))}");
-        if (lua_checkstack(L, 8) == 0) throw new PbEncodeError($"Lua stack exhausted");
+        if (lua_checkstack(L, 8) == 0) throw new PbEncodeError("Lua stack exhausted");
         foreach (var field in message.Fields)
         {
             field.GetFrom(L, table);

@@ -188,6 +188,15 @@ public class PbModuleTests
     }
 
     [Fact]
+    public void FailedEncodeLeavesNothingForTheNext()
+    {
+        using var lua = WithSchema();
+        Assert.Throws<LuaScriptException>(() => lua.DoString("pb.encode('pbtest.Everything', { hand = { { rank = 1, suit = 'long enough to stay buffered' }, { rank = 'bad' } } })"));
+        var raw = RawBytes(lua, "pb.encode('pbtest.Everything', { card = { rank = 2 } })");
+        Assert.Equal(new Everything { Card = new Card { Rank = 2 } }.ToByteArray(), raw);
+    }
+
+    [Fact]
     public void LoadEnumAndUnknownTypes()
     {
         using var lua = WithSchema();
