@@ -57,9 +57,9 @@ public sealed class LuaFunction : LuaRef
         LuaState.EnsureStack(L, args.Length);
         State.PushErrorHandler(L);
         Push(L);
-        foreach (var a in args) State.PushValue(L, a);
         try
         {
+            foreach (var a in args) State.PushValue(L, a);
             State.PCall(L, args.Length, LUA_MULTRET, top);
             return State.PopResults(L, top);
         }

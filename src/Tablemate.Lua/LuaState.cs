@@ -272,17 +272,20 @@ public sealed unsafe partial class LuaState : IDisposable
         var top = lua_gettop(L);
         EnsureStack(L, args.Length);
         if (!PushCallee(L, name)) return null;
-        foreach (var a in args) PushValue(L, a);
         try
         {
+            foreach (var a in args) PushValue(L, a);
             PCall(L, args.Length, LUA_MULTRET, top);
             return PopResults(L, top);
         }
         catch (LuaScriptException e)
         {
             LogScriptError(name, e);
-            lua_settop(L, top);
             return null;
+        }
+        finally
+        {
+            lua_settop(L, top);
         }
     }
 
