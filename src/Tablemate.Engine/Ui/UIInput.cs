@@ -49,6 +49,8 @@ public sealed class UIInput : Behaviour
         Show();
     }
 
+    protected internal override void Start() => Show();
+
     void OnSelect(bool selected)
     {
         IsSelected = selected;

@@ -13,7 +13,6 @@ public enum DragEffect { None, Momentum, MomentumAndSpring }
 public class UIScrollView : Behaviour
 {
     Vector2 velocity;
-    Vector2 lastDragPosition;
     bool moving;
 
     public ScrollMovement Movement { get; set; } = ScrollMovement.Vertical;
