@@ -49,11 +49,15 @@ public sealed class FallingDie : Behaviour
         Transform.Position = p;
     }
 
-    /// <summary>Turns the die to the nearest face-up rest.</summary>
+    /// <summary>Turns the die so that the face nearest to the top lies flat.</summary>
     void Settle()
     {
-        var e = Transform.LocalEulerAngles;
-        static float Snap(float a) => MathF.Round(a / 90) * 90;
-        Transform.LocalEulerAngles = new Vector3(Snap(e.X), e.Y, Snap(e.Z));
+        var q = Transform.LocalRotation;
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        var up = axes.Select(a => Vector3.Transform(a, q)).MaxBy(a => a.Y);
+        var axis = Vector3.Cross(up, Vector3.UnitY);
+        if (axis.LengthSquared() < 1e-10f) return;
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(up), Vector3.UnitY), -1, 1));
+        Transform.LocalRotation = Quaternion.Concatenate(q, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle));
     }
 }

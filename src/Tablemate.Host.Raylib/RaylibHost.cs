@@ -172,23 +172,26 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         target.HostHandle = null;
     }
 
-    /// <summary>The picture drawn so far this frame (offscreen target or screen), rows top to bottom.</summary>
+    /// <summary>The picture drawn so far this frame (offscreen target or screen), opaque, rows top to bottom.</summary>
     public EngineTexture CapturePicture()
     {
-        if (offscreen is { } t)
+        EngineTexture picture;
+        if (offscreen is { } t) picture = ReadTexture(t.Texture);
+        else
         {
-            // The offscreen pass has ended by now; read its texture.
-            return ReadTexture(t.Texture);
+            var image = LoadImageFromScreen();
+            try
+            {
+                picture = ToEngine(image);
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
         }
-        var image = LoadImageFromScreen();
-        try
-        {
-            return ToEngine(image);
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
+        // Blending translucent UI leaves alpha below 1 in the target; what is seen is opaque.
+        for (var i = 3; i < picture.Pixels.Length; i += 4) picture.Pixels[i] = 255;
+        return picture;
     }
 
     static EngineTexture ReadTexture(Raylib_cs.Texture2D texture)
@@ -217,8 +220,6 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
     public void SaveScreenshot(string path)
     {
         var picture = CapturePicture();
-        // The screen can carry a transparent alpha where nothing was drawn; a screenshot is opaque.
-        for (var i = 3; i < picture.Pixels.Length; i += 4) picture.Pixels[i] = 255;
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         AtomicFile.WriteAllBytes(full, picture.EncodeToPNG());
