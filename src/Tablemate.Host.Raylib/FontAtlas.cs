@@ -44,6 +44,8 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     public int Version { get; private set; }
     public int GlyphCount => glyphIndex.Count;
     public Texture2D Texture => font.Texture;
+    /// <summary>The raylib font itself, for drawing with raylib's own text calls.</summary>
+    public Font RaylibFont => font;
     public bool HasRealFont { get; private set; }
 
     public void Prepare(string text)

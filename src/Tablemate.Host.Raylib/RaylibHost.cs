@@ -25,6 +25,8 @@ public sealed record RaylibHostOptions
     public int ScreenshotFrame { get; init; }
     public string? ScreenshotPath { get; init; }
     public string FontPath { get; init; } = FontAtlas.DefaultFontPath;
+    /// <summary>4× multisampling for smoother edges; costly under software GL.</summary>
+    public bool Multisample { get; init; }
     /// <summary>Ignore the engine's target frame rate and draw as fast as possible (benchmarks).</summary>
     public bool Unpaced { get; init; }
 }
@@ -55,7 +57,9 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         this.engine = engine;
         this.options = options ?? new RaylibHostOptions();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(this.options.Offscreen ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var flags = this.options.Offscreen ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow;
+        if (this.options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
         InitWindow(this.options.Width, this.options.Height, this.options.Title);
         SetExitKey(KeyboardKey.Null);
         if (this.options.Offscreen) offscreen = LoadRenderTexture(this.options.Width, this.options.Height);
