@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Tablemate.Engine;
 
 /// <summary>
-/// Keys, axes, pointer and typed text of one engine. The host (or a test) feeds raw events at any time; they
-/// become visible as one consistent frame the first time anything is read in a new engine frame, so a key
-/// pressed and released between two frames still counts as down for one frame.
+/// Keys, axes, pointer and typed text of one engine. The host (or a test) feeds events between frames; what is
+/// fed after frame N began belongs to frame N + 1 and becomes visible there as one consistent state, so a key
+/// pressed and released between two frames still counts as down for one frame. Events meant for a frame
+/// nobody read are dropped, not carried on.
 /// </summary>
 public sealed class InputState
 {
@@ -16,6 +17,9 @@ public sealed class InputState
     readonly System.Text.StringBuilder rawText = new();
     Vector2 rawPointer;
     Vector2 rawWheel;
+    // Frame count at which the pending events were fed, and the pointer as the frame after it found it.
+    int feedFrame = -1;
+    Vector2 pointerBeforeFeed;
 
     readonly HashSet<KeyCode> held = [];
     readonly HashSet<KeyCode> down = [];
@@ -34,6 +38,7 @@ public sealed class InputState
 
     public void SetKey(KeyCode key, bool isDown)
     {
+        BeginFeed();
         if (isDown)
         {
             if (rawHeld.Add(key)) rawPressedSince.Add(key);
@@ -42,15 +47,40 @@ public sealed class InputState
     }
 
     /// <summary>Pointer position in screen pixels, Y from the top.</summary>
-    public void SetPointer(Vector2 position) => rawPointer = position;
+    public void SetPointer(Vector2 position)
+    {
+        BeginFeed();
+        rawPointer = position;
+    }
 
     public void SetPointerButton(int button, bool isDown) => SetKey(KeyCode.Mouse0 + button, isDown);
 
-    public void AddWheel(Vector2 delta) => rawWheel += delta;
+    public void AddWheel(Vector2 delta)
+    {
+        BeginFeed();
+        rawWheel += delta;
+    }
 
-    public void AddText(string typed) => rawText.Append(typed);
+    public void AddText(string typed)
+    {
+        BeginFeed();
+        rawText.Append(typed);
+    }
 
-    public void AddText(int codepoint) => rawText.Append(char.ConvertFromUtf32(codepoint));
+    public void AddText(int codepoint) => AddText(char.ConvertFromUtf32(codepoint));
+
+    /// <summary>The first feed after a frame began starts that frame's events; older unread ones are dropped.</summary>
+    void BeginFeed()
+    {
+        var frame = engine.Time.FrameCount;
+        if (frame == feedFrame) return;
+        feedFrame = frame;
+        pointerBeforeFeed = rawPointer;
+        rawPressedSince.Clear();
+        rawReleasedSince.Clear();
+        rawWheel = Vector2.Zero;
+        rawText.Clear();
+    }
 
     // ---- reading (game code) ----
 
@@ -114,19 +144,24 @@ public sealed class InputState
         var frame = engine.Time.FrameCount;
         if (frame == syncedFrame) return;
         syncedFrame = frame;
+        // Events fed while the previous frame ran are this frame's; anything else is stale.
+        var fresh = feedFrame == frame - 1;
         down.Clear();
         up.Clear();
-        down.UnionWith(rawPressedSince);
-        up.UnionWith(rawReleasedSince);
+        if (fresh)
+        {
+            down.UnionWith(rawPressedSince);
+            up.UnionWith(rawReleasedSince);
+        }
         held.Clear();
         held.UnionWith(rawHeld);
+        pointerDelta = fresh ? rawPointer - pointerBeforeFeed : Vector2.Zero;
+        pointer = rawPointer;
+        wheel = fresh ? rawWheel : Vector2.Zero;
+        text = fresh ? rawText.ToString() : "";
         rawPressedSince.Clear();
         rawReleasedSince.Clear();
-        pointerDelta = rawPointer - pointer;
-        pointer = rawPointer;
-        wheel = rawWheel;
         rawWheel = Vector2.Zero;
-        text = rawText.ToString();
         rawText.Clear();
         SmoothAxes();
     }
