@@ -50,24 +50,35 @@ sealed class Lifecycle
 
     public void Update()
     {
+        // The hot loop of every frame: no delegate or closure per behaviour.
         var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
             if (!b.EnabledCalled || b.IsDestroyed) continue;
-            if (!b.Started)
+            var stage = "Update";
+            try
             {
-                b.Started = true;
-                Call(b, "Start", b.Start);
-                if (!b.EnabledCalled || b.IsDestroyed) continue;
+                if (!b.Started)
+                {
+                    stage = "Start";
+                    b.Started = true;
+                    b.Start();
+                    if (!b.EnabledCalled || b.IsDestroyed) continue;
+                    stage = "Update";
+                }
+                b.Update();
             }
-            Call(b, "Update", b.Update);
+            catch (Exception e)
+            {
+                Report(b, stage, e);
+            }
         }
     }
 
-    public void LateUpdate() => ForEachStarted("LateUpdate", b => b.LateUpdate());
+    public void LateUpdate() => ForEachStarted("LateUpdate", static b => b.LateUpdate());
 
-    public void FixedUpdate() => ForEachStarted("FixedUpdate", b => b.FixedUpdate());
+    public void FixedUpdate() => ForEachStarted("FixedUpdate", static b => b.FixedUpdate());
 
     public void Broadcast(string name, Action<Behaviour> call)
     {
@@ -81,7 +92,15 @@ sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.EnabledCalled && !b.IsDestroyed) Call(b, name, () => call(b));
+            if (!b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
+            try
+            {
+                call(b);
+            }
+            catch (Exception e)
+            {
+                Report(b, name, e);
+            }
         }
     }
 
@@ -162,7 +181,10 @@ sealed class Lifecycle
         }
         catch (Exception e)
         {
-            EngineLog.Error($"{b.GetType().Name}.{what} on {b.Node.Path} failed: {e}");
+            Report(b, what, e);
         }
     }
+
+    static void Report(Behaviour b, string what, Exception e) =>
+        EngineLog.Error($"{b.GetType().Name}.{what} on {b.Node.Path} failed: {e}");
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tablemate.Engine;
+
+/// <summary>
+/// Builds the color game scene: a table with its own physics world, the rail, three dice "leftObj", "midObj",
+/// "rightObj" under "cubeParent", the floor "Floor" and the two room lights. Hidden copies run their throws on worker
+/// threads and carry nothing to draw.
+/// </summary>
+public static class ColorGameSceneTemplate
+{
+    /// <summary>The object template path the generator instantiates.</summary>
+    public const string Path = "UI/Module/ColorGame/Prefab/ColorGameScene";
+
+    public static readonly Vector3 PosLeft = new(-1.6f, DiceTableLayout.StartHeight, -2f);
+    public static readonly Vector3 PosMid = new(0, DiceTableLayout.StartHeight, -2f);
+    public static readonly Vector3 PosRight = new(1.6f, DiceTableLayout.StartHeight, -2f);
+
+    /// <summary>Hook for the visible parts (meshes, lights, camera); the window's scene builder sets it.</summary>
+    public static Action<ColorGameScene>? Dress { get; set; }
+
+    public static ColorGameScene Build(Node? parent, bool hidden, GameEngine? engine = null)
+    {
+        var root = new Node("ColorGameScene", parent, engine);
+        var physics = new TablePhysics { SteppedByEngine = !hidden };
+        root.AddComponent(physics);
+        root.AddComponent<CGScene>();
+        DiceTableLayout.AddFloorAndWalls(physics, root, "Floor");
+        var rail = DiceTableLayout.AddRail(physics, root, "handDrail");
+        var cubeParent = new Node("cubeParent", root);
+        var dice = new[] { ("leftObj", PosLeft), ("midObj", PosMid), ("rightObj", PosRight) }
+            .Select(d => AddDie(physics, cubeParent, d.Item1, d.Item2))
+            .ToArray();
+        var scene = new ColorGameScene
+        {
+            PreSimulated = hidden,
+            PosLeft = PosLeft,
+            PosMid = PosMid,
+            PosRight = PosRight,
+            cubeParent = cubeParent,
+            leftObj = dice[0].Node,
+            midObj = dice[1].Node,
+            rightObj = dice[2].Node,
+            handDrailObj = rail.Node,
+            topLight = new Node("topLight", root),
+            flatLight = new Node("flatLight", root),
+        };
+        root.AddComponent(scene);
+        if (!hidden) Dress?.Invoke(scene);
+        return scene;
+    }
+
+    static ColorGameCube AddDie(TablePhysics physics, Node parent, string name, Vector3 position)
+    {
+        var body = DiceTableLayout.AddDie(physics, parent, name, position, panel => panel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var model = new Node("model", body.Node);
+        var cube = new ColorGameCube { childModel = model };
+        body.Node.AddComponent(cube);
+        return cube;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Tablemate.Engine;
+
+/// <summary>
+/// Builds the live-physics table: dice "cube", "cube1", "cube2" with color-named face markers, the rail "boxlb", the
+/// floor "Floor", stepped by the engine's fixed step, and the node "Client" that the test runs sit on.
+/// </summary>
+public static class LiveDiceTable
+{
+    public static readonly IReadOnlyList<Vector3> DiePositions =
+    [
+        new(-1.6f, DiceTableLayout.StartHeight, -2f),
+        new(0, DiceTableLayout.StartHeight, -2f),
+        new(1.6f, DiceTableLayout.StartHeight, -2f),
+    ];
+
+    public static Node Build(Node? parent = null, GameEngine? engine = null)
+    {
+        var root = new Node("LiveDiceTable", parent, engine);
+        var physics = new TablePhysics();
+        root.AddComponent(physics);
+        var floorNode = DiceTableLayout.AddFloorAndWalls(physics, root, "Floor");
+        floorNode.AddComponent<floor>();
+        DiceTableLayout.AddRail(physics, root, "boxlb");
+        for (var i = 0; i < LiveDiceRules.DieNames.Count; i++)
+        {
+            var body = DiceTableLayout.AddDie(physics, root, LiveDiceRules.DieNames[i], DiePositions[i], ColorOrientationTable.UnturnedColor);
+            body.Node.AddComponent<cube>();
+        }
+        new Node(cube.ClientNode, root);
+        return root;
+    }
+}

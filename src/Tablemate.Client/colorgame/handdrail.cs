@@ -1,0 +1,58 @@
+using System.Numerics;
+using Tablemate.Engine;
+
+/// <summary>The rail of a dice table: flips about the world x axis for a little over 0.3 s when a throw starts.</summary>
+public sealed class handdrail : Behaviour
+{
+    public const float TurnSeconds = 0.3f;
+    public const float DegreesPerSecond = 360f;
+
+    public Vector3 originPos;
+    public Quaternion originRotate = Quaternion.Identity;
+    public float countTime;
+    public bool isBeginRotate;
+
+    /// <summary>
+    /// Hidden tables run their throws faster than real time, so there the rail turns with the physics step instead of
+    /// the frame time; otherwise a record would depend on how fast the machine ran it.
+    /// </summary>
+    public bool FollowsPhysicsStep { get; set; }
+
+    /// <summary>The pose is remembered when the rail is made, so a throw started in the same frame resets to it.</summary>
+    protected override void Awake()
+    {
+        originPos = Transform.LocalPosition;
+        originRotate = Transform.LocalRotation;
+    }
+
+    public void ResetPostion()
+    {
+        Transform.LocalPosition = originPos;
+        Transform.LocalRotation = originRotate;
+    }
+
+    public void OnStart()
+    {
+        isBeginRotate = true;
+        countTime = 0;
+    }
+
+    protected override void Update()
+    {
+        if (!FollowsPhysicsStep) Advance(Engine.Time.DeltaTime);
+    }
+
+    /// <summary>One frame (or step) of the turn.</summary>
+    public void Advance(float deltaTime)
+    {
+        if (!isBeginRotate) return;
+        if (countTime > TurnSeconds)
+        {
+            isBeginRotate = false;
+            return;
+        }
+        countTime += deltaTime;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, deltaTime * DegreesPerSecond * MathF.PI / 180f);
+        WorldPose.Set(Transform, Transform.Position, turn * WorldPose.RotationOf(Transform));
+    }
+}

@@ -1,0 +1,36 @@
+/// <summary>The records of the installed build and of the server's offer.</summary>
+public class AppData
+{
+    public const string ChannelResource = "Data/Channel";
+
+    static LocalChannelData? channelData;
+
+    /// <summary>Reads a built-in text resource by name; the host points it at the engine's resources.</summary>
+    public static Func<string, string> LoadBuiltinText { get; set; } = BuiltinTextFiles.Read;
+
+    /// <summary>Told about a channel record that cannot be loaded, to show the fatal dialog and report the crash.</summary>
+    public static event Action<Exception>? ChannelDataFailed;
+
+    /// <summary>The build's channel record, loaded on first read; none when it cannot be loaded (the next read tries again).</summary>
+    public static LocalChannelData? ChannelData
+    {
+        get
+        {
+            if (channelData != null) return channelData;
+            try
+            {
+                channelData = LocalChannelData.FromJson(LoadBuiltinText(ChannelResource), ChannelResource);
+            }
+            catch (Exception e)
+            {
+                Logger.Error("AppData:" + DateTime.Now + " " + e.Message + "\n" + e.StackTrace);
+                ChannelDataFailed?.Invoke(e);
+            }
+            return channelData;
+        }
+        set => channelData = value;
+    }
+
+    /// <summary>None while the request runs, the parsed offer, or an empty record when start-up goes on without one.</summary>
+    public static HotUpdateData? HotUpdateData { get; set; }
+}
