@@ -1,11 +1,12 @@
 using System.Numerics;
 using Tablemate.Engine;
+using Tablemate.Engine.Physics;
 using Tablemate.Engine.Ui;
 
 namespace Tablemate.App;
 
 /// <summary>
-/// The scene shown until the client shell boots: a lit table with three dice dropping onto it, and a small UI
+/// The scene shown until the client shell boots: a lit table with three dice thrown onto it under physics, and a small UI
 /// with an English and a Chinese title, a button that throws the dice again, and a clipped, scrollable list.
 /// </summary>
 public static class DemoScene
@@ -41,6 +42,7 @@ public static class DemoScene
         table.Transform.Position = new Vector3(0, -0.25f, 0);
         table.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(9, 0.5f, 6));
         table.AddComponent<MeshRenderer>().Color = new Color(0.13f, 0.45f, 0.25f);
+        table.AddComponent<BoxCollider>().Size = new Vector3(9, 0.5f, 6);
 
         var dieMesh = DiceArt.Mesh();
         var dieTexture = DiceArt.Texture();
@@ -52,9 +54,13 @@ public static class DemoScene
             var r = die.AddComponent<MeshRenderer>();
             r.Texture = dieTexture;
             r.Color = tints[i];
-            var fall = die.AddComponent<FallingDie>();
-            fall.StartPosition = new Vector3(-1.6f + i * 1.6f, 3.5f + i * 0.8f, 0.4f * (i - 1));
-            fall.Spin = new Vector3(170 + 40 * i, 90 - 30 * i, 60 + 25 * i);
+            die.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.7f, 0.7f);
+            die.AddComponent<Rigidbody>().Mass = 0.02f;
+            var throwing = die.AddComponent<ThrownDie>();
+            throwing.StartPosition = new Vector3(-1.6f + i * 1.6f, 3 + i * 0.6f, 1.2f);
+            throwing.StartRotation = new Vector3(20 * i, 35 + 50 * i, 10);
+            throwing.Velocity = new Vector3(0.3f * (1 - i), 0, -1.2f);
+            throwing.Spin = new Vector3(4 + i, 2 - i, 3);
         }
     }
 
@@ -79,7 +85,7 @@ public static class DemoScene
         {
             throws++;
             status.Text = $"Thrown {throws} times · 已掷 {throws} 次";
-            foreach (var die in engine.FindAll<FallingDie>()) die.Throw();
+            foreach (var die in engine.FindAll<ThrownDie>()) die.Throw();
         });
 
         // A clipped list that scrolls by dragging, to show panels cutting their content.

@@ -58,7 +58,9 @@ public sealed class SceneRenderer(TextureCache textures)
     {
         var world = r.Transform.LocalToWorld;
         var baseColor = r.Color;
-        // Begin first: switching the batch to triangles resets its texture.
+        // rlgl starts a new draw on a texture change without giving it the current mode, and switching the mode
+        // resets the texture; so each mesh starts a fresh batch, then sets the mode, then the texture.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(r.Texture != null ? textures.Get(r.Texture).Id : Rlgl.GetTextureIdDefault());
         var indices = mesh.Indices;
@@ -92,9 +94,10 @@ public sealed class SceneRenderer(TextureCache textures)
             (u0, v0, u1, v1) = (src.X / s.Texture.Width, src.Y / s.Texture.Height, src.XMax / s.Texture.Width, src.YMax / s.Texture.Height);
         if (s.FlipX) (u0, u1) = (u1, u0);
         if (s.FlipY) (v0, v1) = (v1, v0);
-        Rlgl.SetTexture(s.Texture != null ? textures.Get(s.Texture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(s.Texture != null ? textures.Get(s.Texture).Id : Rlgl.GetTextureIdDefault());
         var (r, g, b, a) = s.Color.ToBytes();
         Rlgl.Color4ub(r, g, b, a);
         Corner(world, -h.X, h.Y, u0, v0);
