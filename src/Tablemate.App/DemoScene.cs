@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tablemate.Engine;
+using Tablemate.Engine.Audio;
 using Tablemate.Engine.Physics;
 using Tablemate.Engine.Ui;
 
@@ -80,9 +81,12 @@ public static class DemoScene
         var buttonSprite = Sprite(card.Node, "ThrowButton", new Vector2(20, 148), new Vector2(200, 52), new Color(0.2f, 0.5f, 0.95f), 1);
         Label(buttonSprite.Node, "Label", "Throw · 掷骰", new Vector2(0, 13), 24, Color.White, 2, 200, TextAlignment.Center);
         var button = buttonSprite.Node.AddComponent<UIButton>();
+        var click = buttonSprite.Node.AddComponent<AudioSource>();
+        click.Clip = Tone("click", 660, 0.08f);
         var throws = 0;
         button.onClick.Add(() =>
         {
+            click.Play();
             throws++;
             status.Text = $"Thrown {throws} times · 已掷 {throws} 次";
             foreach (var die in engine.FindAll<ThrownDie>()) die.Throw();
@@ -103,6 +107,16 @@ public static class DemoScene
             row.Node.AddComponent<UIDragScrollView>();
             Label(row.Node, "Label", rows[i], new Vector2(16, 11), 22, Color.White, 1);
         }
+    }
+
+    /// <summary>A short sine tone that fades out.</summary>
+    static AudioClip Tone(string name, float hertz, float seconds)
+    {
+        const int rate = 22050;
+        var samples = new float[(int)(rate * seconds)];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = 0.4f * MathF.Sin(2 * MathF.PI * hertz * i / rate) * (1 - (float)i / samples.Length);
+        return AudioClip.FromFloats(name, samples, 1, rate);
     }
 
     static UISprite Sprite(Node parent, string name, Vector2 pos, Vector2 size, Color color, int depth)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tablemate.Engine;
+using Tablemate.Engine.Audio;
 using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Storage;
 using Tablemate.Engine.Ui;
@@ -45,6 +46,8 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
     readonly SceneRenderer scene;
     readonly UiPainter painter;
     readonly RenderTexture2D? offscreen;
+    readonly RaylibAudio? audio;
+    readonly IAudioBackend previousAudio = AudioOutput.Backend;
     int appliedFrameRate = int.MinValue;
 
     /// <summary>Whether a window can be opened here; raylib ends the process when there is no display.</summary>
@@ -68,6 +71,12 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         painter = new UiPainter(textures, font);
         Graphics.Install(engine, this);
         UiSettings.Of(engine).Fonts = font;
+        // Offscreen runs (golden images) stay silent and need no sound server.
+        if (!this.options.Offscreen && RaylibAudio.TryOpen() is { } opened)
+        {
+            audio = opened;
+            AudioOutput.Backend = opened;
+        }
     }
 
     public FontAtlas Font => font;
@@ -129,6 +138,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         }
         if (shoot && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
         EndDrawing();
+        audio?.Update();
         engine.EndFrame();
     }
 
@@ -243,6 +253,11 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         if (offscreen is { } o) UnloadRenderTexture(o);
         textures.Dispose();
         font.Dispose();
+        if (audio != null)
+        {
+            AudioOutput.Backend = previousAudio;
+            audio.Dispose();
+        }
         CloseWindow();
     }
 }
