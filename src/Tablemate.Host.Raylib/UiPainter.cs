@@ -42,12 +42,14 @@ public sealed class UiPainter(TextureCache textures, FontAtlas font)
 
     void DrawQuads(UiDrawCommand cmd)
     {
-        var id = cmd.Texture != null ? textures.Get(cmd.Texture).Id : Rlgl.GetTextureIdDefault();
+        // The grey marker tint draws the texture in greyscale, untinted.
+        var grey = cmd.Quads.Count > 0 && cmd.Quads[0].IsGreyMarker;
+        var id = cmd.Texture == null ? Rlgl.GetTextureIdDefault() : grey ? textures.GetGrey(cmd.Texture).Id : textures.Get(cmd.Texture).Id;
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var q in cmd.Quads)
         {
-            SetColor(q.Color);
+            SetColor(grey ? EngineColor.White with { A = q.Color.A } : q.Color);
             Vertex(q.TopLeft, q.UvMin.X, q.UvMin.Y);
             Vertex(q.BottomLeft, q.UvMin.X, q.UvMax.Y);
             Vertex(q.BottomRight, q.UvMax.X, q.UvMax.Y);

@@ -2,12 +2,17 @@ using System.Numerics;
 
 namespace Tablemate.Engine.Ui;
 
-/// <summary>A textured quad in screen pixels; <see cref="UvMin"/> maps to the top-left corner, <see cref="UvMax"/> to the bottom-right.</summary>
+/// <summary>
+/// A textured quad in screen pixels; <see cref="UvMin"/> maps to the top-left corner, <see cref="UvMax"/> to the
+/// bottom-right. A colour of exactly (0, 0, 1) is the grey marker: the texture is drawn in greyscale instead of tinted.
+/// </summary>
 public struct UiQuad
 {
     public Vector2 TopLeft, TopRight, BottomRight, BottomLeft;
     public Vector2 UvMin, UvMax;
     public Color Color;
+
+    public readonly bool IsGreyMarker => Color.R == 0 && Color.G == 0 && Color.B == 1;
 }
 
 /// <summary>One glyph of a text run: its code point and the top-left of its cell in the label's space.</summary>
@@ -36,11 +41,21 @@ public sealed class UiDrawCommand
 /// <summary>What the UI draws this frame, in order: panels by depth, then widgets by depth.</summary>
 public sealed class UiDrawList
 {
+    readonly Dictionary<UIPanel, Rect?> clips = new();
+
     public List<UiDrawCommand> Commands { get; } = [];
+
+    /// <summary>The widget's screen clip, worked out once per panel and list.</summary>
+    Rect? ClipOf(UIWidget widget)
+    {
+        if (widget.Panel is not { } panel) return null;
+        if (!clips.TryGetValue(panel, out var clip)) clips[panel] = clip = panel.ScreenClip;
+        return clip;
+    }
 
     public UiDrawCommand Begin(UIWidget widget, Texture2D? texture)
     {
-        var cmd = new UiDrawCommand { Widget = widget, Texture = texture, Clip = widget.Panel?.ScreenClip };
+        var cmd = new UiDrawCommand { Widget = widget, Texture = texture, Clip = ClipOf(widget) };
         Commands.Add(cmd);
         return cmd;
     }
@@ -48,7 +63,7 @@ public sealed class UiDrawList
     public void AddText(UIWidget widget, IReadOnlyList<UiGlyph> glyphs, float fontSize, Matrix3x2 transform, Color top, Color bottom) =>
         Commands.Add(new UiDrawCommand
         {
-            Widget = widget, Clip = widget.Panel?.ScreenClip, Glyphs = glyphs, FontSize = fontSize,
+            Widget = widget, Clip = ClipOf(widget), Glyphs = glyphs, FontSize = fontSize,
             Transform = transform, TextColor = top, TextColorBottom = bottom,
         });
 

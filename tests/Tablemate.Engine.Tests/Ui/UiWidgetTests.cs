@@ -284,3 +284,38 @@ public class LayoutTests
         Assert.Equal(280, inset.Width);
     }
 }
+
+public class CenterOnChildTests
+{
+    [Fact]
+    public void After_a_drag_the_nearest_child_springs_to_the_centre()
+    {
+        var ui = new UiFixture();
+        var panel = ui.Panel("View", ui.Root, 1, new Rect(0, 0, 300, 100));
+        var view = panel.Node.AddComponent<UIScrollView>();
+        view.Movement = ScrollMovement.Horizontal;
+        var content = new Node("Content", panel.Node);
+        var center = content.AddComponent<UICenterOnChild>();
+        for (var i = 0; i < 5; i++)
+        {
+            var cell = ui.Widget<UISprite>($"Cell{i}", content, i * 100, 0, 100, 100);
+            cell.Pivot = Pivot.Center;
+            cell.Transform.LocalPosition = new Vector3(50 + i * 100, 50, 0);
+            cell.Node.AddComponent<UIDragScrollView>();
+        }
+        var centred = new List<string>();
+        var finished = 0;
+        center.onCenter.Add(n => centred.Add(n.Name));
+        center.onFinished.Add(() => finished++);
+        ui.Frame();
+        ui.Press(200, 50);
+        ui.Move(150, 50);
+        ui.Move(130, 50);
+        ui.Release();
+        ui.Frame(120);
+        // Dragged 70 to the left: the cell that was at 250 is nearest to the centre at 150.
+        Assert.Equal(["Cell2"], centred);
+        Assert.Equal(1, finished);
+        Assert.Equal(-100, panel.Transform.LocalPosition.X, 1);
+    }
+}
