@@ -64,6 +64,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         if (this.options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException($"the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
         SetExitKey(KeyboardKey.Null);
         if (this.options.Offscreen) offscreen = LoadRenderTexture(this.options.Width, this.options.Height);
         font = new FontAtlas(this.options.FontPath);

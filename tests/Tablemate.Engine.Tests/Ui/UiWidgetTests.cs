@@ -319,3 +319,20 @@ public class CenterOnChildTests
         Assert.Equal(-100, panel.Transform.LocalPosition.X, 1);
     }
 }
+
+public class ToggleStartTests
+{
+    [Fact]
+    public void A_toggle_that_starts_active_switches_its_group_off_once_started()
+    {
+        var ui = new UiFixture();
+        var a = ui.Widget<UISprite>("A", ui.Root, 0, 0, 40, 40).Node.AddComponent<UIToggle>();
+        a.Group = 3;
+        a.Value = true;
+        var b = ui.Widget<UISprite>("B", ui.Root, 50, 0, 40, 40).Node.AddComponent<UIToggle>();
+        b.Group = 3;
+        b.StartsActive = true; // set after the component was added, as templates and code do
+        ui.Frame();
+        Assert.Equal((false, true), (a.Value, b.Value));
+    }
+}
