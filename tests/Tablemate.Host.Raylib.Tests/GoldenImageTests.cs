@@ -5,6 +5,7 @@ using Tablemate.Engine.Platform;
 
 namespace Tablemate.Host.Raylib.Tests;
 
+[Collection(WindowCollection.Name)]
 public class GoldenImageTests
 {
     const int Width = 640, Height = 360;
