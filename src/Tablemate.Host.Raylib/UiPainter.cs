@@ -77,12 +77,13 @@ public sealed class UiPainter(TextureCache textures, FontAtlas font)
             var br = Vector2.Transform(p + size, m);
             var bl = Vector2.Transform(p + new Vector2(0, size.Y), m);
             var (u0, v0, u1, v1) = (src.X / tw, src.Y / th, (src.X + src.Width) / tw, (src.Y + src.Height) / th);
-            SetColor(cmd.TextColor);
+            var (top, bottom) = g.Tint is { } tint ? (tint * cmd.TextColor, tint * cmd.TextColorBottom) : (cmd.TextColor, cmd.TextColorBottom);
+            SetColor(top);
             Vertex(tl, u0, v0);
-            if (gradient) SetColor(cmd.TextColorBottom);
+            if (gradient || g.Tint != null) SetColor(bottom);
             Vertex(bl, u0, v1);
             Vertex(br, u1, v1);
-            if (gradient) SetColor(cmd.TextColor);
+            if (gradient || g.Tint != null) SetColor(top);
             Vertex(tr, u1, v0);
         }
         Rlgl.End();

@@ -14,7 +14,6 @@ public sealed class UIInput : Behaviour
     string value = "";
     int caret;
 
-    public UILabel? Label { get; set; }
     public string DefaultText { get; set; } = "";
     /// <summary>0 for no limit (counted in characters as the user sees them).</summary>
     public int CharacterLimit { get; set; }
@@ -50,6 +49,19 @@ public sealed class UIInput : Behaviour
     }
 
     protected internal override void Start() => Show();
+
+    UILabel? label;
+
+    /// <summary>The label showing the value; typed brackets stay text there.</summary>
+    public UILabel? Label
+    {
+        get => label;
+        set
+        {
+            label = value;
+            if (value != null) value.SupportEncoding = false;
+        }
+    }
 
     void OnSelect(bool selected)
     {

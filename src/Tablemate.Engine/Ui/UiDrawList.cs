@@ -15,8 +15,11 @@ public struct UiQuad
     public readonly bool IsGreyMarker => Color.R == 0 && Color.G == 0 && Color.B == 1;
 }
 
-/// <summary>One glyph of a text run: its code point and the top-left of its cell in the label's space.</summary>
-public readonly record struct UiGlyph(int Codepoint, Vector2 Position);
+/// <summary>
+/// One glyph of a text run: its code point, the top-left of its cell in the label's space, and the colour markup
+/// gave it (multiplied with the run's colour; null: the run's colour alone).
+/// </summary>
+public readonly record struct UiGlyph(int Codepoint, Vector2 Position, Color? Tint = null);
 
 /// <summary>
 /// One step of drawing the UI: quads sharing a texture (null: plain white, tinted by the quad colour), or a run
