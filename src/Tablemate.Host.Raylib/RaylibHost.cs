@@ -130,7 +130,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         if (offscreen is { } target) BeginTextureMode(target);
         ClearBackground(Raylib_cs.Color.Black);
         foreach (var c in cameras.Where(c => c.TargetTexture == null)) DrawCamera(c);
-        painter.Paint(UiDrawList.Build(engine), ScreenWidth, ScreenHeight);
+        painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine)), ScreenWidth, ScreenHeight);
         if (offscreen is { } t)
         {
             EndTextureMode();
@@ -166,6 +166,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         }
         BeginTextureMode(TargetOf(rt));
         DrawCamera(camera);
+        if (camera.DrawsUi) painter.Paint(UiDrawList.Build(engine, camera.CullingMask), rt.Width, rt.Height);
         EndTextureMode();
     }
 

@@ -80,13 +80,30 @@ public sealed class UiDrawList
         UvMin = uvMin, UvMax = uvMax, Color = color,
     };
 
-    /// <summary>Collects the UI of the engine's scenes: every enabled widget on an active node, in drawing order.</summary>
-    public static UiDrawList Build(GameEngine engine)
+    /// <summary>
+    /// Collects the UI of the engine's scenes: every enabled widget on an active node whose layer is in
+    /// <paramref name="layerMask"/>, in drawing order.
+    /// </summary>
+    public static UiDrawList Build(GameEngine engine, int layerMask = -1)
     {
         var list = new UiDrawList();
         foreach (var w in UiOrder.Widgets(engine))
-            if (w.FinalAlpha > 0.001f) w.Fill(list);
+            if ((layerMask & (1 << (w.Node.Layer & 31))) != 0 && w.FinalAlpha > 0.001f) w.Fill(list);
         return list;
+    }
+
+    /// <summary>The layers the screen's UI shows: those of the UI-drawing cameras on the screen, or all when there is none.</summary>
+    public static int ScreenLayers(GameEngine engine)
+    {
+        var mask = 0;
+        var any = false;
+        foreach (var c in engine.FindAll<Camera>())
+        {
+            if (!c.Enabled || !c.DrawsUi || c.TargetTexture != null) continue;
+            mask |= c.CullingMask;
+            any = true;
+        }
+        return any ? mask : -1;
     }
 }
 

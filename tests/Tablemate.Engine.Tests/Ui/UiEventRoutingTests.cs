@@ -155,3 +155,22 @@ public class UiEventRoutingTests
         Assert.Equal(button.DisabledColor, sprite.Color);
     }
 }
+
+public class UiLayerTests
+{
+    [Fact]
+    public void The_screen_shows_only_the_layers_of_its_ui_cameras()
+    {
+        var ui = new UiFixture();
+        var normal = ui.Widget<UISprite>("Normal", ui.Root, 0, 0, 10, 10);
+        var hidden = ui.Widget<UISprite>("ForScreenshots", ui.Root, 0, 0, 10, 10);
+        hidden.Node.Layer = 8;
+        Assert.Equal(2, UiDrawList.Build(ui.Engine, UiDrawList.ScreenLayers(ui.Engine)).Commands.Count);
+        var cam = new Node("UICam", null, ui.Engine).AddComponent<Camera>();
+        cam.DrawsUi = true;
+        cam.CullingMask = 1 << 0;
+        var drawn = UiDrawList.Build(ui.Engine, UiDrawList.ScreenLayers(ui.Engine)).Commands.Select(c => c.Widget).ToList();
+        Assert.Equal([normal], drawn);
+        Assert.Equal([hidden], UiDrawList.Build(ui.Engine, 1 << 8).Commands.Select(c => c.Widget));
+    }
+}
