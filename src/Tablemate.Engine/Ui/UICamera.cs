@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tablemate.Engine.Ui;
 
-public enum UiEventKind { Hover, Press, Click, DoubleClick, Select, DragStart, Drag, DragOver, DragOut, DragEnd, Drop, Scroll, Key }
+public enum UiEventKind { Hover, Press, Click, DoubleClick, Select, DragStart, Drag, DragOver, DragOut, DragEnd, Drop, Scroll, Key, Tooltip }
 
 /// <summary>A pointer event as the UI camera raised it: the node it went to and its argument (bool, float, Vector2, Node or KeyCode).</summary>
 public readonly record struct UiEvent(UiEventKind Kind, Node Target, object? Argument);
@@ -21,7 +21,8 @@ public sealed class UiEvents
 /// Turns the pointer, wheel and keys into UI events on the top-most widget under the pointer that accepts
 /// events (clipped parts are not hit). Each event is a node message to every behaviour on the widget's node:
 /// OnHover(bool), OnPress(bool), OnClick(), OnDoubleClick(), OnSelect(bool), OnDragStart(), OnDrag(Vector2 delta),
-/// OnDragOver(Node dragged), OnDragOut(Node dragged), OnDragEnd(), OnDrop(Node dragged), OnScroll(float), OnKey(KeyCode);
+/// OnDragOver(Node dragged), OnDragOut(Node dragged), OnDragEnd(), OnDrop(Node dragged), OnScroll(float), OnKey(KeyCode),
+/// OnTooltip(bool) after the pointer rested on a widget for <see cref="TooltipDelay"/>;
 /// then it goes to <see cref="UiEvents"/>.
 /// </summary>
 public sealed class UICamera : Behaviour
@@ -37,6 +38,8 @@ public sealed class UICamera : Behaviour
     Node? lastClicked;
     double lastClickTime = double.NegativeInfinity;
     Node? dragOver;
+    Node? tooltipShown;
+    double hoverSince;
 
     /// <summary>Only widgets on these layers receive events.</summary>
     public int EventReceiverMask { get; set; } = -1;
@@ -46,6 +49,8 @@ public sealed class UICamera : Behaviour
     public float ClickThreshold { get; set; } = 10;
     public float DoubleClickTime { get; set; } = 0.25f;
     public bool UseKeyboard { get; set; } = true;
+    /// <summary>Seconds the pointer rests on a widget before it is asked to show its tooltip.</summary>
+    public float TooltipDelay { get; set; } = 1;
 
     public Node? Hovered { get; private set; }
     public Node? Pressed { get; private set; }
@@ -95,7 +100,29 @@ public sealed class UICamera : Behaviour
             foreach (var key in NavigationKeys)
                 if (input.GetKeyDown(key)) Notify(UiEventKind.Key, Selected, key);
 
+        UpdateTooltip(pos);
         lastPosition = pos;
+    }
+
+    void UpdateTooltip(Vector2 pos)
+    {
+        var now = Engine.Time.UnscaledTime;
+        var resting = Pressed == null && Hovered != null && pos == lastPosition;
+        if (!resting || tooltipShown != Hovered)
+        {
+            if (tooltipShown != null)
+            {
+                Notify(UiEventKind.Tooltip, tooltipShown, false);
+                tooltipShown = null;
+            }
+            if (!resting) hoverSince = now;
+            if (Hovered == null) return;
+        }
+        if (tooltipShown == null && resting && now - hoverSince >= TooltipDelay)
+        {
+            tooltipShown = Hovered;
+            Notify(UiEventKind.Tooltip, Hovered!, true);
+        }
     }
 
     void PressAt(Vector2 pos, Node? under)
@@ -179,6 +206,7 @@ public sealed class UICamera : Behaviour
         if (Gone(Pressed)) { Pressed = null; IsDragging = false; }
         if (Gone(Selected)) Selected = null;
         if (Gone(dragOver)) dragOver = null;
+        if (Gone(tooltipShown)) tooltipShown = null;
     }
 
     /// <summary>Deselects the current selection (a text field losing focus, for example).</summary>

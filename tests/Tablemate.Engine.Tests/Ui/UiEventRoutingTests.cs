@@ -174,3 +174,22 @@ public class UiLayerTests
         Assert.Equal([hidden], UiDrawList.Build(ui.Engine, 1 << 8).Commands.Select(c => c.Widget));
     }
 }
+
+public class TooltipTests
+{
+    [Fact]
+    public void Resting_on_a_widget_asks_for_its_tooltip_and_moving_away_hides_it()
+    {
+        var ui = new UiFixture();
+        var w = ui.Widget<UISprite>("W", ui.Root, 0, 0, 100, 100);
+        var shown = new List<bool>();
+        UIEventListener.Get(w.Node).onTooltip = (_, show) => shown.Add(show);
+        ui.Move(50, 50);
+        ui.Frame(30);
+        Assert.Empty(shown);
+        ui.Frame(40); // past one second of rest
+        Assert.Equal([true], shown);
+        ui.Move(60, 50);
+        Assert.Equal([true, false], shown);
+    }
+}
