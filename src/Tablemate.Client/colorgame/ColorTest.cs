@@ -44,6 +44,8 @@ public sealed class ColorTest : Behaviour
     public int MaxThrows { get; set; }
     public int ThrowsDone { get; private set; }
     public bool IsFinished { get; private set; }
+    /// <summary>The table could not be written.</summary>
+    public bool Failed { get; private set; }
 
     int throwSerial;
 
@@ -215,6 +217,7 @@ public sealed class ColorTest : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Logger.Error($"[ColorTest] cannot write {TableFile}: {e.Message}");
+            Failed = true;
             return;
         }
         Logger.Warning("===============RECORD!!! END!!=====");

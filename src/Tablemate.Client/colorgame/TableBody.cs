@@ -28,8 +28,10 @@ public sealed class TableBody : Component
         get => Rigid.AffectedByGravity;
         set
         {
+            Wake();
             Rigid.AffectedByGravity = value;
-            Rigid.SetActivationState(true);
+            // The solver folds gravity into the next step's velocity change ahead of time; drop it when gravity goes off.
+            if (!value) Rigid.Data.DeltaVelocity = default;
         }
     }
 
@@ -43,7 +45,7 @@ public sealed class TableBody : Component
     /// <summary>An instant change of momentum.</summary>
     public void AddImpulse(Vector3 impulse)
     {
-        Rigid.SetActivationState(true);
+        Wake();
         var j = TablePhysics.ToJ(impulse);
         Rigid.ApplyImpulse(j);
     }
@@ -76,7 +78,19 @@ public sealed class TableBody : Component
         var (position, rotation) = Physics.ToTable(Transform);
         Rigid.Position = TablePhysics.ToJ(position);
         Rigid.Orientation = TablePhysics.ToJ(rotation);
-        if (Rigid.MotionType == MotionType.Dynamic) Rigid.SetActivationState(true);
+        if (Rigid.MotionType != MotionType.Dynamic) return;
+        // Contacts from the old place would still push the body in the next step.
+        Rigid.ClearContactCache();
+        Wake();
+    }
+
+    /// <summary>A sleeping body counts as still, so it wakes without the drift the solver left in it.</summary>
+    void Wake()
+    {
+        if (Rigid.IsActive) return;
+        Rigid.SetActivationState(true);
+        Rigid.Velocity = default;
+        Rigid.AngularVelocity = default;
     }
 
     /// <summary>Kinematic bodies are moved by code through their node (the rail); the world follows before each step.</summary>

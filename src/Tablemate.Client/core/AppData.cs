@@ -1,3 +1,6 @@
+using Tablemate.Engine;
+using Tablemate.Engine.Assets;
+
 /// <summary>The records of the installed build and of the server's offer.</summary>
 public class AppData
 {
@@ -5,8 +8,8 @@ public class AppData
 
     static LocalChannelData? channelData;
 
-    /// <summary>Reads a built-in text resource by name; the host points it at the engine's resources.</summary>
-    public static Func<string, string> LoadBuiltinText { get; set; } = BuiltinTextFiles.Read;
+    /// <summary>Reads a built-in text resource by name: the running engine's resources unless replaced.</summary>
+    public static Func<string, string> LoadBuiltinText { get; set; } = ReadBuiltinText;
 
     /// <summary>Told about a channel record that cannot be loaded, to show the fatal dialog and report the crash.</summary>
     public static event Action<Exception>? ChannelDataFailed;
@@ -33,4 +36,8 @@ public class AppData
 
     /// <summary>None while the request runs, the parsed offer, or an empty record when start-up goes on without one.</summary>
     public static HotUpdateData? HotUpdateData { get; set; }
+
+    static string ReadBuiltinText(string name) =>
+        BuiltinResources.Of(GameEngine.Current).Load<TextAsset>(name)?.Text
+        ?? throw new FileNotFoundException($"built-in text {name} not found under {BuiltinResources.FolderName}/ in the package folder");
 }

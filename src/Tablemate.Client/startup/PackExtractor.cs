@@ -7,7 +7,8 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
     /// <summary>Less free space than this and nothing is extracted.</summary>
     public const long MinimumFreeBytes = 104_857_600;
 
-    public static PackExtractor Default { get; } = new(FreeSpace.Of);
+    /// <summary>The extractor behind <see cref="ZipUtils"/>; replaceable so a flow can be run against a full disk.</summary>
+    public static PackExtractor Default { get; set; } = new(FreeSpace.Of);
 
     const string PartSuffix = ".part";
 

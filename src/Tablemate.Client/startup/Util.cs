@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Tablemate.Engine;
+using Tablemate.Engine.Assets;
 using Tablemate.Engine.Platform;
 
 namespace Quillbox;
@@ -132,6 +133,14 @@ public class Util
             return null;
         }
         return go.AddComponent(type);
+    }
+
+    /// <summary>The node template at <paramref name="name"/> in the built-in resources, or none with a warning.</summary>
+    public static NodeTemplate? LoadPrefab(string name)
+    {
+        var template = BuiltinResources.Of(GameEngine.Current).Load<NodeTemplate>(name);
+        if (template == null) Logger.Warning($"[Util.LoadPrefab]no template {name}");
+        return template;
     }
 
     public static void Log(string str) => Logger.Log(str);

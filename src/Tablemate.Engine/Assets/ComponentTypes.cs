@@ -1,8 +1,8 @@
 namespace Tablemate.Engine.Assets;
 
 /// <summary>
-/// Component types by the names templates use: a registered short name ("BoxCollider"), else a full type name
-/// ("Game.Dice.ColorGameCube") found in the loaded assemblies.
+/// Component types by the names templates use: a registered short name (every engine component is registered,
+/// "BoxCollider"), else a full type name ("Game.Dice.ColorGameCube") found in the loaded assemblies.
 /// </summary>
 public static class ComponentTypes
 {
@@ -12,8 +12,10 @@ public static class ComponentTypes
 
     static ComponentTypes()
     {
-        Register<Physics.Rigidbody>();
-        Register<Physics.BoxCollider>();
+        // The engine's own components go by their short names.
+        foreach (var t in typeof(Component).Assembly.GetExportedTypes())
+            if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition)
+                ByName[t.Name] = t;
     }
 
     public static void Register<T>(string? name = null) where T : Component => Register(typeof(T), name);

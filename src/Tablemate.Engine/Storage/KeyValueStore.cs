@@ -137,7 +137,7 @@ public sealed class KeyValueStore
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             values.Clear();
             var bad = FilePath + ".bad";

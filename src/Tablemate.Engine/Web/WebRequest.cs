@@ -7,8 +7,8 @@ public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolErr
 
 /// <summary>
 /// An HTTP request over the one shared <see cref="HttpClient"/>. It runs off the main thread and completes on the
-/// main thread of the engine that sent it (through its main-thread queue), so a frame task can yield on it and
-/// everything it reports changes between frames only. Progress and byte counts grow while it runs.
+/// main thread of the engine that sent it (through its main-thread queue), so a frame task can yield on it and its
+/// results appear between frames. Only the progress and the byte count grow while it runs.
 /// </summary>
 public sealed class WebRequest : AsyncOperation
 {
@@ -26,6 +26,7 @@ public sealed class WebRequest : AsyncOperation
     readonly HttpMethod method;
     readonly Func<HttpContent?> content;
     readonly bool decodeTexture;
+    readonly string? downloadPath;
     readonly Dictionary<string, string> requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     readonly CancellationTokenSource cancel = new();
     long downloadedBytes;
@@ -33,12 +34,13 @@ public sealed class WebRequest : AsyncOperation
     bool aborted;
     bool sent;
 
-    WebRequest(string url, HttpMethod method, Func<HttpContent?> content, bool decodeTexture = false)
+    WebRequest(string url, HttpMethod method, Func<HttpContent?> content, bool decodeTexture = false, string? downloadPath = null)
     {
         Url = url;
         this.method = method;
         this.content = content;
         this.decodeTexture = decodeTexture;
+        this.downloadPath = downloadPath;
     }
 
     public static WebRequest Get(string url) => new(url, HttpMethod.Get, () => null);
@@ -56,6 +58,13 @@ public sealed class WebRequest : AsyncOperation
 
     /// <summary>A GET whose body is decoded into <see cref="Texture"/> (PNG, JPEG, BMP, TGA, GIF).</summary>
     public static WebRequest GetTexture(string url) => new(url, HttpMethod.Get, () => null, decodeTexture: true);
+
+    /// <summary>
+    /// A GET whose body goes to <paramref name="filePath"/>: written to "FILE.part" and renamed when complete, so a
+    /// failed or cut download never leaves a partial file under the real name. Error bodies stay in <see cref="Data"/>.
+    /// </summary>
+    public static WebRequest Download(string url, string filePath) =>
+        new(url, HttpMethod.Get, () => null, downloadPath: Path.GetFullPath(filePath));
 
     public string Url { get; }
     public string Method => method.Method;
@@ -129,7 +138,8 @@ public sealed class WebRequest : AsyncOperation
                 .GroupBy(h => h.Key, StringComparer.OrdinalIgnoreCase)
                 .ToDictionary(g => g.Key, g => string.Join(", ", g.SelectMany(h => h.Value)), StringComparer.OrdinalIgnoreCase);
             if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref expectedBytes, length);
-            outcome.Data = await ReadBodyAsync(response);
+            if (downloadPath != null && response.IsSuccessStatusCode) await DownloadAsync(response, downloadPath);
+            else outcome.Data = await ReadBodyAsync(response);
             if (!response.IsSuccessStatusCode)
             {
                 outcome.Result = WebRequestResult.ProtocolError;
@@ -137,7 +147,7 @@ public sealed class WebRequest : AsyncOperation
             }
             else if (decodeTexture)
             {
-                outcome.Texture = Texture2D.Decode(outcome.Data, Url);
+                outcome.Texture = Texture2D.Decode(outcome.Data!, Url);
             }
         }
         catch (OperationCanceledException)
@@ -165,16 +175,42 @@ public sealed class WebRequest : AsyncOperation
 
     async Task<byte[]> ReadBodyAsync(HttpResponseMessage response)
     {
-        await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token);
         using var body = new MemoryStream();
+        await CopyBodyAsync(response, body);
+        return body.ToArray();
+    }
+
+    async Task DownloadAsync(HttpResponseMessage response, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var part = path + ".part";
+        try
+        {
+            await using (var file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+            {
+                await CopyBodyAsync(response, file);
+                await file.FlushAsync(cancel.Token);
+            }
+            File.Move(part, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(part);
+            throw;
+        }
+    }
+
+    async Task CopyBodyAsync(HttpResponseMessage response, Stream destination)
+    {
+        await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token);
         var buffer = new byte[81920];
         int n;
         while ((n = await stream.ReadAsync(buffer, cancel.Token)) > 0)
         {
-            body.Write(buffer, 0, n);
+            await destination.WriteAsync(buffer.AsMemory(0, n), cancel.Token);
             Interlocked.Add(ref downloadedBytes, n);
+            Progress = DownloadProgress;
         }
-        return body.ToArray();
     }
 
     void Finish(Outcome outcome)

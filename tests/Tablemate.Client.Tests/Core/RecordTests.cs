@@ -159,3 +159,22 @@ public sealed class StoreAndAppDataTests : IDisposable
         }
     }
 }
+
+[Collection(ClientStatics.Name)]
+public sealed class ChannelResourceTests : IDisposable
+{
+    readonly DirectoryInfo root = Directory.CreateTempSubdirectory("channel-");
+
+    public void Dispose() => root.Delete(true);
+
+    [Fact]
+    public void Channel_record_is_the_built_in_text_of_the_running_engine()
+    {
+        _ = new Tablemate.Engine.GameEngine(new Tablemate.Engine.Platform.EnginePaths(root.FullName, root.FullName + "/data"));
+        var data = Directory.CreateDirectory(Path.Combine(root.FullName, "Resources", "Data")).FullName;
+        var missing = Assert.Throws<FileNotFoundException>(() => AppData.LoadBuiltinText(AppData.ChannelResource));
+        Assert.Contains("Data/Channel", missing.Message);
+        File.WriteAllText(Path.Combine(data, "Channel.txt"), """{"ChannelID":"1001"}""");
+        Assert.Equal("1001", LocalChannelData.FromJson(AppData.LoadBuiltinText(AppData.ChannelResource)).ChannelID);
+    }
+}

@@ -5,11 +5,28 @@ using Tablemate.Engine.Platform;
 
 namespace Tablemate.Client.Tests.Startup;
 
-public sealed class UtilNodeTests
+public sealed class UtilNodeTests : IDisposable
 {
     sealed class Marker : Behaviour;
 
-    readonly GameEngine engine = new(new EnginePaths("/nonexistent/pkg", "/nonexistent/data"));
+    readonly DirectoryInfo package = Directory.CreateTempSubdirectory("utilnodes-");
+    readonly GameEngine engine;
+
+    public UtilNodeTests() => engine = new GameEngine(new EnginePaths(package.FullName, package.FullName + "/data"));
+
+    public void Dispose() => package.Delete(true);
+
+    [Fact]
+    public void LoadPrefab_gives_the_built_in_template_or_none_with_a_warning()
+    {
+        var ui = Directory.CreateDirectory(Path.Combine(package.FullName, "Resources", "UI")).FullName;
+        File.WriteAllText(Path.Combine(ui, "Loading.node.json"), """{ "name": "Loading", "children": [ { "name": "Bar" } ] }""");
+        var node = Util.LoadPrefab("UI/Loading")!.Instantiate();
+        Assert.NotNull(Util.Child(node, "Bar"));
+        using var log = EngineLog.Capture();
+        Assert.Null(Util.LoadPrefab("UI/None"));
+        Assert.True(log.Contains(LogSeverity.Warning, "[Util.LoadPrefab]no template UI/None"));
+    }
 
     [Fact]
     public void Child_peer_and_get_find_nodes_by_path_or_give_none()

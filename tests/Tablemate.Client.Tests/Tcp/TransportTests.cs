@@ -165,6 +165,29 @@ public class TransportTests
     }
 
     [Fact]
+    public void Disconnect_aborts_a_hanging_connect_and_the_next_connect_works()
+    {
+        using var stalled = new StalledListener();
+        using var peer = new LoopbackPeer();
+        var client = new TransportClient();
+        client.Connect("127.0.0.1", stalled.Port);
+        Thread.Sleep(100);
+        Assert.True(client.Connecting);
+
+        client.Disconnect();
+        Assert.False(client.Connecting);
+        client.Connect("127.0.0.1", peer.Port);
+        var server = peer.Accept();
+        Wait.Until(() => client.Connected);
+        Thread.Sleep(200);
+
+        Assert.True(client.Connected);
+        Assert.Equal([EventType.Connected], EventsUntil(client, EventType.Connected).Select(e => e.eventType));
+        Assert.True(client.Send(LoopbackPeer.Frame(1, 10001, [])));
+        Assert.Equal(10001, LoopbackPeer.ReadFrame(server).IndexID);
+    }
+
+    [Fact]
     public void Disconnect_closes_the_socket_and_queues_Disconnected()
     {
         using var peer = new LoopbackPeer();
@@ -208,6 +231,41 @@ public class TransportTests
             while (client.GetNextMessage(out var m)) events.Add(m);
         });
         return events;
+    }
+
+    /// <summary>A listener whose accept queue is full, so a further connect hangs until it is aborted.</summary>
+    sealed class StalledListener : IDisposable
+    {
+        readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        readonly List<Socket> fillers = [];
+
+        public StalledListener()
+        {
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            listener.Listen(0);
+            for (var i = 0; i < 4; i++)
+            {
+                var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+                try
+                {
+                    filler.Connect(IPAddress.Loopback, Port);
+                }
+                catch (SocketException)
+                {
+                    // Non-blocking connects report "in progress"; the handshake goes on without us.
+                }
+                fillers.Add(filler);
+            }
+            Thread.Sleep(50);
+        }
+
+        public int Port => ((IPEndPoint)listener.LocalEndPoint!).Port;
+
+        public void Dispose()
+        {
+            foreach (var f in fillers) f.Dispose();
+            listener.Dispose();
+        }
     }
 
     sealed class WriteRecorder : MemoryStream

@@ -6,9 +6,8 @@ namespace Tablemate.Engine.Tests.Physics;
 /// <summary>A floor, four walls and three dice thrown with fixed impulses, in an engine of its own.</summary>
 static class DiceTable
 {
-    public static GameEngine Build()
+    public static void Build(GameEngine engine)
     {
-        var engine = new GameEngine();
         var table = new Node("table", null, engine);
         Solid(table, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         Solid(table, "wallN", new Vector3(0, 2, 6), new Vector3(12, 4, 1));
@@ -26,7 +25,6 @@ static class DiceTable
             body.AddForce(impulses[i], ForceMode.Impulse);
             body.AddTorque(new Vector3(0.3f * i, 0.2f, -0.1f), ForceMode.Impulse);
         }
-        return engine;
     }
 
     static void Solid(Node parent, string name, Vector3 position, Vector3 size)
@@ -37,9 +35,9 @@ static class DiceTable
     }
 
     /// <summary>Steps the table and returns the float bits of every die pose, one line.</summary>
-    public static string Throw(int steps)
+    public static string Throw(int steps) => GameEngine.RunHidden(engine =>
     {
-        var engine = Build();
+        Build(engine);
         var world = PhysicsWorld.Of(engine);
         for (var i = 0; i < steps; i++) world.Simulate(1f / 50f);
         var bits = new List<string>();
@@ -52,5 +50,5 @@ static class DiceTable
         }
         PhysicsWorld.Release(engine);
         return string.Join(" ", bits);
-    }
+    });
 }

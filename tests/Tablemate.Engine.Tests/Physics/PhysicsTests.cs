@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Tablemate.Engine.Assets;
 using Tablemate.Engine.Physics;
 
 namespace Tablemate.Engine.Tests.Physics;
@@ -72,6 +73,39 @@ public class PhysicsTests
         Assert.Equal(expectedSpeed, body.Velocity.X, 4);
         Steps(engine, 50);
         Assert.InRange(node.Transform.Position.X, expectedSpeed * 0.99f, expectedSpeed * 1.01f);
+    }
+
+    [Fact]
+    public void Bodies_pass_through_triggers_and_a_kinematic_body_moving_by_velocity_takes_its_node_along()
+    {
+        var engine = new GameEngine();
+        var floor = Box(engine, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        floor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var die = Box(engine, "die", new Vector3(0, 1, 0), Vector3.One);
+        die.AddComponent<Rigidbody>();
+        var log = die.AddComponent<ContactLog>();
+        var platform = Box(engine, "platform", new Vector3(5, 0, 0), Vector3.One);
+        var kinematic = platform.AddComponent<Rigidbody>();
+        kinematic.IsKinematic = true;
+        kinematic.Velocity = new Vector3(0, 1, 0);
+        Steps(engine, 50);
+        Assert.True(die.Transform.Position.Y < -1, $"die at {die.Transform.Position}");
+        Assert.Empty(log.Events);
+        Assert.Equal(1f, platform.Transform.Position.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(1f, 0.736f)]
+    public void Drag_takes_away_about_that_fraction_of_the_velocity_each_second(float drag, float speedAfterOneSecond)
+    {
+        var engine = new GameEngine();
+        var body = Box(engine, "b", Vector3.Zero, Vector3.One).AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Drag = drag;
+        body.Velocity = new Vector3(2, 0, 0);
+        Steps(engine, 50);
+        Assert.Equal(speedAfterOneSecond, body.Velocity.X, 0.02f);
     }
 
     [Fact]
@@ -154,6 +188,8 @@ public class PhysicsTests
         Steps(engine, 200);
         Assert.True(body.IsSleeping);
         Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.True(PhysicsWorld.Of(engine).Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(body, hit.Body);
         body.AddForce(new Vector3(0, 3, 0), ForceMode.Impulse);
         Assert.False(body.IsSleeping);
         Assert.True(body.Velocity.Y > 2);
@@ -182,6 +218,22 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Components_outlive_a_released_world_safely()
+    {
+        var engine = new GameEngine();
+        var die = Box(engine, "die", new Vector3(0, 2, 0), Vector3.One);
+        var body = die.AddComponent<Rigidbody>();
+        Steps(engine, 5);
+        PhysicsWorld.Release(engine);
+        body.AddForce(Vector3.UnitX, ForceMode.Impulse);
+        body.Mass = 2;
+        Assert.False(body.IsSleeping);
+        die.Destroy();
+        engine.RunFrame(0.1f);
+        Assert.True(die.IsDestroyed);
+    }
+
+    [Fact]
     public void The_fixed_step_of_the_engine_drives_the_world_with_its_configurable_step()
     {
         var engine = new GameEngine();
@@ -192,6 +244,38 @@ public class PhysicsTests
         engine.RunFrame(0.5f);
         // A frame is clamped to a third of a second: 33 steps of 1/100 s.
         Assert.InRange(body.Node.Transform.Position.X, 0.32f, 0.34f);
+    }
+
+    sealed class StepCounter : Behaviour
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void A_hidden_copy_of_a_template_runs_on_worker_threads_in_engines_of_their_own()
+    {
+        ComponentTypes.Register<StepCounter>("PhysicsTests.StepCounter");
+        var template = NodeTemplate.Parse("""
+            { "name": "Scene", "children": [
+              { "name": "Floor", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [10, 1, 10] } ] },
+              { "name": "die", "position": [0, 3, 0], "components": [ { "type": "BoxCollider" }, { "type": "Rigidbody" }, { "type": "PhysicsTests.StepCounter" } ] } ] }
+            """, "scene.node.json");
+        var main = new GameEngine();
+        var results = Enumerable.Range(0, 3).Select(i => Task.Run(() => GameEngine.RunHidden(hidden =>
+        {
+            var scene = template.Instantiate(engine: hidden);
+            scene.Transform.Position = new Vector3(100 * (i + 1), 100, 0);
+            new HeadlessHost(hidden, 1f / 50f).Run(150);
+            var die = scene.Find("die")!;
+            PhysicsWorld.Release(hidden);
+            return (die.Transform.LocalPosition.Y, die.GetComponent<StepCounter>()!.Steps);
+        }))).ToArray();
+        Task.WaitAll(results);
+        Assert.All(results, r => Assert.InRange(r.Result.Y, 0.45f, 0.52f));
+        Assert.All(results, r => Assert.Equal(150, r.Result.Steps));
+        Assert.Same(main, GameEngine.Current);
+        Assert.Empty(main.Scenes.Active.Roots);
     }
 
     [Fact]

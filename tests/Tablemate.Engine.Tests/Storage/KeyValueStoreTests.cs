@@ -56,6 +56,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("{ \"coins\": 5 }")]
     [InlineData("{ \"coins\": { \"int\": \"many\" } }")]
     [InlineData("{ \"coins\": { \"decimal\": 1 } }")]
+    [InlineData("{ \"coins\": { \"int\": 1 }, \"coins\": { \"int\": 2 } }")]
     public void A_damaged_file_is_kept_aside_as_bad_with_a_warning_and_the_store_starts_empty(string damaged)
     {
         File.WriteAllText(FilePath, damaged);

@@ -174,6 +174,40 @@ public sealed class WebRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_file_download_appears_under_its_name_only_when_complete()
+    {
+        var dir = Directory.CreateTempSubdirectory("tm-dl-").FullName;
+        try
+        {
+            var target = Path.Combine(dir, "packs", "lua.zip");
+            // The body stalls after 1,000 bytes: the time-out cuts it and nothing is left behind.
+            var cut = WebRequest.Download($"{server.BaseUrl}/big", target);
+            cut.Timeout = 1;
+            cut.Send(engine);
+            RunUntil(() => cut.DownloadedBytes >= 1000);
+            Assert.True(File.Exists(target + ".part"));
+            Assert.False(File.Exists(target));
+            RunUntil(() => cut.IsDone);
+            Assert.Equal("Request timeout", cut.Error);
+            Assert.Empty(Directory.GetFiles(Path.Combine(dir, "packs")));
+
+            releaseSlow.SetResult();
+            var whole = WebRequest.Download($"{server.BaseUrl}/big", target).Send(engine);
+            var missing = WebRequest.Download($"{server.BaseUrl}/nothing", Path.Combine(dir, "missing.zip")).Send(engine);
+            RunUntil(() => whole.IsDone && missing.IsDone);
+            Assert.Equal(Big, File.ReadAllBytes(target));
+            Assert.Null(whole.Data);
+            Assert.Equal(404, missing.ResponseCode);
+            Assert.Equal(["lua.zip"], Directory.GetFiles(Path.Combine(dir, "packs")).Select(Path.GetFileName));
+            Assert.Empty(Directory.GetFiles(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_texture_download_is_decoded_and_an_aborted_request_says_so()
     {
         var texture = WebRequest.GetTexture($"{server.BaseUrl}/image.png").Send(engine);
