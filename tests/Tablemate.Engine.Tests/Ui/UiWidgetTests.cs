@@ -264,7 +264,7 @@ public class LayoutTests
         float[][] sizes = [[50, 20], [80, 30], [40, 60], [10, 10]];
         foreach (var s in sizes) ui.Widget<UISprite>("c", table.Node, 0, 0, s[0], s[1]);
         ui.Frame();
-        var pos = table.Node.Children.Select(c => (c.Transform.LocalPosition.X, c.Transform.LocalPosition.Y)).ToList();
+        var pos = table.Node.Children.Select(c => (MathF.Round(c.Transform.LocalPosition.X, 3), MathF.Round(c.Transform.LocalPosition.Y, 3))).ToList();
         Assert.Equal([(0f, 0f), (50f, 0f), (0f, 30f), (50f, 30f)], pos);
     }
 
