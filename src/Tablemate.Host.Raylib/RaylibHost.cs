@@ -129,7 +129,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         BeginDrawing();
         if (offscreen is { } target) BeginTextureMode(target);
         ClearBackground(Raylib_cs.Color.Black);
-        foreach (var c in cameras.Where(c => c.TargetTexture == null)) DrawCamera(c);
+        foreach (var c in cameras.Where(c => c.TargetTexture == null)) DrawCamera(c, ScreenWidth, ScreenHeight);
         painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine)), ScreenWidth, ScreenHeight);
         if (offscreen is { } t)
         {
@@ -150,22 +150,17 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         engine.NotifyPause(IsWindowMinimized());
     }
 
-    void DrawCamera(Camera camera)
-    {
-        if (camera.ClearFlags == CameraClearFlags.SolidColor || camera.ClearFlags == CameraClearFlags.Skybox)
-            ClearBackground(ToRaylib(camera.BackgroundColor));
-        scene.Draw(engine, camera);
-    }
+    void DrawCamera(Camera camera, int width, int height) => scene.Draw(engine, camera, width, height);
 
     public void RenderCamera(Camera camera)
     {
         if (camera.TargetTexture is not { } rt)
         {
-            DrawCamera(camera);
+            DrawCamera(camera, ScreenWidth, ScreenHeight);
             return;
         }
         BeginTextureMode(TargetOf(rt));
-        DrawCamera(camera);
+        DrawCamera(camera, rt.Width, rt.Height);
         if (camera.DrawsUi) painter.Paint(UiDrawList.Build(engine, camera.CullingMask), rt.Width, rt.Height);
         EndTextureMode();
     }
@@ -240,12 +235,6 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         AtomicFile.WriteAllBytes(full, picture.EncodeToPNG());
         EngineLog.Info($"screenshot saved to {full}");
-    }
-
-    static Raylib_cs.Color ToRaylib(Tablemate.Engine.Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new Raylib_cs.Color(r, g, b, a);
     }
 
     public void Dispose()

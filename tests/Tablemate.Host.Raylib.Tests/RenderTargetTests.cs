@@ -44,6 +44,75 @@ public class RenderTargetTests
     }
 
     [DisplayFact]
+    public void A_camera_clearing_depth_only_draws_over_the_camera_before_it()
+    {
+        var data = Directory.CreateTempSubdirectory("tablemate-depth-");
+        try
+        {
+            var engine = new GameEngine(new EnginePaths(data.FullName, data.FullName));
+            using var host = new RaylibHost(engine, new RaylibHostOptions { Width = 64, Height = 64, Offscreen = true });
+            Box(engine, "Near", new Vector3(0, 0, -1), Color.Red, layer: 0);
+            Box(engine, "Far", new Vector3(0, 0, 3), Color.Green, layer: 1);
+            var first = Eye(engine, "First", depth: 0, mask: 1 << 0);
+            first.BackgroundColor = Color.Blue;
+            var second = Eye(engine, "Second", depth: 1, mask: 1 << 1);
+            second.ClearFlags = CameraClearFlags.Depth;
+            host.Frame(1f / 60);
+            var picture = host.CapturePicture();
+            // The far box is behind the near one, but the second camera starts from a fresh depth buffer.
+            Assert.Equal(Color.Green, picture.GetPixel(32, 32));
+            Assert.Equal(Color.Blue, picture.GetPixel(1, 1));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    static Camera Eye(GameEngine engine, string name, int depth, int mask)
+    {
+        var node = new Node(name, null, engine);
+        node.Transform.Position = new Vector3(0, 0, -5);
+        node.Transform.LookAt(Vector3.Zero);
+        var cam = node.AddComponent<Camera>();
+        cam.Depth = depth;
+        cam.CullingMask = mask;
+        return cam;
+    }
+
+    static void Box(GameEngine engine, string name, Vector3 position, Color color, int layer)
+    {
+        var node = new Node(name, null, engine) { Layer = layer };
+        node.Transform.Position = position;
+        node.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(1, 1, 1));
+        var r = node.AddComponent<MeshRenderer>();
+        r.Color = color;
+        r.Lit = false;
+    }
+
+    [DisplayFact]
+    public void A_camera_draws_only_into_its_viewport()
+    {
+        var data = Directory.CreateTempSubdirectory("tablemate-vp-");
+        try
+        {
+            var engine = new GameEngine(new EnginePaths(data.FullName, data.FullName));
+            using var host = new RaylibHost(engine, new RaylibHostOptions { Width = 100, Height = 50, Offscreen = true });
+            var cam = new Node("Cam", null, engine).AddComponent<Camera>();
+            cam.BackgroundColor = Color.Blue;
+            cam.Viewport = new Rect(0.5f, 0, 0.5f, 1);
+            host.Frame(1f / 60);
+            var picture = host.CapturePicture();
+            Assert.Equal(Color.Black, picture.GetPixel(25, 25));
+            Assert.Equal(Color.Blue, picture.GetPixel(75, 25));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    [DisplayFact]
     public void Ui_is_drawn_in_depth_order_and_clipped_by_its_panel()
     {
         var data = Directory.CreateTempSubdirectory("tablemate-ui-");
