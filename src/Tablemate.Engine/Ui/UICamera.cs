@@ -59,6 +59,9 @@ public sealed class UICamera : Behaviour
     /// <summary>Where the pointer was for the event being raised.</summary>
     public Vector2 LastEventPosition { get; private set; }
 
+    /// <summary>Whether the pointer is over a widget that takes events (so a game can leave such clicks alone).</summary>
+    public bool IsPointerOverUi => Raycast(Engine.Input.MousePosition) != null;
+
     /// <summary>The top-most event-accepting widget under a screen point, or null.</summary>
     public UIWidget? Raycast(Vector2 screen)
     {

@@ -20,7 +20,19 @@ public sealed class UIInput : Behaviour
     public InputKind InputType { get; set; } = InputKind.Standard;
     /// <summary>Pressing Return submits instead of adding a line break.</summary>
     public bool SingleLine { get; set; } = true;
-    public bool IsSelected { get; private set; }
+    /// <summary>Whether the field takes typing; setting it selects (or deselects) the field through the UI camera.</summary>
+    public bool IsSelected
+    {
+        get => selected;
+        set
+        {
+            if (value == selected) return;
+            if (UICamera.Find(Engine) is { } camera) camera.Select(value ? Node : null);
+            else OnSelect(value);
+        }
+    }
+
+    bool selected;
 
     public List<Action> onSubmit { get; } = [];
     public List<Action> onChange { get; } = [];
@@ -63,10 +75,10 @@ public sealed class UIInput : Behaviour
         }
     }
 
-    void OnSelect(bool selected)
+    void OnSelect(bool isSelected)
     {
-        IsSelected = selected;
-        if (selected) caret = Elements(value).Count;
+        selected = isSelected;
+        if (isSelected) caret = Elements(value).Count;
         Show();
     }
 

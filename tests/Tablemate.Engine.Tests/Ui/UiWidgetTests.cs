@@ -336,3 +336,30 @@ public class ToggleStartTests
         Assert.Equal((false, true), (a.Value, b.Value));
     }
 }
+
+public class InputSelectionTests
+{
+    [Fact]
+    public void Selecting_a_field_from_code_moves_the_selection_and_typing_follows_it()
+    {
+        var ui = new UiFixture();
+        UIInput Field(string name, float y)
+        {
+            var box = ui.Widget<UISprite>(name, ui.Root, 0, y, 300, 40);
+            ui.Widget<UILabel>("Label", box.Node, 0, 0, 300, 40, 1, events: false);
+            return box.Node.AddComponent<UIInput>();
+        }
+        var a = Field("A", 0);
+        var b = Field("B", 50);
+        ui.Frame();
+        a.IsSelected = true;
+        ui.Engine.Input.AddText("x");
+        ui.Frame();
+        b.IsSelected = true;
+        ui.Engine.Input.AddText("y");
+        ui.Frame();
+        Assert.Equal(("x", "y"), (a.Value, b.Value));
+        Assert.False(a.IsSelected);
+        Assert.Same(b.Node, ui.Camera.Selected);
+    }
+}
