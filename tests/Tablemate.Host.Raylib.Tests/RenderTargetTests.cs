@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tablemate.Engine;
-using Tablemate.Engine.Platform;
 using Tablemate.Engine.Ui;
 
 namespace Tablemate.Host.Raylib.Tests;
@@ -11,11 +10,8 @@ public class RenderTargetTests
     [DisplayFact]
     public void A_camera_with_a_target_texture_draws_there_and_reads_back()
     {
-        var data = Directory.CreateTempSubdirectory("tablemate-rt-");
-        try
+        Offscreen.Run(64, 64, (engine, host) =>
         {
-            var engine = new GameEngine(new EnginePaths(data.FullName, data.FullName));
-            using var host = new RaylibHost(engine, new RaylibHostOptions { Width = 64, Height = 64, Offscreen = true, FixedStep = 1f / 60 });
             var camNode = new Node("Cam", null, engine);
             camNode.Transform.Position = new Vector3(0, 0, -5);
             camNode.Transform.LookAt(Vector3.Zero);
@@ -36,21 +32,14 @@ public class RenderTargetTests
             Assert.Equal(Color.Black, host.CapturePicture().GetPixel(32, 32));
             cam.TargetTexture.Release(engine);
             Assert.True(cam.TargetTexture.IsReleased);
-        }
-        finally
-        {
-            data.Delete(recursive: true);
-        }
+        });
     }
 
     [DisplayFact]
     public void A_camera_clearing_depth_only_draws_over_the_camera_before_it()
     {
-        var data = Directory.CreateTempSubdirectory("tablemate-depth-");
-        try
+        Offscreen.Run(64, 64, (engine, host) =>
         {
-            var engine = new GameEngine(new EnginePaths(data.FullName, data.FullName));
-            using var host = new RaylibHost(engine, new RaylibHostOptions { Width = 64, Height = 64, Offscreen = true });
             Box(engine, "Near", new Vector3(0, 0, -1), Color.Red, layer: 0);
             Box(engine, "Far", new Vector3(0, 0, 3), Color.Green, layer: 1);
             var first = Eye(engine, "First", depth: 0, mask: 1 << 0);
@@ -62,11 +51,7 @@ public class RenderTargetTests
             // The far box is behind the near one, but the second camera starts from a fresh depth buffer.
             Assert.Equal(Color.Green, picture.GetPixel(32, 32));
             Assert.Equal(Color.Blue, picture.GetPixel(1, 1));
-        }
-        finally
-        {
-            data.Delete(recursive: true);
-        }
+        });
     }
 
     static Camera Eye(GameEngine engine, string name, int depth, int mask)
@@ -93,11 +78,8 @@ public class RenderTargetTests
     [DisplayFact]
     public void A_camera_draws_only_into_its_viewport()
     {
-        var data = Directory.CreateTempSubdirectory("tablemate-vp-");
-        try
+        Offscreen.Run(100, 50, (engine, host) =>
         {
-            var engine = new GameEngine(new EnginePaths(data.FullName, data.FullName));
-            using var host = new RaylibHost(engine, new RaylibHostOptions { Width = 100, Height = 50, Offscreen = true });
             var cam = new Node("Cam", null, engine).AddComponent<Camera>();
             cam.BackgroundColor = Color.Blue;
             cam.Viewport = new Rect(0.5f, 0, 0.5f, 1);
@@ -105,21 +87,14 @@ public class RenderTargetTests
             var picture = host.CapturePicture();
             Assert.Equal(Color.Black, picture.GetPixel(25, 25));
             Assert.Equal(Color.Blue, picture.GetPixel(75, 25));
-        }
-        finally
-        {
-            data.Delete(recursive: true);
-        }
+        });
     }
 
     [DisplayFact]
     public void Ui_is_drawn_in_depth_order_and_clipped_by_its_panel()
     {
-        var data = Directory.CreateTempSubdirectory("tablemate-ui-");
-        try
+        Offscreen.Run(100, 100, (engine, host) =>
         {
-            var engine = new GameEngine(new EnginePaths(data.FullName, data.FullName));
-            using var host = new RaylibHost(engine, new RaylibHostOptions { Width = 100, Height = 100, Offscreen = true });
             var root = new Node("UIRoot", null, engine);
             root.AddComponent<UIRoot>().Scaling = UIRootScaling.Flexible;
             var clip = new Node("Clip", root);
@@ -133,11 +108,7 @@ public class RenderTargetTests
             var picture = host.CapturePicture();
             Assert.Equal(Color.Green, picture.GetPixel(25, 50));
             Assert.Equal(Color.Red, picture.GetPixel(75, 50));
-        }
-        finally
-        {
-            data.Delete(recursive: true);
-        }
+        });
     }
 
     static void Square(Node parent, Color color, int depth, float x, float width)

@@ -43,9 +43,7 @@ public class TextMarkupTests
     public void Text_inputs_show_brackets_as_typed()
     {
         var ui = new UiFixture();
-        var box = ui.Widget<UISprite>("Input", ui.Root, 0, 0, 300, 40);
-        var label = ui.Widget<UILabel>("Label", box.Node, 0, 0, 300, 40, 1, events: false);
-        var input = box.Node.AddComponent<UIInput>();
+        var (input, label) = ui.TextField("Input");
         input.Value = "[ff0000]x";
         ui.Frame();
         Assert.Equal("[ff0000]x", label.ProcessedText);

@@ -192,9 +192,7 @@ public class SliderAndInputTests
     public void Text_input_types_edits_and_submits_with_a_caret()
     {
         var ui = new UiFixture();
-        var box = ui.Widget<UISprite>("Input", ui.Root, 0, 0, 300, 40);
-        var label = ui.Widget<UILabel>("Label", box.Node, 0, 0, 300, 40, 1, events: false);
-        var input = box.Node.AddComponent<UIInput>();
+        var (input, label) = ui.TextField("Input");
         input.DefaultText = "name";
         var submitted = new List<string>();
         input.onSubmit.Add(() => submitted.Add(input.Value));
@@ -216,9 +214,7 @@ public class SliderAndInputTests
     public void Text_input_keeps_to_its_character_limit()
     {
         var ui = new UiFixture();
-        var box = ui.Widget<UISprite>("Input", ui.Root, 0, 0, 300, 40);
-        ui.Widget<UILabel>("Label", box.Node, 0, 0, 300, 40, 1, events: false);
-        var input = box.Node.AddComponent<UIInput>();
+        var (input, _) = ui.TextField("Input");
         input.CharacterLimit = 3;
         ui.Frame();
         ui.Click(10, 10);
@@ -343,14 +339,8 @@ public class InputSelectionTests
     public void Selecting_a_field_from_code_moves_the_selection_and_typing_follows_it()
     {
         var ui = new UiFixture();
-        UIInput Field(string name, float y)
-        {
-            var box = ui.Widget<UISprite>(name, ui.Root, 0, y, 300, 40);
-            ui.Widget<UILabel>("Label", box.Node, 0, 0, 300, 40, 1, events: false);
-            return box.Node.AddComponent<UIInput>();
-        }
-        var a = Field("A", 0);
-        var b = Field("B", 50);
+        var (a, _) = ui.TextField("A");
+        var (b, _) = ui.TextField("B", 50);
         ui.Frame();
         a.IsSelected = true;
         ui.Engine.Input.AddText("x");
