@@ -28,6 +28,8 @@ public sealed record RaylibHostOptions
     public string FontPath { get; init; } = FontAtlas.DefaultFontPath;
     /// <summary>4× multisampling for smoother edges; costly under software GL.</summary>
     public bool Multisample { get; init; }
+    /// <summary>Open the sound device (never for offscreen runs).</summary>
+    public bool Audio { get; init; } = true;
     /// <summary>Ignore the engine's target frame rate and draw as fast as possible (benchmarks).</summary>
     public bool Unpaced { get; init; }
 }
@@ -73,7 +75,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         Graphics.Install(engine, this);
         UiSettings.Of(engine).Fonts = font;
         // Offscreen runs (golden images) stay silent and need no sound server.
-        if (!this.options.Offscreen && RaylibAudio.TryOpen() is { } opened)
+        if (this.options.Audio && !this.options.Offscreen && RaylibAudio.TryOpen() is { } opened)
         {
             audio = opened;
             AudioOutput.Backend = opened;
