@@ -41,8 +41,14 @@ public sealed class UICamera : Behaviour
     Node? tooltipShown;
     double hoverSince;
 
-    /// <summary>Only widgets on these layers receive events.</summary>
-    public int EventReceiverMask { get; set; } = -1;
+    int? eventReceiverMask;
+
+    /// <summary>Only widgets on these layers receive events; by default the culling mask of a camera on the same node, else all.</summary>
+    public int EventReceiverMask
+    {
+        get => eventReceiverMask ?? Node.GetComponent<Camera>()?.CullingMask ?? -1;
+        set => eventReceiverMask = value;
+    }
     /// <summary>Pixels the pointer must travel while pressed before a drag starts.</summary>
     public float DragThreshold { get; set; } = 4;
     /// <summary>A release farther than this from the press is no click.</summary>
@@ -62,14 +68,20 @@ public sealed class UICamera : Behaviour
     /// <summary>Whether the pointer is over a widget that takes events (so a game can leave such clicks alone).</summary>
     public bool IsPointerOverUi => Raycast(Engine.Input.MousePosition) != null;
 
-    /// <summary>The top-most event-accepting widget under a screen point, or null.</summary>
+    /// <summary>
+    /// The top-most event-accepting widget under a screen point, or null. With several UI cameras the first one
+    /// handles the pointer for all of them, over the layers of every one.
+    /// </summary>
     public UIWidget? Raycast(Vector2 screen)
     {
+        var mask = 0;
+        foreach (var c in Engine.FindAll<UICamera>())
+            if (c.Enabled) mask |= c.EventReceiverMask;
         var widgets = UiOrder.Widgets(Engine);
         for (var i = widgets.Count - 1; i >= 0; i--)
         {
             var w = widgets[i];
-            if (!w.AcceptsEvents || (EventReceiverMask & (1 << (w.Node.Layer & 31))) == 0) continue;
+            if (!w.AcceptsEvents || (mask & (1 << (w.Node.Layer & 31))) == 0) continue;
             if (w.HitTest(screen)) return w;
         }
         return null;
@@ -77,6 +89,7 @@ public sealed class UICamera : Behaviour
 
     protected internal override void Update()
     {
+        if (Find(Engine) != this) return;
         var input = Engine.Input;
         var pos = input.MousePosition;
         LastEventPosition = pos;

@@ -193,3 +193,28 @@ public class TooltipTests
         Assert.Equal([true, false], shown);
     }
 }
+
+public class UiCameraMaskTests
+{
+    [Fact]
+    public void Two_ui_cameras_raise_each_event_once_and_only_on_their_layers()
+    {
+        var ui = new UiFixture();
+        ui.Camera.EventReceiverMask = 1 << 0;
+        var second = new Node("ScreenShotCamera", null, ui.Engine);
+        var cam = second.AddComponent<Camera>();
+        cam.CullingMask = 1 << 8;
+        second.AddComponent<UICamera>(); // takes the camera's mask
+        var normal = ui.Widget<UISprite>("Normal", ui.Root, 0, 0, 100, 100);
+        var shot = ui.Widget<UISprite>("Shot", ui.Root, 200, 0, 100, 100);
+        shot.Node.Layer = 8;
+        var ignored = ui.Widget<UISprite>("Ignored", ui.Root, 400, 0, 100, 100);
+        ignored.Node.Layer = 3;
+        foreach (var w in new[] { normal, shot, ignored }) ui.Record(w.Node);
+        ui.Frame();
+        ui.Click(50, 50);
+        ui.Click(250, 50);
+        ui.Click(450, 50);
+        Assert.Equal(["Normal:Click", "Shot:Click"], ui.Log.Where(l => l.EndsWith(":Click")));
+    }
+}
