@@ -90,11 +90,23 @@ public sealed class UILabel : UIWidget
         lineCount == 0 ? 0 : lineCount * metrics.LineHeight(size) + (lineCount - 1) * SpacingY;
 
     /// <summary>Glyph cells in the widget's space, plus the top-left of the caret when one is shown.</summary>
-    public (List<UiGlyph> Glyphs, Vector2? Caret) Arrange()
+    (Layout Layout, Rect Rect, TextAlignment Alignment, int Caret, IReadOnlyList<UiGlyph> Glyphs, Vector2? CaretAt)? arranged;
+
+    /// <summary>Glyph cells in the widget's space, plus the top-left of the caret when one is shown; kept while nothing changes.</summary>
+    public (IReadOnlyList<UiGlyph> Glyphs, Vector2? Caret) Arrange()
     {
         var layout = Compute();
-        var metrics = layout.Metrics;
         var rect = LocalRect;
+        if (arranged is { } a && ReferenceEquals(a.Layout, layout) && a.Rect == rect && a.Alignment == Alignment && a.Caret == CaretIndex)
+            return (a.Glyphs, a.CaretAt);
+        var (glyphs, caret) = ArrangeNow(layout, rect);
+        arranged = (layout, rect, Alignment, CaretIndex, glyphs, caret);
+        return (glyphs, caret);
+    }
+
+    (List<UiGlyph> Glyphs, Vector2? Caret) ArrangeNow(Layout layout, Rect rect)
+    {
+        var metrics = layout.Metrics;
         var lineHeight = metrics.LineHeight(layout.FinalSize);
         var y = rect.Y + (rect.Height - layout.PrintedSize.Y) * PivotOffset.Y;
         var glyphs = new List<UiGlyph>();
@@ -146,7 +158,7 @@ public sealed class UILabel : UIWidget
             Vector2[] offsets = EffectStyle == LabelEffect.Shadow
                 ? [EffectDistance]
                 : [new(EffectDistance.X, EffectDistance.Y), new(-EffectDistance.X, EffectDistance.Y), new(EffectDistance.X, -EffectDistance.Y), new(-EffectDistance.X, -EffectDistance.Y)];
-            var plainGlyphs = glyphs.Any(g => g.Tint != null) ? glyphs.Select(g => g with { Tint = null }).ToList() : glyphs;
+            IReadOnlyList<UiGlyph> plainGlyphs = glyphs.Any(g => g.Tint != null) ? glyphs.Select(g => g with { Tint = null }).ToList() : glyphs;
             foreach (var o in offsets)
                 list.AddText(this, plainGlyphs, size, Matrix3x2.CreateTranslation(o) * m, effect, effect);
         }
