@@ -144,7 +144,7 @@ public class UiEventRoutingTests
         button.onClick.Add(() => clicks++);
         ui.Move(50, 20);
         Assert.Equal(ButtonState.Hover, button.State);
-        Assert.Equal(button.Hover, sprite.Color);
+        Assert.Equal(button.HoverColor, sprite.Color);
         ui.Press(50, 20);
         Assert.Equal(button.PressedColor, sprite.Color);
         ui.Release();
