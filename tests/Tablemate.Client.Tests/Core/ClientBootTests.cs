@@ -4,16 +4,14 @@ using Tablemate.Engine.Platform;
 
 namespace Tablemate.Client.Tests.Core;
 
-// Boot points the player settings at its engine's store, which other tests must not see.
-[Collection(GlobalSwitches.Name)]
+// Boot applies the build settings, which are process-wide.
+[Collection(ClientStatics.Name)]
 public sealed class ClientBootTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tablemate-boot-" + Guid.NewGuid().ToString("N"));
-    readonly IKeyValueStore storeBefore = PersistentDataMgr.Store;
-
     public void Dispose()
     {
-        PersistentDataMgr.Store = storeBefore;
+        ClientSettings.Defaults.Apply();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -23,7 +21,7 @@ public sealed class ClientBootTests : IDisposable
         var engine = new GameEngine(new EnginePaths(folder, folder));
         var host = new HeadlessHost(engine, 0.25f);
         using var log = EngineLog.Capture();
-        using (ClientBoot.Start(engine))
+        using (ClientBoot.Start(engine, []))
         {
             host.Run(2);
             var splash = engine.FindFirst<StartGame>();
