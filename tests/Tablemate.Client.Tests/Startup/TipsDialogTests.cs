@@ -173,3 +173,44 @@ public sealed class PanelManagerTests : IDisposable
         Assert.Null(panels.CreatePanel("UI/Not/There", "x", false));
     }
 }
+
+[Collection(GlobalSwitches.Name)]
+public sealed class PointerClickTests : IDisposable
+{
+    readonly ShellFixture shell = new(debug: true);
+
+    public void Dispose() => shell.Dispose();
+
+    void ClickAt(System.Numerics.Vector2 screen)
+    {
+        var input = shell.Engine.Input;
+        input.SetPointer(screen);
+        shell.Host.Run(1);
+        input.SetPointerButton(0, true);
+        shell.Host.Run(1);
+        input.SetPointerButton(0, false);
+        shell.Host.Run(2);
+    }
+
+    /// <summary>The centre of a widget in screen pixels.</summary>
+    static System.Numerics.Vector2 Centre(Node node)
+    {
+        var c = node.GetComponent<UIWidget>()!.WorldCorners;
+        return (c[0] + c[2]) / 2;
+    }
+
+    [Fact]
+    public void The_mouse_presses_the_dialog_buttons_in_turn()
+    {
+        Graphics.Install(shell.Engine, new HeadlessGraphics(640, 360));
+        var ran = new List<string>();
+        TipsManager.Push("a", "first", () => ran.Add("confirm"), () => ran.Add("cancel"));
+        TipsManager.Push("b", "second", () => ran.Add("confirm b"), () => ran.Add("cancel b"));
+        shell.Host.Run(1);
+        ClickAt(Centre(TipsManager.Instance.tipsList[0].go!.Find("Cancel")!));
+        Assert.Equal(["cancel"], ran);
+        ClickAt(Centre(TipsManager.Instance.tipsList[0].go!.Find("Confirm")!));
+        Assert.Equal(["cancel", "confirm b"], ran);
+        Assert.Empty(TipsManager.Instance.tipsList);
+    }
+}
