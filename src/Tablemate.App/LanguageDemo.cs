@@ -18,7 +18,7 @@ public static class LanguageDemo
     public static bool Available(GameEngine engine) => BuiltinResources.Of(engine).Exists(PanelPath, typeof(NodeTemplate));
 
     /// <summary>Copies the shipped language files into place the way a development build does, then opens the panel.</summary>
-    public static Node? Open(GameEngine engine)
+    public static Node? Open()
     {
         PrepareLanguageFiles();
         return Show();

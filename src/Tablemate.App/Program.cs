@@ -48,6 +48,7 @@ if (headless)
 {
     Graphics.Install(engine, new HeadlessGraphics(options.Width, options.Height));
     DemoScene.Build(engine);
+    if (LanguageDemo.Available(engine)) LanguageDemo.Open();
     var host = new HeadlessHost(engine, fixedStep, paced: true);
     if (options.Frames > 0) host.Run(options.Frames);
     else host.RunUntil(() => engine.QuitRequested, int.MaxValue);
@@ -64,6 +65,7 @@ else
         ScreenshotFrame = options.ScreenshotFrame,
     });
     DemoScene.Build(engine);
+    if (LanguageDemo.Available(engine)) LanguageDemo.Open();
     host.Run();
 }
 if (!engine.QuitRequested) engine.Quit();

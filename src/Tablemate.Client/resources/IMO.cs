@@ -13,12 +13,13 @@ public class IMO
     public static ResourceManager ResourcesManager => ResourceManager.getInstance();
     public static PanelManager PanelManager => PanelManager.getInstance();
 
-    /// <summary>The UI root, made from the built-in template "UI/UIRoot" on first use and kept across scene loads.</summary>
+    /// <summary>The UI root of the scene, or one made from the built-in template "UI/UIRoot" on first use and kept across scene loads.</summary>
     public static Node UIRoot
     {
         get
         {
             if (Live(_uiRoot) is { } root) return root;
+            if (GameEngine.Current.FindFirst<UIRoot>() is { } existing) return _uiRoot = existing.Node;
             _uiRoot = ResourceManager.LoadAndInstance(UIRootPath)
                       ?? throw new InvalidOperationException($"the built-in template {UIRootPath} is missing from the package");
             _uiRoot.DontDestroyOnLoad();

@@ -71,7 +71,7 @@ public sealed class ShellGoldenTests
         string? title = null;
         Draw(shell =>
         {
-            var panel = LanguageDemo.Open(shell.Engine)!;
+            var panel = LanguageDemo.Open()!;
             Assert.Equal("语言", panel.Find("Title")!.GetComponent<UILabel>()!.Text);
             panel.Find("English")!.SendMessage("OnClick");
             title = PanelManager.getInstance().panelDic[LanguageDemo.PanelPath].panelGo.Find("Title")!.GetComponent<UILabel>()!.Text;
