@@ -92,6 +92,31 @@ public sealed class ResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void Labels_come_from_the_language_bundle_outside_debug_builds()
+    {
+        var zh = File.ReadAllBytes(Path.Combine(ContentDir, "assets", "Language", "PrefabLabelIn_ZH.txt"));
+        shell.Bundle("language", false, [], ("Language/PrefabLabelIn_ZH", ".txt", zh));
+        shell.Install();
+        PersistentDataMgr.SetString("SelectLanguage", "zh");
+        var loading = ResourceManager.LoadAndInstance(PokerConst.LoadingViewPath)!;
+        Assert.Equal("牌桌伙伴", loading.Find("Title")!.GetComponent<UILabel>()!.Text);
+        Assert.Empty(shell.OpenBundleNames());
+    }
+
+    [Fact]
+    public void A_collected_asset_is_forgotten_two_seconds_later()
+    {
+        UiBundles();
+        ResourceManager.LoadAsync("UI/Lobby/Hint");
+        ResourceManager.GCPrefab("UI/Lobby/Hint");
+        shell.Host.Run(30);
+        Assert.True(ResourceManager.loadedAssets.ContainsKey("UI/Lobby/Hint"));
+        shell.Host.Run(40);
+        Assert.False(ResourceManager.loadedAssets.ContainsKey("UI/Lobby/Hint"));
+        Assert.True(ResourceManager.loadedAssets.ContainsKey("UI/Lobby/Panel"));
+    }
+
+    [Fact]
     public void Release_closes_every_bundle_and_forgets_the_index()
     {
         UiBundles();
