@@ -148,7 +148,8 @@ public sealed class AssetBundleTests : IDisposable
     public void Async_open_and_async_load_complete_on_later_frames()
     {
         var engine = new GameEngine();
-        var host = new HeadlessHost(engine);
+        // Paced, so the worker threads get real time to finish between frames.
+        var host = new HeadlessHost(engine, 0.005f, paced: true);
         var file = folder.WriteText("texts", [], ("A", "first"));
         var open = AssetBundle.LoadFromFileAsync(file, engine);
         Assert.True(host.RunUntil(() => open.IsDone, 500));
