@@ -88,22 +88,7 @@ public sealed class AssetBundle : IAssetSource
     public static AssetBundleCreateRequest LoadFromFileAsync(string path, GameEngine? engine = null, AssetLoaders? loaders = null)
     {
         var request = new AssetBundleCreateRequest(path);
-        var mainThread = (engine ?? GameEngine.Current).MainThread;
-        Task.Run(() =>
-        {
-            AssetBundle? bundle = null;
-            string? error = null;
-            try
-            {
-                bundle = OpenFile(path, loaders);
-            }
-            catch (AssetLoadException e)
-            {
-                error = e.Message;
-                EngineLog.Error(e.Message);
-            }
-            mainThread.Post(() => request.Finish(bundle, error));
-        });
+        WorkerLoad.Start(engine, () => OpenFile(path, loaders), request.Finish);
         return request;
     }
 
@@ -134,22 +119,7 @@ public sealed class AssetBundle : IAssetSource
     public AssetBundleRequest LoadAssetAsync(string name, Type? type = null, GameEngine? engine = null)
     {
         var request = new AssetBundleRequest(name);
-        var mainThread = (engine ?? GameEngine.Current).MainThread;
-        Task.Run(() =>
-        {
-            object? asset = null;
-            string? error = null;
-            try
-            {
-                asset = LoadAsset(name, type);
-            }
-            catch (AssetLoadException e)
-            {
-                error = e.Message;
-                EngineLog.Error(e.Message);
-            }
-            mainThread.Post(() => request.Finish(asset, error));
-        });
+        WorkerLoad.Start(engine, () => LoadAsset(name, type), request.Finish);
         return request;
     }
 

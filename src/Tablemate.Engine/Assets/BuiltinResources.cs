@@ -56,22 +56,7 @@ public sealed class BuiltinResources : IAssetSource
     public ResourceRequest LoadAsync(string path, Type? type = null, GameEngine? engine = null)
     {
         var request = new ResourceRequest(path);
-        var mainThread = (engine ?? GameEngine.Current).MainThread;
-        Task.Run(() =>
-        {
-            object? asset = null;
-            string? error = null;
-            try
-            {
-                asset = Load(path, type);
-            }
-            catch (AssetLoadException e)
-            {
-                error = e.Message;
-                EngineLog.Error(e.Message);
-            }
-            mainThread.Post(() => request.Finish(asset, error));
-        });
+        WorkerLoad.Start(engine, () => Load(path, type), request.Finish);
         return request;
     }
 

@@ -26,15 +26,7 @@ public static class BundleMap
     /// <exception cref="InvalidDataException">The map is not readable or breaks a rule; names the file and the bundle.</exception>
     public static IReadOnlyList<BundleRule> Read(string file)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{file}: not valid JSON: {e.Message}");
-        }
+        var doc = ReadJson(file);
         using (doc)
         {
             if (!doc.RootElement.TryGetProperty("bundles", out var bundles) || bundles.ValueKind != JsonValueKind.Array)
@@ -46,6 +38,19 @@ public static class BundleMap
             foreach (var d in r.Depend)
                 if (rules.All(o => o.Name != d)) throw new InvalidDataException($"{file}: bundle {r.Name} depends on {d}, which the map does not name");
             return rules;
+        }
+    }
+
+    /// <summary>A JSON file with comments and trailing commas allowed; a fault names the file.</summary>
+    internal static JsonDocument ReadJson(string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{file}: not valid JSON: {e.Message}");
         }
     }
 

@@ -60,15 +60,7 @@ public sealed record BundlePlan(IReadOnlyList<PlannedBundle> Bundles, IReadOnlyL
     /// <summary>Every "$asset" path written in a template.</summary>
     static IEnumerable<string> AssetReferences(string templateFile)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllBytes(templateFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{templateFile}: not valid JSON: {e.Message}");
-        }
+        var doc = BundleMap.ReadJson(templateFile);
         using (doc)
         {
             var found = new List<string>();
