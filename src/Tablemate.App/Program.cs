@@ -78,5 +78,6 @@ static IDisposable? Boot(GameEngine engine, AppOptions options)
 {
     if (!options.Demo) return ClientBoot.Start(engine, options.ClientArgs);
     DemoScene.Build(engine);
+    if (LanguageDemo.Available(engine)) LanguageDemo.Open();
     return null;
 }
