@@ -26,9 +26,9 @@ public static class Localizable
     public static string Confirm => "Confirm";
     public static string Cancel => "Cancel";
     public static string VFileNotFound => "Version file not found";
-    public static string InitFaild => ShellTexts.InitFaild;
-    public static string SpaceNoEnough => ShellTexts.SpaceNoEnough;
-    public static string DecompressFileError => ShellTexts.DecompressFileError;
+    public static string InitFaild => "Failed initialization! Code:";
+    public static string SpaceNoEnough => "Device space insufficient!";
+    public static string DecompressFileError => "File Error!";
 
     public static string GetGameStateStr(GameStateType type) => type switch
     {
