@@ -1,4 +1,5 @@
 using Corvane;
+using Corvane.TCP;
 
 /// <summary>The running app: the client modules live while this state is current and are driven every frame.</summary>
 public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)GameStateType.AppRun, "AppRun")
@@ -20,7 +21,11 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         }
     }
 
-    public override void Update(float deltaTime, float unscaleTime) => client.UpdateModules(unscaleTime, unscaleTime);
+    public override void Update(float deltaTime, float unscaleTime)
+    {
+        client.UpdateModules(unscaleTime, unscaleTime);
+        TcpClient.getInstance().TickClient();
+    }
 
     public override void OnLeave(TablemateFSMState? next) => client.RemoveAllModules();
 }

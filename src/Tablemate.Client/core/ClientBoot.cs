@@ -2,8 +2,8 @@ using Tablemate.Engine;
 using Tablemate.Engine.Platform;
 
 /// <summary>
-/// Boots the client in an engine: the log file in the data folder, the player settings on the engine's store,
-/// and the scenes "Splash" and "Game", the latter holding the node with the client host.
+/// Boots the client in an engine: the log file in the data folder, the build settings, and the scenes "Splash"
+/// and "Game", the latter holding the node with the client host.
 /// </summary>
 public static class ClientBoot
 {
@@ -17,12 +17,17 @@ public static class ClientBoot
     /// <summary>Where a desktop user finds the log of the current run.</summary>
     public static string LogFilePath(EnginePaths paths) => Path.Combine(paths.DataDir, LogFolder, RollingLogFile.FileName);
 
-    /// <summary>Starts with the splash, which loads "Game". The log file closes when the app quits or the result is disposed.</summary>
-    public static IDisposable Start(GameEngine engine, ClientServices? services = null)
+    /// <summary>
+    /// Applies the settings files and the command line's "--debug" and "--set Key=Value", then starts with the
+    /// splash, which loads "Game". The log file closes when the app quits or the result is disposed.
+    /// </summary>
+    /// <exception cref="ArgumentException">A "--set" without Key=Value.</exception>
+    public static IDisposable Start(GameEngine engine, IReadOnlyList<string> args, ClientServices? services = null)
     {
+        var overrides = ClientSettings.ParseCommandLine(args);
         var logFile = OpenLogFile(Path.GetDirectoryName(LogFilePath(engine.Paths))!);
         engine.Quitting += logFile.Dispose;
-        PersistentDataMgr.Store = new EngineKeyValueStore(engine.Store);
+        ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides).Apply();
         if (Interlocked.Exchange(ref channelFailureHooked, 1) == 0)
             AppData.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", ShellTexts.InitFaild + "1", e);
         RegisterScenes(engine, services ?? new ClientServices());

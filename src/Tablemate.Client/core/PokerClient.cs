@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Corvane;
+using Corvane.TCP;
 using Quillbox;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
@@ -149,6 +150,7 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         Logger.Log("------OnDestroy------");
         RemoveAllModules();
         FSM.Release();
+        TcpClient.getInstance().disConnect();
         if (_instance == this) _instance = null;
     }
 

@@ -4,16 +4,17 @@ using Tablemate.Engine.Platform;
 
 namespace Tablemate.Client.Tests.Core;
 
-// Boot points the player settings at its engine's store, which other tests must not see.
-[Collection(GlobalSwitches.Name)]
+// Boot applies the build settings, which are process-wide.
+[Collection(ClientStatics.Name)]
 public sealed class ClientBootTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tablemate-boot-" + Guid.NewGuid().ToString("N"));
-    readonly IKeyValueStore storeBefore = PersistentDataMgr.Store;
-
+    readonly Func<string, string> builtinTextBefore = AppData.LoadBuiltinText;
     public void Dispose()
     {
-        PersistentDataMgr.Store = storeBefore;
+        ClientSettings.Defaults.Apply();
+        AppData.LoadBuiltinText = builtinTextBefore;
+        AppData.ChannelData = null;
         Directory.Delete(folder, recursive: true);
     }
 
@@ -23,7 +24,7 @@ public sealed class ClientBootTests : IDisposable
         var engine = new GameEngine(new EnginePaths(folder, folder));
         var host = new HeadlessHost(engine, 0.25f);
         using var log = EngineLog.Capture();
-        using (ClientBoot.Start(engine))
+        using (ClientBoot.Start(engine, []))
         {
             host.Run(2);
             var splash = engine.FindFirst<StartGame>();
@@ -38,5 +39,24 @@ public sealed class ClientBootTests : IDisposable
         }
         Assert.True(log.Contains(LogSeverity.Warning, "FSMState change AppUpdate --> AppRun"));
         Assert.Contains("FSMState change AppUpdate --> AppRun", File.ReadAllText(ClientBoot.LogFilePath(engine.Paths)));
+    }
+
+    [Fact]
+    public void A_channel_record_that_cannot_be_read_shows_the_quit_dialog_and_reports_AppData()
+    {
+        var engine = new GameEngine(new EnginePaths(folder, folder));
+        var journal = new ServiceJournal();
+        using (ClientBoot.Start(engine, [], journal.AsServices()))
+        {
+            Assert.True(new HeadlessHost(engine, 0.5f).RunUntil(() => PokerClient.Instance != null, 20));
+            AppData.ChannelData = null;
+            AppData.LoadBuiltinText = _ => throw new FileNotFoundException("Data/Channel is not in the package");
+
+            Assert.Null(AppData.ChannelData);
+        }
+
+        var dialog = Assert.Single(journal.Dialogs);
+        Assert.Equal(("InitFaild", "Failed initialization! Code:1"), (dialog.Id, dialog.Content));
+        Assert.Contains(journal.Calls, c => c.StartsWith("crash report InitFaild: AppData:") && c.EndsWith("Data/Channel is not in the package"));
     }
 }

@@ -37,6 +37,13 @@ sealed class ServiceJournal : IAnalyticsService, IEventLogService, IFacebookServ
     }
     public void Push(string id, string content, Action? confirmEvent, Action? cancelEvent, string confirmBtnText, string cancenlBtnText) =>
         Dialogs.Add((id, content, confirmEvent, cancelEvent));
+
+    public ClientServices AsServices(params Func<IGameModule>[] modules) => new()
+    {
+        Analytics = this, EventLog = this, Facebook = this, Push = this, CrashReporter = this,
+        OnScreenConsole = this, Firebase = this, NativeToolkit = this, Dialogs = this,
+        RunStateModules = modules,
+    };
 }
 
 /// <summary>A script host stand-in: registered as "LuaModule", it records every script function call.</summary>
@@ -67,12 +74,6 @@ sealed class ClientFixture
         if (precreate != null) _ = new Node(precreate, null, Engine);
         Host = new HeadlessHost(Engine, step);
         Journal.ApiLevel = apiLevel;
-        var services = new ClientServices
-        {
-            Analytics = Journal, EventLog = Journal, Facebook = Journal, Push = Journal, CrashReporter = Journal,
-            OnScreenConsole = Journal, Firebase = Journal, NativeToolkit = Journal, Dialogs = Journal,
-            RunStateModules = modules ?? [],
-        };
-        Client = (PokerClient)new Node("PokerClient", null, Engine).AddComponent(new PokerClient(services));
+        Client = (PokerClient)new Node("PokerClient", null, Engine).AddComponent(new PokerClient(Journal.AsServices(modules ?? [])));
     }
 }

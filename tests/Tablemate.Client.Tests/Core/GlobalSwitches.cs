@@ -1,7 +1,7 @@
 namespace Tablemate.Client.Tests.Core;
 
 /// <summary>
-/// Tests that change process-wide switches (the logger's level, the debug switch, the progress listeners, the store) run
+/// Tests that change process-wide switches (the logger's level, the debug switch, the progress listeners) run
 /// alone: no other test runs while they do.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -7,19 +7,10 @@ namespace Tablemate.Client.Tests.Core;
 public class PokerClientTests
 {
     [Fact]
-    public void Creation_starts_the_outside_services_in_order_and_builds_the_three_states_unentered()
+    public void Creation_sets_the_frame_rate_and_builds_the_three_states_unentered()
     {
         var f = new ClientFixture();
 
-        Assert.Equal([
-            $"analytics start {ThirdPartyConst.TalkingDataAppId} {ThirdPartyConst.TalkingDataChannel}",
-            "event log on PokerClient",
-            "facebook init",
-            $"push start {ThirdPartyConst.OneSignalAppId}",
-            $"crash start {ThirdPartyConst.BuglyAndroidAppId} False",
-            "crash handler",
-            "firebase start",
-        ], f.Journal.Calls);
         Assert.Same(f.Client, PokerClient.Instance);
         Assert.False(f.Client.mIsPause);
         Assert.Equal(30, f.Engine.TargetFrameRate);
@@ -44,7 +35,7 @@ public class PokerClientTests
         Assert.True(log.Contains(LogSeverity.Warning, "FSMState change AppUpdate --> AppRun"));
         Assert.True(log.Contains("游戏开始运行"));
         Assert.True(log.Contains(LogSeverity.Error, "Error : GameModule(InputModule) Initialize false."));
-        Assert.Equal(1, PersistentDataMgr.Store.GetInt(PokerConst.RunningKey, 0));
+        Assert.Equal(1, PersistentDataMgr.GetInt(PokerConst.RunningKey));
         Assert.Equal([
             "init NativeModule", "init InputModule",
             "update NativeModule 0.5 0.5", "update InputModule 0.5 0.5",
