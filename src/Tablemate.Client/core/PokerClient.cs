@@ -130,13 +130,9 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         if (!isPause) Services.Facebook.FacebookActivateApp();
     }
 
-    void CallScripts(int eventCode, float seconds)
-    {
-        var host = FindModule("LuaModule");
-        if (host == null) return;
-        if (host is IScriptFunctionCaller scripts) scripts.CallFunction(ScriptSocketEntry, eventCode, 0, Decimal(seconds));
-        else Logger.Warning($"PokerClient: the module LuaModule ({host.GetType().Name}) cannot call script functions");
-    }
+    // Only the script host hears it; before the run state there is none and nothing is sent.
+    void CallScripts(int eventCode, float seconds) =>
+        FindModule<LuaModule>(LuaModule.ModuleName)?.CallFunction(ScriptSocketEntry, eventCode, 0, Decimal(seconds));
 
     static string Decimal(float value) => value.ToString(CultureInfo.InvariantCulture);
 

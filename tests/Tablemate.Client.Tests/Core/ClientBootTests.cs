@@ -10,8 +10,12 @@ public sealed class ClientBootTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tablemate-boot-" + Guid.NewGuid().ToString("N"));
     readonly Func<string, string> builtinTextBefore = AppData.LoadBuiltinText;
+    GameEngine? engine;
+
     public void Dispose()
     {
+        // The run state's real modules join process-wide callback lists; releasing them leaves those as found.
+        foreach (var root in engine?.Scenes.All.SelectMany(s => s.Roots).ToArray() ?? []) engine!.DestroyImmediate(root);
         ClientSettings.Defaults.Apply();
         AppData.LoadBuiltinText = builtinTextBefore;
         AppData.ChannelData = null;
@@ -21,7 +25,7 @@ public sealed class ClientBootTests : IDisposable
     [Fact]
     public void Boot_shows_the_splash_then_the_game_scene_whose_client_reaches_the_run_state()
     {
-        var engine = new GameEngine(new EnginePaths(folder, folder));
+        engine = new GameEngine(new EnginePaths(folder, folder));
         var host = new HeadlessHost(engine, 0.25f);
         using var log = EngineLog.Capture();
         using (ClientBoot.Start(engine, []))
@@ -36,6 +40,7 @@ public sealed class ClientBootTests : IDisposable
             Assert.Equal(ClientBoot.GameScene, engine.Scenes.Active.Name);
             Assert.Equal(ClientBoot.ClientNodeName, PokerClient.Instance!.Node.Name);
             Assert.Equal(1f, splash.progressValue);
+            Assert.IsType<LuaModule>(PokerClient.Instance.FindModule("LuaModule"));
         }
         Assert.True(log.Contains(LogSeverity.Warning, "FSMState change AppUpdate --> AppRun"));
         Assert.Contains("FSMState change AppUpdate --> AppRun", File.ReadAllText(ClientBoot.LogFilePath(engine.Paths)));
@@ -44,7 +49,7 @@ public sealed class ClientBootTests : IDisposable
     [Fact]
     public void A_channel_record_that_cannot_be_read_shows_the_quit_dialog_and_reports_AppData()
     {
-        var engine = new GameEngine(new EnginePaths(folder, folder));
+        engine = new GameEngine(new EnginePaths(folder, folder));
         var journal = new ServiceJournal();
         using (ClientBoot.Start(engine, [], journal.AsServices()))
         {

@@ -46,16 +46,37 @@ sealed class ServiceJournal : IAnalyticsService, IEventLogService, IFacebookServ
     };
 }
 
-/// <summary>A script host stand-in: registered as "LuaModule", it records every script function call.</summary>
-sealed class RecordingScriptHost : IGameModule, IScriptFunctionCaller
+/// <summary>The real script host running a Main.lua whose "LuaAPI.Tcp.OnSocket" records each call with its argument types.</summary>
+sealed class RecordingScriptHost : IDisposable
 {
-    public readonly List<string> Calls = [];
-    public string Name => "LuaModule";
-    public bool Initialize(IGameModuleManager owner) => true;
-    public void OnRelease() { }
-    public void OnUpdate(float deltaTime, float uncaleTime) { }
-    public void CallFunction(string funcName, params object[] args) =>
-        Calls.Add($"{funcName}({string.Join(",", args.Select(a => $"{a}:{a.GetType().Name}"))})");
+    const string MainLua = """
+        LuaAPI = { Tcp = {} }
+        function LuaAPI.GameUpdate() end
+        local calls = {}
+        function LuaAPI.Tcp.OnSocket(code, err, text)
+            calls[#calls + 1] = type(code) .. ":" .. code .. "," .. type(err) .. ":" .. err .. "," .. type(text) .. ":" .. text
+        end
+        function Recorded() return table.concat(calls, "|") end
+        """;
+
+    readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("tablemate-scripts-");
+
+    public RecordingScriptHost()
+    {
+        File.WriteAllText(Path.Combine(folder.FullName, "Main.lua"), MainLua);
+        Module = new LuaModule(new LuaModuleOptions { ScriptDirectory = folder.FullName, DataPath = folder.FullName, ReleaseMode = false });
+    }
+
+    public LuaModule Module { get; }
+
+    /// <summary>The calls so far, "number:60004,number:0,string:1" each, joined by "|".</summary>
+    public string Recorded => Module.CallFunction("Recorded")?[0] as string ?? "(script host gone)";
+
+    public void Dispose()
+    {
+        Module.OnRelease();
+        folder.Delete(true);
+    }
 }
 
 /// <summary>An engine on the test's thread with a client host on its node, driven by a headless host.</summary>

@@ -50,7 +50,7 @@ public class ModuleRegistryTests
 
         Assert.Same(lua, registry.FindModule("LuaModule"));
         Assert.Same(lua, registry.FindModule<JournalModule>("LuaModule"));
-        Assert.Null(registry.FindModule<IScriptFunctionCaller>("LuaModule"));
+        Assert.Null(registry.FindModule<LuaModule>("LuaModule"));
         Assert.Null(registry.FindModule("NetModule"));
         Assert.True(registry.HasModule("InputModule"));
         Assert.Equal(["LuaModule", "NativeModule", "InputModule"], registry.Modules.Select(m => m.Name));

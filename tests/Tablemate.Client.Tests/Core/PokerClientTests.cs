@@ -71,8 +71,8 @@ public class PokerClientTests
     [InlineData("p r f2 p r", "60004,0,1", 2)]
     public void Pause_and_resume_reach_the_scripts_with_their_times(string steps, string expected, int activations)
     {
-        var host = new RecordingScriptHost();
-        var f = new ClientFixture(modules: [() => host]);
+        using var scripts = new RecordingScriptHost();
+        var f = new ClientFixture(modules: [() => scripts.Module]);
         foreach (var step in steps.Split(' '))
         {
             if (step == "p") f.Client.ApplicationStateChange(true);
@@ -80,18 +80,20 @@ public class PokerClientTests
             else f.Host.Run(int.Parse(step[1..]));
         }
 
-        var sent = host.Calls.Select(c => c.Replace("LuaAPI.Tcp.OnSocket(", "").Replace(")", "")
-            .Replace(":Int32", "").Replace(":String", ""));
-        Assert.Equal(expected, string.Join("|", sent));
-        Assert.All(host.Calls, c => Assert.Matches(@"^LuaAPI\.Tcp\.OnSocket\(6000[34]:Int32,0:Int32,[0-9.]+:String\)$", c));
+        var typed = expected.Length == 0 ? "" : string.Join("|", expected.Split('|').Select(call =>
+        {
+            var a = call.Split(',');
+            return $"number:{a[0]},number:{a[1]},string:{a[2]}";
+        }));
+        Assert.Equal(typed, scripts.Recorded);
         Assert.Equal(activations, f.Journal.Calls.Count(c => c == "facebook activate"));
     }
 
     [Fact]
     public void The_engine_pause_notice_drives_the_state_change()
     {
-        var host = new RecordingScriptHost();
-        var f = new ClientFixture(modules: [() => host]);
+        using var scripts = new RecordingScriptHost();
+        var f = new ClientFixture(modules: [() => scripts.Module]);
         f.Host.Run(2);
         using var log = EngineLog.Capture();
 
@@ -102,7 +104,7 @@ public class PokerClientTests
         Assert.True(log.Contains(LogSeverity.Warning, "ApplicationStateChange:TrueTrue"));
         Assert.True(log.Contains("暂停1"));
         Assert.True(log.Contains("运行1.5"));
-        Assert.Equal(2, host.Calls.Count);
+        Assert.Equal("number:60004,number:0,string:1|number:60003,number:0,string:0.5", scripts.Recorded);
     }
 
     [Fact]
