@@ -37,6 +37,7 @@ public class LuaModule : IGameModule
     readonly LuaModuleOptions options;
     LuaState? state;
     LuaLoader? loader;
+    bool joined;
 
     public static LuaModule? Instance => instance;
 
@@ -63,7 +64,8 @@ public class LuaModule : IGameModule
     public bool Initialize(IGameModuleManager owner)
     {
         if (state == null || loader == null) return false;
-        ColorGameDataGenerater.onColorDataGenerate += AssetLoadedFinish;
+        if (!joined) JoinEventSources();
+        joined = true;
         loader.AddSearchPath(options.ScriptDirectory);
         if (options.ReleaseMode) RegisterScriptBundles();
         try
@@ -103,9 +105,37 @@ public class LuaModule : IGameModule
 
     public void OnUpdate(float deltaTime, float uncaleTime) => state?.Invoke("LuaAPI.GameUpdate", deltaTime, uncaleTime);
 
+    /// <summary>The event bridges' class-wide lists; left again in <see cref="OnRelease"/>.</summary>
+    static void JoinEventSources()
+    {
+        UIEventHandle.object2Handle += HandleUIEvent;
+        UIEventHandle.objectHandle += HandleUIClickEvent;
+        UIEventHandle.objectVector2Handle += HandleObjectVector2Event;
+        NativeModule.CallBackNotify += HandleNativeEvent;
+        LuaGameObjectBridge.gameobjectNotify += HandleGameObjectNotify;
+        GuestureCheck.pressNotify += HandleGuesturePressEvent;
+        GuestureCheck.dragNotify += HandleGuestureDragEvent;
+        UIEventHandle.onCollisionEnter += HandleGameObject2Event;
+        ColorGameDataGenerater.onColorDataGenerate += AssetLoadedFinish;
+    }
+
+    static void LeaveEventSources()
+    {
+        UIEventHandle.object2Handle -= HandleUIEvent;
+        UIEventHandle.objectHandle -= HandleUIClickEvent;
+        UIEventHandle.objectVector2Handle -= HandleObjectVector2Event;
+        NativeModule.CallBackNotify -= HandleNativeEvent;
+        LuaGameObjectBridge.gameobjectNotify -= HandleGameObjectNotify;
+        GuestureCheck.pressNotify -= HandleGuesturePressEvent;
+        GuestureCheck.dragNotify -= HandleGuestureDragEvent;
+        UIEventHandle.onCollisionEnter -= HandleGameObject2Event;
+        ColorGameDataGenerater.onColorDataGenerate -= AssetLoadedFinish;
+    }
+
     public void OnRelease()
     {
-        ColorGameDataGenerater.onColorDataGenerate -= AssetLoadedFinish;
+        if (joined) LeaveEventSources();
+        joined = false;
         state?.Dispose();
         state = null;
         loader = null;
@@ -154,7 +184,7 @@ public class LuaModule : IGameModule
     public static void HandleTextDownload(string url, int result, string text) => Forward("LuaAPI.OnTextDownload", url, result, text);
     public static void HandleTextureDownload(string url, int result, object texture) => Forward("LuaAPI.OnTextureDownload", url, result, texture);
     public static void AssetLoadedFinish(string id, object? args) => Forward("LuaAPI.UI.OnNotify", id, args);
-    public static void HandleGameObjectNotify(string id, string msg) => Forward("LuaAPI.UnityGameObjectNotify", id, msg);
+    public static void HandleGameObjectNotify(string id, object? msg) => Forward("LuaAPI.UnityGameObjectNotify", id, msg);
     public static void HandleUIEvent(int csEvtId, object? go, object? arg) => Forward("LuaAPI.UI.OnEvent", csEvtId, go, arg);
     public static void HandleUIClickEvent(int csEvtId, object? obj) => Forward("LuaAPI.UI.OnEvent", csEvtId, obj);
     public static void HandleObjectVector2Event(int csEvtId, object? go, float x, float y) => Forward("LuaAPI.UI.OnEvent", csEvtId, go, x, y);
