@@ -8,8 +8,9 @@ public sealed class GuestureCheck : SingletonBehaviour<GuestureCheck>
     public const string DragStartEvent = "GuestureEvent.OnDragStart";
     public const string DragEndEvent = "GuestureEvent.OnDragEnd";
 
-    public static TablemateDelegates.BoolGameObjectDelegate? pressNotify;
-    public static TablemateDelegates.GameObjectDelegate? dragNotify;
+    // Per engine thread, as the script host that joins them.
+    [ThreadStatic] public static TablemateDelegates.BoolGameObjectDelegate? pressNotify;
+    [ThreadStatic] public static TablemateDelegates.GameObjectDelegate? dragNotify;
 
     UiEvents? joined;
 

@@ -6,7 +6,8 @@ public sealed class LuaGameObjectBridge : Behaviour
 {
     public const int Unbound = -1;
 
-    public static TablemateDelegates.ObjectDelegate? gameobjectNotify;
+    // Per engine thread, as the script host that joins them.
+    [ThreadStatic] public static TablemateDelegates.ObjectDelegate? gameobjectNotify;
 
     /// <summary>The script object's id, or -1 when none is bound; set by the scripts or stored with a template.</summary>
     public int LuaObjectID = Unbound;

@@ -32,7 +32,8 @@ public class LuaModule : IGameModule
         "lua/lua_3rd_luabitop.unity3d", "lua/lua_3rd_pbc.unity3d", "lua/lua_3rd_pblua.unity3d", "lua/lua_3rd_sproto.unity3d",
     ];
 
-    static LuaModule? instance;
+    // Per engine thread, like the client host: parallel engines (tests) each have their own script host.
+    [ThreadStatic] static LuaModule? instance;
 
     readonly LuaModuleOptions options;
     LuaState? state;

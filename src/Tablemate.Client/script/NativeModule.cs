@@ -14,7 +14,8 @@ public class NativeModule : ToolBaseModule<string>, IVoiceCallbacks
         .Where(f => f.IsLiteral && f.Name != nameof(NativeEventConst.EVENT_ID_KEY))
         .Select(f => (string)f.GetRawConstantValue()!).ToHashSet(StringComparer.Ordinal);
 
-    public static TablemateDelegates.MultiArgsDelegate? CallBackNotify;
+    // Per engine thread, as the script host that joins them.
+    [ThreadStatic] public static TablemateDelegates.MultiArgsDelegate? CallBackNotify;
 
     public override string Name => ModuleName;
 

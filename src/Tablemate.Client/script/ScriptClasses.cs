@@ -8,5 +8,14 @@ public static class ScriptClasses
         (typeof(Logger), "Logger"),
         (typeof(AppConst), "Quillbox.AppConst"),
         (typeof(Util), "Quillbox.Util"),
+        (typeof(Corvane.TCP.TcpClient), "Corvane.TCP.TcpClient"),
+        (typeof(Corvane.TCP.InputPacket), "Corvane.TCP.InputPacket"),
+        (typeof(Corvane.Net.TablemateHttpArgument), "Corvane.Net.TablemateHttpArgument"),
+        (typeof(Corvane.Net.TablemateHttpClient), "Corvane.Net.TablemateHttpClient"),
+        (typeof(GuestureCheck), "GuestureCheck"),
+        (typeof(InputManager), "InputManager"),
+        (typeof(LuaGameObjectBridge), "LuaGameObjectBridge"),
+        (typeof(UITools), "UITools"),
+        (typeof(NativeEventConst), "NativeEventConst"),
     ];
 }

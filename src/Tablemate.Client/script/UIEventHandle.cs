@@ -9,10 +9,11 @@ public sealed class UIEventHandle : Behaviour
 {
     static int lastId;
 
-    public static TablemateDelegates.UIObjectHandle? objectHandle;
-    public static TablemateDelegates.UIObject2Handle? object2Handle;
-    public static TablemateDelegates.UIGameObjectVector2? objectVector2Handle;
-    public static TablemateDelegates.UIGameObject2Handle? onCollisionEnter;
+    // Per engine thread, as the script host that joins them.
+    [ThreadStatic] public static TablemateDelegates.UIObjectHandle? objectHandle;
+    [ThreadStatic] public static TablemateDelegates.UIObject2Handle? object2Handle;
+    [ThreadStatic] public static TablemateDelegates.UIGameObjectVector2? objectVector2Handle;
+    [ThreadStatic] public static TablemateDelegates.UIGameObject2Handle? onCollisionEnter;
 
     /// <summary>The scripts' own data; the handle does not read it.</summary>
     public Dictionary<string, object?> Args = [];

@@ -7,7 +7,10 @@ using Tablemate.Engine.Ui;
 /// </summary>
 public static partial class UITools
 {
-    public static readonly Dictionary<int, EvtData> UIEventHandleMap = [];
+    // Per engine thread, as the nodes it refers to.
+    [ThreadStatic] static Dictionary<int, EvtData>? handleMap;
+
+    public static Dictionary<int, EvtData> UIEventHandleMap => handleMap ??= [];
 
     /// <summary>How one event name is connected to, and disconnected from, the node's pointer listener.</summary>
     sealed record ListenerEvent(Func<UIEventListener, UIEventHandle, Delegate> Connect, Action<UIEventListener, Delegate> Disconnect);
