@@ -33,7 +33,12 @@ public sealed class UIEventHandle : Behaviour
     public void HandleVectorCallBack(Node go, float x, float y) => objectVector2Handle?.Invoke(EvtID, go, x, y);
     public void HandleCollisionEnter() => onCollisionEnter?.Invoke("OnCollisionEnter", Node, null);
 
-    protected override void OnDestroy() => UITools.DelGameEvtArg(Node);
+    /// <summary>Drops this handle's own registration (no longer listed on the node while it goes) and those of the node's other enabled handles.</summary>
+    protected override void OnDestroy()
+    {
+        if (Enabled) UITools.DelEvtArg(EvtID);
+        UITools.DelGameEvtArg(Node);
+    }
 }
 
 /// <summary>The registration the UI tools keep per event id.</summary>
