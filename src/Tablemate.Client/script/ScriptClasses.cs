@@ -17,5 +17,11 @@ public static class ScriptClasses
         (typeof(LuaGameObjectBridge), "LuaGameObjectBridge"),
         (typeof(UITools), "UITools"),
         (typeof(NativeEventConst), "NativeEventConst"),
+        // The engine and UI classes the demo screens build with.
+        (typeof(Tablemate.Engine.Node), "Node"),
+        (typeof(Tablemate.Engine.Ui.UIRoot), "UIRoot"),
+        (typeof(Tablemate.Engine.Ui.UICamera), "UICamera"),
+        (typeof(Tablemate.Engine.Ui.UISprite), "UISprite"),
+        (typeof(Tablemate.Engine.Ui.UILabel), "UILabel"),
     ];
 }
