@@ -21,9 +21,12 @@ public class NativeModule : ToolBaseModule<string>, IVoiceCallbacks
 
     public override bool Initialize(IGameModuleManager owner)
     {
-        MicrophoneManager.FindCallbacks = () => owner.FindModule(ModuleName) as IVoiceCallbacks;
+        MicrophoneManager.FindCallbacks = OfCurrentClient;
         return true;
     }
+
+    /// <summary>The native module of the calling thread's client host, as the recorder looks for it.</summary>
+    static IVoiceCallbacks? OfCurrentClient() => PokerClient.Instance?.FindModule<NativeModule>(ModuleName);
 
     /// <summary>A native callback as a JSON object whose "Method" names the event; the scripts receive the text unparsed.</summary>
     public void NotifyHandle(string jsonData)

@@ -127,4 +127,17 @@ public sealed class BridgeEntryPointTests
         Assert.Null(NativeModule.CallBackNotify);
         Assert.Null(UIEventHandle.objectHandle);
     }
+
+    [Fact]
+    public void The_run_state_creates_the_four_modules_in_order()
+    {
+        using var rig = new ScriptRig();
+        var names = ClientModules.RunState.Select(create =>
+        {
+            var module = create();
+            module.OnRelease();
+            return module.Name;
+        });
+        Assert.Equal(["NativeModule", "InputModule", "LuaModule", "NetModule"], names);
+    }
 }

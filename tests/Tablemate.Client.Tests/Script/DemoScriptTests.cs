@@ -68,6 +68,7 @@ public sealed class DemoScriptTests : IAsyncLifetime
             Assert.True(host.RunUntil(() => poker.FSM.CurState?.Name == "AppRun", 20));
             Assert.Equal(["NativeModule", "InputModule", "LuaModule", "NetModule"],
                 new[] { "NativeModule", "InputModule", "LuaModule", "NetModule" }.Where(poker.HasModule));
+            Assert.Same(poker.FindModule(NativeModule.ModuleName), MicrophoneManager.FindCallbacks());
             string Status(string name) => engine.Find("DemoUI/NetDemo/" + name)?.GetComponent<UILabel>()?.Text ?? "(no label)";
             Assert.True(Status("TcpStatus") == "Not connected", string.Join("\n", log.Entries.Select(e => e.Text)));
 
