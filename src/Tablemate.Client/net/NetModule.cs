@@ -39,11 +39,7 @@ public class NetModule : IGameModule
     {
         this.owner = owner;
         TcpCallMethod("OnStart", []);
-        tcp.ReceiveTcpHanler += TcpCallMethod;
-        tcp.TcpErrorHandler += TcpErrorHandler;
-        http.ReceiveHttpHandler += HandleHttpCmd;
-        http.ReceiveHttpBytesHandler += HandleHttpBytesCmd;
-        http.HttpErrorHandler += OnHttpError;
+        Subscribe(join: true);
         return true;
     }
 
@@ -63,13 +59,15 @@ public class NetModule : IGameModule
         }
     }
 
-    public void OnRelease()
+    public void OnRelease() => Subscribe(join: false);
+
+    void Subscribe(bool join)
     {
-        tcp.ReceiveTcpHanler -= TcpCallMethod;
-        tcp.TcpErrorHandler -= TcpErrorHandler;
-        http.ReceiveHttpHandler -= HandleHttpCmd;
-        http.ReceiveHttpBytesHandler -= HandleHttpBytesCmd;
-        http.HttpErrorHandler -= OnHttpError;
+        tcp.ReceiveTcpHanler = CallbackList.Toggle(tcp.ReceiveTcpHanler, TcpCallMethod, join);
+        tcp.TcpErrorHandler = CallbackList.Toggle(tcp.TcpErrorHandler, TcpErrorHandler, join);
+        http.ReceiveHttpHandler = CallbackList.Toggle(http.ReceiveHttpHandler, HandleHttpCmd, join);
+        http.ReceiveHttpBytesHandler = CallbackList.Toggle(http.ReceiveHttpBytesHandler, HandleHttpBytesCmd, join);
+        http.HttpErrorHandler = CallbackList.Toggle(http.HttpErrorHandler, OnHttpError, join);
     }
 
     public void TcpCallMethod(string func, object?[] args) => lua?.CallFunction("LuaAPI.Tcp." + func, args);

@@ -29,40 +29,32 @@ public class InputModule : ToolBaseModule<string>
         inputAxisKeyList = null;
     }
 
-    public void RegisterKey(string key, string luaEvtID)
+    public void RegisterKey(string key, string luaEvtID) =>
+        Listen(keyListenerList, key, luaEvtID, KeyNames.TryParse(key ?? "", out _), "[InputModule.RegisterKey] unknown key name");
+
+    public void RemoveKey(string key, string luaEvtID) => StopListening(keyListenerList, key, luaEvtID);
+
+    public void ListenInputAxis(string key, string luaEvtID) =>
+        Listen(inputAxisKeyList, key, luaEvtID, InputAxes.Find(key ?? "") != null, "[InputModule.ListenInputAxis] unknown input axis");
+
+    public void RemoveInputAxis(string key, string luaEvtID) => StopListening(inputAxisKeyList, key, luaEvtID);
+
+    void Listen(List<string>? polled, string key, string luaEvtID, bool known, string unknownWarning)
     {
-        if (keyListenerList == null) return;
-        // The engine would report an unknown name as never released: say so once, here.
-        if (!KeyNames.TryParse(key ?? "", out _))
+        if (polled == null) return;
+        // The engine would never report an unknown name: say so once, here.
+        if (!known)
         {
-            Logger.Warning($"[InputModule.RegisterKey] unknown key name '{key}'; not registered");
+            Logger.Warning($"{unknownWarning} '{key}'; not registered");
             return;
         }
-        if (!keyListenerList.Contains(key!)) keyListenerList.Add(key!);
-        RegisterOperationType(key!, luaEvtID);
+        if (!polled.Contains(key)) polled.Add(key);
+        RegisterOperationType(key, luaEvtID);
     }
 
-    public void RemoveKey(string key, string luaEvtID)
+    void StopListening(List<string>? polled, string key, string luaEvtID)
     {
-        keyListenerList?.Remove(key);
-        RemoveOperationType(key, luaEvtID);
-    }
-
-    public void ListenInputAxis(string key, string luaEvtID)
-    {
-        if (inputAxisKeyList == null) return;
-        if (InputAxes.Find(key ?? "") == null)
-        {
-            Logger.Warning($"[InputModule.ListenInputAxis] unknown input axis '{key}'; not registered");
-            return;
-        }
-        if (!inputAxisKeyList.Contains(key!)) inputAxisKeyList.Add(key!);
-        RegisterOperationType(key!, luaEvtID);
-    }
-
-    public void RemoveInputAxis(string key, string luaEvtID)
-    {
-        inputAxisKeyList?.Remove(key);
+        polled?.Remove(key);
         RemoveOperationType(key, luaEvtID);
     }
 

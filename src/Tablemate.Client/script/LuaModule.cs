@@ -65,7 +65,7 @@ public class LuaModule : IGameModule
     public bool Initialize(IGameModuleManager owner)
     {
         if (state == null || loader == null) return false;
-        if (!joined) JoinEventSources();
+        if (!joined) EventSources(join: true);
         joined = true;
         loader.AddSearchPath(options.ScriptDirectory);
         if (options.ReleaseMode) RegisterScriptBundles();
@@ -106,36 +106,23 @@ public class LuaModule : IGameModule
 
     public void OnUpdate(float deltaTime, float uncaleTime) => state?.Invoke("LuaAPI.GameUpdate", deltaTime, uncaleTime);
 
-    /// <summary>The event bridges' class-wide lists; left again in <see cref="OnRelease"/>.</summary>
-    static void JoinEventSources()
+    /// <summary>Joins (or leaves) the event bridges' class-wide lists, in the order the sources were joined.</summary>
+    static void EventSources(bool join)
     {
-        UIEventHandle.object2Handle += HandleUIEvent;
-        UIEventHandle.objectHandle += HandleUIClickEvent;
-        UIEventHandle.objectVector2Handle += HandleObjectVector2Event;
-        NativeModule.CallBackNotify += HandleNativeEvent;
-        LuaGameObjectBridge.gameobjectNotify += HandleGameObjectNotify;
-        GuestureCheck.pressNotify += HandleGuesturePressEvent;
-        GuestureCheck.dragNotify += HandleGuestureDragEvent;
-        UIEventHandle.onCollisionEnter += HandleGameObject2Event;
-        ColorGameDataGenerater.onColorDataGenerate += AssetLoadedFinish;
-    }
-
-    static void LeaveEventSources()
-    {
-        UIEventHandle.object2Handle -= HandleUIEvent;
-        UIEventHandle.objectHandle -= HandleUIClickEvent;
-        UIEventHandle.objectVector2Handle -= HandleObjectVector2Event;
-        NativeModule.CallBackNotify -= HandleNativeEvent;
-        LuaGameObjectBridge.gameobjectNotify -= HandleGameObjectNotify;
-        GuestureCheck.pressNotify -= HandleGuesturePressEvent;
-        GuestureCheck.dragNotify -= HandleGuestureDragEvent;
-        UIEventHandle.onCollisionEnter -= HandleGameObject2Event;
-        ColorGameDataGenerater.onColorDataGenerate -= AssetLoadedFinish;
+        UIEventHandle.object2Handle = CallbackList.Toggle(UIEventHandle.object2Handle, HandleUIEvent, join);
+        UIEventHandle.objectHandle = CallbackList.Toggle(UIEventHandle.objectHandle, HandleUIClickEvent, join);
+        UIEventHandle.objectVector2Handle = CallbackList.Toggle(UIEventHandle.objectVector2Handle, HandleObjectVector2Event, join);
+        NativeModule.CallBackNotify = CallbackList.Toggle(NativeModule.CallBackNotify, HandleNativeEvent, join);
+        LuaGameObjectBridge.gameobjectNotify = CallbackList.Toggle(LuaGameObjectBridge.gameobjectNotify, HandleGameObjectNotify, join);
+        GuestureCheck.pressNotify = CallbackList.Toggle(GuestureCheck.pressNotify, HandleGuesturePressEvent, join);
+        GuestureCheck.dragNotify = CallbackList.Toggle(GuestureCheck.dragNotify, HandleGuestureDragEvent, join);
+        UIEventHandle.onCollisionEnter = CallbackList.Toggle(UIEventHandle.onCollisionEnter, HandleGameObject2Event, join);
+        ColorGameDataGenerater.onColorDataGenerate = CallbackList.Toggle(ColorGameDataGenerater.onColorDataGenerate, AssetLoadedFinish, join);
     }
 
     public void OnRelease()
     {
-        if (joined) LeaveEventSources();
+        if (joined) EventSources(join: false);
         joined = false;
         state?.Dispose();
         state = null;

@@ -28,6 +28,14 @@ public sealed class TablemateHttpClientTests(DevServerFixture dev) : IClassFixtu
     }
 
     [Fact]
+    public void A_byte_order_mark_is_not_part_of_the_text()
+    {
+        var rig = new HttpRig();
+        rig.Client.get("b", dev.Url("/test/text?v=%EF%BB%BF{}"));
+        Assert.Equal(("b", (object)"{}"), rig.Single());
+    }
+
+    [Fact]
     public void Unreachable_host_arrives_as_error_text()
     {
         var rig = new HttpRig();

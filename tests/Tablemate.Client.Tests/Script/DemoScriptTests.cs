@@ -80,7 +80,9 @@ public sealed class DemoScriptTests : IAsyncLifetime
             Assert.True(host.RunUntil(() => Status("HttpStatus").StartsWith("Hello", StringComparison.Ordinal), 300), Status("HttpStatus"));
             Assert.Equal("Hello from the Tablemate dev server, Alice", Status("HttpStatus"));
 
+#pragma warning disable xUnit1031 // the engine belongs to this thread, so the test cannot await
             tcpServer.DisposeAsync().AsTask().Wait();
+#pragma warning restore xUnit1031
             Assert.True(host.RunUntil(() => Status("TcpStatus").StartsWith("Disconnected", StringComparison.Ordinal), 300), Status("TcpStatus"));
             Assert.Equal("Disconnected (Disconnect)", Status("TcpStatus"));
         }

@@ -117,7 +117,10 @@ public class TablemateHttpClient
     {
         try
         {
-            text = StrictUtf8.GetString(bytes);
+            // A byte-order mark is no part of the text (a JSON parser would trip over it).
+            var body = bytes.AsSpan();
+            if (body.StartsWith("\uFEFF"u8)) body = body[3..];
+            text = StrictUtf8.GetString(body);
             return true;
         }
         catch (DecoderFallbackException)
