@@ -47,7 +47,7 @@ const float fixedStep = 1f / 60;
 if (headless)
 {
     Graphics.Install(engine, new HeadlessGraphics(options.Width, options.Height));
-    DemoScene.Build(engine);
+    Boot(engine);
     var host = new HeadlessHost(engine, fixedStep, paced: true);
     if (options.Frames > 0) host.Run(options.Frames);
     else host.RunUntil(() => engine.QuitRequested, int.MaxValue);
@@ -63,8 +63,11 @@ else
         ScreenshotPath = options.Screenshot,
         ScreenshotFrame = options.ScreenshotFrame,
     });
-    DemoScene.Build(engine);
+    Boot(engine);
     host.Run();
 }
 if (!engine.QuitRequested) engine.Quit();
 return 0;
+
+// What the app shows; the demo until the client shell boots here.
+static void Boot(GameEngine engine) => DemoScene.Build(engine);

@@ -28,6 +28,8 @@ public sealed record RaylibHostOptions
     public string FontPath { get; init; } = FontAtlas.DefaultFontPath;
     /// <summary>4× multisampling for smoother edges; costly under software GL.</summary>
     public bool Multisample { get; init; }
+    /// <summary>Open the sound device (never for offscreen runs).</summary>
+    public bool Audio { get; init; } = true;
     /// <summary>Ignore the engine's target frame rate and draw as fast as possible (benchmarks).</summary>
     public bool Unpaced { get; init; }
 }
@@ -64,6 +66,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         if (this.options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException($"the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
         SetExitKey(KeyboardKey.Null);
         if (this.options.Offscreen) offscreen = LoadRenderTexture(this.options.Width, this.options.Height);
         font = new FontAtlas(this.options.FontPath);
@@ -72,7 +75,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         Graphics.Install(engine, this);
         UiSettings.Of(engine).Fonts = font;
         // Offscreen runs (golden images) stay silent and need no sound server.
-        if (!this.options.Offscreen && RaylibAudio.TryOpen() is { } opened)
+        if (this.options.Audio && !this.options.Offscreen && RaylibAudio.TryOpen() is { } opened)
         {
             audio = opened;
             AudioOutput.Backend = opened;
@@ -128,8 +131,8 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         BeginDrawing();
         if (offscreen is { } target) BeginTextureMode(target);
         ClearBackground(Raylib_cs.Color.Black);
-        foreach (var c in cameras.Where(c => c.TargetTexture == null)) DrawCamera(c);
-        painter.Paint(UiDrawList.Build(engine), ScreenWidth, ScreenHeight);
+        foreach (var c in cameras.Where(c => c.TargetTexture == null)) DrawCamera(c, ScreenWidth, ScreenHeight);
+        painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine)), ScreenWidth, ScreenHeight);
         if (offscreen is { } t)
         {
             EndTextureMode();
@@ -149,22 +152,18 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         engine.NotifyPause(IsWindowMinimized());
     }
 
-    void DrawCamera(Camera camera)
-    {
-        if (camera.ClearFlags == CameraClearFlags.SolidColor || camera.ClearFlags == CameraClearFlags.Skybox)
-            ClearBackground(ToRaylib(camera.BackgroundColor));
-        scene.Draw(engine, camera);
-    }
+    void DrawCamera(Camera camera, int width, int height) => scene.Draw(engine, camera, width, height);
 
     public void RenderCamera(Camera camera)
     {
         if (camera.TargetTexture is not { } rt)
         {
-            DrawCamera(camera);
+            DrawCamera(camera, ScreenWidth, ScreenHeight);
             return;
         }
         BeginTextureMode(TargetOf(rt));
-        DrawCamera(camera);
+        DrawCamera(camera, rt.Width, rt.Height);
+        if (camera.DrawsUi) painter.Paint(UiDrawList.Build(engine, camera.CullingMask), rt.Width, rt.Height);
         EndTextureMode();
     }
 
@@ -238,12 +237,6 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         AtomicFile.WriteAllBytes(full, picture.EncodeToPNG());
         EngineLog.Info($"screenshot saved to {full}");
-    }
-
-    static Raylib_cs.Color ToRaylib(Tablemate.Engine.Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new Raylib_cs.Color(r, g, b, a);
     }
 
     public void Dispose()

@@ -12,25 +12,81 @@ namespace Tablemate.Host.Raylib;
 /// </summary>
 public sealed class SceneRenderer(TextureCache textures)
 {
-    public void Draw(GameEngine engine, Camera camera)
+    /// <summary>Draws the camera's view into its viewport of a target <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(GameEngine engine, Camera camera, int width, int height)
     {
-        var view = new Camera3D
+        var vp = camera.Viewport;
+        var x = (int)MathF.Round(vp.X * width);
+        var y = (int)MathF.Round(vp.Y * height);
+        var w = Math.Max(1, (int)MathF.Round(vp.Width * width));
+        var h = Math.Max(1, (int)MathF.Round(vp.Height * height));
+        var whole = x == 0 && y == 0 && w == width && h == height;
+        Rlgl.DrawRenderBatchActive();
+        if (!whole)
         {
-            Position = camera.Position,
-            Target = camera.Position + camera.Forward,
-            Up = camera.Up,
-            FovY = camera.Orthographic ? camera.OrthographicSize * 2 : camera.FieldOfView,
-            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
-        };
+            BeginScissorMode(x, y, w, h);
+            // GL counts viewport rows from the bottom.
+            Rlgl.Viewport(x, height - y - h, w, h);
+        }
+        Clear(camera);
         var (direction, directional, ambient) = Lighting(engine);
-        Rlgl.SetClipPlanes(Math.Max(camera.NearClipPlane, 1e-3f), camera.FarClipPlane);
-        BeginMode3D(view);
+        Begin3D(camera, (double)w / h);
         foreach (var r in engine.FindAll<MeshRenderer>())
             if (r.Enabled && camera.Draws(r.Node) && r.Mesh is { } mesh)
                 DrawMesh(r, mesh, direction, directional, ambient);
         foreach (var s in engine.FindAll<SpriteRenderer>().Where(s => s.Enabled && camera.Draws(s.Node)).OrderBy(s => s.SortingOrder))
             DrawSprite(s);
         EndMode3D();
+        if (!whole)
+        {
+            EndScissorMode();
+            Rlgl.Viewport(0, 0, width, height);
+        }
+    }
+
+    static void Clear(Camera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor or CameraClearFlags.Skybox:
+                ClearBackground(ToRaylib(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                // A clear with every colour channel masked touches only the depth buffer.
+                Rlgl.ColorMask(false, false, false, false);
+                ClearBackground(Raylib_cs.Color.Black);
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    /// <summary>Like raylib's BeginMode3D, but with the camera's own clip planes and the viewport's aspect.</summary>
+    static void Begin3D(Camera camera, double aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double near = camera.NearClipPlane, far = camera.FarClipPlane;
+        if (camera.Orthographic)
+        {
+            double top = camera.OrthographicSize, right = top * aspect;
+            Rlgl.MultMatrixf(Raymath.MatrixOrtho(-right, right, -top, top, near, far));
+        }
+        else
+        {
+            Rlgl.MultMatrixf(Raymath.MatrixPerspective(camera.FieldOfView * Math.PI / 180, aspect, Math.Max(near, 1e-3), far));
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(camera.Position, camera.Position + camera.Forward, camera.Up));
+        Rlgl.EnableDepthTest();
+    }
+
+    static Raylib_cs.Color ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
     }
 
     static (Vector3 Direction, Vector3 Directional, Vector3 Ambient) Lighting(GameEngine engine)

@@ -14,6 +14,7 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     readonly List<Uploaded> all = [];
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineTexture, GreyCopy> greys = new();
 
     public Texture2D Get(EngineTexture texture)
     {
@@ -36,6 +37,34 @@ public sealed unsafe class TextureCache : IDisposable
         texture.HostHandle = made;
         all.Add(made);
         return made.Gpu;
+    }
+
+    /// <summary>A greyscale copy of the texture (luminance 0.299 r + 0.587 g + 0.114 b, alpha kept), kept in step with it.</summary>
+    public Texture2D GetGrey(EngineTexture texture)
+    {
+        if (!greys.TryGetValue(texture, out var copy) || copy.Texture.Width != texture.Width || copy.Texture.Height != texture.Height)
+        {
+            copy = new GreyCopy(new EngineTexture(texture.Width, texture.Height) { Name = texture.Name + " (grey)" });
+            greys.AddOrUpdate(texture, copy);
+        }
+        if (copy.SourceVersion != texture.Version)
+        {
+            var (src, dst) = (texture.Pixels, copy.Texture.Pixels);
+            for (var i = 0; i < src.Length; i += 4)
+            {
+                var l = (byte)Math.Clamp((int)MathF.Round(0.299f * src[i] + 0.587f * src[i + 1] + 0.114f * src[i + 2]), 0, 255);
+                (dst[i], dst[i + 1], dst[i + 2], dst[i + 3]) = (l, l, l, src[i + 3]);
+            }
+            copy.Texture.Apply();
+            copy.SourceVersion = texture.Version;
+        }
+        return Get(copy.Texture);
+    }
+
+    sealed class GreyCopy(EngineTexture texture)
+    {
+        public readonly EngineTexture Texture = texture;
+        public int SourceVersion = -1;
     }
 
     static Texture2D Upload(EngineTexture texture)

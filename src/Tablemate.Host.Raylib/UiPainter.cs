@@ -42,12 +42,14 @@ public sealed class UiPainter(TextureCache textures, FontAtlas font)
 
     void DrawQuads(UiDrawCommand cmd)
     {
-        var id = cmd.Texture != null ? textures.Get(cmd.Texture).Id : Rlgl.GetTextureIdDefault();
+        // The grey marker tint draws the texture in greyscale, untinted.
+        var grey = cmd.Quads.Count > 0 && cmd.Quads[0].IsGreyMarker;
+        var id = cmd.Texture == null ? Rlgl.GetTextureIdDefault() : grey ? textures.GetGrey(cmd.Texture).Id : textures.Get(cmd.Texture).Id;
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var q in cmd.Quads)
         {
-            SetColor(q.Color);
+            SetColor(grey ? EngineColor.White with { A = q.Color.A } : q.Color);
             Vertex(q.TopLeft, q.UvMin.X, q.UvMin.Y);
             Vertex(q.BottomLeft, q.UvMin.X, q.UvMax.Y);
             Vertex(q.BottomRight, q.UvMax.X, q.UvMax.Y);
@@ -75,12 +77,13 @@ public sealed class UiPainter(TextureCache textures, FontAtlas font)
             var br = Vector2.Transform(p + size, m);
             var bl = Vector2.Transform(p + new Vector2(0, size.Y), m);
             var (u0, v0, u1, v1) = (src.X / tw, src.Y / th, (src.X + src.Width) / tw, (src.Y + src.Height) / th);
-            SetColor(cmd.TextColor);
+            var (top, bottom) = g.Tint is { } tint ? (tint * cmd.TextColor, tint * cmd.TextColorBottom) : (cmd.TextColor, cmd.TextColorBottom);
+            SetColor(top);
             Vertex(tl, u0, v0);
-            if (gradient) SetColor(cmd.TextColorBottom);
+            if (gradient || g.Tint != null) SetColor(bottom);
             Vertex(bl, u0, v1);
             Vertex(br, u1, v1);
-            if (gradient) SetColor(cmd.TextColor);
+            if (gradient || g.Tint != null) SetColor(top);
             Vertex(tr, u1, v0);
         }
         Rlgl.End();

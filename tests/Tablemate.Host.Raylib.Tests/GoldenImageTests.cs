@@ -1,10 +1,10 @@
 using System.Runtime.CompilerServices;
 using Tablemate.App;
 using Tablemate.Engine;
-using Tablemate.Engine.Platform;
 
 namespace Tablemate.Host.Raylib.Tests;
 
+[Collection(WindowCollection.Name)]
 public class GoldenImageTests
 {
     const int Width = 640, Height = 360;
@@ -14,38 +14,28 @@ public class GoldenImageTests
     [DisplayFact]
     public void Demo_scene_matches_its_golden_image()
     {
-        var data = Directory.CreateTempSubdirectory("tablemate-golden-");
-        try
+        Texture2D? picture = null;
+        Offscreen.Run(Width, Height, (engine, host) =>
         {
-            var engine = new GameEngine(new EnginePaths(data.FullName, data.FullName));
-            Texture2D picture;
-            using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, Offscreen = true, FixedStep = 1f / 60, MaxFrames = 150 }))
-            {
-                DemoScene.Build(engine);
-                Assert.Equal(150, host.Run());
-                Assert.True(host.Font.HasRealFont, "the CJK font did not load");
-                picture = host.CapturePicture();
-            }
-            var golden = GoldenPath();
-            if (Environment.GetEnvironmentVariable("TABLEMATE_UPDATE_GOLDEN") == "1" || !File.Exists(golden))
-            {
-                var candidate = File.Exists(golden) ? golden : Path.Combine(data.FullName, "demo-scene.png");
-                Directory.CreateDirectory(Path.GetDirectoryName(golden)!);
-                File.WriteAllBytes(golden, picture.EncodeToPNG());
-                Assert.Fail($"golden image was missing; wrote {golden} (commit it after looking at it)");
-            }
-            var expected = Texture2D.Decode(File.ReadAllBytes(golden));
-            var diff = ImageDiff.Compare(expected, picture, channelTolerance: 24);
-            if (diff.DifferingFraction > 0.005)
-            {
-                var actualPath = Path.Combine(Path.GetTempPath(), $"tablemate-demo-actual-{Environment.ProcessId}.png");
-                File.WriteAllBytes(actualPath, picture.EncodeToPNG());
-                Assert.Fail($"{diff.DifferingFraction:P2} of the pixels differ from {golden} (largest channel difference {diff.MaxDifference}); the picture is at {actualPath}");
-            }
+            DemoScene.Build(engine);
+            Assert.Equal(150, host.Run());
+            Assert.True(host.Font.HasRealFont, "the CJK font did not load");
+            picture = host.CapturePicture();
+        }, maxFrames: 150);
+        var golden = GoldenPath();
+        if (Environment.GetEnvironmentVariable("TABLEMATE_UPDATE_GOLDEN") == "1" || !File.Exists(golden))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(golden)!);
+            File.WriteAllBytes(golden, picture!.EncodeToPNG());
+            Assert.Fail($"golden image was missing or renewal was asked for; wrote {golden} (look at it, then commit it)");
         }
-        finally
+        var expected = Texture2D.Decode(File.ReadAllBytes(golden));
+        var diff = ImageDiff.Compare(expected, picture!, channelTolerance: 24);
+        if (diff.DifferingFraction > 0.005)
         {
-            data.Delete(recursive: true);
+            var actualPath = Path.Combine(Path.GetTempPath(), $"tablemate-demo-actual-{Environment.ProcessId}.png");
+            File.WriteAllBytes(actualPath, picture!.EncodeToPNG());
+            Assert.Fail($"{diff.DifferingFraction:P2} of the pixels differ from {golden} (largest channel difference {diff.MaxDifference}); the picture is at {actualPath}");
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class UiDrawBenchmark : IBenchmark
         try
         {
             var engine = new GameEngine(new EnginePaths(data.FullName, data.FullName));
-            using var host = new RaylibHost(engine, new RaylibHostOptions { Width = 1280, Height = 720, Unpaced = true });
+            using var host = new RaylibHost(engine, new RaylibHostOptions { Width = 1280, Height = 720, Unpaced = true, Audio = false });
             BuildWidgets(engine);
             var toolkit = FramesPerSecond(() => host.Frame(1f / 60));
             var direct = FramesPerSecond(() => DrawDirect(host.Font));

@@ -26,6 +26,11 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = -1;
     /// <summary>Normalized viewport on the target: (0, 0, 1, 1) is all of it, Y from the top.</summary>
     public Rect Viewport { get; set; } = new(0, 0, 1, 1);
+    /// <summary>
+    /// Also draws the UI widgets on its culling layers, over its 3D picture. On the screen the UI of every layer
+    /// is drawn unless some screen camera draws UI; then only the layers of those cameras are.
+    /// </summary>
+    public bool DrawsUi { get; set; }
     /// <summary>Where the camera draws; null for the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 

@@ -142,77 +142,83 @@ public abstract class UITweener : Behaviour
     }
 }
 
-public sealed class TweenPosition : UITweener
+/// <summary>A tween between two values of one kind, applied to the node through <see cref="Value"/>.</summary>
+public abstract class UITweener<TValue> : UITweener
 {
-    public Vector3 From { get; set; }
-    public Vector3 To { get; set; }
+    public TValue From { get; set; } = default!;
+    public TValue To { get; set; } = default!;
+
+    /// <summary>The node's current value of what this tween animates.</summary>
+    public abstract TValue Value { get; set; }
+
+    protected abstract TValue Lerp(TValue from, TValue to, float t);
+
+    protected override void OnUpdate(float eased, bool isFinished) => Value = Lerp(From, To, eased);
+
+    /// <summary>The node's tween of this kind (added when missing), started from the current value to <paramref name="to"/>.</summary>
+    protected static TTween BeginTo<TTween>(Node node, float duration, TValue to, Action<TTween>? configure = null) where TTween : UITweener<TValue>, new()
+    {
+        var tween = node.GetComponent<TTween>() ?? node.AddComponent<TTween>();
+        configure?.Invoke(tween);
+        tween.From = tween.Value;
+        tween.To = to;
+        return Begin<TTween>(node, duration);
+    }
+}
+
+public sealed class TweenPosition : UITweener<Vector3>
+{
     /// <summary>Tweens the world position instead of the local one.</summary>
     public bool WorldSpace { get; set; }
 
-    public Vector3 Value
+    public override Vector3 Value
     {
         get => WorldSpace ? Transform.Position : Transform.LocalPosition;
         set { if (WorldSpace) Transform.Position = value; else Transform.LocalPosition = value; }
     }
 
-    protected override void OnUpdate(float t, bool isFinished) => Value = Vector3.Lerp(From, To, t);
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
 
-    public static TweenPosition Begin(Node node, float duration, Vector3 to, bool worldSpace = false)
-    {
-        var tw = node.GetComponent<TweenPosition>() ?? node.AddComponent<TweenPosition>();
-        tw.WorldSpace = worldSpace;
-        tw.From = tw.Value;
-        tw.To = to;
-        return Begin<TweenPosition>(node, duration);
-    }
+    public static TweenPosition Begin(Node node, float duration, Vector3 to, bool worldSpace = false) =>
+        BeginTo<TweenPosition>(node, duration, to, t => t.WorldSpace = worldSpace);
 }
 
-public sealed class TweenScale : UITweener
+public sealed class TweenScale : UITweener<Vector3>
 {
-    public Vector3 From { get; set; } = Vector3.One;
-    public Vector3 To { get; set; } = Vector3.One;
+    public TweenScale() => (From, To) = (Vector3.One, Vector3.One);
 
-    protected override void OnUpdate(float t, bool isFinished) => Transform.LocalScale = Vector3.Lerp(From, To, t);
+    public override Vector3 Value { get => Transform.LocalScale; set => Transform.LocalScale = value; }
 
-    public static TweenScale Begin(Node node, float duration, Vector3 to)
-    {
-        var tw = node.GetComponent<TweenScale>() ?? node.AddComponent<TweenScale>();
-        tw.From = tw.Transform.LocalScale;
-        tw.To = to;
-        return Begin<TweenScale>(node, duration);
-    }
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
+
+    public static TweenScale Begin(Node node, float duration, Vector3 to) => BeginTo<TweenScale>(node, duration, to);
 }
 
 /// <summary>Turns the node between two rotations; by spherical interpolation of the end rotations, or through the Euler angles.</summary>
-public sealed class TweenRotation : UITweener
+public sealed class TweenRotation : UITweener<Quaternion>
 {
-    public Quaternion From { get; set; } = Quaternion.Identity;
-    public Quaternion To { get; set; } = Quaternion.Identity;
-    /// <summary>When true, interpolates Euler angles (so 0 to 360 is a full turn) instead of the shortest arc.</summary>
+    public TweenRotation() => (From, To) = (Quaternion.Identity, Quaternion.Identity);
+
+    /// <summary>When true, interpolates <see cref="FromEuler"/> to <see cref="ToEuler"/> (so 0 to 360 is a full turn) instead of the shortest arc.</summary>
     public bool EulerLerp { get; set; }
     public Vector3 FromEuler { get; set; }
     public Vector3 ToEuler { get; set; }
 
-    protected override void OnUpdate(float t, bool isFinished) =>
-        Transform.LocalRotation = EulerLerp ? Euler.ToQuaternion(Vector3.Lerp(FromEuler, ToEuler, t)) : Quaternion.Slerp(From, To, t);
+    public override Quaternion Value { get => Transform.LocalRotation; set => Transform.LocalRotation = value; }
 
-    public static TweenRotation Begin(Node node, float duration, Quaternion to)
-    {
-        var tw = node.GetComponent<TweenRotation>() ?? node.AddComponent<TweenRotation>();
-        tw.EulerLerp = false;
-        tw.From = tw.Transform.LocalRotation;
-        tw.To = to;
-        return Begin<TweenRotation>(node, duration);
-    }
+    protected override Quaternion Lerp(Quaternion from, Quaternion to, float t) =>
+        EulerLerp ? Euler.ToQuaternion(Vector3.Lerp(FromEuler, ToEuler, t)) : Quaternion.Slerp(from, to, t);
+
+    public static TweenRotation Begin(Node node, float duration, Quaternion to) =>
+        BeginTo<TweenRotation>(node, duration, to, t => t.EulerLerp = false);
 }
 
 /// <summary>Fades the alpha of the widgets (and a panel) on its node.</summary>
-public sealed class TweenAlpha : UITweener
+public sealed class TweenAlpha : UITweener<float>
 {
-    public float From { get; set; } = 1;
-    public float To { get; set; } = 1;
+    public TweenAlpha() => (From, To) = (1, 1);
 
-    public float Value
+    public override float Value
     {
         get => Node.GetComponent<UIWidget>()?.Alpha ?? Node.GetComponent<UIPanel>()?.Alpha ?? 1;
         set
@@ -222,36 +228,23 @@ public sealed class TweenAlpha : UITweener
         }
     }
 
-    protected override void OnUpdate(float t, bool isFinished) => Value = From + (To - From) * t;
+    protected override float Lerp(float from, float to, float t) => from + (to - from) * t;
 
-    public static TweenAlpha Begin(Node node, float duration, float to)
-    {
-        var tw = node.GetComponent<TweenAlpha>() ?? node.AddComponent<TweenAlpha>();
-        tw.From = tw.Value;
-        tw.To = to;
-        return Begin<TweenAlpha>(node, duration);
-    }
+    public static TweenAlpha Begin(Node node, float duration, float to) => BeginTo<TweenAlpha>(node, duration, to);
 }
 
 /// <summary>Tints the widgets on its node.</summary>
-public sealed class TweenColor : UITweener
+public sealed class TweenColor : UITweener<Color>
 {
-    public Color From { get; set; } = Color.White;
-    public Color To { get; set; } = Color.White;
+    public TweenColor() => (From, To) = (Color.White, Color.White);
 
-    public Color Value
+    public override Color Value
     {
         get => Node.GetComponent<UIWidget>()?.Color ?? Color.White;
         set { foreach (var w in Node.GetComponents<UIWidget>()) w.Color = value; }
     }
 
-    protected override void OnUpdate(float t, bool isFinished) => Value = Color.Lerp(From, To, t);
+    protected override Color Lerp(Color from, Color to, float t) => Color.Lerp(from, to, t);
 
-    public static TweenColor Begin(Node node, float duration, Color to)
-    {
-        var tw = node.GetComponent<TweenColor>() ?? node.AddComponent<TweenColor>();
-        tw.From = tw.Value;
-        tw.To = to;
-        return Begin<TweenColor>(node, duration);
-    }
+    public static TweenColor Begin(Node node, float duration, Color to) => BeginTo<TweenColor>(node, duration, to);
 }

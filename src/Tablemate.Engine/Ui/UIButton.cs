@@ -17,7 +17,7 @@ public sealed class UIButton : Behaviour
 
     /// <summary>The node whose widget shows the states; this node when null.</summary>
     public Node? TweenTarget { get; set; }
-    public Color Hover { get; set; } = new(0.88f, 0.88f, 0.88f);
+    public Color HoverColor { get; set; } = new(0.88f, 0.88f, 0.88f);
     public Color PressedColor { get; set; } = new(0.72f, 0.72f, 0.72f);
     public Color DisabledColor { get; set; } = new(0.5f, 0.5f, 0.5f);
     /// <summary>Normal colour; taken from the target widget the first time when not set.</summary>
@@ -28,7 +28,7 @@ public sealed class UIButton : Behaviour
     public string? PressedSprite { get; set; }
     public string? DisabledSprite { get; set; }
 
-    /// <summary>Called in order on a click while enabled (named like the node message's list in other toolkits).</summary>
+    /// <summary>Called in order on a click while enabled (lower case: the node message OnClick has the capitalised name).</summary>
     public List<Action> onClick { get; } = [];
 
     public ButtonState State => !isEnabled ? ButtonState.Disabled : pressed ? ButtonState.Pressed : hovered ? ButtonState.Hover : ButtonState.Normal;
@@ -88,7 +88,7 @@ public sealed class UIButton : Behaviour
 
     public Color ColorOf(ButtonState state) => state switch
     {
-        ButtonState.Hover => Hover,
+        ButtonState.Hover => HoverColor,
         ButtonState.Pressed => PressedColor,
         ButtonState.Disabled => DisabledColor,
         _ => DefaultColor,

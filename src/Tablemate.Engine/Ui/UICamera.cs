@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tablemate.Engine.Ui;
 
-public enum UiEventKind { Hover, Press, Click, DoubleClick, Select, DragStart, Drag, DragOver, DragOut, DragEnd, Drop, Scroll, Key }
+public enum UiEventKind { Hover, Press, Click, DoubleClick, Select, DragStart, Drag, DragOver, DragOut, DragEnd, Drop, Scroll, Key, Tooltip }
 
 /// <summary>A pointer event as the UI camera raised it: the node it went to and its argument (bool, float, Vector2, Node or KeyCode).</summary>
 public readonly record struct UiEvent(UiEventKind Kind, Node Target, object? Argument);
@@ -21,7 +21,8 @@ public sealed class UiEvents
 /// Turns the pointer, wheel and keys into UI events on the top-most widget under the pointer that accepts
 /// events (clipped parts are not hit). Each event is a node message to every behaviour on the widget's node:
 /// OnHover(bool), OnPress(bool), OnClick(), OnDoubleClick(), OnSelect(bool), OnDragStart(), OnDrag(Vector2 delta),
-/// OnDragOver(Node dragged), OnDragOut(Node dragged), OnDragEnd(), OnDrop(Node dragged), OnScroll(float), OnKey(KeyCode);
+/// OnDragOver(Node dragged), OnDragOut(Node dragged), OnDragEnd(), OnDrop(Node dragged), OnScroll(float), OnKey(KeyCode),
+/// OnTooltip(bool) after the pointer rested on a widget for <see cref="TooltipDelay"/>;
 /// then it goes to <see cref="UiEvents"/>.
 /// </summary>
 public sealed class UICamera : Behaviour
@@ -37,15 +38,25 @@ public sealed class UICamera : Behaviour
     Node? lastClicked;
     double lastClickTime = double.NegativeInfinity;
     Node? dragOver;
+    Node? tooltipShown;
+    double hoverSince;
 
-    /// <summary>Only widgets on these layers receive events.</summary>
-    public int EventReceiverMask { get; set; } = -1;
+    int? eventReceiverMask;
+
+    /// <summary>Only widgets on these layers receive events; by default the culling mask of a camera on the same node, else all.</summary>
+    public int EventReceiverMask
+    {
+        get => eventReceiverMask ?? Node.GetComponent<Camera>()?.CullingMask ?? -1;
+        set => eventReceiverMask = value;
+    }
     /// <summary>Pixels the pointer must travel while pressed before a drag starts.</summary>
     public float DragThreshold { get; set; } = 4;
     /// <summary>A release farther than this from the press is no click.</summary>
     public float ClickThreshold { get; set; } = 10;
     public float DoubleClickTime { get; set; } = 0.25f;
     public bool UseKeyboard { get; set; } = true;
+    /// <summary>Seconds the pointer rests on a widget before it is asked to show its tooltip.</summary>
+    public float TooltipDelay { get; set; } = 1;
 
     public Node? Hovered { get; private set; }
     public Node? Pressed { get; private set; }
@@ -54,14 +65,23 @@ public sealed class UICamera : Behaviour
     /// <summary>Where the pointer was for the event being raised.</summary>
     public Vector2 LastEventPosition { get; private set; }
 
-    /// <summary>The top-most event-accepting widget under a screen point, or null.</summary>
+    /// <summary>Whether the pointer is over a widget that takes events (so a game can leave such clicks alone).</summary>
+    public bool IsPointerOverUi => Raycast(Engine.Input.MousePosition) != null;
+
+    /// <summary>
+    /// The top-most event-accepting widget under a screen point, or null. With several UI cameras the first one
+    /// handles the pointer for all of them, over the layers of every one.
+    /// </summary>
     public UIWidget? Raycast(Vector2 screen)
     {
+        var mask = 0;
+        foreach (var c in Engine.FindAll<UICamera>())
+            if (c.Enabled) mask |= c.EventReceiverMask;
         var widgets = UiOrder.Widgets(Engine);
         for (var i = widgets.Count - 1; i >= 0; i--)
         {
             var w = widgets[i];
-            if (!w.AcceptsEvents || (EventReceiverMask & (1 << (w.Node.Layer & 31))) == 0) continue;
+            if (!w.AcceptsEvents || (mask & (1 << (w.Node.Layer & 31))) == 0) continue;
             if (w.HitTest(screen)) return w;
         }
         return null;
@@ -69,6 +89,7 @@ public sealed class UICamera : Behaviour
 
     protected internal override void Update()
     {
+        if (Find(Engine) != this) return;
         var input = Engine.Input;
         var pos = input.MousePosition;
         LastEventPosition = pos;
@@ -95,7 +116,29 @@ public sealed class UICamera : Behaviour
             foreach (var key in NavigationKeys)
                 if (input.GetKeyDown(key)) Notify(UiEventKind.Key, Selected, key);
 
+        UpdateTooltip(pos);
         lastPosition = pos;
+    }
+
+    void UpdateTooltip(Vector2 pos)
+    {
+        var now = Engine.Time.UnscaledTime;
+        var resting = Pressed == null && Hovered != null && pos == lastPosition;
+        if (!resting || tooltipShown != Hovered)
+        {
+            if (tooltipShown != null)
+            {
+                Notify(UiEventKind.Tooltip, tooltipShown, false);
+                tooltipShown = null;
+            }
+            if (!resting) hoverSince = now;
+            if (Hovered == null) return;
+        }
+        if (tooltipShown == null && resting && now - hoverSince >= TooltipDelay)
+        {
+            tooltipShown = Hovered;
+            Notify(UiEventKind.Tooltip, Hovered!, true);
+        }
     }
 
     void PressAt(Vector2 pos, Node? under)
@@ -179,6 +222,7 @@ public sealed class UICamera : Behaviour
         if (Gone(Pressed)) { Pressed = null; IsDragging = false; }
         if (Gone(Selected)) Selected = null;
         if (Gone(dragOver)) dragOver = null;
+        if (Gone(tooltipShown)) tooltipShown = null;
     }
 
     /// <summary>Deselects the current selection (a text field losing focus, for example).</summary>

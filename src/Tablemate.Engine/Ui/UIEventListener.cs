@@ -9,7 +9,7 @@ namespace Tablemate.Engine.Ui;
 public sealed class UIEventListener : Behaviour
 {
     public Action<Node>? onClick, onDoubleClick, onDragStart, onDragEnd;
-    public Action<Node, bool>? onHover, onPress, onSelect;
+    public Action<Node, bool>? onHover, onPress, onSelect, onTooltip;
     public Action<Node, float>? onScroll;
     public Action<Node, Vector2>? onDrag;
     public Action<Node, Node>? onDragOver, onDragOut, onDrop;
@@ -35,4 +35,5 @@ public sealed class UIEventListener : Behaviour
     void OnDragEnd() => onDragEnd?.Invoke(Node);
     void OnDrop(Node dragged) => onDrop?.Invoke(Node, dragged);
     void OnKey(KeyCode key) => onKey?.Invoke(Node, key);
+    void OnTooltip(bool show) => onTooltip?.Invoke(Node, show);
 }

@@ -5,22 +5,12 @@ namespace Tablemate.Engine.Ui;
 public enum GridArrangement { Horizontal, Vertical }
 public enum GridSorting { None, Alphabetic }
 
-/// <summary>
-/// Lays its children out in cells of <see cref="CellWidth"/> × <see cref="CellHeight"/>: along a row
-/// (Horizontal) or a column (Vertical), wrapping after <see cref="MaxPerLine"/> when that is above 0.
-/// It lays out when it starts and whenever <see cref="RepositionNow"/> is set.
-/// </summary>
-public class UIGrid : Behaviour
+/// <summary>Lays out the node's children when it starts and whenever <see cref="RepositionNow"/> is set.</summary>
+public abstract class UILayout : Behaviour
 {
-    public GridArrangement Arrangement { get; set; } = GridArrangement.Horizontal;
-    public float CellWidth { get; set; } = 200;
-    public float CellHeight { get; set; } = 200;
-    public int MaxPerLine { get; set; }
-    /// <summary>Inactive children take no cell.</summary>
+    /// <summary>Inactive children take no place.</summary>
     public bool HideInactive { get; set; } = true;
     public GridSorting Sorting { get; set; } = GridSorting.None;
-    /// <summary>Moves children to their cells over a short time instead of at once.</summary>
-    public bool AnimateSmoothly { get; set; }
     public bool RepositionNow { get; set; }
 
     /// <summary>Called in order after each layout.</summary>
@@ -35,7 +25,7 @@ public class UIGrid : Behaviour
         Reposition();
     }
 
-    /// <summary>The children that take cells, in layout order.</summary>
+    /// <summary>The children that take a place, in layout order.</summary>
     public virtual List<Node> GetChildList()
     {
         var list = Node.Children.Where(c => !c.IsDestroyed && (!HideInactive || c.ActiveSelf)).ToList();
@@ -43,7 +33,28 @@ public class UIGrid : Behaviour
         return list;
     }
 
-    public virtual void Reposition()
+    public abstract void Reposition();
+
+    protected void Repositioned()
+    {
+        foreach (var h in onReposition.ToArray()) h();
+    }
+}
+
+/// <summary>
+/// Lays its children out in cells of <see cref="CellWidth"/> × <see cref="CellHeight"/>: along a row
+/// (Horizontal) or a column (Vertical), wrapping after <see cref="MaxPerLine"/> when that is above 0.
+/// </summary>
+public class UIGrid : UILayout
+{
+    public GridArrangement Arrangement { get; set; } = GridArrangement.Horizontal;
+    public float CellWidth { get; set; } = 200;
+    public float CellHeight { get; set; } = 200;
+    public int MaxPerLine { get; set; }
+    /// <summary>Moves children to their cells over a short time instead of at once.</summary>
+    public bool AnimateSmoothly { get; set; }
+
+    public override void Reposition()
     {
         var children = GetChildList();
         for (var i = 0; i < children.Count; i++)
@@ -54,7 +65,7 @@ public class UIGrid : Behaviour
             if (AnimateSmoothly) TweenPosition.Begin(children[i], 0.15f, target).Method = TweenMethod.EaseOut;
             else children[i].Transform.LocalPosition = target;
         }
-        foreach (var h in onReposition.ToArray()) h();
+        Repositioned();
     }
 }
 
@@ -62,33 +73,12 @@ public class UIGrid : Behaviour
 /// Lays its children out in rows of <see cref="Columns"/> (one row when 0), each cell as large as the largest
 /// child in its row and column (by the children's widget bounds), separated by <see cref="Padding"/>.
 /// </summary>
-public sealed class UITable : Behaviour
+public sealed class UITable : UILayout
 {
     public int Columns { get; set; }
     public Vector2 Padding { get; set; }
-    public bool HideInactive { get; set; } = true;
-    public GridSorting Sorting { get; set; } = GridSorting.None;
-    public bool RepositionNow { get; set; }
 
-    public List<Action> onReposition { get; } = [];
-
-    protected internal override void Start() => Reposition();
-
-    protected internal override void Update()
-    {
-        if (!RepositionNow) return;
-        RepositionNow = false;
-        Reposition();
-    }
-
-    public List<Node> GetChildList()
-    {
-        var list = Node.Children.Where(c => !c.IsDestroyed && (!HideInactive || c.ActiveSelf)).ToList();
-        if (Sorting == GridSorting.Alphabetic) list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        return list;
-    }
-
-    public void Reposition()
+    public override void Reposition()
     {
         var children = GetChildList();
         var bounds = children.Select(c => UiMath.RelativeBounds(c, c) ?? new Rect(0, 0, 0, 0)).ToArray();
@@ -110,6 +100,6 @@ public sealed class UITable : Behaviour
             var z = children[i].Transform.LocalPosition.Z;
             children[i].Transform.LocalPosition = new Vector3(x - bounds[i].X, y - bounds[i].Y, z);
         }
-        foreach (var h in onReposition.ToArray()) h();
+        Repositioned();
     }
 }

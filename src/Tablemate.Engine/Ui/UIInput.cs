@@ -14,14 +14,25 @@ public sealed class UIInput : Behaviour
     string value = "";
     int caret;
 
-    public UILabel? Label { get; set; }
     public string DefaultText { get; set; } = "";
     /// <summary>0 for no limit (counted in characters as the user sees them).</summary>
     public int CharacterLimit { get; set; }
     public InputKind InputType { get; set; } = InputKind.Standard;
     /// <summary>Pressing Return submits instead of adding a line break.</summary>
     public bool SingleLine { get; set; } = true;
-    public bool IsSelected { get; private set; }
+    /// <summary>Whether the field takes typing; setting it selects (or deselects) the field through the UI camera.</summary>
+    public bool IsSelected
+    {
+        get => selected;
+        set
+        {
+            if (value == selected) return;
+            if (UICamera.Find(Engine) is { } camera) camera.Select(value ? Node : null);
+            else OnSelect(value);
+        }
+    }
+
+    bool selected;
 
     public List<Action> onSubmit { get; } = [];
     public List<Action> onChange { get; } = [];
@@ -51,10 +62,23 @@ public sealed class UIInput : Behaviour
 
     protected internal override void Start() => Show();
 
-    void OnSelect(bool selected)
+    UILabel? label;
+
+    /// <summary>The label showing the value; typed brackets stay text there.</summary>
+    public UILabel? Label
     {
-        IsSelected = selected;
-        if (selected) caret = Elements(value).Count;
+        get => label;
+        set
+        {
+            label = value;
+            if (value != null) value.SupportEncoding = false;
+        }
+    }
+
+    void OnSelect(bool isSelected)
+    {
+        selected = isSelected;
+        if (isSelected) caret = Elements(value).Count;
         Show();
     }
 

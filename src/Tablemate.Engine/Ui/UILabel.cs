@@ -17,6 +17,8 @@ public sealed class UILabel : UIWidget
     Layout? cached;
 
     public string Text { get => text; set => text = value ?? ""; }
+    /// <summary>Read colour markup in the text (see <see cref="TextMarkup"/>); text inputs turn it off.</summary>
+    public bool SupportEncoding { get; set; } = true;
     public int FontSize { get; set; } = 20;
     public TextAlignment Alignment { get; set; } = TextAlignment.Left;
     public LabelOverflow Overflow { get; set; } = LabelOverflow.ShrinkContent;
@@ -34,8 +36,11 @@ public sealed class UILabel : UIWidget
     public int CaretIndex { get; set; } = -1;
     public Color CaretColor { get; set; } = Color.White;
 
-    sealed record Layout(string Text, int Size, float Width, float Height, LabelOverflow Overflow, int MaxLines, float SpacingX, float SpacingY,
-        int MetricsVersion, IFontMetrics Metrics, List<string> Lines, float FinalSize, Vector2 PrintedSize);
+    sealed record Layout(string Text, bool Encoding, int Size, float Width, float Height, LabelOverflow Overflow, int MaxLines, float SpacingX, float SpacingY,
+        int MetricsVersion, IFontMetrics Metrics, List<string> Lines, float FinalSize, Vector2 PrintedSize, string Plain, Color?[]? Colors);
+
+    /// <summary>The text as shown, without markup.</summary>
+    public string ProcessedText => Compute().Plain;
 
     IFontMetrics Metrics => UiSettings.Of(Engine).Fonts;
 
@@ -52,17 +57,18 @@ public sealed class UILabel : UIWidget
     {
         var metrics = Metrics;
         var c = cached;
-        if (c != null && c.Text == text && c.Size == FontSize && c.Overflow == Overflow && c.MaxLines == MaxLineCount && c.SpacingX == SpacingX
+        if (c != null && c.Text == text && c.Encoding == SupportEncoding && c.Size == FontSize && c.Overflow == Overflow && c.MaxLines == MaxLineCount && c.SpacingX == SpacingX
             && c.SpacingY == SpacingY && c.Metrics == metrics && c.MetricsVersion == metrics.Version
             && (Overflow == LabelOverflow.ResizeFreely || c.Width == Width) && (Overflow is LabelOverflow.ResizeFreely or LabelOverflow.ResizeHeight || c.Height == Height))
             return c;
-        metrics.Prepare(text);
+        var (plain, colors) = SupportEncoding && text.Contains('[') ? TextMarkup.Parse(text) : (text, null);
+        metrics.Prepare(plain);
         var size = (float)Math.Max(1, FontSize);
         List<string> lines;
         var maxWidth = Overflow == LabelOverflow.ResizeFreely ? 0 : Width;
         while (true)
         {
-            lines = TextLayout.Wrap(text, metrics, size, maxWidth, SpacingX);
+            lines = TextLayout.Wrap(plain, metrics, size, maxWidth, SpacingX);
             if (MaxLineCount > 0 && lines.Count > MaxLineCount && Overflow != LabelOverflow.ShrinkContent) lines = lines.Take(MaxLineCount).ToList();
             if (Overflow != LabelOverflow.ShrinkContent || size <= 4) break;
             var fitsLines = MaxLineCount <= 0 || lines.Count <= MaxLineCount;
@@ -75,7 +81,8 @@ public sealed class UILabel : UIWidget
         var printed = new Vector2(widest, HeightOf(lines.Count, size, metrics));
         if (Overflow == LabelOverflow.ResizeFreely) Size = printed;
         else if (Overflow == LabelOverflow.ResizeHeight) Height = printed.Y;
-        cached = new Layout(text, FontSize, Width, Height, Overflow, MaxLineCount, SpacingX, SpacingY, metrics.Version, metrics, lines, size, printed);
+        cached = new Layout(text, SupportEncoding, FontSize, Width, Height, Overflow, MaxLineCount, SpacingX, SpacingY, metrics.Version, metrics, lines, size, printed,
+            plain, colors);
         return cached;
     }
 
@@ -83,16 +90,30 @@ public sealed class UILabel : UIWidget
         lineCount == 0 ? 0 : lineCount * metrics.LineHeight(size) + (lineCount - 1) * SpacingY;
 
     /// <summary>Glyph cells in the widget's space, plus the top-left of the caret when one is shown.</summary>
-    public (List<UiGlyph> Glyphs, Vector2? Caret) Arrange()
+    (Layout Layout, Rect Rect, TextAlignment Alignment, int Caret, IReadOnlyList<UiGlyph> Glyphs, Vector2? CaretAt)? arranged;
+
+    /// <summary>Glyph cells in the widget's space, plus the top-left of the caret when one is shown; kept while nothing changes.</summary>
+    public (IReadOnlyList<UiGlyph> Glyphs, Vector2? Caret) Arrange()
     {
         var layout = Compute();
-        var metrics = layout.Metrics;
         var rect = LocalRect;
+        if (arranged is { } a && ReferenceEquals(a.Layout, layout) && a.Rect == rect && a.Alignment == Alignment && a.Caret == CaretIndex)
+            return (a.Glyphs, a.CaretAt);
+        var (glyphs, caret) = ArrangeNow(layout, rect);
+        arranged = (layout, rect, Alignment, CaretIndex, glyphs, caret);
+        return (glyphs, caret);
+    }
+
+    (List<UiGlyph> Glyphs, Vector2? Caret) ArrangeNow(Layout layout, Rect rect)
+    {
+        var metrics = layout.Metrics;
         var lineHeight = metrics.LineHeight(layout.FinalSize);
         var y = rect.Y + (rect.Height - layout.PrintedSize.Y) * PivotOffset.Y;
         var glyphs = new List<UiGlyph>();
         Vector2? caret = null;
         var index = 0;
+        var plain = layout.Colors != null ? TextLayout.Codepoints(layout.Plain) : null;
+        var source = 0;
         foreach (var line in layout.Lines)
         {
             var cps = TextLayout.Codepoints(line);
@@ -106,7 +127,14 @@ public sealed class UILabel : UIWidget
             foreach (var cp in cps)
             {
                 if (index == CaretIndex) caret = new Vector2(x, y);
-                glyphs.Add(new UiGlyph(cp, new Vector2(x, y)));
+                Color? tint = null;
+                if (plain != null)
+                {
+                    // Lines only leave out spaces and line breaks of the text, so walking both finds each glyph's source.
+                    while (source < plain.Length && plain[source] != cp) source++;
+                    if (source < plain.Length) tint = layout.Colors![source++];
+                }
+                glyphs.Add(new UiGlyph(cp, new Vector2(x, y), tint));
                 x += metrics.Advance(cp, layout.FinalSize) + SpacingX;
                 index++;
             }
@@ -130,8 +158,9 @@ public sealed class UILabel : UIWidget
             Vector2[] offsets = EffectStyle == LabelEffect.Shadow
                 ? [EffectDistance]
                 : [new(EffectDistance.X, EffectDistance.Y), new(-EffectDistance.X, EffectDistance.Y), new(EffectDistance.X, -EffectDistance.Y), new(-EffectDistance.X, -EffectDistance.Y)];
+            IReadOnlyList<UiGlyph> plainGlyphs = glyphs.Any(g => g.Tint != null) ? glyphs.Select(g => g with { Tint = null }).ToList() : glyphs;
             foreach (var o in offsets)
-                list.AddText(this, glyphs, size, Matrix3x2.CreateTranslation(o) * m, effect, effect);
+                list.AddText(this, plainGlyphs, size, Matrix3x2.CreateTranslation(o) * m, effect, effect);
         }
         var top = ApplyGradient ? GradientTop * Color : Color;
         var bottom = ApplyGradient ? GradientBottom * Color : Color;

@@ -43,6 +43,21 @@ public sealed class UIPanel : Behaviour
         foreach (var handler in OnClipMove.ToArray()) handler(this);
     }
 
+    /// <summary>Corners of the clip region in screen pixels: top-left, top-right, bottom-right, bottom-left.</summary>
+    public Vector2[] WorldCorners
+    {
+        get
+        {
+            var r = FinalClipRect;
+            var m = UiMath.To2D(Transform.LocalToWorld);
+            return
+            [
+                Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.XMax, r.Y), m),
+                Vector2.Transform(new Vector2(r.XMax, r.YMax), m), Vector2.Transform(new Vector2(r.X, r.YMax), m),
+            ];
+        }
+    }
+
     /// <summary>The panel above this one, if any.</summary>
     public UIPanel? ParentPanel => Node.Parent?.GetComponentInParent<UIPanel>();
 
@@ -52,17 +67,7 @@ public sealed class UIPanel : Behaviour
         get
         {
             Rect? own = null;
-            if (Clips)
-            {
-                var r = FinalClipRect;
-                var m = UiMath.To2D(Transform.LocalToWorld);
-                Span<Vector2> c =
-                [
-                    Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.XMax, r.Y), m),
-                    Vector2.Transform(new Vector2(r.XMax, r.YMax), m), Vector2.Transform(new Vector2(r.X, r.YMax), m),
-                ];
-                own = UiMath.BoundsOf(c);
-            }
+            if (Clips) own = UiMath.BoundsOf(WorldCorners);
             var above = ParentPanel?.ScreenClip;
             if (own is { } o && above is { } a) return o.Intersect(a);
             return own ?? above;

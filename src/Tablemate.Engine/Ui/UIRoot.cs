@@ -10,11 +10,16 @@ public enum UIRootScaling { Flexible, Constrained }
 /// </summary>
 public sealed class UIRoot : Behaviour
 {
-    public UIRootScaling Scaling { get; set; } = UIRootScaling.Constrained;
-    public int ManualWidth { get; set; } = 1280;
-    public int ManualHeight { get; set; } = 720;
-    public bool FitWidth { get; set; } = true;
-    public bool FitHeight { get; set; } = true;
+    UIRootScaling scaling = UIRootScaling.Constrained;
+    int manualWidth = 1280, manualHeight = 720;
+    bool fitWidth = true, fitHeight = true;
+
+    // Each setting applies at once, so a root set up right after it was added is already in shape.
+    public UIRootScaling Scaling { get => scaling; set { scaling = value; UpdateScale(); } }
+    public int ManualWidth { get => manualWidth; set { manualWidth = value; UpdateScale(); } }
+    public int ManualHeight { get => manualHeight; set { manualHeight = value; UpdateScale(); } }
+    public bool FitWidth { get => fitWidth; set { fitWidth = value; UpdateScale(); } }
+    public bool FitHeight { get => fitHeight; set { fitHeight = value; UpdateScale(); } }
 
     /// <summary>Screen pixels per UI unit.</summary>
     public float Scale { get; private set; } = 1;
@@ -35,6 +40,7 @@ public sealed class UIRoot : Behaviour
 
     public void UpdateScale()
     {
+        if (!Awoken) return;
         var g = Graphics.Of(Engine);
         var (sw, sh) = ((float)Math.Max(1, g.ScreenWidth), (float)Math.Max(1, g.ScreenHeight));
         var scale = 1f;

@@ -125,6 +125,13 @@ public class UIScrollView : Behaviour
         return -t;
     }
 
+    /// <summary>Ends any movement after a release (something else takes over the placement).</summary>
+    public void StopMomentum()
+    {
+        velocity = Vector2.Zero;
+        moving = false;
+    }
+
     /// <summary>Puts the content back at its start (top or left).</summary>
     public void ResetPosition()
     {

@@ -24,8 +24,6 @@ public sealed class UIToggle : Behaviour
         set => Set(value, notify: true);
     }
 
-    protected internal override void Awake() => value = StartsActive;
-
     protected internal override void OnEnable()
     {
         foreach (var w in Node.GetComponents<UIWidget>()) w.AcceptsEvents = true;
@@ -35,6 +33,7 @@ public sealed class UIToggle : Behaviour
     protected internal override void Start()
     {
         started = true;
+        if (StartsActive) value = true;
         if (value) Set(true, notify: false, force: true);
     }
 

@@ -2,16 +2,24 @@ using System.Numerics;
 
 namespace Tablemate.Engine.Ui;
 
-/// <summary>A textured quad in screen pixels; <see cref="UvMin"/> maps to the top-left corner, <see cref="UvMax"/> to the bottom-right.</summary>
+/// <summary>
+/// A textured quad in screen pixels; <see cref="UvMin"/> maps to the top-left corner, <see cref="UvMax"/> to the
+/// bottom-right. A colour of exactly (0, 0, 1) is the grey marker: the texture is drawn in greyscale instead of tinted.
+/// </summary>
 public struct UiQuad
 {
     public Vector2 TopLeft, TopRight, BottomRight, BottomLeft;
     public Vector2 UvMin, UvMax;
     public Color Color;
+
+    public readonly bool IsGreyMarker => Color.R == 0 && Color.G == 0 && Color.B == 1;
 }
 
-/// <summary>One glyph of a text run: its code point and the top-left of its cell in the label's space.</summary>
-public readonly record struct UiGlyph(int Codepoint, Vector2 Position);
+/// <summary>
+/// One glyph of a text run: its code point, the top-left of its cell in the label's space, and the colour markup
+/// gave it (multiplied with the run's colour; null: the run's colour alone).
+/// </summary>
+public readonly record struct UiGlyph(int Codepoint, Vector2 Position, Color? Tint = null);
 
 /// <summary>
 /// One step of drawing the UI: quads sharing a texture (null: plain white, tinted by the quad colour), or a run
@@ -36,11 +44,21 @@ public sealed class UiDrawCommand
 /// <summary>What the UI draws this frame, in order: panels by depth, then widgets by depth.</summary>
 public sealed class UiDrawList
 {
+    readonly Dictionary<UIPanel, Rect?> clips = new();
+
     public List<UiDrawCommand> Commands { get; } = [];
+
+    /// <summary>The widget's screen clip, worked out once per panel and list.</summary>
+    Rect? ClipOf(UIWidget widget)
+    {
+        if (widget.Panel is not { } panel) return null;
+        if (!clips.TryGetValue(panel, out var clip)) clips[panel] = clip = panel.ScreenClip;
+        return clip;
+    }
 
     public UiDrawCommand Begin(UIWidget widget, Texture2D? texture)
     {
-        var cmd = new UiDrawCommand { Widget = widget, Texture = texture, Clip = widget.Panel?.ScreenClip };
+        var cmd = new UiDrawCommand { Widget = widget, Texture = texture, Clip = ClipOf(widget) };
         Commands.Add(cmd);
         return cmd;
     }
@@ -48,7 +66,7 @@ public sealed class UiDrawList
     public void AddText(UIWidget widget, IReadOnlyList<UiGlyph> glyphs, float fontSize, Matrix3x2 transform, Color top, Color bottom) =>
         Commands.Add(new UiDrawCommand
         {
-            Widget = widget, Clip = widget.Panel?.ScreenClip, Glyphs = glyphs, FontSize = fontSize,
+            Widget = widget, Clip = ClipOf(widget), Glyphs = glyphs, FontSize = fontSize,
             Transform = transform, TextColor = top, TextColorBottom = bottom,
         });
 
@@ -62,13 +80,30 @@ public sealed class UiDrawList
         UvMin = uvMin, UvMax = uvMax, Color = color,
     };
 
-    /// <summary>Collects the UI of the engine's scenes: every enabled widget on an active node, in drawing order.</summary>
-    public static UiDrawList Build(GameEngine engine)
+    /// <summary>
+    /// Collects the UI of the engine's scenes: every enabled widget on an active node whose layer is in
+    /// <paramref name="layerMask"/>, in drawing order.
+    /// </summary>
+    public static UiDrawList Build(GameEngine engine, int layerMask = -1)
     {
         var list = new UiDrawList();
         foreach (var w in UiOrder.Widgets(engine))
-            if (w.FinalAlpha > 0.001f) w.Fill(list);
+            if ((layerMask & (1 << (w.Node.Layer & 31))) != 0 && w.FinalAlpha > 0.001f) w.Fill(list);
         return list;
+    }
+
+    /// <summary>The layers the screen's UI shows: those of the UI-drawing cameras on the screen, or all when there is none.</summary>
+    public static int ScreenLayers(GameEngine engine)
+    {
+        var mask = 0;
+        var any = false;
+        foreach (var c in engine.FindAll<Camera>())
+        {
+            if (!c.Enabled || !c.DrawsUi || c.TargetTexture != null) continue;
+            mask |= c.CullingMask;
+            any = true;
+        }
+        return any ? mask : -1;
     }
 }
 

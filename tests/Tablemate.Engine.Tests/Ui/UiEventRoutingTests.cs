@@ -144,7 +144,7 @@ public class UiEventRoutingTests
         button.onClick.Add(() => clicks++);
         ui.Move(50, 20);
         Assert.Equal(ButtonState.Hover, button.State);
-        Assert.Equal(button.Hover, sprite.Color);
+        Assert.Equal(button.HoverColor, sprite.Color);
         ui.Press(50, 20);
         Assert.Equal(button.PressedColor, sprite.Color);
         ui.Release();
@@ -153,5 +153,68 @@ public class UiEventRoutingTests
         ui.Click(50, 20);
         Assert.Equal(1, clicks);
         Assert.Equal(button.DisabledColor, sprite.Color);
+    }
+}
+
+public class UiLayerTests
+{
+    [Fact]
+    public void The_screen_shows_only_the_layers_of_its_ui_cameras()
+    {
+        var ui = new UiFixture();
+        var normal = ui.Widget<UISprite>("Normal", ui.Root, 0, 0, 10, 10);
+        var hidden = ui.Widget<UISprite>("ForScreenshots", ui.Root, 0, 0, 10, 10);
+        hidden.Node.Layer = 8;
+        Assert.Equal(2, UiDrawList.Build(ui.Engine, UiDrawList.ScreenLayers(ui.Engine)).Commands.Count);
+        var cam = new Node("UICam", null, ui.Engine).AddComponent<Camera>();
+        cam.DrawsUi = true;
+        cam.CullingMask = 1 << 0;
+        var drawn = UiDrawList.Build(ui.Engine, UiDrawList.ScreenLayers(ui.Engine)).Commands.Select(c => c.Widget).ToList();
+        Assert.Equal([normal], drawn);
+        Assert.Equal([hidden], UiDrawList.Build(ui.Engine, 1 << 8).Commands.Select(c => c.Widget));
+    }
+}
+
+public class TooltipTests
+{
+    [Fact]
+    public void Resting_on_a_widget_asks_for_its_tooltip_and_moving_away_hides_it()
+    {
+        var ui = new UiFixture();
+        var w = ui.Widget<UISprite>("W", ui.Root, 0, 0, 100, 100);
+        var shown = new List<bool>();
+        UIEventListener.Get(w.Node).onTooltip = (_, show) => shown.Add(show);
+        ui.Move(50, 50);
+        ui.Frame(30);
+        Assert.Empty(shown);
+        ui.Frame(40); // past one second of rest
+        Assert.Equal([true], shown);
+        ui.Move(60, 50);
+        Assert.Equal([true, false], shown);
+    }
+}
+
+public class UiCameraMaskTests
+{
+    [Fact]
+    public void Two_ui_cameras_raise_each_event_once_and_only_on_their_layers()
+    {
+        var ui = new UiFixture();
+        ui.Camera.EventReceiverMask = 1 << 0;
+        var second = new Node("ScreenShotCamera", null, ui.Engine);
+        var cam = second.AddComponent<Camera>();
+        cam.CullingMask = 1 << 8;
+        second.AddComponent<UICamera>(); // takes the camera's mask
+        var normal = ui.Widget<UISprite>("Normal", ui.Root, 0, 0, 100, 100);
+        var shot = ui.Widget<UISprite>("Shot", ui.Root, 200, 0, 100, 100);
+        shot.Node.Layer = 8;
+        var ignored = ui.Widget<UISprite>("Ignored", ui.Root, 400, 0, 100, 100);
+        ignored.Node.Layer = 3;
+        foreach (var w in new[] { normal, shot, ignored }) ui.Record(w.Node);
+        ui.Frame();
+        ui.Click(50, 50);
+        ui.Click(250, 50);
+        ui.Click(450, 50);
+        Assert.Equal(["Normal:Click", "Shot:Click"], ui.Log.Where(l => l.EndsWith(":Click")));
     }
 }

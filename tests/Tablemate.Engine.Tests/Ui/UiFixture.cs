@@ -37,6 +37,14 @@ sealed class UiFixture
         return widget;
     }
 
+    /// <summary>A 300 × 40 text field at (0, y): a sprite that takes events, a label over it and the input.</summary>
+    public (UIInput Input, UILabel Label) TextField(string name, float y = 0)
+    {
+        var box = Widget<UISprite>(name, Root, 0, y, 300, 40);
+        var label = Widget<UILabel>("Label", box.Node, 0, 0, 300, 40, 1, events: false);
+        return (box.Node.AddComponent<UIInput>(), label);
+    }
+
     public UIPanel Panel(string name, Node parent, int depth, Rect? clip = null)
     {
         var node = new Node(name, parent);

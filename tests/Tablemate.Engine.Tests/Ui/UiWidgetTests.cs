@@ -192,9 +192,7 @@ public class SliderAndInputTests
     public void Text_input_types_edits_and_submits_with_a_caret()
     {
         var ui = new UiFixture();
-        var box = ui.Widget<UISprite>("Input", ui.Root, 0, 0, 300, 40);
-        var label = ui.Widget<UILabel>("Label", box.Node, 0, 0, 300, 40, 1, events: false);
-        var input = box.Node.AddComponent<UIInput>();
+        var (input, label) = ui.TextField("Input");
         input.DefaultText = "name";
         var submitted = new List<string>();
         input.onSubmit.Add(() => submitted.Add(input.Value));
@@ -216,9 +214,7 @@ public class SliderAndInputTests
     public void Text_input_keeps_to_its_character_limit()
     {
         var ui = new UiFixture();
-        var box = ui.Widget<UISprite>("Input", ui.Root, 0, 0, 300, 40);
-        ui.Widget<UILabel>("Label", box.Node, 0, 0, 300, 40, 1, events: false);
-        var input = box.Node.AddComponent<UIInput>();
+        var (input, _) = ui.TextField("Input");
         input.CharacterLimit = 3;
         ui.Frame();
         ui.Click(10, 10);
@@ -264,7 +260,7 @@ public class LayoutTests
         float[][] sizes = [[50, 20], [80, 30], [40, 60], [10, 10]];
         foreach (var s in sizes) ui.Widget<UISprite>("c", table.Node, 0, 0, s[0], s[1]);
         ui.Frame();
-        var pos = table.Node.Children.Select(c => (c.Transform.LocalPosition.X, c.Transform.LocalPosition.Y)).ToList();
+        var pos = table.Node.Children.Select(c => (MathF.Round(c.Transform.LocalPosition.X, 3), MathF.Round(c.Transform.LocalPosition.Y, 3))).ToList();
         Assert.Equal([(0f, 0f), (50f, 0f), (0f, 30f), (50f, 30f)], pos);
     }
 
@@ -282,5 +278,78 @@ public class LayoutTests
         frame.Width = 300;
         ui.Frame();
         Assert.Equal(280, inset.Width);
+    }
+}
+
+public class CenterOnChildTests
+{
+    [Fact]
+    public void After_a_drag_the_nearest_child_springs_to_the_centre()
+    {
+        var ui = new UiFixture();
+        var panel = ui.Panel("View", ui.Root, 1, new Rect(0, 0, 300, 100));
+        var view = panel.Node.AddComponent<UIScrollView>();
+        view.Movement = ScrollMovement.Horizontal;
+        var content = new Node("Content", panel.Node);
+        var center = content.AddComponent<UICenterOnChild>();
+        for (var i = 0; i < 5; i++)
+        {
+            var cell = ui.Widget<UISprite>($"Cell{i}", content, i * 100, 0, 100, 100);
+            cell.Pivot = Pivot.Center;
+            cell.Transform.LocalPosition = new Vector3(50 + i * 100, 50, 0);
+            cell.Node.AddComponent<UIDragScrollView>();
+        }
+        var centred = new List<string>();
+        var finished = 0;
+        center.onCenter.Add(n => centred.Add(n.Name));
+        center.onFinished.Add(() => finished++);
+        ui.Frame();
+        ui.Press(200, 50);
+        ui.Move(150, 50);
+        ui.Move(130, 50);
+        ui.Release();
+        ui.Frame(120);
+        // Dragged 70 to the left: the cell that was at 250 is nearest to the centre at 150.
+        Assert.Equal(["Cell2"], centred);
+        Assert.Equal(1, finished);
+        Assert.Equal(-100, panel.Transform.LocalPosition.X, 1);
+    }
+}
+
+public class ToggleStartTests
+{
+    [Fact]
+    public void A_toggle_that_starts_active_switches_its_group_off_once_started()
+    {
+        var ui = new UiFixture();
+        var a = ui.Widget<UISprite>("A", ui.Root, 0, 0, 40, 40).Node.AddComponent<UIToggle>();
+        a.Group = 3;
+        a.Value = true;
+        var b = ui.Widget<UISprite>("B", ui.Root, 50, 0, 40, 40).Node.AddComponent<UIToggle>();
+        b.Group = 3;
+        b.StartsActive = true; // set after the component was added, as templates and code do
+        ui.Frame();
+        Assert.Equal((false, true), (a.Value, b.Value));
+    }
+}
+
+public class InputSelectionTests
+{
+    [Fact]
+    public void Selecting_a_field_from_code_moves_the_selection_and_typing_follows_it()
+    {
+        var ui = new UiFixture();
+        var (a, _) = ui.TextField("A");
+        var (b, _) = ui.TextField("B", 50);
+        ui.Frame();
+        a.IsSelected = true;
+        ui.Engine.Input.AddText("x");
+        ui.Frame();
+        b.IsSelected = true;
+        ui.Engine.Input.AddText("y");
+        ui.Frame();
+        Assert.Equal(("x", "y"), (a.Value, b.Value));
+        Assert.False(a.IsSelected);
+        Assert.Same(b.Node, ui.Camera.Selected);
     }
 }
