@@ -12,40 +12,76 @@ public static partial class UITools
 
     public static Dictionary<int, EvtData> UIEventHandleMap => handleMap ??= [];
 
-    /// <summary>How one event name is connected to, and disconnected from, the node's pointer listener.</summary>
-    sealed record ListenerEvent(Func<UIEventListener, UIEventHandle, Delegate> Connect, Action<UIEventListener, Delegate> Disconnect);
+    /// <summary>How one event name is connected to a node's event source, and disconnected again; null when the node has no such source.</summary>
+    sealed record NodeEvent(Func<Node, UIEventHandle, Delegate?> Connect, Action<Node, Delegate> Disconnect);
 
-    static readonly Dictionary<string, ListenerEvent> ListenerEvents = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, NodeEvent> NodeEvents = new(StringComparer.Ordinal)
     {
-        ["onClick"] = On(l => l.onClick, (l, d) => l.onClick = d, h => h.HandleGoCallBack),
-        ["onDoubleClick"] = On(l => l.onDoubleClick, (l, d) => l.onDoubleClick = d, h => h.HandleGoCallBack),
-        ["onHover"] = On(l => l.onHover, (l, d) => l.onHover = d, h => h.HandleBoolCallBack),
-        ["onPress"] = On(l => l.onPress, (l, d) => l.onPress = d, h => h.HandleBoolCallBack),
-        ["onSelect"] = On(l => l.onSelect, (l, d) => l.onSelect = d, h => h.HandleBoolCallBack),
-        ["onScroll"] = On(l => l.onScroll, (l, d) => l.onScroll = d, h => h.HandleFloatCallBack),
+        ["onClick"] = Pointer(l => l.onClick, (l, d) => l.onClick = d, h => h.HandleGoCallBack),
+        ["onDoubleClick"] = Pointer(l => l.onDoubleClick, (l, d) => l.onDoubleClick = d, h => h.HandleGoCallBack),
+        ["onHover"] = Pointer(l => l.onHover, (l, d) => l.onHover = d, h => h.HandleBoolCallBack),
+        ["onPress"] = Pointer(l => l.onPress, (l, d) => l.onPress = d, h => h.HandleBoolCallBack),
+        ["onSelect"] = Pointer(l => l.onSelect, (l, d) => l.onSelect = d, h => h.HandleBoolCallBack),
+        ["onTooltip"] = Pointer(l => l.onTooltip, (l, d) => l.onTooltip = d, h => h.HandleBoolCallBack),
+        ["onScroll"] = Pointer(l => l.onScroll, (l, d) => l.onScroll = d, h => h.HandleFloatCallBack),
         // Drag start reports where the pointer was when the drag began.
-        ["onDragStart"] = On(l => l.onDragStart, (l, d) => l.onDragStart = d, h => n =>
+        ["onDragStart"] = Pointer(l => l.onDragStart, (l, d) => l.onDragStart = d, h => n =>
         {
             var at = UICamera.Find(n.Engine)?.LastEventPosition ?? default;
             h.HandleVectorCallBack(n, at.X, at.Y);
         }),
-        ["onDrag"] = On(l => l.onDrag, (l, d) => l.onDrag = d, h => (n, delta) => h.HandleVectorCallBack(n, delta.X, delta.Y)),
-        ["onDragOver"] = On(l => l.onDragOver, (l, d) => l.onDragOver = d, h => (_, dragged) => h.HandleGoCallBack(dragged)),
-        ["onDragOut"] = On(l => l.onDragOut, (l, d) => l.onDragOut = d, h => (_, dragged) => h.HandleGoCallBack(dragged)),
-        ["onDragEnd"] = On(l => l.onDragEnd, (l, d) => l.onDragEnd = d, h => h.HandleGoCallBack),
-        ["onDrop"] = On(l => l.onDrop, (l, d) => l.onDrop = d, h => h.HandleObjectCallBack),
-        ["onKey"] = On(l => l.onKey, (l, d) => l.onKey = d, h => h.HandleKeyCodeCallBack),
+        ["onDrag"] = Pointer(l => l.onDrag, (l, d) => l.onDrag = d, h => (n, delta) => h.HandleVectorCallBack(n, delta.X, delta.Y)),
+        ["onDragOver"] = Pointer(l => l.onDragOver, (l, d) => l.onDragOver = d, h => (_, dragged) => h.HandleGoCallBack(dragged)),
+        ["onDragOut"] = Pointer(l => l.onDragOut, (l, d) => l.onDragOut = d, h => (_, dragged) => h.HandleGoCallBack(dragged)),
+        ["onDragEnd"] = Pointer(l => l.onDragEnd, (l, d) => l.onDragEnd = d, h => h.HandleGoCallBack),
+        ["onDrop"] = Pointer(l => l.onDrop, (l, d) => l.onDrop = d, h => h.HandleObjectCallBack),
+        ["onKey"] = Pointer(l => l.onKey, (l, d) => l.onKey = d, h => h.HandleKeyCodeCallBack),
+        ["onSubmit"] = Listed<UIInput, Action>(c => c.onSubmit, h => h.HandleNonCallBack),
+        ["onInputChange"] = Listed<UIInput, Action>(c => c.onChange, h => h.HandleNonCallBack),
+        ["toggleOnChange"] = Listed<UIToggle, Action>(c => c.onChange, h => h.HandleNonCallBack),
+        ["onProgressBarChange"] = Listed<UIProgressBar, Action>(c => c.onChange, h => h.HandleNonCallBack),
+        ["onProgressBarDragFinish"] = Listed<UIProgressBar, Action>(c => c.onDragFinished, h => h.HandleNonCallBack),
+        ["onFinished"] = Listed<UITweener, Action>(c => c.OnFinished, h => h.HandleNonCallBack),
+        ["ScrollViewOnDragStarted"] = Listed<UIScrollView, Action>(c => c.onDragStarted, h => h.HandleNonCallBack),
+        ["ScrollViewOnDragFinish"] = Listed<UIScrollView, Action>(c => c.onDragFinished, h => h.HandleNonCallBack),
+        ["ScrollViewOnStoppedMoving"] = Listed<UIScrollView, Action>(c => c.onStoppedMoving, h => h.HandleNonCallBack),
+        ["OnMomentumMove"] = Listed<UIScrollView, Action>(c => c.onMomentumMove, h => h.HandleNonCallBack),
+        ["SpringPanelOnFinish"] = Listed<SpringPanel, Action>(c => c.onFinished, h => h.HandleNonCallBack),
+        ["onCenter"] = Listed<UICenterOnChild, Action<Node>>(c => c.onCenter, h => h.HandleGoCallBack),
+        ["CenterOnChildOnFinish"] = Listed<UICenterOnChild, Action>(c => c.onFinished, h => h.HandleNonCallBack),
+        ["OnTableReposition"] = Listed<UITable, Action>(c => c.onReposition, h => h.HandleNonCallBack),
+        ["OnClipMove"] = Listed<UIPanel, Action<UIPanel>>(c => c.OnClipMove, h => h.HandlePanelCallBack),
     };
 
-    static ListenerEvent On<TDel>(Func<UIEventListener, TDel?> get, Action<UIEventListener, TDel?> set, Func<UIEventHandle, TDel> make)
+    /// <summary>An event of the node's pointer listener (added when missing).</summary>
+    static NodeEvent Pointer<TDel>(Func<UIEventListener, TDel?> get, Action<UIEventListener, TDel?> set, Func<UIEventHandle, TDel> make)
         where TDel : Delegate => new(
-        (listener, handle) =>
+        (go, handle) =>
         {
+            var listener = UIEventListener.Get(go);
             var d = make(handle);
             set(listener, (TDel)Delegate.Combine(get(listener), d));
             return d;
         },
-        (listener, d) => set(listener, (TDel?)Delegate.Remove(get(listener), d)));
+        (go, d) =>
+        {
+            if (go.GetComponent<UIEventListener>() is { IsDestroyed: false } listener) set(listener, (TDel?)Delegate.Remove(get(listener), d));
+        });
+
+    /// <summary>A callback list of one of the node's widgets.</summary>
+    static NodeEvent Listed<TSource, TDel>(Func<TSource, List<TDel>> list, Func<UIEventHandle, TDel> make)
+        where TSource : Component where TDel : Delegate => new(
+        (go, handle) =>
+        {
+            if (go.GetComponent<TSource>() is not { } source) return null;
+            var d = make(handle);
+            list(source).Add(d);
+            return d;
+        },
+        (go, d) =>
+        {
+            if (go.GetComponent<TSource>() is { IsDestroyed: false } source) list(source).Remove((TDel)d);
+        });
 
     /// <summary>Attaches a subscription to the node at <paramref name="path"/> below <paramref name="root"/> (the root itself for an empty path); 0 when there is no such node.</summary>
     public static int AddEvtArg(Node root, string path, string id, string evtStr)
@@ -69,9 +105,8 @@ public static partial class UITools
             DelEvtArg(handle.EvtID);
         }
         handle.Enabled = true;
-        Delegate? connected = null;
-        if (ListenerEvents.TryGetValue(evtStr ?? "", out var evt)) connected = evt.Connect(UIEventListener.Get(go), handle);
-        else Logger.Warning($"[UITools.AddEvtArg] the event '{evtStr}' is not connected on {go.Name}");
+        var connected = NodeEvents.TryGetValue(evtStr ?? "", out var evt) ? evt.Connect(go, handle) : null;
+        if (connected == null) Logger.Warning($"[UITools.AddEvtArg] the event '{evtStr}' has no source on {go.Name}; nothing is connected");
         UIEventHandleMap[handle.EvtID] = new EvtData(handle, evtStr ?? "", go, connected);
         return handle.EvtID;
     }
@@ -83,10 +118,9 @@ public static partial class UITools
             Logger.Warning(string.Format("(UITools.DelEvtArg) the uieventhandler is nulll! id = {0}", id));
         else
             data.evtHandle.Enabled = false;
-        // A listener that outlives its bridge must not keep calling it.
-        if (!data.go.IsDestroyed && data.evtDel != null && ListenerEvents.TryGetValue(data.evtStr, out var evt) &&
-            data.go.GetComponent<UIEventListener>() is { IsDestroyed: false } listener)
-            evt.Disconnect(listener, data.evtDel);
+        // A source that outlives its bridge must not keep calling it.
+        if (!data.go.IsDestroyed && data.evtDel != null && NodeEvents.TryGetValue(data.evtStr, out var evt))
+            evt.Disconnect(data.go, data.evtDel);
     }
 
     /// <summary>Detaches the subscriptions of every enabled bridge on the node.</summary>

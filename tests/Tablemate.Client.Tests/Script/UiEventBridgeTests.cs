@@ -1,3 +1,4 @@
+using Tablemate.Engine;
 using Tablemate.Engine.Ui;
 
 namespace Tablemate.Client.Tests.Script;
@@ -37,6 +38,47 @@ public sealed class UiEventBridgeTests
         rig.PointerAt(60, 53, down: false);
         Assert.Equal($"UI.OnEvent({press},Node(UIRoot/Pad),true)|UI.OnEvent({drag},Node(UIRoot/Pad),10,3)|UI.OnEvent({press},Node(UIRoot/Pad),false)",
             rig.TakeCalls());
+    }
+
+    static readonly Dictionary<string, (Func<Node, Component> Add, Action<Component> Fire)> WidgetEvents = new()
+    {
+        ["toggleOnChange"] = (n => n.AddComponent<UIToggle>(), c => ((UIToggle)c).Value = !((UIToggle)c).Value),
+        ["onInputChange"] = (n => n.AddComponent<UIInput>(), c => ((UIInput)c).Value = "typed"),
+        ["onSubmit"] = (n => n.AddComponent<UIInput>(), c => ((UIInput)c).Submit()),
+        ["onProgressBarChange"] = (n => n.AddComponent<UIProgressBar>(), c => ((UIProgressBar)c).Value = 0.5f),
+        ["OnClipMove"] = (n => n.AddComponent<UIPanel>(), c => ((UIPanel)c).MoveClip(new System.Numerics.Vector2(3, 0))),
+    };
+
+    [Theory]
+    [InlineData("toggleOnChange", "UI.OnEvent({0},Node(UIRoot/W))")]
+    [InlineData("onInputChange", "UI.OnEvent({0},Node(UIRoot/W))")]
+    [InlineData("onSubmit", "UI.OnEvent({0},Node(UIRoot/W))")]
+    [InlineData("onProgressBarChange", "UI.OnEvent({0},Node(UIRoot/W))")]
+    [InlineData("OnClipMove", "UI.OnEvent({0},Node(UIRoot/W),Tablemate.Engine.Ui.UIPanel)")]
+    public void Widget_callback_lists_report_through_the_handle_until_detached(string evtStr, string expected)
+    {
+        using var rig = new ScriptRig();
+        var node = rig.Widget("W", 0, 0);
+        var (add, fire) = WidgetEvents[evtStr];
+        var source = add(node);
+        var id = UITools.AddEvtArg(node, "w", evtStr);
+        rig.TakeCalls();
+        fire(source);
+        Assert.Equal(string.Format(expected, id), rig.TakeCalls());
+        UITools.DelEvtArg(id);
+        fire(source);
+        Assert.Equal("", rig.TakeCalls());
+    }
+
+    [Fact]
+    public void An_event_without_a_source_on_the_node_connects_nothing_but_yields_an_id()
+    {
+        using var rig = new ScriptRig();
+        var node = rig.Widget("W", 0, 0);
+        using var log = Tablemate.Engine.Diagnostics.EngineLog.Capture();
+        Assert.NotEqual(0, UITools.AddEvtArg(node, "w", "toggleOnChange"));
+        Assert.NotEqual(0, UITools.AddEvtArg(node, "w", "noSuchEvent"));
+        Assert.True(log.Contains("'noSuchEvent' has no source on W"));
     }
 
     [Fact]
