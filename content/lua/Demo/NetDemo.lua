@@ -5,29 +5,26 @@ local NetDemo = {}
 local LOGIN = 1001
 local PLAYER = "Alice"
 
-local function Place(node, x, y)
+-- A new node at (x, y) under parent with a widget of the given class, anchored at its top left.
+local function Widget(parent, name, class, x, y, width, height, depth)
+  local node = Node.New(name, parent)
   node.Transform.LocalPosition = { x = x, y = y, z = 0 }
+  local widget = node:AddComponent(class.New())
+  widget.Pivot = "TopLeft"
+  widget.Size = { x = width, y = height }
+  widget.Depth = depth
+  return widget, node
 end
 
 local function Label(parent, name, text, x, y, size)
-  local node = Node.New(name, parent)
-  Place(node, x, y)
-  local label = node:AddComponent(UILabel.New())
-  label.Pivot = "TopLeft"
-  label.Size = { x = 380, y = size + 8 }
+  local label = Widget(parent, name, UILabel, x, y, 380, size + 8, 2)
   label.FontSize = size
-  label.Depth = 2
   label.Text = text
   return label
 end
 
 local function Button(parent, name, text, x, y, onClick)
-  local node = Node.New(name, parent)
-  Place(node, x, y)
-  local sprite = node:AddComponent(UISprite.New())
-  sprite.Pivot = "TopLeft"
-  sprite.Size = { x = 200, y = 48 }
-  sprite.Depth = 1
+  local _, node = Widget(parent, name, UISprite, x, y, 200, 48, 1)
   Label(node, "Label", text, 16, 12, 22)
   LuaAPI.OnClick(node, name, onClick)
   return node
@@ -38,11 +35,7 @@ function NetDemo.BuildUi()
   local uiRoot = root:AddComponent(UIRoot.New())
   uiRoot.Scaling = "Flexible"
   root:AddComponent(UICamera.New())
-  local panel = Node.New("NetDemo", root)
-  Place(panel, 20, 20)
-  local back = panel:AddComponent(UISprite.New())
-  back.Pivot = "TopLeft"
-  back.Size = { x = 420, y = 260 }
+  local _, panel = Widget(root, "NetDemo", UISprite, 20, 20, 420, 260, 0)
   Label(panel, "Title", "Network · 网络", 20, 8, 24)
   return panel
 end

@@ -35,11 +35,14 @@ public sealed class TablemateHttpClientTests(DevServerFixture dev) : IClassFixtu
         Assert.Equal(("b", (object)"{}"), rig.Single());
     }
 
-    [Fact]
-    public void Unreachable_host_arrives_as_error_text()
+    [Theory]
+    [InlineData("http://127.0.0.1:1/nothing")]
+    [InlineData("not a url")]
+    [InlineData("ftp://127.0.0.1/file")]
+    public void Unreachable_or_unusable_addresses_arrive_as_error_text(string url)
     {
         var rig = new HttpRig();
-        rig.Client.get("9", "http://127.0.0.1:1/nothing");
+        rig.Client.get("9", url);
         var (id, value) = rig.Single();
         Assert.Equal("error:9", id);
         Assert.StartsWith("HttpClient error : ", HttpRig.Text(value));
