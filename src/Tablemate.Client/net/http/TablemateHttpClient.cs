@@ -96,14 +96,18 @@ public class TablemateHttpClient
             Logger.Error("requestHandler " + www.Error);
             return;
         }
-        if (isByte || www.GetResponseHeader("CONTENT-DISPOSITION") != null) requestHandler(id, www.Data ?? []);
-        else requestHandler(id, www.Data ?? [], asText: true);
+        QueueBody(id, www, isByte);
     }
 
-    void requestHandler(string id, byte[] bytes) => pushList(new HttpResponseOwner(id, "", bytes));
-
-    void requestHandler(string id, byte[] bytes, bool asText)
+    /// <summary>Queues the body as bytes when asked or when the answer is a download (Content-Disposition), else as text.</summary>
+    void QueueBody(string id, WebRequest www, bool asBytes)
     {
+        var bytes = www.Data ?? [];
+        if (asBytes || www.ResponseHeaders.Keys.Any(k => k.ToUpperInvariant().Contains("CONTENT-DISPOSITION")))
+        {
+            pushList(new HttpResponseOwner(id, "", bytes));
+            return;
+        }
         // A body that is not UTF-8 would reach the scripts with replacement characters, as if nothing were wrong.
         if (!TryDecode(bytes, out var text))
         {
@@ -153,16 +157,9 @@ public class TablemateHttpClient
         }
         var description = StatusDescription(www);
         EngineLog.Warning(string.Format("StatusCode：{0}， description:{1}", www.ResponseCode, description));
-        if (www.ResponseCode == 200)
-        {
-            // Without an announced length the whole body is the answer.
-            if (www.ResponseHeaders.Keys.Any(k => k.ToUpperInvariant().Contains("CONTENT-DISPOSITION"))) requestHandler(id, www.Data ?? []);
-            else requestHandler(id, www.Data ?? [], asText: true);
-        }
-        else if (HttpErrorHandler != null)
-        {
-            pushList(new HttpResponseOwner(ErrorIdPrefix + id, ErrorTextPrefix + description));
-        }
+        // The whole body is the answer, also when no length was announced.
+        if (www.ResponseCode == 200) QueueBody(id, www, asBytes: false);
+        else if (HttpErrorHandler != null) pushList(new HttpResponseOwner(ErrorIdPrefix + id, ErrorTextPrefix + description));
         yield return WaitForEndOfFrame.Instance;
     }
 
