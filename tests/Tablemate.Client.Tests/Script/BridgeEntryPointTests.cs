@@ -60,6 +60,12 @@ public sealed class BridgeEntryPointTests
             node.AddComponent(new LuaGameObjectBridge { LuaObjectID = 42 });
             r.Engine.DestroyImmediate(node);
         },
+        ["script-bound node from a template"] = r =>
+        {
+            var template = Tablemate.Engine.Assets.NodeTemplate.Parse(
+                """{ "name": "Seat", "components": [ { "type": "LuaGameObjectBridge", "LuaObjectID": 7 } ] }""", "seat.json");
+            r.Engine.DestroyImmediate(template.Instantiate(engine: r.Engine));
+        },
         ["unbound node"] = r => r.Engine.DestroyImmediate(new Node("Free", null, r.Engine).AddComponent<LuaGameObjectBridge>().Node),
         ["collision through a UI event handle"] = r => new Node("Cube", null, r.Engine).AddComponent<UIEventHandle>().HandleCollisionEnter(),
     };
@@ -83,6 +89,7 @@ public sealed class BridgeEntryPointTests
         { "native callback that is no object", "", "" },
         { "voice recording", "Native.OnNotify(v,[VoiceData])", "" },
         { "script-bound node", "UnityGameObjectNotify(42,Start)|UnityGameObjectNotify(42,Destroy)", "" },
+        { "script-bound node from a template", "UnityGameObjectNotify(7,Start)|UnityGameObjectNotify(7,Destroy)", "" },
         { "unbound node", "", "" },
         { "collision through a UI event handle", "UI.OnNotify(OnCollisionEnter,Node(Cube),nil)", "" },
     };

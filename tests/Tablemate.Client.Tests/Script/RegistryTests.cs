@@ -39,6 +39,23 @@ public sealed class RegistryTests
         Assert.Equal(["other", "late", "self"], called);
     }
 
+    [Fact]
+    public void A_dispatch_inside_a_callback_runs_in_full_and_the_outer_one_applies_the_deferred_changes()
+    {
+        registry.RegisterOperationType("Outer", "o");
+        registry.RegisterOperationType("Inner", "i");
+        registry.Execute((id, _) =>
+        {
+            called.Add(id);
+            registry.RegisterOperationType("Inner", "late");
+            Dispatch("Inner");
+            Assert.True(registry.isExecute);
+        }, "Outer", []);
+        Assert.False(registry.isExecute);
+        Dispatch("Inner");
+        Assert.Equal(["o", "i", "i", "late"], called);
+    }
+
     [Theory]
     [InlineData(true, "[NativeToolKitMoudle.RegisterOperationType]  the type(T) repreat the id(a)!")]
     [InlineData(false, "[NativeToolKitMoudle.RemoveOperationType] can not found the type(T) or the id(b)!")]
