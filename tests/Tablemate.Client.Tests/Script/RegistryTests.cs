@@ -133,6 +133,20 @@ public sealed class InputModuleTests
         Assert.Empty(isKey ? rig.Input.keyListenerList! : rig.Input.inputAxisKeyList!);
     }
 
+    [Fact]
+    public void The_input_manager_reaches_the_input_module_of_the_running_client()
+    {
+        var f = new Tablemate.Client.Tests.Core.ClientFixture(modules: [() => new NativeModule(), () => new InputModule()]);
+        Assert.True(f.Host.RunUntil(() => f.Client.HasModule(InputModule.ModuleName), 10));
+        InputManager.Instance.RegisterKey("space", "k");
+        InputManager.Instance.RegisterInputAxis("Horizontal", "h");
+        var module = f.Client.FindModule<InputModule>(InputModule.ModuleName)!;
+        Assert.Equal(["space"], module.keyListenerList!);
+        Assert.Equal(["Horizontal"], module.inputAxisKeyList!);
+        InputManager.Instance.RemoveKey("space", "k");
+        Assert.Empty(module.keyListenerList!);
+    }
+
     static void InputRegister(ScriptRig rig, string key, params string[] ids)
     {
         foreach (var id in ids) rig.Input.RegisterKey(key, id);
