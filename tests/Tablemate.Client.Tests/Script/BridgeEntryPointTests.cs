@@ -147,4 +147,18 @@ public sealed class BridgeEntryPointTests
         });
         Assert.Equal(["NativeModule", "InputModule", "LuaModule", "NetModule"], names);
     }
+
+    [Fact]
+    public void Scripts_build_request_arguments_through_the_bound_class_and_a_repeated_key_fails()
+    {
+        using var rig = new ScriptRig();
+        var built = rig.Lua.lua!.DoString("""
+            local a = Corvane.Net.TablemateHttpArgument.New("1", "http", "h", 8080, "api")
+            a:addArgument("n", 2)
+            a:addArgument("s", "x")
+            local ok = pcall(a.addArgument, a, "s", "again")
+            return a.Url .. "?" .. a.Query, ok
+            """);
+        Assert.Equal(new object[] { "http://h:8080/api?n=2&s=x", false }, built);
+    }
 }

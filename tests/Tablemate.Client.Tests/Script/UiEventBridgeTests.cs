@@ -106,7 +106,8 @@ public sealed class UiEventBridgeTests
     {
         using var rig = new ScriptRig();
         rig.Widget("Card", 100, 100, 100, 100);
-        GuestureCheck.Instance.Initialize();
+        // Scripts create the gesture check themselves.
+        rig.Lua.lua!.DoString("GuestureCheck.Instance:Initialize()");
         rig.Frame();
         rig.TakeCalls();
         rig.PointerAt(120, 120, down: true);
