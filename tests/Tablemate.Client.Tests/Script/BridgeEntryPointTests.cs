@@ -161,4 +161,23 @@ public sealed class BridgeEntryPointTests
             """);
         Assert.Equal(new object[] { "http://h:8080/api?n=2&s=x", false }, built);
     }
+
+    [Fact]
+    public void Without_a_script_host_the_network_bridge_does_nothing()
+    {
+        var tcp = new TcpClient();
+        var http = new Corvane.Net.TablemateHttpClient();
+        var modules = new Corvane.GameModuleRegistry();
+        var net = new NetModule(tcp, http);
+        modules.AddModule(net);
+        modules.InitializeAll(modules);
+        tcp.ReceiveTcpHanler!(Packet(1001, 0, "x"));
+        tcp.TcpErrorHandler!("Disconnect");
+        http.ReceiveHttpHandler!("1", "text");
+        http.ReceiveHttpBytesHandler!("2", new byte[] { 1 });
+        modules.UpdateAll(0.1f, 0.1f);
+        Assert.Equal("", net.TcpNetworkErorr);
+        modules.RemoveAllModules();
+        Assert.Null(tcp.ReceiveTcpHanler);
+    }
 }
