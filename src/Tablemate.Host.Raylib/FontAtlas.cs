@@ -67,7 +67,9 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         // A file raylib cannot read gives its 10 px default font; say so instead of drawing boxes.
         HasRealFont = fontData != null && font.BaseSize == LoadSize && font.GlyphCount == cps.Length;
         if (fontData != null && !HasRealFont) EngineLog.Warning($"font loaded {font.GlyphCount} glyphs at size {font.BaseSize}, not {cps.Length} at {LoadSize}");
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Text is drawn far below the load size too; mipmaps keep small text from shimmering and losing strokes.
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         glyphIndex.Clear();
         for (var i = 0; i < font.GlyphCount; i++) glyphIndex[font.Glyphs[i].Value] = i;
         Version++;
