@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Http;
 
 namespace Tablemate.DevServer.Http;
 
-/// <summary>Answers for the tests: any status, slow answers, raw bytes, bodies without a length, bad text, resets.</summary>
+/// <summary>Answers for the tests: any status, slow answers, raw bytes, bodies without a length, bad text, resets, the raw query, downloads.</summary>
 static class TestEndpoints
 {
     public static void Map(WebApplication app)
