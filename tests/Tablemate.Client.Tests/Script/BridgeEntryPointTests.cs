@@ -1,3 +1,4 @@
+using Corvane;
 using System.Text;
 using Corvane.TCP;
 using Tablemate.Engine;
@@ -68,6 +69,7 @@ public sealed class BridgeEntryPointTests
         },
         ["unbound node"] = r => r.Engine.DestroyImmediate(new Node("Free", null, r.Engine).AddComponent<LuaGameObjectBridge>().Node),
         ["collision through a UI event handle"] = r => new Node("Cube", null, r.Engine).AddComponent<UIEventHandle>().HandleCollisionEnter(),
+        ["asset loaded by the resource manager"] = _ => ResourceManager.InitCallBack!("UI/Shop/ShopPanel", "panel"),
     };
 
     public static TheoryData<string, string, string> Cases => new()
@@ -92,6 +94,7 @@ public sealed class BridgeEntryPointTests
         { "script-bound node from a template", "UnityGameObjectNotify(7,Start)|UnityGameObjectNotify(7,Destroy)", "" },
         { "unbound node", "", "" },
         { "collision through a UI event handle", "UI.OnNotify(OnCollisionEnter,Node(Cube),nil)", "" },
+        { "asset loaded by the resource manager", "UI.OnNotify(UI/Shop/ShopPanel,panel)", "" },
     };
 
     [Theory, MemberData(nameof(Cases))]
