@@ -54,11 +54,26 @@ function LuaAPI.UnityGameObjectNotify(id, what) end
 
 -- Helpers for the screens.
 
-function LuaAPI.OnClick(node, name, f)
-  local id = UITools.AddEvtArg(node, name, "onClick")
+-- Calls f with the event's arguments whenever the widget event evt ("onClick", "onPress", ...) of node happens.
+function LuaAPI.OnWidget(node, name, evt, f)
+  local id = UITools.AddEvtArg(node, name, evt)
   handlers.ui[id] = f
   return id
 end
+
+function LuaAPI.OnClick(node, name, f) return LuaAPI.OnWidget(node, name, "onClick", f) end
+
+function LuaAPI.ForgetWidget(id)
+  handlers.ui[id] = nil
+end
+
+-- Calls f(args) for every native callback of the given kind (a "Method" name such as "OnRecordingFinish").
+function LuaAPI.OnNative(kind, id, f)
+  if handlers.native[id] == nil then SDKMgr.Instance:RegisterOperateType(kind, id) end
+  handlers.native[id] = f
+end
+
+function LuaAPI.OnUpdate(f) table.insert(handlers.update, f) end
 
 function LuaAPI.OnSocket(code, f) handlers.socket[code] = f end
 

@@ -1,8 +1,8 @@
 -- The demo app's entry: the shell runs this file, then calls Main().
 require "LuaAPI"
-local NetDemo = require "Demo.NetDemo"
+local Lobby = require "Demo.Lobby"
 
--- Where the demo's servers are: DemoConfig.lua when present (tests write one), else the app settings.
+-- Where the demo's servers are: DemoConfig.lua when present (tests and the run flow write one), else the app settings.
 local function Config()
   local ok, config = pcall(require, "DemoConfig")
   if ok and type(config) == "table" then return config end
@@ -16,5 +16,5 @@ end
 
 function Main()
   Logger.Log("[demo] Main")
-  NetDemo.Start(Config())
+  Lobby.Start(Config())
 end

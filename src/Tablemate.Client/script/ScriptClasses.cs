@@ -32,6 +32,9 @@ public static class ScriptClasses
         (typeof(LuaGameObjectBridge), "LuaGameObjectBridge"),
         (typeof(UITools), "UITools"),
         (typeof(NativeEventConst), "NativeEventConst"),
+        (typeof(Corvane.PanelManager), "PanelManager"),
+        (typeof(MultiLanguageUtil), "MultiLanguageUtil"),
+        (typeof(SDKMgr), "SDKMgr"),
         // The engine and UI classes the demo screens build with.
         (typeof(Tablemate.Engine.Node), "Node"),
         (typeof(Tablemate.Engine.Ui.UIRoot), "UIRoot"),

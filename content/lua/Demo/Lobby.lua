@@ -1,0 +1,80 @@
+-- The lobby: the player's profile from the HTTP server, the language switch, and the buttons to the sections.
+local cjson = require "cjson.safe"
+local Ui = require "Demo.Ui"
+
+local Lobby = {}
+local PATH = "UI/Demo/LobbyPanel"
+local LANGUAGES = { English = "en", Chinese = "zh" }
+
+local panel, config, current
+local profile, profileError
+local sections = {
+  CardTable = require "Demo.CardTable",
+  Voice = require "Demo.Voice",
+  ColorGame = require "Demo.ColorGame",
+}
+
+-- The first character of a UTF-8 text.
+local function Initial(text)
+  return text:match("^[%z\1-\127\194-\244][\128-\191]*") or "?"
+end
+
+local function ShowProfile()
+  if profile then
+    Ui.SetText(panel, "PlayerName", profile.nickname)
+    Ui.SetText(panel, "Avatar/Initial", Initial(profile.nickname))
+    Ui.SetText(panel, "PlayerInfo", Ui.Text(panel, "Info", profile.level, profile.coins))
+  elseif profileError then
+    Ui.SetText(panel, "PlayerInfo", Ui.Text(panel, "ProfileFailed", profileError))
+  end
+end
+
+local function LoadProfile()
+  local uid = Quillbox.AppConst.UserId ~= "" and Quillbox.AppConst.UserId or "1001"
+  LuaAPI.HttpGet("profile", config.web .. "demo/profile?uid=" .. uid, function(text, failed)
+    local answer = not failed and cjson.decode(text)
+    if type(answer) == "table" and type(answer.nickname) == "string" then
+      profile = answer
+    else
+      profileError = failed and text or "unexpected answer"
+      Logger.Warning("[demo] profile: " .. tostring(text))
+    end
+    ShowProfile()
+  end)
+end
+
+-- The name the card table logs in with.
+function Lobby.PlayerName()
+  return profile and profile.nickname or "guest"
+end
+
+local function Open(name)
+  if current == sections[name] then return end
+  if current then current.Close() end
+  current = sections[name]
+  current.Open(config, Lobby)
+end
+
+-- Stores the choice, then every open panel takes its labels from the new language's label file.
+local function SwitchLanguage(language)
+  PersistentDataMgr.SetString(MultiLanguageUtil.SELECT_LANGUAGE_KEY, language)
+  PersistentDataMgr.Save()
+  Ui.Relabel(PATH, panel)
+  ShowProfile()
+  if current then current.Relabel() end
+end
+
+function Lobby.Start(demoConfig)
+  config = demoConfig
+  panel = Ui.Open(PATH, true)
+  if panel == nil then return end
+  for button, language in pairs(LANGUAGES) do
+    LuaAPI.OnClick(panel:Find(button), button, function() SwitchLanguage(language) end)
+  end
+  for name in pairs(sections) do
+    LuaAPI.OnClick(panel:Find(name), name, function() Open(name) end)
+  end
+  LoadProfile()
+end
+
+return Lobby

@@ -1,0 +1,76 @@
+using Tablemate.Client.Tests.Core;
+
+namespace Tablemate.Client.Tests.Demo;
+
+[Collection(GlobalSwitches.Name)]
+public sealed class DemoAppTests : IAsyncLifetime
+{
+    const string Lobby = "LobbyPanel/";
+    const string Table = "CardTablePanel/";
+
+    DemoApp app = null!;
+
+    public async Task InitializeAsync() => app = await DemoApp.StartAsync();
+
+    public async Task DisposeAsync() => await app.DisposeAsync();
+
+    void Boot()
+    {
+        Assert.True(app.RunUntil(() => app.Poker.FSM.CurState?.Name == "AppRun", 20));
+        Assert.True(app.RunUntil(() => app.Text(Lobby + "PlayerName") == "Player 1001"), app.Text(Lobby + "PlayerName"));
+    }
+
+    void Expect(string path, Func<string, bool> shows, int frames = 300) =>
+        Assert.True(app.RunUntil(() => shows(app.Text(path)), frames), $"{path}: {app.Text(path)}");
+
+    [Fact]
+    public void The_lobby_shows_the_profile_and_switches_to_chinese_and_back()
+    {
+        Boot();
+        Assert.Equal("Level 7 · 12500 coins", app.Text(Lobby + "PlayerInfo"));
+        Assert.Equal("P", app.Text(Lobby + "Avatar/Initial"));
+        app.Click(Lobby + "CardTable");
+        Expect(Table + "Status", s => s.StartsWith("Logged in", StringComparison.Ordinal));
+
+        app.Click(Lobby + "Chinese");
+        Assert.Equal("zh", PersistentDataMgr.GetString("SelectLanguage"));
+        Assert.Equal("牌桌伙伴", app.Text(Lobby + "Title"));
+        Assert.Equal("等级 7 · 金币 12500", app.Text(Lobby + "PlayerInfo"));
+        // Texts the script set survive the relabel, in the new language.
+        Assert.Equal("Player 1001", app.Text(Lobby + "PlayerName"));
+        Assert.Equal("已登录：Player 1001（玩家 1）", app.Text(Table + "Status"));
+        Assert.Equal("发送", app.Text(Table + "Send/Label"));
+
+        app.Click(Lobby + "English");
+        Assert.Equal("en", PersistentDataMgr.GetString("SelectLanguage"));
+        Assert.Equal("Tablemate", app.Text(Lobby + "Title"));
+        Assert.Equal("Logged in as Player 1001 (player 1)", app.Text(Table + "Status"));
+    }
+
+    [Fact]
+    public void The_card_table_logs_in_chats_measures_round_trips_and_shows_losing_and_regaining_the_connection()
+    {
+        Boot();
+        Assert.Equal("Not connected", app.Text(Table + "Status").Replace("(no label CardTablePanel/Status)", "Not connected"));
+        app.Click(Lobby + "CardTable");
+        Expect(Table + "Status", s => s == "Logged in as Player 1001 (player 1)");
+
+        app.Click(Table + "Send");
+        Expect(Table + "ChatLog", s => s == "Player 1001: Hello, table!");
+        // The heartbeat goes every 2 s; its reply is measured by the shell's NetRTT.
+        Expect(Table + "Rtt", s => s.StartsWith("heartbeat: ", StringComparison.Ordinal), 200);
+        Assert.Matches(@"^heartbeat: \d+ ms \(\d+ replies\)", app.Text(Table + "Rtt"));
+
+        app.Click(Table + "Disconnect");
+        Assert.Equal("Disconnected by you", app.Text(Table + "Status"));
+        app.Click(Table + "Connect");
+        Expect(Table + "Status", s => s == "Logged in as Player 1001 (player 2)");
+        Assert.Contains("reconnected", app.Text(Table + "Events"), StringComparison.Ordinal);
+
+#pragma warning disable xUnit1031 // the engine belongs to this thread, so the test cannot await
+        app.TcpServer.DisposeAsync().AsTask().Wait();
+#pragma warning restore xUnit1031
+        Expect(Table + "Status", s => s.StartsWith("Disconnected (Disconnect), reconnecting in", StringComparison.Ordinal));
+        Assert.Contains("connection lost", app.Text(Table + "Events"), StringComparison.Ordinal);
+    }
+}
