@@ -39,10 +39,14 @@ end
 -- Command id, average milliseconds and reply count for each measured command.
 local function RttText()
   local list = rtt:GetRttList()
+  local measured = {}
+  for i = 0, #list - 1, 3 do measured[#measured + 1] = { cmd = list[i], ms = list[i + 1], count = list[i + 2] } end
+  -- In command order, so the lines keep their places as replies come in.
+  table.sort(measured, function(a, b) return a.cmd < b.cmd end)
   local lines = {}
-  for i = 0, #list - 1, 3 do
-    local name = COMMAND_NAMES[list[i]]
-    lines[#lines + 1] = Ui.Text(panel, "RttLine", name and Ui.Text(panel, name) or list[i], list[i + 1], list[i + 2])
+  for _, m in ipairs(measured) do
+    local name = COMMAND_NAMES[m.cmd]
+    lines[#lines + 1] = Ui.Text(panel, "RttLine", name and Ui.Text(panel, name) or m.cmd, m.ms, m.count)
   end
   return #lines > 0 and table.concat(lines, "\n") or Ui.Text(panel, "NoRtt")
 end

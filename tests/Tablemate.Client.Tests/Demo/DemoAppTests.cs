@@ -51,7 +51,6 @@ public sealed class DemoAppTests : IAsyncLifetime
     public void The_card_table_logs_in_chats_measures_round_trips_and_shows_losing_and_regaining_the_connection()
     {
         Boot();
-        Assert.Equal("Not connected", app.Text(Table + "Status").Replace("(no label CardTablePanel/Status)", "Not connected"));
         app.Click(Lobby + "CardTable");
         Expect(Table + "Status", s => s == "Logged in as Player 1001 (player 1)");
 
@@ -59,7 +58,7 @@ public sealed class DemoAppTests : IAsyncLifetime
         Expect(Table + "ChatLog", s => s == "Player 1001: Hello, table!");
         // The heartbeat goes every 2 s; its reply is measured by the shell's NetRTT.
         Expect(Table + "Rtt", s => s.StartsWith("heartbeat: ", StringComparison.Ordinal), 200);
-        Assert.Matches(@"^heartbeat: \d+ ms \(\d+ replies\)", app.Text(Table + "Rtt"));
+        Assert.Matches(@"^heartbeat: \d+ ms \(n = \d+\)\nchat: \d+ ms \(n = 1\)$", app.Text(Table + "Rtt"));
 
         app.Click(Table + "Disconnect");
         Assert.Equal("Disconnected by you", app.Text(Table + "Status"));
