@@ -143,7 +143,7 @@ public sealed class ColorGameScene : Behaviour
                 while (State == ColorGameState.Playing)
                 {
                     handDrail?.Advance(TablePhysics.StepSeconds);
-                    world.FixedStep(TablePhysics.StepSeconds);
+                    if (!world.TryStep(TablePhysics.StepSeconds)) break;
                 }
             }
             catch (Exception e)

@@ -28,6 +28,7 @@ public sealed class TableBody : Component
         get => Rigid.AffectedByGravity;
         set
         {
+            if (Physics.IsDisposed) return;
             Wake();
             Rigid.AffectedByGravity = value;
             // The solver folds gravity into the next step's velocity change ahead of time; drop it when gravity goes off.
@@ -36,15 +37,16 @@ public sealed class TableBody : Component
     }
 
     /// <summary>Linear velocity; zero while the body sleeps.</summary>
-    public Vector3 Velocity => Rigid.IsActive ? TablePhysics.FromJ(Rigid.Velocity) : Vector3.Zero;
+    public Vector3 Velocity => !Physics.IsDisposed && Rigid.IsActive ? TablePhysics.FromJ(Rigid.Velocity) : Vector3.Zero;
 
     public float Speed => Velocity.Length();
 
-    public Vector3 WorldPosition => Physics.ToWorld(TablePhysics.FromJ(Rigid.Position));
+    public Vector3 WorldPosition => Physics.IsDisposed ? Transform.Position : Physics.ToWorld(TablePhysics.FromJ(Rigid.Position));
 
     /// <summary>An instant change of momentum.</summary>
     public void AddImpulse(Vector3 impulse)
     {
+        if (Physics.IsDisposed) return;
         Wake();
         var j = TablePhysics.ToJ(impulse);
         Rigid.ApplyImpulse(j);
@@ -55,7 +57,7 @@ public sealed class TableBody : Component
     /// <summary>Takes the hull away for good, so the body meets nothing any more; it then only follows its node.</summary>
     public void RemoveHull()
     {
-        if (Hull == null) return;
+        if (Hull == null || Physics.IsDisposed) return;
         Physics.RemoveShape(this, Hull);
         Hull = null;
         Rigid.AffectedByGravity = false;
@@ -74,6 +76,7 @@ public sealed class TableBody : Component
 
     internal void PushPoseFromNode()
     {
+        if (Physics.IsDisposed) return;
         Rigid.Tag = Node;
         var (position, rotation) = Physics.ToTable(Transform);
         Rigid.Position = TablePhysics.ToJ(position);

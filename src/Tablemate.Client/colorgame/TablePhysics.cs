@@ -18,18 +18,24 @@ public sealed class TablePhysics : Behaviour, IFixedStepper
     readonly Dictionary<RigidBodyShape, Node> colliderNodes = [];
     readonly HashSet<RigidBodyShape> rayOnly = [];
     readonly List<TableBody> bodies = [];
-    bool registered;
+    // A hidden table steps on a worker; the world is only freed between steps.
+    readonly object gate = new();
+    bool registered, disposed;
 
     public TablePhysics()
     {
         world.SolveMode = SolveMode.Deterministic;
         world.Gravity = new JVector(0, -9.81f, 0);
         world.AllowDeactivation = true;
+        world.SolverIterations = (4, 2);
         world.BroadPhaseFilter = new SkipRayOnly(rayOnly);
     }
 
     /// <summary>Stepped by the engine's fixed step (true) or by its owner (false, hidden tables).</summary>
     public bool SteppedByEngine { get; set; } = true;
+
+    /// <summary>The world has been freed with its node; bodies then read as still and ignore commands.</summary>
+    public bool IsDisposed => disposed;
 
     /// <summary>Simulated seconds since the table was made.</summary>
     public float Time { get; private set; }
@@ -51,17 +57,32 @@ public sealed class TablePhysics : Behaviour, IFixedStepper
         registered = false;
     }
 
-    protected override void OnDestroy() => world.Dispose();
-
-    public void FixedStep(float deltaTime)
+    protected override void OnDestroy()
     {
-        // The solver stays stable up to 1/60 s; longer steps are split.
-        world.SubstepCount = deltaTime > StepSeconds * 1.01f ? 2 : 1;
-        foreach (var b in bodies) b.PushKinematicPose();
-        world.Step(deltaTime, multiThread: false);
-        Time += deltaTime;
-        foreach (var b in bodies) b.PullPose();
-        Stepped?.Invoke(deltaTime);
+        lock (gate)
+        {
+            disposed = true;
+            world.Dispose();
+        }
+    }
+
+    public void FixedStep(float deltaTime) => TryStep(deltaTime);
+
+    /// <summary>One step; false once the table is destroyed.</summary>
+    public bool TryStep(float deltaTime)
+    {
+        lock (gate)
+        {
+            if (disposed) return false;
+            // The solver stays stable up to 1/60 s; longer steps are split.
+            world.SubstepCount = deltaTime > StepSeconds * 1.01f ? 2 : 1;
+            foreach (var b in bodies) b.PushKinematicPose();
+            world.Step(deltaTime, multiThread: false);
+            Time += deltaTime;
+            foreach (var b in bodies) b.PullPose();
+            Stepped?.Invoke(deltaTime);
+            return true;
+        }
     }
 
     /// <summary>Makes <paramref name="node"/> a body with a box hull of <paramref name="size"/>.</summary>
@@ -120,7 +141,7 @@ public sealed class TablePhysics : Behaviour, IFixedStepper
     public RayHit? RayCast(Vector3 origin, Vector3 direction, float maxDistance, TableBody? ignore)
     {
         var length = direction.Length();
-        if (length <= 0) return null;
+        if (length <= 0 || disposed) return null;
         var maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance / length;
         var tableOrigin = Vector3.Transform(origin, Transform.WorldToLocal);
         var tableDirection = Vector3.Transform(direction, Quaternion.Inverse(WorldPose.RotationOf(Transform)));
