@@ -42,6 +42,23 @@ public sealed class GameEngine
     /// <summary>Makes this engine the current one of the calling thread (hosts running it on a worker thread).</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>
+    /// Runs <paramref name="work"/> with an engine of its own (a hidden simulation) and gives the calling thread its
+    /// current engine back afterwards, also when a waited task runs inline on the main thread.
+    /// </summary>
+    public static T RunHidden<T>(Func<GameEngine, T> work, EnginePaths? paths = null)
+    {
+        var previous = current;
+        try
+        {
+            return work(new GameEngine(paths));
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
     public FrameTime Time { get; }
     public SceneManager Scenes { get; }
     public TaskRunner Tasks { get; }
@@ -70,11 +87,12 @@ public sealed class GameEngine
     public void AddFixedStepper(IFixedStepper stepper) => fixedSteppers.Add(stepper);
     public void RemoveFixedStepper(IFixedStepper stepper) => fixedSteppers.Remove(stepper);
 
-    /// <summary>First half of a frame: queued work, fixed steps, Start/Update, frame tasks, LateUpdate.</summary>
+    /// <summary>First half of a frame: queued work, Start, fixed steps, Update, frame tasks, LateUpdate.</summary>
     public void Update(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
         MainThread.Drain();
+        Lifecycle.StartPending();
         RunFixedSteps();
         Lifecycle.Update();
         Tasks.Tick(endOfFrame: false);

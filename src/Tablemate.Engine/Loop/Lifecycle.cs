@@ -7,6 +7,7 @@ sealed class Lifecycle
 {
     readonly List<Behaviour> behaviours = [];
     readonly List<object> pendingDestroy = [];
+    readonly List<Behaviour> toStart = [];
     bool compact;
 
     public int Count => behaviours.Count;
@@ -32,6 +33,7 @@ sealed class Lifecycle
         if (shouldBeEnabled && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
+            if (!b.Started) toStart.Add(b);
             Call(b, "OnEnable", b.OnEnable);
         }
         else if (!shouldBeEnabled && b.EnabledCalled)
@@ -48,26 +50,51 @@ sealed class Lifecycle
             if (c is Behaviour b) Refresh(b);
     }
 
+    /// <summary>Start for behaviours enabled since the last frame, before the frame's fixed steps see them.</summary>
+    public void StartPending()
+    {
+        if (toStart.Count == 0) return;
+        var batch = toStart.ToArray();
+        toStart.Clear();
+        foreach (var b in batch)
+        {
+            if (b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
+            b.Started = true;
+            Call(b, "Start", b.Start);
+        }
+    }
+
     public void Update()
     {
+        // The hot loop of every frame: no delegate or closure per behaviour.
         var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
             if (!b.EnabledCalled || b.IsDestroyed) continue;
-            if (!b.Started)
+            var stage = "Update";
+            try
             {
-                b.Started = true;
-                Call(b, "Start", b.Start);
-                if (!b.EnabledCalled || b.IsDestroyed) continue;
+                if (!b.Started)
+                {
+                    stage = "Start";
+                    b.Started = true;
+                    b.Start();
+                    if (!b.EnabledCalled || b.IsDestroyed) continue;
+                    stage = "Update";
+                }
+                b.Update();
             }
-            Call(b, "Update", b.Update);
+            catch (Exception e)
+            {
+                Report(b, stage, e);
+            }
         }
     }
 
-    public void LateUpdate() => ForEachStarted("LateUpdate", b => b.LateUpdate());
+    public void LateUpdate() => ForEachStarted("LateUpdate", static b => b.LateUpdate());
 
-    public void FixedUpdate() => ForEachStarted("FixedUpdate", b => b.FixedUpdate());
+    public void FixedUpdate() => ForEachStarted("FixedUpdate", static b => b.FixedUpdate());
 
     public void Broadcast(string name, Action<Behaviour> call)
     {
@@ -81,7 +108,15 @@ sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.EnabledCalled && !b.IsDestroyed) Call(b, name, () => call(b));
+            if (!b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
+            try
+            {
+                call(b);
+            }
+            catch (Exception e)
+            {
+                Report(b, name, e);
+            }
         }
     }
 
@@ -162,7 +197,10 @@ sealed class Lifecycle
         }
         catch (Exception e)
         {
-            EngineLog.Error($"{b.GetType().Name}.{what} on {b.Node.Path} failed: {e}");
+            Report(b, what, e);
         }
     }
+
+    static void Report(Behaviour b, string what, Exception e) =>
+        EngineLog.Error($"{b.GetType().Name}.{what} on {b.Node.Path} failed: {e}");
 }

@@ -66,6 +66,10 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Contact callbacks of the physics world, on the nodes of both bodies (disabled behaviours included).</summary>
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionStay(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionExit(Physics.Collision collision) { }
 
     /// <summary>Starts a frame task owned by this behaviour: it stops when the behaviour is destroyed or its node deactivated.</summary>
     public Tasks.FrameTask StartTask(System.Collections.IEnumerator routine) => Engine.Tasks.Start(routine, this);

@@ -41,10 +41,11 @@ public sealed class Transform
         set => localPosition = Parent is { } p ? Vector3.Transform(value, p.WorldToLocal) : value;
     }
 
+    /// <summary>World rotation: the local rotation first, then the parents' (as in <see cref="LocalToWorld"/>).</summary>
     public Quaternion Rotation
     {
-        get => Parent is { } p ? localRotation * p.Rotation : localRotation;
-        set => LocalRotation = Parent is { } p ? value * Quaternion.Inverse(p.Rotation) : value;
+        get => Parent is { } p ? p.Rotation * localRotation : localRotation;
+        set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
     }
 
     public Vector3 EulerAngles
@@ -67,7 +68,13 @@ public sealed class Transform
 
     public void Translate(Vector3 delta) => Position += delta;
 
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Euler.ToQuaternion(eulerDegrees) * localRotation;
+    /// <summary>Turns by Euler degrees about the node's own axes, or about the world axes.</summary>
+    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
+    {
+        var turn = Euler.ToQuaternion(eulerDegrees);
+        if (relativeTo == Space.Self) LocalRotation = localRotation * turn;
+        else Rotation = turn * Rotation;
+    }
 
     /// <summary>Turns the node so that its forward (+Z) axis points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target, Vector3? worldUp = null)
@@ -88,6 +95,8 @@ public sealed class Transform
         Rotation = Quaternion.CreateFromRotationMatrix(m);
     }
 }
+
+public enum Space { Self, World }
 
 /// <summary>Conversions between quaternions and Euler angles in degrees (Z, then X, then Y).</summary>
 public static class Euler

@@ -15,6 +15,7 @@ public sealed class KeyValueStore
     readonly object gate = new();
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     bool dirty;
+    int version;
 
     public KeyValueStore(string filePath)
     {
@@ -23,6 +24,9 @@ public sealed class KeyValueStore
     }
 
     public string FilePath { get; }
+
+    /// <summary>Writes the file's text; tests replace it to fail half-way through a save.</summary>
+    internal Action<string, string> Writer { get; set; } = AtomicFile.WriteAllText;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -50,15 +54,22 @@ public sealed class KeyValueStore
 
     public void DeleteKey(string key)
     {
-        lock (gate) dirty |= values.Remove(key);
+        lock (gate)
+        {
+            if (!values.Remove(key)) return;
+            dirty = true;
+            version++;
+        }
     }
 
     public void DeleteAll()
     {
         lock (gate)
         {
-            dirty |= values.Count > 0;
+            if (values.Count == 0) return;
             values.Clear();
+            dirty = true;
+            version++;
         }
     }
 
@@ -74,6 +85,7 @@ public sealed class KeyValueStore
         {
             values[key] = value;
             dirty = true;
+            version++;
         }
     }
 
@@ -81,6 +93,7 @@ public sealed class KeyValueStore
     public void Save()
     {
         string text;
+        int savedVersion;
         lock (gate)
         {
             if (!dirty) return;
@@ -95,9 +108,12 @@ public sealed class KeyValueStore
                 };
             }
             text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-            dirty = false;
+            savedVersion = version;
         }
-        AtomicFile.WriteAllText(FilePath, text);
+        Writer(FilePath, text);
+        // Only a completed write clears the flag: a failed save must be retried by the next one.
+        lock (gate)
+            if (version == savedVersion) dirty = false;
     }
 
     void Load()
@@ -121,7 +137,7 @@ public sealed class KeyValueStore
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             values.Clear();
             var bad = FilePath + ".bad";

@@ -28,6 +28,8 @@ public sealed class FrameTask
 
     internal bool WantsEndOfFrame => waitingOn is WaitForEndOfFrame;
 
+    internal bool WaitsOnFinishedTask => !IsDone && waitingOn is FrameTask { IsDone: true };
+
     internal void Stop()
     {
         if (IsDone) return;
@@ -39,16 +41,17 @@ public sealed class FrameTask
     /// <summary>Whether the task's current wait is over at this point of the frame.</summary>
     internal bool IsReady(FrameTime time, bool endOfFrame)
     {
+        // No wait ends in the frame it was taken in (end of frame excepted), so a zero wait still yields a frame.
+        if (time.FrameCount < resumeFrame) return false;
         return waitingOn switch
         {
-            null => time.FrameCount >= resumeFrame,
-            WaitForEndOfFrame => endOfFrame && time.FrameCount >= resumeFrame,
+            WaitForEndOfFrame => endOfFrame,
             WaitForSeconds => time.Time >= resumeTime,
             WaitForSecondsRealtime => time.RealtimeSinceStartup >= resumeTime,
-            WaitUntil w => time.FrameCount >= resumeFrame && w.Condition(),
+            WaitUntil w => w.Condition(),
             AsyncOperation op => op.IsDone,
             FrameTask t => t.IsDone,
-            _ => time.FrameCount >= resumeFrame,
+            _ => true,
         };
     }
 
@@ -141,17 +144,27 @@ public sealed class TaskRunner
         // Tasks started during this pass wait for their own next frame.
         var count = tasks.Count;
         for (var i = 0; i < count && i < tasks.Count; i++)
+            Resume(tasks[i], endOfFrame);
+        // A task waiting on another resumes in the frame the other ends, whichever of them came first in the list.
+        for (var again = true; again;)
         {
-            var t = tasks[i];
-            if (t.IsDone) continue;
-            if (t.Owner is { } o && (o.IsDestroyed || !o.Node.ActiveInHierarchy))
-            {
-                t.Stop();
-                continue;
-            }
-            if (endOfFrame != t.WantsEndOfFrame) continue;
-            if (t.IsReady(time, endOfFrame)) t.Step(time, endOfFrame);
+            again = false;
+            for (var i = 0; i < count && i < tasks.Count; i++)
+                if (tasks[i].WaitsOnFinishedTask) again |= Resume(tasks[i], endOfFrame);
         }
         tasks.RemoveAll(t => t.IsDone);
+    }
+
+    bool Resume(FrameTask t, bool endOfFrame)
+    {
+        if (t.IsDone) return false;
+        if (t.Owner is { } o && (o.IsDestroyed || !o.Node.ActiveInHierarchy))
+        {
+            t.Stop();
+            return false;
+        }
+        if (endOfFrame != t.WantsEndOfFrame || !t.IsReady(time, endOfFrame)) return false;
+        t.Step(time, endOfFrame);
+        return true;
     }
 }

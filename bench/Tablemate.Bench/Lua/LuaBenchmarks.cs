@@ -1,0 +1,181 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+using MoonSharp.Interpreter;
+using Tablemate.Lua;
+using Tablemate.Lua.Pb;
+using Tablemate.Lua.Tests.Pb;
+using static Tablemate.Lua.LuaNative;
+
+namespace Tablemate.Bench.Lua;
+
+/// <summary>A type every VM binds the same way.</summary>
+public sealed class Calc
+{
+    public double Add(double a, double b) => a + b;
+    public static double AddStatic(double a, double b) => a + b;
+}
+
+/// <summary>Calls across the boundary and pure Lua, ours beside raw P/Invoke, NLua 1.6.0 (Lua 5.4) and MoonSharp 2.0.0.</summary>
+public sealed unsafe class LuaCallBenchmark : IBenchmark
+{
+    const int Calls = 1_000_000;
+    static double PerCallNs(double ms) => ms * 1e6 / Calls;
+
+    public string Name => "lua calls";
+
+    // NLua's liblua54 exports the same lua_* names that LuaJIT puts in the global namespace; bound
+    // lazily, its internal calls would land in LuaJIT. Binding it fully before LuaJIT loads avoids that.
+    static LuaCallBenchmark()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "liblua54.so");
+        var name = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        fixed (byte* n = name)
+            dlopen(n, 2 /* RTLD_NOW */);
+    }
+
+    [DllImport("libc.so.6")] static extern IntPtr dlopen(byte* file, int mode);
+
+    const string LoopInstance = "local c = calc local s = 0 for i = 1, N do s = c:Add(s, 1) end return s";
+    const string LoopFunction = "local f = F local s = 0 for i = 1, N do s = f(s, 1) end return s";
+    const string Fib = "local function fib(n) if n < 2 then return n end return fib(n - 1) + fib(n - 2) end return fib(30)";
+
+    static void RegisterRawAdd(IntPtr L)
+    {
+        lua_pushcclosure(L, &RawAdd, 0);
+        RawSetField(L, LUA_GLOBALSINDEX, "rawadd"u8);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int RawAdd(IntPtr L)
+    {
+        lua_pushnumber(L, lua_tonumber(L, 1) + lua_tonumber(L, 2));
+        return 1;
+    }
+
+    public IEnumerable<Measure> Run()
+    {
+        var measures = new List<Measure>();
+        using var ours = new LuaState();
+        ours.BindClass<Calc>("Calc");
+        ours.DoString($"N = {Calls}; calc = Calc.New(); add = function(a, b) return a + b end");
+        var L = ours.Handle;
+        RegisterRawAdd(L);
+
+        using var nlua = new NLua.Lua();
+        nlua["calc"] = new Calc();
+        nlua.DoString($"N = {Calls}; add = function(a, b) return a + b end");
+
+        UserData.RegisterType<Calc>();
+        var moon = new Script();
+        moon.Globals["calc"] = new Calc();
+        moon.DoString($"N = {Calls}; add = function(a, b) return a + b end");
+
+        double Ours(string code) => PerCallNs(Measuring.MedianMs(() => ours.DoString(code), 3));
+        double NLua(string code) => PerCallNs(Measuring.MedianMs(() => nlua.DoString(code), 3));
+        double Moon(string code) => PerCallNs(Measuring.MedianMs(() => moon.DoString(code), 3));
+
+        var raw = Ours(LoopFunction.Replace("F", "rawadd"));
+        var boundStatic = Ours(LoopFunction.Replace("F", "Calc.AddStatic"));
+        var boundInstance = Ours(LoopInstance);
+        measures.Add(new("Lua->C# bound static method", boundStatic, "ns", raw, "raw callback", "<= 2x"));
+        measures.Add(new("Lua->C# bound instance method (obj:Add)", boundInstance, "ns", raw, "raw callback", "<= 2x"));
+        measures.Add(new("Lua->C# bound instance method", boundInstance, "ns", NLua(LoopInstance), "NLua"));
+        measures.Add(new("Lua->C# bound instance method", boundInstance, "ns", Moon(LoopInstance), "MoonSharp"));
+
+        var rawCall = PerCallNs(Measuring.MedianMs(() => RawCalls(L), 3));
+        var invoke = PerCallNs(Measuring.MedianMs(() =>
+        {
+            for (var i = 0; i < Calls; i++) ours.Invoke("add", i, 1);
+        }, 3));
+        var callFunction = PerCallNs(Measuring.MedianMs(() =>
+        {
+            for (var i = 0; i < Calls; i++) ours.CallFunction("add", (double)i, 1.0);
+        }, 3));
+        var nluaAdd = nlua.GetFunction("add");
+        var nluaCall = PerCallNs(Measuring.MedianMs(() =>
+        {
+            for (var i = 0; i < Calls; i++) nluaAdd.Call((double)i, 1.0);
+        }, 3));
+        var moonCall = PerCallNs(Measuring.MedianMs(() =>
+        {
+            for (var i = 0; i < Calls; i++) moon.Call(moon.Globals.Get("add"), (double)i, 1.0);
+        }, 3));
+        measures.Add(new("C#->Lua named call, 2 numbers (Invoke)", invoke, "ns", rawCall, "raw getfield+pcall", "<= 1.5x"));
+        measures.Add(new("C#->Lua named call with results (CallFunction)", callFunction, "ns", rawCall, "raw getfield+pcall"));
+        measures.Add(new("C#->Lua named call", callFunction, "ns", nluaCall, "NLua"));
+        measures.Add(new("C#->Lua named call", callFunction, "ns", moonCall, "MoonSharp"));
+
+        var fibOurs = Measuring.MedianMs(() => ours.DoString(Fib), 3);
+        measures.Add(new("fib(30) pure Lua", fibOurs, "ms", Measuring.MedianMs(() => nlua.DoString(Fib), 3), "NLua", "<= 0.05x"));
+        measures.Add(new("fib(30) pure Lua", fibOurs, "ms", Measuring.MedianMs(() => moon.DoString(Fib), 1), "MoonSharp"));
+        return measures;
+    }
+
+    /// <summary>The floor for a named call: pre-encoded name, getfield, two numbers, pcall, one result.</summary>
+    static void RawCalls(IntPtr L)
+    {
+        var k = stackalloc byte[] { (byte)'a', (byte)'d', (byte)'d', 0 };
+        for (var i = 0; i < Calls; i++)
+        {
+            lua_getfield(L, LUA_GLOBALSINDEX, k);
+            lua_pushnumber(L, i);
+            lua_pushnumber(L, 1);
+            lua_pcall(L, 2, 1, 0);
+            lua_tonumber(L, -1);
+            lua_settop(L, 0);
+        }
+    }
+}
+
+/// <summary>pb.encode/pb.decode of a 1 KiB message from Lua against Google.Protobuf's generated code.</summary>
+public sealed class PbBenchmark : IBenchmark
+{
+    const int Rounds = 20_000;
+
+    public string Name => "lua pb";
+
+    static Everything Sample()
+    {
+        var m = new Everything
+        {
+            I32 = -5, I64 = 1234567890123, U32 = 4000000000, Text = "a player name", Flag = true, Db = 2.5,
+            Color = Color.Green, Card = new Card { Rank = 12, Suit = "hearts" }, Number = 7,
+        };
+        for (var i = 0; i < 40; i++)
+        {
+            m.Packed.Add(i * 37);
+            m.Hand.Add(new Card { Rank = i % 13, Suit = "spades" });
+            m.Names.Add("n" + i);
+        }
+        for (var i = 0; i < 10; i++) m.Scores["p" + i] = i;
+        return m;
+    }
+
+    public IEnumerable<Measure> Run()
+    {
+        var sample = Sample();
+        var bytes = sample.ToByteArray();
+        using var lua = new LuaState();
+        PbModule.Register(lua);
+        lua.OpenLibrary("pb");
+        var set = new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(PbtestReflection.Descriptor.SerializedData) } };
+        lua.DoString($"""
+            R = {Rounds}
+            function loadset(b) assert(pb.load(b)) end
+            function setup(b) bytes = b; msg = pb.decode('pbtest.Everything', b) end
+            function encode() local e = pb.encode for i = 1, R do e('pbtest.Everything', msg) end end
+            function decode() local d = pb.decode for i = 1, R do d('pbtest.Everything', bytes) end end
+            """);
+        lua.CallFunction("loadset", set.ToByteArray());
+        lua.CallFunction("setup", bytes);
+        double PerOpUs(double ms) => ms * 1000 / Rounds;
+        var ourEncode = PerOpUs(Measuring.MedianMs(() => lua.CallFunction("encode"), 3));
+        var ourDecode = PerOpUs(Measuring.MedianMs(() => lua.CallFunction("decode"), 3));
+        var googleEncode = PerOpUs(Measuring.MedianMs(() => { for (var i = 0; i < Rounds; i++) sample.ToByteArray(); }, 3));
+        var googleDecode = PerOpUs(Measuring.MedianMs(() => { for (var i = 0; i < Rounds; i++) Everything.Parser.ParseFrom(bytes); }, 3));
+        yield return new($"pb.encode {bytes.Length} B message", ourEncode, "us", googleEncode, "Google generated");
+        yield return new($"pb.decode {bytes.Length} B message", ourDecode, "us", googleDecode, "Google generated");
+    }
+}

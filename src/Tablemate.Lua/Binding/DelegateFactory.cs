@@ -1,0 +1,135 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using static System.Linq.Expressions.Expression;
+using static Tablemate.Lua.LuaNative;
+
+namespace Tablemate.Lua;
+
+/// <summary>
+/// Turns script functions into C# delegates. The same function and delegate type give the same
+/// delegate while it lives, so removing a handler added earlier finds it.
+/// </summary>
+sealed class DelegateFactory(LuaState state)
+{
+    static readonly ConcurrentDictionary<Type, Func<ScriptCallback, Delegate>> Makers = new();
+    readonly Dictionary<(Type, IntPtr), WeakReference<Delegate>> made = [];
+
+    public Delegate? FromLua(Type type, IntPtr L, int idx)
+    {
+        switch (lua_type(L, idx))
+        {
+            case LUA_TNIL or LUA_TNONE: return null;
+            case LUA_TUSERDATA when state.ToObject(L, idx) is Delegate d && type.IsInstanceOfType(d): return d;
+            case LUA_TFUNCTION:
+                var key = (type, lua_topointer(L, idx));
+                if (made.TryGetValue(key, out var weak) && weak.TryGetTarget(out var existing)) return existing;
+                var created = Maker(type)(new ScriptCallback(new LuaFunction(state, LuaState.Ref(L, idx)), type.Name));
+                if (made.Count > 256 && made.Count % 256 == 0) Prune();
+                made[key] = new WeakReference<Delegate>(created);
+                return created;
+            default: throw LuaMarshal.Mismatch(L, idx, type.Name);
+        }
+    }
+
+    public Delegate FromFunction(Type type, LuaFunction f)
+    {
+        var L = state.Handle;
+        f.Push(L);
+        try
+        {
+            return FromLua(type, L, -1)!;
+        }
+        finally
+        {
+            lua_pop(L, 1);
+        }
+    }
+
+    void Prune()
+    {
+        foreach (var key in made.Where(p => !p.Value.TryGetTarget(out _)).Select(p => p.Key).ToList()) made.Remove(key);
+    }
+
+    static Func<ScriptCallback, Delegate> Maker(Type type) => Makers.GetOrAdd(type, Compile);
+
+    /// <summary>cb => (a, b, ...) => { top = cb.Begin(); push a, b...; return cb.Finish&lt;R&gt;(top, n) }</summary>
+    static Func<ScriptCallback, Delegate> Compile(Type type)
+    {
+        var invoke = type.GetMethod("Invoke") ?? throw new NotSupportedException(type.Name);
+        if (!ThunkCompiler.CanBind(invoke)) throw new NotSupportedException($"{type.Name}: ref, out or pointer parameters cannot come from a script");
+        var cb = Parameter(typeof(ScriptCallback), "cb");
+        var ps = invoke.GetParameters().Select(p => Parameter(p.ParameterType, p.Name)).ToArray();
+        var top = Variable(typeof(int), "top");
+        var body = new List<Expression> { Assign(top, Call(cb, nameof(ScriptCallback.Begin), null)) };
+        foreach (var p in ps)
+            body.Add(Call(cb, nameof(ScriptCallback.Push), [p.Type], p));
+        body.Add(invoke.ReturnType == typeof(void)
+            ? Call(cb, nameof(ScriptCallback.Finish), null, top, Constant(ps.Length))
+            : Call(cb, nameof(ScriptCallback.Finish), [invoke.ReturnType], top, Constant(ps.Length)));
+        var inner = Lambda(type, Block([top], body), ps);
+        return Lambda<Func<ScriptCallback, Delegate>>(Convert(inner, typeof(Delegate)), cb).Compile();
+    }
+}
+
+/// <summary>The script side of a delegate: pushes arguments and runs the function protected; errors are logged, never thrown into the caller.</summary>
+public sealed class ScriptCallback
+{
+    readonly LuaFunction function;
+    readonly string name;
+
+    internal ScriptCallback(LuaFunction function, string name)
+    {
+        this.function = function;
+        this.name = name;
+    }
+
+    public int Begin()
+    {
+        if (!function.State.OnOwnerThread)
+            throw new InvalidOperationException($"script callback {name} called off the Lua thread");
+        var L = function.State.Handle;
+        var top = lua_gettop(L);
+        function.State.PushErrorHandler(L);
+        function.Push(L);
+        return top;
+    }
+
+    public void Push<T>(T value) => LuaMarshal.Push(function.State, function.State.Handle, value);
+
+    public void Finish(int top, int nargs)
+    {
+        var L = function.State.Handle;
+        try
+        {
+            function.State.PCall(L, nargs, 0, top);
+        }
+        catch (LuaScriptException e)
+        {
+            LuaState.LogScriptError($"script callback {name}", e);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    public T Finish<T>(int top, int nargs)
+    {
+        var L = function.State.Handle;
+        try
+        {
+            function.State.PCall(L, nargs, 1, top);
+            return LuaMarshal.Read<T>(function.State, L, top + 2);
+        }
+        catch (LuaException e)
+        {
+            LuaState.LogScriptError($"script callback {name}", e);
+            return default!;
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Tablemate.Lua.LuaNative;
+
+namespace Tablemate.Lua;
+
+/// <summary>A C# function callable from Lua. It reads its arguments from L's stack, pushes results and returns their count.</summary>
+public delegate int LuaCallback(LuaState state, IntPtr L);
+
+/// <summary>Thrown inside callbacks for bad arguments; reaches the script as a Lua error.</summary>
+public class LuaException(string message) : Exception(message);
+
+/// <summary>A script error (syntax or run time) with the Lua traceback in its message.</summary>
+public sealed class LuaScriptException(string message) : LuaException(message);
+
+/// <summary>
+/// The one native entry point of every C# function: upvalue 1 is the slot of the callback.
+/// Exceptions never unwind through Lua: they come back as a sentinel plus message, and the
+/// Lua-side wrapper raises the error.
+/// </summary>
+static unsafe class LuaCallbacks
+{
+    readonly record struct Entry(LuaState State, LuaCallback Callback);
+
+    static Entry[] entries = new Entry[256];
+    static readonly Stack<int> Free = new();
+    static int count;
+    static readonly object Gate = new();
+
+    /// <summary>The address Lua compares results against to tell a failed call.</summary>
+    internal static readonly IntPtr Sentinel = Marshal.AllocHGlobal(8);
+
+    internal static int Register(LuaState state, LuaCallback callback)
+    {
+        lock (Gate)
+        {
+            var id = Free.Count > 0 ? Free.Pop() : count++;
+            if (id >= entries.Length)
+            {
+                var grown = new Entry[entries.Length * 2];
+                entries.CopyTo(grown, 0);
+                entries = grown;
+            }
+            entries[id] = new Entry(state, callback);
+            return id;
+        }
+    }
+
+    internal static void Release(IEnumerable<int> ids)
+    {
+        lock (Gate)
+            foreach (var id in ids)
+            {
+                entries[id] = default;
+                Free.Push(id);
+            }
+    }
+
+    /// <summary>Pushes the raw C closure of a registered callback (unwrapped: a failure returns the sentinel).</summary>
+    internal static void PushRaw(IntPtr L, int id)
+    {
+        lua_pushnumber(L, id);
+        lua_pushcclosure(L, &Dispatch, 1);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int Dispatch(IntPtr L)
+    {
+        Entry entry = default;
+        try
+        {
+            entry = Volatile.Read(ref entries)[(int)lua_tonumber(L, UpvalueIndex(1))];
+            return entry.Callback(entry.State, L);
+        }
+        catch (Exception e)
+        {
+            return Fail(L, e);
+        }
+    }
+
+    internal static int Fail(IntPtr L, Exception e)
+    {
+        lua_settop(L, 0);
+        lua_pushlightuserdata(L, (void*)Sentinel);
+        PushString(L, Describe(e));
+        return 2;
+    }
+
+    internal static string Describe(Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        return e is LuaException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text;
+using static Tablemate.Lua.LuaNative;
+
+namespace Tablemate.Lua;
+
+/// <summary>
+/// A Lua value kept alive from C# through a registry reference. Dispose when done; a
+/// forgotten one is released on the state's thread at its next call.
+/// </summary>
+public abstract class LuaRef : IDisposable
+{
+    readonly LuaState state;
+    int reference;
+
+    internal LuaRef(LuaState state, int reference)
+    {
+        this.state = state;
+        this.reference = reference;
+    }
+
+    public LuaState State => state;
+
+    internal void Push(IntPtr L)
+    {
+        if (reference == LUA_NOREF) throw new ObjectDisposedException(GetType().Name);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+    }
+
+    public void Dispose()
+    {
+        if (reference == LUA_NOREF) return;
+        if (!state.IsDisposed) state.Unref(reference);
+        reference = LUA_NOREF;
+        GC.SuppressFinalize(this);
+    }
+
+    ~LuaRef()
+    {
+        if (reference != LUA_NOREF) state.QueueUnref(reference);
+    }
+}
+
+/// <summary>A Lua function held from C#.</summary>
+public sealed class LuaFunction : LuaRef
+{
+    internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
+
+    /// <summary>Calls with converted arguments and returns the converted results; a script error is a LuaScriptException.</summary>
+    public object?[] Call(params object?[] args)
+    {
+        var L = State.Handle;
+        var top = lua_gettop(L);
+        State.PushErrorHandler(L);
+        Push(L);
+        foreach (var a in args) State.PushValue(L, a);
+        try
+        {
+            State.PCall(L, args.Length, LUA_MULTRET, top);
+            return State.PopResults(L, top);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+}
+
+/// <summary>A Lua table held from C#; reads and writes are raw (no metamethods).</summary>
+public sealed class LuaTable : LuaRef
+{
+    internal LuaTable(LuaState state, int reference) : base(state, reference) { }
+
+    public object? this[string key]
+    {
+        get => Get(L => PushString(L, key));
+        set => Set(L => PushString(L, key), value);
+    }
+
+    public object? this[int index]
+    {
+        get => Get(L => lua_pushnumber(L, index));
+        set => Set(L => lua_pushnumber(L, index), value);
+    }
+
+    /// <summary>The length operator's value (#t).</summary>
+    public int Length
+    {
+        get
+        {
+            var L = State.Handle;
+            Push(L);
+            var n = (int)lua_objlen(L, -1);
+            lua_pop(L, 1);
+            return n;
+        }
+    }
+
+    /// <summary>Every key and value, converted the natural way.</summary>
+    public List<KeyValuePair<object, object?>> Pairs()
+    {
+        var L = State.Handle;
+        var top = lua_gettop(L);
+        Push(L);
+        var items = new List<KeyValuePair<object, object?>>();
+        lua_pushnil(L);
+        while (lua_next(L, top + 1) != 0)
+        {
+            items.Add(new(State.ToValue(L, -2)!, State.ToValue(L, -1)));
+            lua_pop(L, 1);
+        }
+        lua_settop(L, top);
+        return items;
+    }
+
+    object? Get(Action<IntPtr> pushKey)
+    {
+        var L = State.Handle;
+        Push(L);
+        pushKey(L);
+        lua_rawget(L, -2);
+        var value = State.ToValue(L, -1);
+        lua_pop(L, 2);
+        return value;
+    }
+
+    void Set(Action<IntPtr> pushKey, object? value)
+    {
+        var L = State.Handle;
+        Push(L);
+        pushKey(L);
+        State.PushValue(L, value);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
+}

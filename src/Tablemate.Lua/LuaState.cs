@@ -1,0 +1,581 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Tablemate.Engine.Diagnostics;
+using static Tablemate.Lua.LuaNative;
+
+namespace Tablemate.Lua;
+
+/// <summary>
+/// One LuaJIT VM with the standard libraries and the binding layer. Main thread only: every
+/// call into scripts and every callback from them happens on the thread that uses the state.
+/// </summary>
+public sealed unsafe partial class LuaState : IDisposable
+{
+    const ulong UserdataMagic = 0x7461626C656D6174; // "tablemat"
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct UserdataBox
+    {
+        public ulong Magic;
+        public int Slot;
+    }
+
+    IntPtr main;
+    readonly List<int> callbackIds = [];
+    readonly ConcurrentQueue<int> pendingUnrefs = new();
+    // Dotted names as registry references to their interned key strings. Callers pass the same literal
+    // every frame, so a small cache keyed by the string's identity answers without hashing the text.
+    readonly (string? Name, int[] Keys)[] recentPaths = new (string?, int[])[64];
+    readonly Dictionary<string, int[]> paths = [];
+    internal readonly ObjectTable Objects = new();
+    internal readonly DelegateFactory Delegates;
+    readonly ClassRegistry classes;
+    readonly int wrapRef, wrapOneRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef;
+
+    readonly int ownerThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>The main thread's lua_State; only the thread that created the state may use it.</summary>
+    public IntPtr Handle
+    {
+        get
+        {
+            if (main == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState));
+            if (Environment.CurrentManagedThreadId != ownerThread)
+                throw new InvalidOperationException("a Lua state is used only on the thread that created it");
+            return main;
+        }
+    }
+
+    /// <summary>Whether the calling thread may use the state.</summary>
+    public bool OnOwnerThread => Environment.CurrentManagedThreadId == ownerThread;
+
+    /// <summary>Finds and reads script files for require, DoFile and the search roots.</summary>
+    public LuaFileUtils Files { get; set; } = new();
+
+    /// <summary>Objects currently handed out to scripts (for leak checks).</summary>
+    public int LiveObjectCount => Objects.Count;
+
+    public LuaState()
+    {
+        EnsureLoaded();
+        main = luaL_newstate();
+        if (main == IntPtr.Zero) throw new OutOfMemoryException("luaL_newstate failed");
+        luaL_openlibs(main);
+        Delegates = new DelegateFactory(this);
+        classes = new ClassRegistry(this);
+
+        var L = main;
+        LoadChunk(L, Encoding.UTF8.GetBytes(Bootstrap.Source), Bootstrap.ChunkName);
+        lua_pushlightuserdata(L, (void*)LuaCallbacks.Sentinel);
+        LuaCallbacks.PushRaw(L, Register(CollectUserdata));
+        LuaCallbacks.PushRaw(L, Register(CompareUserdata));
+        Call(L, 3, 1);
+        helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        wrapRef = HelperRef("wrap");
+        wrapOneRef = HelperRef("wrap1");
+        onErrorRef = HelperRef("onerror");
+        udCacheRef = HelperRef("udcache");
+        makeClassRef = HelperRef("makeclass");
+        addLoaderRef = HelperRef("addloader");
+
+        PushHelper(addLoaderRef);
+        PushFunction(L, SearchScriptRoots);
+        Call(L, 1, 0);
+    }
+
+    int HelperRef(string name)
+    {
+        PushHelper(helpersRef);
+        RawGetField(main, -1, Encoding.UTF8.GetBytes(name));
+        var r = luaL_ref(main, LUA_REGISTRYINDEX);
+        lua_pop(main, 1);
+        return r;
+    }
+
+    internal void PushHelper(int reference) => lua_rawgeti(main, LUA_REGISTRYINDEX, reference);
+    internal void PushHelper(IntPtr L, int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+
+    internal int Register(LuaCallback callback)
+    {
+        var id = LuaCallbacks.Register(this, callback);
+        callbackIds.Add(id);
+        return id;
+    }
+
+    /// <summary>Pushes a C# function as a Lua function; its exceptions become Lua errors.</summary>
+    public void PushFunction(IntPtr L, LuaCallback callback) => PushWrapped(L, callback, wrapRef);
+
+    /// <summary>Like PushFunction, for callbacks that return at most one value (bound members): a cheaper wrapper.</summary>
+    internal void PushMember(IntPtr L, LuaCallback callback) => PushWrapped(L, callback, wrapOneRef);
+
+    void PushWrapped(IntPtr L, LuaCallback callback, int wrapper)
+    {
+        PushHelper(L, wrapper);
+        LuaCallbacks.PushRaw(L, Register(callback));
+        Call(L, 1, 1);
+    }
+
+    /// <summary>Sets a C# function at a dotted global path ("a.b.f"), creating the tables on the way.</summary>
+    public void RegisterFunction(string path, LuaCallback callback)
+    {
+        var L = Handle;
+        PushFunction(L, callback);
+        SetPath(L, path);
+    }
+
+    /// <summary>Makes require(name) call the opener (a C# module such as pb).</summary>
+    public void Preload(string name, LuaCallback opener)
+    {
+        var L = Handle;
+        PushGlobal(L, "package"u8);
+        RawGetField(L, -1, "preload"u8);
+        PushFunction(L, opener);
+        RawSetField(L, -2, Encoding.UTF8.GetBytes(name));
+        lua_pop(L, 2);
+    }
+
+    /// <summary>Opens a library by name through require (preloaded, or a C module on package.cpath) and leaves its table in package.loaded.</summary>
+    public bool OpenLibrary(string name)
+    {
+        var L = Handle;
+        var top = lua_gettop(L);
+        PushErrorHandler(L);
+        PushGlobal(L, "require"u8);
+        PushString(L, name);
+        try
+        {
+            PCall(L, 1, 0, top);
+            return true;
+        }
+        catch (LuaScriptException e)
+        {
+            EngineLog.Error($"[Lua] cannot open library '{name}': {e.Message}");
+            return false;
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Pushes the value at a dotted global path, or nil. Raw reads only, so nothing can raise here.</summary>
+    internal void PushPath(IntPtr L, string path)
+    {
+        ref var recent = ref recentPaths[RuntimeHelpers.GetHashCode(path) & (recentPaths.Length - 1)];
+        var keys = recent.Keys;
+        if (!ReferenceEquals(recent.Name, path))
+        {
+            if (!paths.TryGetValue(path, out keys))
+            {
+                keys = path.Split('.').Select(segment =>
+                {
+                    PushString(L, segment);
+                    return luaL_ref(L, LUA_REGISTRYINDEX);
+                }).ToArray();
+                paths[path] = keys;
+            }
+            recent = (path, keys);
+        }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, keys[0]);
+        lua_rawget(L, LUA_GLOBALSINDEX);
+        for (var i = 1; i < keys.Length; i++)
+        {
+            if (lua_type(L, -1) != LUA_TTABLE)
+            {
+                lua_pop(L, 1);
+                lua_pushnil(L);
+                return;
+            }
+            lua_rawgeti(L, LUA_REGISTRYINDEX, keys[i]);
+            lua_rawget(L, -2);
+            lua_remove(L, -2);
+        }
+    }
+
+    static void PushGlobal(IntPtr L, ReadOnlySpan<byte> name) => RawGetField(L, LUA_GLOBALSINDEX, name);
+
+    /// <summary>Pops the value on top and stores it at a dotted global path, creating tables on the way.</summary>
+    internal void SetPath(IntPtr L, string path)
+    {
+        var segments = path.Split('.');
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        foreach (var segment in segments[..^1])
+        {
+            var key = Encoding.UTF8.GetBytes(segment);
+            RawGetField(L, -1, key);
+            if (lua_type(L, -1) != LUA_TTABLE)
+            {
+                lua_pop(L, 1);
+                lua_createtable(L, 0, 4);
+                lua_pushvalue(L, -1);
+                RawSetField(L, -3, key);
+            }
+            lua_remove(L, -2);
+        }
+        lua_insert(L, -2);
+        RawSetField(L, -2, Encoding.UTF8.GetBytes(segments[^1]));
+        lua_pop(L, 1);
+    }
+
+    /// <summary>The global function at a dotted name, or null; a miss is logged when asked.</summary>
+    public LuaFunction? GetFunction(string name, bool logMissing = true)
+    {
+        var L = Handle;
+        PushPath(L, name);
+        if (lua_type(L, -1) != LUA_TFUNCTION)
+        {
+            lua_pop(L, 1);
+            if (logMissing) LogMissing(name);
+            return null;
+        }
+        return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
+    }
+
+    static void LogMissing(string name) => EngineLog.Warning($"[Lua] function '{name}' does not exist");
+
+    /// <summary>
+    /// Calls the global function at a dotted name with converted arguments and returns its
+    /// results; null when the function is missing (logged) or failed (logged with its traceback).
+    /// </summary>
+    public object?[]? CallFunction(string name, params object?[] args)
+    {
+        var L = Handle;
+        var top = lua_gettop(L);
+        if (!PushCallee(L, name)) return null;
+        foreach (var a in args) PushValue(L, a);
+        try
+        {
+            PCall(L, args.Length, LUA_MULTRET, top);
+            return PopResults(L, top);
+        }
+        catch (LuaScriptException e)
+        {
+            LogScriptError(name, e);
+            lua_settop(L, top);
+            return null;
+        }
+    }
+
+    /// <summary>Calls with two numbers, ignoring results; the per-frame path, without allocations. False when missing or failed (logged).</summary>
+    public bool Invoke(string name, double a, double b)
+    {
+        var L = Handle;
+        if (!PushCallee(L, name)) return false;
+        lua_pushnumber(L, a);
+        lua_pushnumber(L, b);
+        return FinishInvoke(L, name, 2);
+    }
+
+    /// <summary>Calls with a text and a byte string (one network event).</summary>
+    public bool Invoke(string name, string text, ReadOnlySpan<byte> bytes)
+    {
+        var L = Handle;
+        if (!PushCallee(L, name)) return false;
+        PushString(L, text);
+        PushString(L, bytes);
+        return FinishInvoke(L, name, 2);
+    }
+
+    /// <summary>Calls with two numbers and a byte string (one received packet).</summary>
+    public bool Invoke(string name, double a, double b, ReadOnlySpan<byte> bytes)
+    {
+        var L = Handle;
+        if (!PushCallee(L, name)) return false;
+        lua_pushnumber(L, a);
+        lua_pushnumber(L, b);
+        PushString(L, bytes);
+        return FinishInvoke(L, name, 3);
+    }
+
+    /// <summary>Pushes the error handler and the named function; false (logged, both popped) when it is missing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool PushCallee(IntPtr L, string name)
+    {
+        DrainUnrefs(L);
+        PushErrorHandler(L);
+        PushPath(L, name);
+        if (lua_type(L, -1) == LUA_TFUNCTION) return true;
+        lua_pop(L, 2);
+        LogMissing(name);
+        return false;
+    }
+
+    /// <summary>The protected call of an Invoke: handler below the function, no results kept; the handler is popped after.</summary>
+    bool FinishInvoke(IntPtr L, string name, int nargs)
+    {
+        var status = lua_pcall(L, nargs, 0, -(nargs + 2));
+        if (status == LUA_OK)
+        {
+            lua_pop(L, 1);
+            return true;
+        }
+        var error = PopError(L, status);
+        lua_pop(L, 1);
+        LogScriptError(name, error);
+        return false;
+    }
+
+    internal static void LogScriptError(string where, Exception e) => EngineLog.Error($"[Lua] error in {where}: {e.Message}");
+
+    /// <summary>The traceback handler; push it first, at top + 1, then the function and its arguments.</summary>
+    internal void PushErrorHandler(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, onErrorRef);
+
+    /// <summary>
+    /// Protected call with the handler at top + 1 and the function above it. The results start
+    /// at top + 2; a failure throws LuaScriptException with the traceback.
+    /// </summary>
+    internal void PCall(IntPtr L, int nargs, int nresults, int top)
+    {
+        var status = lua_pcall(L, nargs, nresults, top + 1);
+        if (status != LUA_OK) throw PopError(L, status);
+    }
+
+    static LuaScriptException PopError(IntPtr L, int status)
+    {
+        var message = ToText(L, -1) ?? (status == LUA_ERRMEM ? "not enough memory" : "error object is not a string");
+        lua_pop(L, 1);
+        return new LuaScriptException(message);
+    }
+
+    /// <summary>Unprotected call, only for the binding layer's own helpers that cannot fail.</summary>
+    void Call(IntPtr L, int nargs, int nresults)
+    {
+        var status = lua_pcall(L, nargs, nresults, 0);
+        if (status != LUA_OK) throw PopError(L, status);
+    }
+
+    /// <summary>The results of a PCall at <paramref name="top"/>, converted; the stack goes back to top.</summary>
+    internal object?[] PopResults(IntPtr L, int top)
+    {
+        var n = lua_gettop(L) - top - 1;
+        var results = n == 0 ? [] : new object?[n];
+        for (var i = 0; i < n; i++) results[i] = ToValue(L, top + 2 + i);
+        lua_settop(L, top);
+        return results;
+    }
+
+    static void LoadChunk(IntPtr L, ReadOnlySpan<byte> code, string chunkName)
+    {
+        var status = LoadText(L, code, chunkName);
+        if (status != LUA_OK) throw PopError(L, status);
+    }
+
+    /// <summary>Compiles and runs a chunk; script errors come back as LuaScriptException.</summary>
+    public object?[] DoString(string code, string chunkName = "=chunk") => DoBuffer(Encoding.UTF8.GetBytes(code), chunkName);
+
+    public object?[] DoBuffer(ReadOnlySpan<byte> code, string chunkName)
+    {
+        var L = Handle;
+        DrainUnrefs(L);
+        var top = lua_gettop(L);
+        try
+        {
+            PushErrorHandler(L);
+            LoadChunk(L, code, chunkName);
+            PCall(L, 0, LUA_MULTRET, top);
+            return PopResults(L, top);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Finds a script through <see cref="Files"/> and runs it; a missing file is a LuaScriptException.</summary>
+    public object?[] DoFile(string fileName)
+    {
+        var path = Files.FindFile(fileName) ?? throw new LuaScriptException($"cannot open {fileName}: not found in {Files.DescribeRoots()}");
+        return DoBuffer(Files.ReadFile(path), "@" + path);
+    }
+
+    /// <summary>The loader require uses for our script roots (second in package.loaders).</summary>
+    int SearchScriptRoots(LuaState s, IntPtr L)
+    {
+        var module = ToText(L, 1) ?? throw new LuaException("module name must be a string");
+        var path = Files.FindFile(module.Replace('.', '/'));
+        if (path == null)
+        {
+            PushString(L, $"\n\tno file '{module}' in {Files.DescribeRoots()}");
+            return 1;
+        }
+        var status = LoadText(L, Files.ReadFile(path), "@" + path);
+        if (status != LUA_OK) throw new LuaException($"error loading module '{module}' from {path}: {ToText(L, -1)}");
+        return 1;
+    }
+
+    /// <summary>A full garbage collection of the VM.</summary>
+    public void Collect()
+    {
+        DrainUnrefs(Handle);
+        lua_gc(Handle, LUA_GCCOLLECT, 0);
+    }
+
+    /// <summary>Memory in use by the VM, in KiB.</summary>
+    public int MemoryKiB => lua_gc(Handle, LUA_GCCOUNT, 0);
+
+    internal void QueueUnref(int reference) => pendingUnrefs.Enqueue(reference);
+
+    internal void Unref(int reference)
+    {
+        if (main != IntPtr.Zero) luaL_unref(main, LUA_REGISTRYINDEX, reference);
+    }
+
+    void DrainUnrefs(IntPtr L)
+    {
+        if (pendingUnrefs.IsEmpty) return;
+        while (pendingUnrefs.TryDequeue(out var r)) luaL_unref(L, LUA_REGISTRYINDEX, r);
+    }
+
+    internal bool IsDisposed => main == IntPtr.Zero;
+
+    public void Dispose()
+    {
+        if (main == IntPtr.Zero) return;
+        lua_close(main); // runs every __gc while the callbacks are still registered
+        main = IntPtr.Zero;
+        LuaCallbacks.Release(callbackIds);
+        callbackIds.Clear();
+    }
+
+    // ---- userdata ----
+
+    /// <summary>Pushes a C# object as userdata; the same reference object always gives the same userdata while it lives.</summary>
+    internal void PushObject(IntPtr L, object o)
+    {
+        var shared = !o.GetType().IsValueType;
+        if (shared && Objects.TryGetSlot(o, out var existing))
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
+            lua_rawgeti(L, -1, existing);
+            if (lua_type(L, -1) == LUA_TUSERDATA)
+            {
+                lua_remove(L, -2);
+                return;
+            }
+            lua_pop(L, 2); // collected, its __gc still pending: hand out a fresh userdata
+        }
+        var metatable = classes.MetatableRef(o.GetType());
+        var slot = Objects.Add(o, shared);
+        var box = (UserdataBox*)lua_newuserdata(L, (nuint)sizeof(UserdataBox));
+        box->Magic = UserdataMagic;
+        box->Slot = slot;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
+        lua_setmetatable(L, -2);
+        if (!shared) return;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
+        lua_pushvalue(L, -2);
+        lua_rawseti(L, -2, slot);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>The C# object of one of our userdata at idx, or null for anything else.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal object? ToObject(IntPtr L, int idx)
+    {
+        var box = (UserdataBox*)lua_touserdata(L, idx);
+        if (box == null || lua_type(L, idx) != LUA_TUSERDATA || box->Magic != UserdataMagic) return null;
+        return Objects.Get(box->Slot);
+    }
+
+    int CollectUserdata(LuaState s, IntPtr L)
+    {
+        var box = (UserdataBox*)lua_touserdata(L, 1);
+        if (box != null && box->Magic == UserdataMagic) Objects.Remove(box->Slot);
+        return 0;
+    }
+
+    int CompareUserdata(LuaState s, IntPtr L)
+    {
+        var a = ToObject(L, 1);
+        var b = ToObject(L, 2);
+        lua_pushboolean(L, a != null && (ReferenceEquals(a, b) || a.Equals(b)) ? 1 : 0);
+        return 1;
+    }
+
+    // ---- classes ----
+
+    /// <summary>Binds a C# type; with a dotted path its class table (static members, New) is placed there.</summary>
+    public void BindClass(Type type, string? scriptPath = null) => classes.Bind(type, scriptPath);
+
+    public void BindClass<T>(string? scriptPath = null) => BindClass(typeof(T), scriptPath);
+
+    /// <summary>Binds every type of the assembly marked with <see cref="LuaClassAttribute"/> under its path.</summary>
+    public void BindAssembly(System.Reflection.Assembly assembly)
+    {
+        foreach (var type in assembly.GetTypes())
+            if (type.GetCustomAttributes(typeof(LuaClassAttribute), false) is [LuaClassAttribute a, ..])
+                BindClass(type, a.Path ?? type.Name);
+    }
+
+    /// <summary>Builds a class's metatable from its member tables (on the stack: methods, getters, setters, sgetters, ssetters, ops).</summary>
+    internal int MakeClass(IntPtr L, string name)
+    {
+        PushHelper(L, makeClassRef);
+        lua_insert(L, -7);
+        PushString(L, name);
+        lua_insert(L, -7);
+        Call(L, 7, 1);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    // ---- coroutines ----
+
+    /// <summary>
+    /// Installs coroutine.start/wait/step/stop; waiting coroutines are resumed through the
+    /// scheduler (the frame-task runner), errors are logged with their traceback.
+    /// </summary>
+    public void UseScheduler(ICoroutineScheduler scheduler)
+    {
+        var L = Handle;
+        PushHelper(L, helpersRef);
+        RawGetField(L, -1, "installcoroutines"u8);
+        PushFunction(L, (s, l) => ScheduleResume(l, scheduler));
+        PushFunction(L, (s, l) =>
+        {
+            EngineLog.Error($"[Lua] coroutine error: {ToText(l, 1)}");
+            return 0;
+        });
+        Call(L, 2, 0);
+        lua_pop(L, 1);
+    }
+
+    int ScheduleResume(IntPtr L, ICoroutineScheduler scheduler)
+    {
+        if (lua_type(L, 1) != LUA_TTHREAD) throw new LuaException("coroutine.wait/step must be called inside a coroutine");
+        var seconds = lua_tonumber(L, 2);
+        var frames = (int)lua_tonumber(L, 3);
+        lua_pushvalue(L, 1);
+        var co = luaL_ref(L, LUA_REGISTRYINDEX);
+        Action resume = () => Resume(co);
+        if (frames > 0) scheduler.AfterFrames(frames, resume);
+        else scheduler.AfterSeconds(seconds, resume);
+        return 0;
+    }
+
+    void Resume(int co)
+    {
+        if (IsDisposed) return;
+        var L = main;
+        var top = lua_gettop(L);
+        PushErrorHandler(L);
+        PushHelper(L, helpersRef);
+        RawGetField(L, -1, "resume"u8);
+        lua_remove(L, -2);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, co);
+        luaL_unref(L, LUA_REGISTRYINDEX, co);
+        try
+        {
+            PCall(L, 1, 0, top);
+        }
+        catch (LuaScriptException e)
+        {
+            LogScriptError("coroutine", e);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using Quillbox;
+using Tablemate.Engine.Diagnostics;
+
+namespace Tablemate.Client.Tests.Core;
+
+public sealed class ClientSettingsTests : IDisposable
+{
+    readonly DirectoryInfo root = Directory.CreateTempSubdirectory("settings-");
+    string PackageDir => Directory.CreateDirectory(Path.Combine(root.FullName, "pkg")).FullName;
+    string DataDir => Directory.CreateDirectory(Path.Combine(root.FullName, "data")).FullName;
+
+    public void Dispose() => root.Delete(true);
+
+    void Write(string dir, string json) => File.WriteAllText(Path.Combine(dir, ClientSettings.FileName), json);
+
+    [Fact]
+    public void Missing_package_file_is_an_error_naming_it_and_defaults_hold()
+    {
+        using var log = EngineLog.Capture();
+        var settings = ClientSettings.Load(PackageDir, DataDir);
+        Assert.True(log.Contains(LogSeverity.Error, Path.Combine(PackageDir, ClientSettings.FileName)));
+        Assert.False(settings.DebugMode);
+        Assert.Equal("http", settings.HotUpdateURLProtocol);
+        Assert.Equal("version/upgrade/client_update_config", settings.HotUpdateURLPath);
+        Assert.EndsWith("/game_config/ph_hot_update_url", settings.CDNHotUpdateURL);
+        Assert.Equal("Poker_ID", settings.AnalyticsChannel);
+        Assert.Equal("", settings.TcpEncryptKey);
+        Assert.Matches("^[0-9a-f]{32}$", settings.AnalyticsAppId);
+        Assert.Matches("^[0-9a-f]{10}$", settings.CrashReportAndroidAppId);
+        Assert.Matches("^[0-9a-f-]{36}$", settings.PushAppId);
+    }
+
+    [Fact]
+    public void Data_folder_file_overrides_the_package_file_and_the_command_line_both()
+    {
+        Write(PackageDir, """{"DebugMode": true, "HotUpdateURLHost": "pkg.example", "WebUrl": "http://pkg/", "TcpEncryptKey": "0123456789abcdef"}""");
+        Write(DataDir, """{"hotupdateurlhost": "data.example", "WebUrl": "http://data/"}""");
+        using var log = EngineLog.Capture();
+        var settings = ClientSettings.Load(PackageDir, DataDir, new Dictionary<string, string> { ["WebUrl"] = "http://cli/" });
+        Assert.DoesNotContain(log.Entries, e => e.Severity == LogSeverity.Error);
+        Assert.True(settings.DebugMode);
+        Assert.Equal("data.example", settings.HotUpdateURLHost);
+        Assert.Equal("http://cli/", settings.WebUrl);
+        Assert.Equal("0123456789abcdef", settings.TcpEncryptKey);
+        Assert.Equal("http", settings.HotUpdateURLProtocol);
+    }
+
+    [Theory]
+    [InlineData("{not json", "cannot be read")]
+    [InlineData("[1]", "does not hold a JSON object")]
+    [InlineData("""{"DebugMode": "yes"}""", "must be true or false")]
+    [InlineData("""{"HotUpdateUrlHots": "x"}""", "unknown setting 'HotUpdateUrlHots'")]
+    [InlineData("""{"HotUpdateURLHost": {"a": 1}}""", "must be a text")]
+    [InlineData("""{"TcpEncryptKey": "short"}""", "16, 24 or 32 bytes")]
+    public void Bad_package_file_is_an_error_naming_it_and_keeps_the_defaults(string json, string error)
+    {
+        Write(PackageDir, json);
+        using var log = EngineLog.Capture();
+        var settings = ClientSettings.Load(PackageDir, DataDir);
+        Assert.Contains(log.Entries, e => e.Severity == LogSeverity.Error && e.Text.Contains(ClientSettings.FileName) && e.Text.Contains(error));
+        Assert.False(settings.DebugMode);
+        Assert.Equal(ClientSettings.Defaults.HotUpdateURLHost, settings.HotUpdateURLHost);
+    }
+
+    [Fact]
+    public void Malformed_data_file_keeps_the_package_values()
+    {
+        Write(PackageDir, """{"HotUpdateURLHost": "pkg.example"}""");
+        Write(DataDir, "{");
+        using var log = EngineLog.Capture();
+        Assert.Equal("pkg.example", ClientSettings.Load(PackageDir, DataDir).HotUpdateURLHost);
+        Assert.True(log.Contains(LogSeverity.Error, Path.Combine(DataDir, ClientSettings.FileName)));
+    }
+
+    [Fact]
+    public void Command_line_gives_debug_and_key_value_overrides()
+    {
+        var overrides = ClientSettings.ParseCommandLine(["run", "--debug", "--set", "WebUrl=http://a/?x=1", "--data-dir", "/d"]);
+        Assert.Equal(new Dictionary<string, string> { ["DebugMode"] = "true", ["WebUrl"] = "http://a/?x=1" }, overrides);
+        Assert.Throws<ArgumentException>(() => ClientSettings.ParseCommandLine(["--set", "novalue"]));
+        Assert.Throws<ArgumentException>(() => ClientSettings.ParseCommandLine(["--set"]));
+        using var log = EngineLog.Capture();
+        Assert.False(ClientSettings.Load(PackageDir, DataDir, new Dictionary<string, string> { ["DebugMode"] = "maybe" }).DebugMode);
+        Assert.True(log.Contains(LogSeverity.Error, "the command line"));
+    }
+
+    [Fact]
+    public void Written_settings_read_back_the_same()
+    {
+        Write(PackageDir, """{"DebugMode": true, "PushAppId": "11111111-2222-3333-4444-555555555555"}""");
+        var settings = ClientSettings.Load(PackageDir, DataDir);
+        Write(DataDir, settings.ToJson());
+        var again = ClientSettings.Load(PackageDir, DataDir);
+        Assert.All(ClientSettings.KeyNames, key => Assert.Equal(settings[key], again[key]));
+    }
+}
+
+[Collection(ClientStatics.Name)]
+public sealed class ClientSettingsApplyTests : IDisposable
+{
+    public void Dispose() => ClientSettings.Defaults.Apply();
+
+    [Fact]
+    public void Applied_settings_reach_the_switches_and_constants()
+    {
+        var root = Directory.CreateTempSubdirectory("settings-apply-");
+        try
+        {
+            File.WriteAllText(Path.Combine(root.FullName, ClientSettings.FileName),
+                """{"DebugMode": true, "HotUpdateURLHost": "h.example", "CDNHotUpdateURL": "http://cdn/x", "PushAppId": "p", "WebUrl": "http://w/"}""");
+            var settings = ClientSettings.Load(root.FullName, root.FullName);
+            settings.Apply();
+            Assert.Same(settings, ClientSettings.Current);
+            Assert.True(AppConst.DebugMode);
+            Assert.Equal("http://w/", AppConst.WebUrl);
+            Assert.Equal("h.example", PokerConst.HotUpdateURLHost);
+            Assert.Equal("http://cdn/x", PokerConst.CDNHotUpdateURL);
+            Assert.Equal("p", ThirdPartyConst.OneSignalAppId);
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Tablemate.Engine.Audio;
+using Tablemate.Engine.Audio.Speex;
+
+namespace Tablemate.Engine.Tests.Audio;
+
+public class SpeexCodecTests
+{
+    [Theory]
+    [InlineData(SpeexBandMode.Narrow, 160, 20)]
+    [InlineData(SpeexBandMode.Wide, 320, 32)]
+    [InlineData(SpeexBandMode.UltraWide, 640, 37)]
+    public void Sweep_survives_encode_and_decode_with_its_energy_and_duration(SpeexBandMode mode, int frameSize, int frameBytes)
+    {
+        using var encoder = new SpeexEncoder(mode, quality: 4);
+        using var decoder = new SpeexDecoder(mode);
+        var rate = mode.SampleRate();
+        // Silence around the sweep, so the decoded sound has to start and end in the right place.
+        var input = new float[rate * 3 / 2];
+        TestSignals.Sweep(rate, 1.0, 200, 3400).CopyTo(input, rate / 5);
+        var output = new float[input.Length];
+        var pcm = new short[frameSize];
+        var sizes = new HashSet<int>();
+        for (var at = 0; at + frameSize <= input.Length; at += frameSize)
+        {
+            Pcm16.FromFloats(input.AsSpan(at, frameSize), pcm);
+            var frame = encoder.Encode(pcm);
+            sizes.Add(frame.Length);
+            Assert.True(decoder.Decode(frame, pcm));
+            Pcm16.ToFloats(pcm, output.AsSpan(at, frameSize));
+        }
+
+        Assert.Equal(frameSize, encoder.FrameSize);
+        Assert.Equal([frameBytes], sizes); // constant bit rate at quality 4
+        var sweep = new Range(rate / 5, rate / 5 + rate);
+        var energyRatio = TestSignals.Rms(output.AsSpan(sweep)) / TestSignals.Rms(input.AsSpan(sweep));
+        Assert.InRange(energyRatio, 0.6, 1.4);
+        Assert.InRange(TestSignals.SoundingSeconds(output, rate), 0.95, 1.1);
+        var correlation = TestSignals.BestCorrelation(input.AsSpan(sweep), output.AsSpan(rate / 5), 800);
+        Assert.True(correlation > 0.6, $"correlation {correlation:0.###}");
+    }
+
+    [Fact]
+    public void Lost_frame_is_concealed_from_the_frames_before_it()
+    {
+        using var encoder = new SpeexEncoder(SpeexBandMode.Wide);
+        using var decoder = new SpeexDecoder(SpeexBandMode.Wide);
+        var tone = TestSignals.Sweep(16000, 0.4, 440, 440);
+        var pcm = new short[320];
+        for (var at = 0; at + 320 <= tone.Length; at += 320)
+        {
+            Pcm16.FromFloats(tone.AsSpan(at, 320), pcm);
+            decoder.Decode(encoder.Encode(pcm), pcm);
+        }
+
+        Assert.False(decoder.Decode([], pcm));
+        var concealed = new float[320];
+        Pcm16.ToFloats(pcm, concealed);
+        Assert.True(TestSignals.Rms(concealed) > 0.1, "a lost frame in the middle of a tone should not fall silent");
+    }
+
+    [Fact]
+    public void Frame_of_the_wrong_size_is_refused()
+    {
+        using var encoder = new SpeexEncoder(SpeexBandMode.Narrow);
+        Assert.Throws<ArgumentException>(() => encoder.Encode(new short[320]));
+    }
+}

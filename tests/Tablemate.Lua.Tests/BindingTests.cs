@@ -1,0 +1,191 @@
+using System.Numerics;
+using Tablemate.Engine.Diagnostics;
+
+namespace Tablemate.Lua.Tests;
+
+public class BindingTests
+{
+    static LuaState WithCounter()
+    {
+        var lua = new LuaState();
+        lua.BindClass<Counter>("Game.Model.Counter");
+        lua.BindClass<SubCounter>("SubCounter");
+        return lua;
+    }
+
+    [Theory]
+    [InlineData("c:Describe(3)", "int 3")]
+    [InlineData("c:Describe('x')", "string x")]
+    [InlineData("c:Describe(Game.Model.Counter.New(7))", "counter 7")]
+    [InlineData("c:Describe(2, 'y')", "int+string 2 y")]
+    [InlineData("c:Optional(1)", "1,10")]
+    [InlineData("c:Optional(1, 2)", "1,2")]
+    [InlineData("tostring(c:Sum(1, 2, 3, 4))", "10")]
+    [InlineData("tostring(c:Sum())", "0")]
+    [InlineData("tostring(Game.Model.Counter.Add(1.5, 2))", "3.5")]
+    [InlineData("tostring(Game.Model.Counter(4).Count)", "4")]
+    [InlineData("tostring(c)", "Counter(0)")]
+    [InlineData("tostring((Game.Model.Counter(2) + Game.Model.Counter(3)).Count)", "5")]
+    [InlineData("Game.Model.Counter.Kind", "counter")]
+    [InlineData("SubCounter.New():Extra()", "sub 0")]
+    [InlineData("tostring(SubCounter.New():Describe(1))", "int 1")]
+    public void MembersAndOverloads(string expression, string expected)
+    {
+        using var lua = WithCounter();
+        Assert.Equal(expected, lua.DoString($"local c = Game.Model.Counter.New()\nreturn {expression}")[0]);
+    }
+
+    [Theory]
+    [InlineData("c:Describe(true)", "no overload of Counter.Describe takes (Counter, boolean)")]
+    [InlineData("c:Optional('a')", "bad argument #2 (number expected, got string)")]
+    [InlineData("c.Count = 'many'", "bad argument #2 (number expected, got string)")]
+    [InlineData("c.Nothing = 1", "cannot set 'Nothing' on Tablemate.Lua.Tests.Counter")]
+    [InlineData("c.Describe(3)", "no overload")]
+    [InlineData("Game.Model.Counter.Increment(5)", "expected a Counter as self")]
+    public void BadCallsGiveClearErrors(string statement, string message)
+    {
+        using var lua = WithCounter();
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString($"local c = Game.Model.Counter.New()\n{statement}"));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void PropertiesFieldsEnumsAndStructs()
+    {
+        using var lua = WithCounter();
+        var c = new Counter();
+        lua.DoString("function setup(c) c.Count = 3; c.Label = 'L'; c.Suit = 2; c.Position = { x = 1, y = 2, z = 3 } end");
+        lua.CallFunction("setup", c);
+        Assert.Equal((3, "L", Suit.Hearts, new Vector3(1, 2, 3)), (c.Count, c.Label, c.Suit, c.Position));
+        lua.DoString("function read(c) return c.Count, c.Label, c.Suit, c.Position.y, c.Missing end");
+        Assert.Equal(new object?[] { 3.0, "L", 2.0, 2.0, null }, lua.CallFunction("read", c));
+        lua.DoString("function bysuitname(c) c.Suit = 'Spades' end");
+        lua.CallFunction("bysuitname", c);
+        Assert.Equal(Suit.Spades, c.Suit);
+        lua.DoString("Game.Model.Counter.Created = 100");
+        Assert.Equal(100, Counter.Created);
+    }
+
+    [Fact]
+    public void SameObjectIsSameUserdataAndComparesEqual()
+    {
+        using var lua = WithCounter();
+        var c = new Counter();
+        lua.DoString("function same(a, b) local t = {}; t[a] = 1; return rawequal(a, b), a == b, t[b], a:Self() == a end");
+        Assert.Equal(new object?[] { true, true, 1.0, true }, lua.CallFunction("same", c, c));
+    }
+
+    [Fact]
+    public void DelegatesFromScriptFunctions()
+    {
+        using var lua = WithCounter();
+        var c = new Counter();
+        lua.DoString("""
+            seen = {}
+            function hook(c)
+              c.Changed = function(n) seen[#seen + 1] = n end
+              c.Combiner = function(a, b) return a - b end
+            end
+            """);
+        lua.CallFunction("hook", c);
+        c.Increment();
+        c.Increment();
+        Assert.Equal(new object?[] { 2.0, 1.0 }, lua.DoString("return #seen, seen[1]"));
+        Assert.Equal(6, c.Combiner!(10, 4));
+        lua.DoString("function clear(c) c.Changed = nil end");
+        lua.CallFunction("clear", c);
+        Assert.Null(c.Changed);
+    }
+
+    [Fact]
+    public void EventsAddAndRemoveTheSameHandler()
+    {
+        using var lua = WithCounter();
+        var c = new Counter();
+        lua.DoString("""
+            names = {}
+            local function onRename(n) names[#names + 1] = n end
+            function add(c) c.Renamed = c.Renamed + onRename end
+            function addTwice(c) c.Renamed:Add(onRename) end
+            function remove(c) c.Renamed = c.Renamed - onRename end
+            """);
+        lua.CallFunction("add", c);
+        lua.CallFunction("addTwice", c);
+        c.Rename("a");
+        lua.CallFunction("remove", c);
+        c.Rename("b");
+        lua.CallFunction("remove", c);
+        c.Rename("c");
+        Assert.Equal(new object?[] { 3.0, "a", "b" }, lua.DoString("return #names, names[1], names[3]"));
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("local c = Game.Model.Counter.New(); c.Renamed = print"));
+        Assert.Contains("is an event", e.Message);
+    }
+
+    [Fact]
+    public void ObjectsAreReleasedWhenScriptsLetThemGo()
+    {
+        using var lua = WithCounter();
+        lua.DoString("keep = {}; for i = 1, 100 do keep[i] = Game.Model.Counter.New(i) end");
+        Assert.Equal(100, lua.LiveObjectCount);
+        lua.DoString("keep = nil");
+        lua.Collect();
+        Assert.Equal(0, lua.LiveObjectCount);
+    }
+
+    [Fact]
+    public void AttributeDeclaresTheScriptPath()
+    {
+        using var lua = new LuaState();
+        lua.BindAssembly(typeof(BindingTests).Assembly);
+        Assert.Equal(new object?[] { 9.0 }, lua.DoString("return Corvane.TCP.Declared.Nine()"));
+    }
+
+    [Fact]
+    public void CoroutinesResumeFromTheScheduler()
+    {
+        using var lua = new LuaState();
+        var scheduler = new TickScheduler();
+        lua.UseScheduler(scheduler);
+        lua.DoString("""
+            steps = {}
+            coroutine.start(function()
+              steps[#steps + 1] = "start"
+              coroutine.step()
+              steps[#steps + 1] = "frame"
+              coroutine.wait(0.5)
+              steps[#steps + 1] = "waited"
+              error("late failure")
+            end)
+            """);
+        string Steps() => string.Join(",", lua.DoString("return table.concat(steps, ',')"));
+        Assert.Equal("start", Steps());
+        scheduler.Tick(0.1);
+        Assert.Equal("start,frame", Steps());
+        scheduler.Tick(0.3);
+        Assert.Equal("start,frame", Steps());
+        using var log = EngineLog.Capture();
+        scheduler.Tick(0.3);
+        Assert.Equal("start,frame,waited", Steps());
+        Assert.True(log.Contains(LogSeverity.Error, "late failure"));
+        Assert.Equal(0, scheduler.Waiting);
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("coroutine.wait(1)"));
+        Assert.Contains("inside a coroutine", e.Message);
+    }
+
+    [Fact]
+    public void StoppedCoroutineIsNotResumed()
+    {
+        using var lua = new LuaState();
+        var scheduler = new TickScheduler();
+        lua.UseScheduler(scheduler);
+        lua.DoString("n = 0; co = coroutine.start(function() coroutine.step(); n = 1 end); coroutine.stop(co)");
+        scheduler.Tick(0.1);
+        Assert.Equal(new object?[] { 0.0 }, lua.DoString("return n"));
+    }
+}
+
+[LuaClass("Corvane.TCP.Declared")]
+public static class DeclaredClass
+{
+    public static int Nine() => 9;
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Tablemate.Engine.Diagnostics;
+
+namespace Tablemate.Lua.Tests;
+
+public class LuaStateTests
+{
+    public static TheoryData<object?, string> RoundTrips => new()
+    {
+        { null, "nil" },
+        { true, "boolean" },
+        { false, "boolean" },
+        { 42.5, "number" },
+        { -7, "number" },
+        { "héllo ✓", "string" },
+        { "", "string" },
+        { new byte[] { 0, 255, 10, 0 }, "string" },
+        { Suit.Hearts, "number" },
+        { new Vector3(1, 2, 3), "table" },
+        { new Counter(5), "userdata" },
+    };
+
+    [Theory, MemberData(nameof(RoundTrips))]
+    public void ValuesCrossBothWays(object? value, string luaType)
+    {
+        using var lua = new LuaState();
+        lua.DoString("function echo(v) return v, type(v) end");
+        var r = lua.CallFunction("echo", value)!;
+        Assert.Equal(luaType, r[1]);
+        switch (value)
+        {
+            case byte[]: break; // read back as text; the byte-exact path is ByteStringsKeepEveryByte
+            case Enum e: Assert.Equal(Convert.ToDouble(e), r[0]); break;
+            case int i: Assert.Equal((double)i, r[0]); break;
+            case Vector3 v:
+                var t = Assert.IsType<LuaTable>(r[0]);
+                Assert.Equal(v, new Vector3(Convert.ToSingle(t["x"]), Convert.ToSingle(t["y"]), Convert.ToSingle(t["z"])));
+                break;
+            case Counter c: Assert.Same(c, r[0]); break;
+            default: Assert.Equal(value, r[0]); break;
+        }
+    }
+
+    [Fact]
+    public void ByteStringsKeepEveryByte()
+    {
+        using var lua = new LuaState();
+        lua.BindClass(typeof(BytesHolder), "BytesHolder");
+        var all = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
+        lua.DoString("function twice(b) local t = BytesHolder.Twice(b); return #t, BytesHolder.Twice(t) end");
+        var r = lua.CallFunction("twice", all)!;
+        Assert.Equal(512.0, r[0]);
+        Assert.Equal(all.Concat(all).Concat(all).Concat(all), BytesHolder.Last);
+    }
+
+    public static class BytesHolder
+    {
+        public static byte[]? Last;
+        public static byte[] Twice(byte[] b) => Last = [.. b, .. b];
+    }
+
+    [Fact]
+    public void ReturnsAllResultsAndNilForMissingFunction()
+    {
+        using var lua = new LuaState();
+        lua.DoString("LuaAPI = { Inner = { f = function(a, b) return a + b, a * b end } }");
+        Assert.Equal(new object[] { 5.0, 6.0 }, lua.CallFunction("LuaAPI.Inner.f", 2, 3));
+        using var log = EngineLog.Capture();
+        Assert.Null(lua.CallFunction("LuaAPI.Inner.missing"));
+        Assert.Null(lua.CallFunction("Nope.f"));
+        Assert.True(log.Contains(LogSeverity.Warning, "'LuaAPI.Inner.missing' does not exist"));
+        Assert.True(log.Contains(LogSeverity.Warning, "'Nope.f' does not exist"));
+    }
+
+    [Fact]
+    public void ScriptErrorsAreLoggedWithTracebackAndTheStateStaysUsable()
+    {
+        using var lua = new LuaState();
+        lua.DoString("function boom() local t = nil; return t.x end", "@boom.lua");
+        using var log = EngineLog.Capture();
+        Assert.Null(lua.CallFunction("boom"));
+        var line = Assert.Single(log.Entries, e => e.Severity == LogSeverity.Error).Text;
+        Assert.Contains("boom.lua:1", line);
+        Assert.Contains("stack traceback", line);
+        Assert.Equal(new object[] { 1.0 }, lua.DoString("return 1"));
+    }
+
+    [Fact]
+    public void SyntaxErrorNamesTheChunk()
+    {
+        using var lua = new LuaState();
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("x = = 1", "@bad.lua"));
+        Assert.Contains("bad.lua:1", e.Message);
+    }
+
+    [Fact]
+    public void ErrorsCrossTheBoundaryManyTimesWithoutHarm()
+    {
+        using var lua = new LuaState();
+        lua.BindClass<Counter>("Counter");
+        lua.DoString("""
+            c = Counter.New(0)
+            function throwsInCSharp()
+              local n = 0
+              for i = 1, 5000 do
+                local ok, err = pcall(c.Fail, c, "no " .. i)
+                if not ok and err:find("no " .. i, 1, true) then n = n + 1 end
+              end
+              return n
+            end
+            function luaError(i) error("lua " .. i) end
+            """);
+        Assert.Equal(new object[] { 5000.0 }, lua.CallFunction("throwsInCSharp"));
+        var f = lua.GetFunction("luaError")!;
+        for (var i = 0; i < 3000; i++)
+        {
+            var e = Assert.Throws<LuaScriptException>(() => f.Call(i));
+            Assert.Contains("lua " + i, e.Message);
+        }
+        Assert.Equal(new object[] { 3.0 }, lua.DoString("return 1 + 2"));
+    }
+
+    [Fact]
+    public void CSharpErrorMessageReachesScriptWithMemberNameAndLine()
+    {
+        using var lua = new LuaState();
+        lua.BindClass<Counter>("Counter");
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("local c = Counter.New()\nc:Fail('bad thing')", "@call.lua"));
+        Assert.Contains("call.lua:2", e.Message);
+        Assert.Contains("Counter.Fail: InvalidOperationException: bad thing", e.Message);
+    }
+
+    [Fact]
+    public void NestedCallsPropagateErrorsThroughBothSides()
+    {
+        using var lua = new LuaState();
+        lua.BindClass<Counter>("Counter");
+        // Lua -> C# (Combine) -> Lua (Combiner) raising: logged by the delegate, the C# default comes back.
+        using var log = EngineLog.Capture();
+        var r = lua.DoString("""
+            local c = Counter.New()
+            c.Combiner = function(a, b) return a * 10 + b end
+            local good = c:Combine(3, 4)
+            c.Combiner = function(a, b) error("inner failure") end
+            return good, c:Combine(1, 2)
+            """);
+        Assert.Equal(new object[] { 34.0, 0.0 }, r);
+        Assert.True(log.Contains(LogSeverity.Error, "inner failure"));
+    }
+}

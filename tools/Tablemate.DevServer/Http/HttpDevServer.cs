@@ -1,0 +1,107 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+
+namespace Tablemate.DevServer.Http;
+
+/// <summary>
+/// The local HTTP side: the update tree as plain static files (so nginx or a CDN can serve the same tree),
+/// "{origin}" in the two configuration answers replaced by this server's own address, a few demo JSON
+/// endpoints, error answers on request, and injectable faults per path for the tests. Loopback only.
+/// </summary>
+public sealed class HttpDevServer : IAsyncDisposable
+{
+    /// <summary>Files whose "{origin}" placeholder is filled in, since the tree is built before the port is known.</summary>
+    static readonly string[] OriginFiles = ["version/upgrade/client_update_config", "game_config/ph_hot_update_url"];
+
+    readonly WebApplication app;
+    readonly ConcurrentDictionary<string, HttpFault> faults = new(StringComparer.Ordinal);
+    readonly ConcurrentQueue<string> requests = new();
+
+    HttpDevServer(WebApplication app, string? root)
+    {
+        this.app = app;
+        Root = root;
+    }
+
+    public string? Root { get; }
+
+    /// <summary>"http://127.0.0.1:PORT" once started.</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    /// <summary>Paths requested so far, in order ("/a/b.zip").</summary>
+    public IReadOnlyCollection<string> Requests => requests.ToArray();
+
+    /// <summary>Makes every request of <paramref name="path"/> (like "/cdn/a.zip") answer with the fault.</summary>
+    public void SetFault(string path, HttpFault fault) => faults[path] = fault;
+
+    public void ClearFaults() => faults.Clear();
+
+    /// <summary>Starts on 127.0.0.1; port 0 picks a free one (read it back from <see cref="BaseUrl"/>).</summary>
+    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
+        builder.Logging.ClearProviders();
+        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root));
+        server.Configure(logRequests);
+        await server.app.StartAsync();
+        var address = server.app.Services.GetService(typeof(IServer)) is IServer s
+            ? s.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            : null;
+        server.BaseUrl = (address ?? $"http://127.0.0.1:{port}").Replace("[::1]", "127.0.0.1").TrimEnd('/');
+        return server;
+    }
+
+    void Configure(bool logRequests)
+    {
+        app.Use(async (ctx, next) =>
+        {
+            var path = ctx.Request.Path.Value ?? "/";
+            requests.Enqueue(path);
+            if (logRequests) Console.WriteLine($"http {ctx.Request.Method} {path}{ctx.Request.QueryString}");
+            if (faults.TryGetValue(path, out var fault) && await fault.ApplyAsync(ctx, () => next(ctx)))
+                return;
+            await next(ctx);
+        });
+
+        DemoEndpoints.Map(app);
+        TestEndpoints.Map(app);
+
+        if (Root == null) return;
+        foreach (var file in OriginFiles)
+        {
+            app.MapGet("/" + file, async ctx =>
+            {
+                var full = Path.Combine(Root, file);
+                if (!File.Exists(full))
+                {
+                    ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+                    return;
+                }
+                var origin = $"{ctx.Request.Scheme}://{ctx.Request.Host}";
+                var text = (await File.ReadAllTextAsync(full)).Replace("{origin}", origin, StringComparison.Ordinal);
+                ctx.Response.ContentType = "application/json; charset=utf-8";
+                await ctx.Response.WriteAsync(text, Encoding.UTF8);
+            });
+        }
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = new PhysicalFileProvider(Root),
+            ServeUnknownFileTypes = true,
+            DefaultContentType = "application/octet-stream",
+        });
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}
