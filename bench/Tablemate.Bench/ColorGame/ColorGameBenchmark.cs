@@ -86,7 +86,7 @@ public sealed class ColorGameBenchmark : IBenchmark
 
     static PhysicsAnimData OneRecord()
     {
-        var scene = ColorGameSceneTemplate.Build(null, hidden: true, new GameEngine());
+        var scene = ColorGameSceneTemplate.BuildHidden();
         scene.Dice = new Random(1);
         while (true)
         {

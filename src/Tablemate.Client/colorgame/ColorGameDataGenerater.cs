@@ -1,8 +1,8 @@
 using Tablemate.Engine;
 
 /// <summary>
-/// Produces throw records for the scripts: runs throws of hidden color game scenes (each with its own physics world,
-/// on worker threads), keeps the ones that end at rest and flat, and hands each record to
+/// Produces throw records for the scripts: runs throws of hidden color game scenes (each in an engine and physics
+/// world of its own, on worker threads), keeps the ones that end at rest and flat, and hands each record to
 /// <see cref="onColorDataGenerate"/> on the main thread.
 /// </summary>
 public sealed class ColorGameDataGenerater : Behaviour
@@ -36,7 +36,14 @@ public sealed class ColorGameDataGenerater : Behaviour
 
     protected override void OnDestroy()
     {
+        DiscardScenes();
         if (Instance == this) Instance = null;
+    }
+
+    void DiscardScenes()
+    {
+        foreach (var scene in scenes) scene.Discard();
+        scenes = [];
     }
 
     public static void GetData(int needCount)
@@ -88,8 +95,7 @@ public sealed class ColorGameDataGenerater : Behaviour
         if (NeedDataCount <= 0)
         {
             if (running > 0) return;
-            foreach (var scene in scenes) scene.Node.Destroy();
-            scenes = [];
+            DiscardScenes();
             return;
         }
         if (finished > 0)
@@ -106,7 +112,7 @@ public sealed class ColorGameDataGenerater : Behaviour
 
     public ColorGameScene CreateMachine()
     {
-        var scene = ColorGameSceneTemplate.Build(Node, hidden: true);
+        var scene = ColorGameSceneTemplate.BuildHidden();
         scene.Dice = Seed is { } seed ? new Random(seed + scenes.Count) : new Random();
         Place(scene);
         scenes.Add(scene);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tablemate.Engine;
+using Tablemate.Engine.Physics;
 
 public enum ColorGameState
 {
@@ -18,8 +19,8 @@ public interface ICollisionEnterHandler
 }
 
 /// <summary>
-/// The color game scene: records throws step by step (in view, or run to their end on a worker thread when the scene
-/// is a hidden copy) and replays a record frame by frame with any three colors on top.
+/// The color game scene: records throws step by step and replays a record frame by frame with any three colors on
+/// top. A hidden copy lives in an engine of its own, whose frames a worker thread runs until the throw is judged.
 /// </summary>
 public sealed class ColorGameScene : Behaviour
 {
@@ -42,14 +43,13 @@ public sealed class ColorGameScene : Behaviour
     internal bool isReAnimateing;
 
     ThrowReplay? replay;
-    TablePhysics? physics;
-    volatile bool simulating;
+    volatile bool simulating, discarded;
     Task? simulation;
 
     /// <summary>Draws the throw forces and the idle faces; seed it to repeat a throw.</summary>
     public Random Dice { get; set; } = new();
 
-    /// <summary>A hidden copy: each throw runs to its end on a worker thread with its own physics world.</summary>
+    /// <summary>A hidden copy in an engine of its own: each throw runs to its end on a worker thread.</summary>
     public bool PreSimulated { get; set; }
 
     /// <summary>The state scripts see; a throw running on a worker shows as Playing until it is judged.</summary>
@@ -61,17 +61,7 @@ public sealed class ColorGameScene : Behaviour
 
     IEnumerable<ColorGameCube> Dice3 => new[] { CubeLeft, CubeMid, CubeRight }.OfType<ColorGameCube>();
 
-    protected override void Awake()
-    {
-        physics = Node.GetComponentInParent<TablePhysics>() ?? Node.GetComponentInChildren<TablePhysics>(includeInactive: true);
-        if (physics != null) physics.Stepped += OnPhysicsStep;
-        InitScene();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (physics != null) physics.Stepped -= OnPhysicsStep;
-    }
+    protected override void Awake() => InitScene();
 
     public void InitScene()
     {
@@ -79,7 +69,6 @@ public sealed class ColorGameScene : Behaviour
         CubeMid = Bind(CubeMid, midObj, PosMid);
         CubeRight = Bind(CubeRight, rightObj, PosRight);
         handDrail = handDrailObj?.GetComponent<handdrail>();
-        if (handDrail != null) handDrail.FollowsPhysicsStep = PreSimulated;
     }
 
     static ColorGameCube? Bind(ColorGameCube? bound, Node? node, Vector3 origin)
@@ -111,7 +100,7 @@ public sealed class ColorGameScene : Behaviour
 
     public void Roll(Vector3 lf, Vector3 mf, Vector3 rf)
     {
-        if (simulating)
+        if (simulating || discarded)
         {
             Logger.Error("[ColorGameScene.Roll] a throw is still running in this scene");
             return;
@@ -133,18 +122,15 @@ public sealed class ColorGameScene : Behaviour
 
     void RunToEndOnWorker()
     {
-        if (physics == null) return;
         simulating = true;
-        var world = physics;
+        var engine = Engine;
         simulation = Task.Run(() =>
         {
             try
             {
-                while (State == ColorGameState.Playing)
-                {
-                    handDrail?.Advance(TablePhysics.StepSeconds);
-                    if (!world.TryStep(TablePhysics.StepSeconds)) break;
-                }
+                engine.MakeCurrent();
+                while (State == ColorGameState.Playing && !discarded)
+                    engine.RunFrame(engine.Time.FixedDeltaTime);
             }
             catch (Exception e)
             {
@@ -161,6 +147,16 @@ public sealed class ColorGameScene : Behaviour
     /// <summary>Waits for a throw running on a worker (tests and tools).</summary>
     public bool WaitForThrow(TimeSpan timeout) => simulation?.Wait(timeout) ?? true;
 
+    public bool IsDiscarded => discarded;
+
+    /// <summary>Ends a hidden copy: stops its throw at the next frame and frees its physics world.</summary>
+    public void Discard()
+    {
+        discarded = true;
+        simulation?.Wait();
+        PhysicsWorld.Release(Engine);
+    }
+
     public void RecordFrame()
     {
         var frame = new AnimFrame { time = timePassed, used = false };
@@ -172,9 +168,9 @@ public sealed class ColorGameScene : Behaviour
         curAnimData.frames.Add(frame);
     }
 
-    void OnPhysicsStep(float deltaTime)
+    protected override void FixedUpdate()
     {
-        timePassed += deltaTime;
+        timePassed += Engine.Time.FixedDeltaTime;
         if (State != ColorGameState.Playing) return;
         RecordFrame();
         if (timePassed < JudgeAfterSeconds) return;
@@ -244,8 +240,7 @@ public sealed class ColorGameScene : Behaviour
         lastAniBeginTime = (float)Engine.Time.Time;
         lastAniData = data;
         lastAniIdx = 0;
-        foreach (var c in Dice3) c.rigidbody?.RemoveHull();
-        if (handDrail != null) handDrail.FollowsPhysicsStep = false;
+        foreach (var c in Dice3) c.RemoveHull();
         handDrail?.OnStart();
         Show(replay.First);
     }

@@ -54,7 +54,7 @@ public sealed class ColorGameTableCommand : IToolCommand
     static int RunTable(bool build, string dataDir, int throws, int seed)
     {
         var engine = new GameEngine(new EnginePaths(EnginePaths.DefaultPackageDir(), dataDir));
-        engine.Time.FixedDeltaTime = TablePhysics.StepSeconds;
+        DiceTableLayout.PrepareEngine(engine);
         LiveDiceTable.Build(null, engine);
         var client = engine.Find(cube.ClientNode)!;
         var test = client.AddComponent<ColorTest>();
@@ -65,9 +65,9 @@ public sealed class ColorGameTableCommand : IToolCommand
         if (build) test.DoPhoneColorTest();
         else check.StartCheck();
 
-        var host = new HeadlessHost(engine, TablePhysics.StepSeconds);
+        var host = new HeadlessHost(engine, DiceTableLayout.StepSeconds);
         // Generous: every throw and every check may use its full time-out.
-        var frameBudget = (long)((throws > 0 ? throws : FullRun) * 2 * (ColorTest.ThrowTimeoutSeconds + 3) / TablePhysics.StepSeconds);
+        var frameBudget = (long)((throws > 0 ? throws : FullRun) * 2 * (ColorTest.ThrowTimeoutSeconds + 3) / DiceTableLayout.StepSeconds);
         for (long frame = 0; !check.IsFinished && !test.Failed; frame++)
         {
             if (frame > frameBudget)

@@ -63,7 +63,7 @@ public sealed class ColorRunTest : Behaviour
             isRunTest = false;
             TestCurrent();
         }
-        else if (isRunning && Dice.All(n => (n.GetComponent<TableBody>()?.Speed ?? 0) <= 0))
+        else if (isRunning && Dice.All(n => DiceTableLayout.Speed(n) <= 0))
         {
             if (nowColorIdx < colorIdxTotal) AskColors();
             else Finish();

@@ -13,7 +13,7 @@ public class ColorGameSceneTests
     /// <summary>A throw that ended correctly, recorded in a hidden scene with a fixed seed.</summary>
     static PhysicsAnimData RecordThrow(int seed)
     {
-        var scene = ColorGameSceneTemplate.Build(null, hidden: true, new GameEngine());
+        var scene = ColorGameSceneTemplate.BuildHidden();
         scene.Dice = new Random(seed);
         for (var attempt = 0; attempt < 20; attempt++)
         {
@@ -130,7 +130,7 @@ public class ColorGameSceneTests
     [Fact]
     public void The_anim_data_is_only_given_at_the_end()
     {
-        var scene = ColorGameSceneTemplate.Build(null, hidden: true, new GameEngine());
+        var scene = ColorGameSceneTemplate.BuildHidden();
         foreach (var state in Enum.GetValues<ColorGameState>())
         {
             scene.GameState = state;
@@ -142,10 +142,10 @@ public class ColorGameSceneTests
     public void A_throw_in_view_records_on_the_engine_steps()
     {
         var engine = new GameEngine();
-        engine.Time.FixedDeltaTime = TablePhysics.StepSeconds;
+        engine.Time.FixedDeltaTime = DiceTableLayout.StepSeconds;
         var scene = ColorGameSceneTemplate.Build(null, hidden: false, engine);
         scene.Dice = new Random(3);
-        var host = new HeadlessHost(engine, TablePhysics.StepSeconds);
+        var host = new HeadlessHost(engine, DiceTableLayout.StepSeconds);
 
         scene.StartGame();
         Assert.Equal(ColorGameState.Playing, scene.GameState);
@@ -154,6 +154,6 @@ public class ColorGameSceneTests
         Assert.Contains(scene.GameState, new[] { ColorGameState.End, ColorGameState.Failed });
         var frames = scene.curAnimData.frames;
         Assert.True(frames[^1].time >= ColorGameScene.JudgeAfterSeconds);
-        Assert.Equal(TablePhysics.StepSeconds, frames[1].time - frames[0].time, 5);
+        Assert.Equal(DiceTableLayout.StepSeconds, frames[1].time - frames[0].time, 5);
     }
 }

@@ -95,7 +95,7 @@ public class GeneratorTests : IDisposable
         Assert.True(done);
         Assert.True(sawFullPoolUntilDone);
         Assert.Equal(10, received.Count);
-        Assert.All(pool, s => Assert.True(s.Node.IsDestroyed));
+        Assert.All(pool, s => Assert.True(s.IsDiscarded));
     }
 
     [Fact]
