@@ -31,9 +31,9 @@ public sealed class TcpBenchmark : IBenchmark
             foreach (var (frameSize, count) in new[] { (64, 200_000), (16 * 1024, 4_000) })
             {
                 var body = new byte[frameSize - Packet.PACK_LENGTH - Packet.HEAD_LENGTH];
-                var clientMs = Measuring.MedianMs(() => RoundTrips(tcp, body, count), runs: 3);
-                var perFrameMs = Measuring.MedianMs(() => PlainRoundTrips(echo.Port, frameSize, count, batched: false), runs: 3);
-                var batchedMs = Measuring.MedianMs(() => PlainRoundTrips(echo.Port, frameSize, count, batched: true), runs: 3);
+                var clientMs = Measuring.MedianMs(() => RoundTrips(tcp, body, count), runs: 5);
+                var perFrameMs = Measuring.MedianMs(() => PlainRoundTrips(echo.Port, frameSize, count, batched: false), runs: 5);
+                var batchedMs = Measuring.MedianMs(() => PlainRoundTrips(echo.Port, frameSize, count, batched: true), runs: 5);
                 var goal = "≥ 0.7x" + (frameSize == 64 ? ", ≥ 200000 pkt/s" : "");
                 var name = $"{frameSize}-byte frames echoed through TcpClient";
                 yield return new Measure(name, count / (clientMs / 1000), "pkt/s", count / (perFrameMs / 1000), "socket, write per frame", goal);
@@ -66,8 +66,8 @@ public sealed class TcpBenchmark : IBenchmark
         var received = 0;
         TcpInputDelegate onReceive = _ => received++;
         tcp.ReceiveTcpHanler += onReceive;
-        // Keeps about 1 MiB in flight, queueing more between pumps as replies come back.
-        var window = Math.Max(16, (1 << 20) / (body.Length + 14));
+        // Keeps up to 16,384 packets or 4 MiB in flight, queueing more between pumps as replies come back.
+        var window = Math.Min(16_384, (4 << 20) / (body.Length + 14));
         var queued = 0;
         while (received < count)
         {

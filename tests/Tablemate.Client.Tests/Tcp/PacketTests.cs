@@ -81,6 +81,21 @@ public class PacketTests
         Assert.Equal("000000010003", Convert.ToHexString(pack.Body));
     }
 
+    [Theory]
+    [InlineData(0x12345, 0x2345)]
+    [InlineData(0x18000, -32768)]
+    [InlineData(-1, -1)]
+    public void ErrorCode_keeps_the_low_16_bits(int value, int stored)
+    {
+        var packet = Received([]);
+        packet.ErrorCode = value;
+        Assert.Equal(stored, packet.ErrorCode);
+    }
+
+    [Fact]
+    public void ReadLong_reads_eight_little_endian_bytes() =>
+        Assert.Equal(0x0102030405060708, Received([8, 7, 6, 5, 4, 3, 2, 1]).ReadLong());
+
     [Fact]
     public void ReadString_reads_a_little_endian_count_then_utf8()
     {

@@ -87,6 +87,21 @@ public class TcpClientTests
     }
 
     [Fact]
+    public void A_message_shorter_than_the_header_ends_the_connection_once_with_the_reason_logged()
+    {
+        using var log = EngineLog.Capture();
+        using var peer = new LoopbackPeer();
+        var server = Connect(peer);
+        server.Send([.. LoopbackPeer.Frame(11, 1, []), 4, 0, 0, 0, 1, 2, 3, 4, .. LoopbackPeer.Frame(12, 2, [])]);
+
+        Wait.Until(() => calls.Contains("error:Disconnect"), tcp.TickClient);
+        for (var i = 0; i < 3; i++) tcp.TickClient();
+
+        Assert.Equal(["connect:", "recv:11", "error:Disconnect"], calls);
+        Assert.True(log.Contains(LogSeverity.Error, "a length field of 4 bytes cannot hold the 10-byte header"));
+    }
+
+    [Fact]
     public void Without_a_receive_handler_messages_vanish_silently()
     {
         using var log = EngineLog.Capture();

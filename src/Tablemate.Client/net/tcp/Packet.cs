@@ -25,6 +25,11 @@ public class Packet
     protected int m_iBufferIdx;
     protected byte[] m_pBuffer;
 
+    /// <summary>An empty packet (command id 0, no body); scripts may create one.</summary>
+    public Packet() : this(0, 0, 0, 0, [], 0)
+    {
+    }
+
     protected Packet(short cmdId, int indexId, short markCode, short errCode, byte[] buffer, int bodyLength)
     {
         m_iCmdId = cmdId;

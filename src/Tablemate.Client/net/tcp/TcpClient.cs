@@ -88,6 +88,7 @@ public class TcpClient
 
     internal void EnqueueBody(short id, byte[] mes)
     {
+        ArgumentNullException.ThrowIfNull(mes);
         var body = IsEncrypt ? Encrypt(mes, EncryptKey) : mes;
         Enqueue(new OutputPacket(id, IsEncrypt ? EncryptedMark : (short)0, body, body.Length + BodyCapacitySlack));
     }

@@ -1,0 +1,15 @@
+using Corvane;
+using Tablemate.Engine;
+using Tablemate.Lua;
+
+/// <summary>
+/// What the run state creates and registers, in this order: "NativeModule", "InputModule", "LuaModule",
+/// "NetModule". Each layer adds its module here as it arrives.
+/// </summary>
+public static class ClientModules
+{
+    public static readonly IReadOnlyList<Func<IGameModule>> RunState =
+    [
+        () => new LuaModule(new LuaModuleOptions { Scheduler = new FrameTaskScheduler(GameEngine.Current.Tasks) }),
+    ];
+}

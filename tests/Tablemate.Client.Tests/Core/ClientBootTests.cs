@@ -1,0 +1,67 @@
+using Tablemate.Engine;
+using Tablemate.Engine.Diagnostics;
+using Tablemate.Engine.Platform;
+
+namespace Tablemate.Client.Tests.Core;
+
+// Boot applies the build settings, which are process-wide.
+[Collection(ClientStatics.Name)]
+public sealed class ClientBootTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "tablemate-boot-" + Guid.NewGuid().ToString("N"));
+    readonly Func<string, string> builtinTextBefore = AppData.LoadBuiltinText;
+    GameEngine? engine;
+
+    public void Dispose()
+    {
+        // The run state's real modules join process-wide callback lists; releasing them leaves those as found.
+        foreach (var root in engine?.Scenes.All.SelectMany(s => s.Roots).ToArray() ?? []) engine!.DestroyImmediate(root);
+        ClientSettings.Defaults.Apply();
+        AppData.LoadBuiltinText = builtinTextBefore;
+        AppData.ChannelData = null;
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Boot_shows_the_splash_then_the_game_scene_whose_client_reaches_the_run_state()
+    {
+        engine = new GameEngine(new EnginePaths(folder, folder));
+        var host = new HeadlessHost(engine, 0.25f);
+        using var log = EngineLog.Capture();
+        using (ClientBoot.Start(engine, []))
+        {
+            host.Run(2);
+            var splash = engine.FindFirst<StartGame>();
+            Assert.NotNull(splash);
+            Assert.Null(PokerClient.Instance);
+
+            Assert.True(host.RunUntil(() => PokerClient.Instance?.FSM.CurState?.Name == "AppRun", 40));
+            Assert.True(engine.Time.RealtimeSinceStartup >= 2);
+            Assert.Equal(ClientBoot.GameScene, engine.Scenes.Active.Name);
+            Assert.Equal(ClientBoot.ClientNodeName, PokerClient.Instance!.Node.Name);
+            Assert.Equal(1f, splash.progressValue);
+            Assert.IsType<LuaModule>(PokerClient.Instance.FindModule("LuaModule"));
+        }
+        Assert.True(log.Contains(LogSeverity.Warning, "FSMState change AppUpdate --> AppRun"));
+        Assert.Contains("FSMState change AppUpdate --> AppRun", File.ReadAllText(ClientBoot.LogFilePath(engine.Paths)));
+    }
+
+    [Fact]
+    public void A_channel_record_that_cannot_be_read_shows_the_quit_dialog_and_reports_AppData()
+    {
+        engine = new GameEngine(new EnginePaths(folder, folder));
+        var journal = new ServiceJournal();
+        using (ClientBoot.Start(engine, [], journal.AsServices()))
+        {
+            Assert.True(new HeadlessHost(engine, 0.5f).RunUntil(() => PokerClient.Instance != null, 20));
+            AppData.ChannelData = null;
+            AppData.LoadBuiltinText = _ => throw new FileNotFoundException("Data/Channel is not in the package");
+
+            Assert.Null(AppData.ChannelData);
+        }
+
+        var dialog = Assert.Single(journal.Dialogs);
+        Assert.Equal(("InitFaild", "Failed initialization! Code:1"), (dialog.Id, dialog.Content));
+        Assert.Contains(journal.Calls, c => c.StartsWith("crash report InitFaild: AppData:") && c.EndsWith("Data/Channel is not in the package"));
+    }
+}
