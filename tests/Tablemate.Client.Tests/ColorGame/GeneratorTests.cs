@@ -180,4 +180,18 @@ public class GeneratorTests : IDisposable
         Generator.OnGenerateAnimData(record);
         Assert.Single(received);
     }
+
+    [Fact]
+    public void The_demo_throw_replays_a_generated_record_with_the_colors_it_picked()
+    {
+        var scene = ColorGameSceneTemplate.Build(null, hidden: false, engine);
+        var demo = new ColorGameDemo { Scene = scene, Picks = new Random(4) };
+        scene.Node.AddComponent(demo);
+
+        demo.Throw();
+        Assert.True(RunUntil(() => demo.LastColors.Length == 3 && scene.GameState == ColorGameState.End));
+
+        Assert.Equal(demo.LastColors, new[] { scene.CubeLeft!, scene.CubeMid!, scene.CubeRight! }.Select(DiceFixture.ColorOnTop));
+        Assert.True(RunUntil(() => demo.RecordsInStock == ColorGameDemo.Stock));
+    }
 }
