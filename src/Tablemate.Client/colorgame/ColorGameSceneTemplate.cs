@@ -15,9 +15,6 @@ public static class ColorGameSceneTemplate
     public static readonly Vector3 PosMid = new(0, DiceTableLayout.StartHeight, -2f);
     public static readonly Vector3 PosRight = new(1.6f, DiceTableLayout.StartHeight, -2f);
 
-    /// <summary>Hook for the visible parts (meshes, lights, camera); the window's scene builder sets it.</summary>
-    public static Action<ColorGameScene>? Dress { get; set; }
-
     /// <summary>A hidden copy in a new engine of its own, leaving the calling thread's current engine as it was.</summary>
     public static ColorGameScene BuildHidden() => GameEngine.RunHidden(engine =>
     {
@@ -50,7 +47,6 @@ public static class ColorGameSceneTemplate
             flatLight = new Node("flatLight", root),
         };
         root.AddComponent(scene);
-        if (!hidden) Dress?.Invoke(scene);
         return scene;
     }
 
