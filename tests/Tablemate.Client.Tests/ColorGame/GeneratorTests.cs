@@ -184,9 +184,9 @@ public class GeneratorTests : IDisposable
     [Fact]
     public void The_demo_throw_replays_a_generated_record_with_the_colors_it_picked()
     {
-        var scene = ColorGameSceneTemplate.Build(null, hidden: false, engine);
-        var demo = new ColorGameDemo { Scene = scene, Picks = new Random(4) };
-        scene.Node.AddComponent(demo);
+        var demo = ColorGameRoom.Build(engine);
+        var scene = demo.Scene!;
+        demo.Picks = new Random(4);
 
         demo.Throw();
         Assert.True(RunUntil(() => demo.LastColors.Length == 3 && scene.GameState == ColorGameState.End));
