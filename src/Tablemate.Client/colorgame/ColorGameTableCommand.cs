@@ -19,7 +19,7 @@ public sealed class ColorGameTableCommand : IToolCommand
                   writes colorgametest.json, then checks it like "check"
           check   replays every start setting of colorgametest.json and writes the ones that repeat their colors to
                   colorgametestonesmore.json and the others to colorgameerrordata.json
-          --data-dir  folder of the table files (default: the data folder)
+          --data-dir  folder of the table files (default: the app's data root)
         """;
 
     public int Run(string[] args)
@@ -27,7 +27,7 @@ public sealed class ColorGameTableCommand : IToolCommand
         if (args.Length == 0) throw new UsageException("missing action: build or check");
         var action = args[0];
         if (action is not ("build" or "check")) throw new UsageException($"unknown action '{action}'");
-        var dataDir = EnginePaths.DefaultDataDir();
+        var dataDir = Quillbox.Util.DataPath;
         int throws = 0, seed = Environment.TickCount;
         for (var i = 1; i < args.Length; i++)
         {
