@@ -7,7 +7,7 @@ static class Bootstrap
 
     public const string Source = """
 local sentinel, rawgc, raweq = ...
-local error, type, tostring, rawget, pairs, setmetatable = error, type, tostring, rawget, pairs, setmetatable
+local error, type, tostring, rawget, pairs, next, setmetatable = error, type, tostring, rawget, pairs, next, setmetatable
 local traceback = debug.traceback
 local H = {}
 
@@ -17,13 +17,22 @@ local function check(a, ...)
   return a, ...
 end
 function H.wrap(f) return function(...) return check(f(...)) end end
--- Bound members return at most one value: a wrapper without the variadic result check.
+-- Bound members return at most one value: a wrapper without the variadic result check,
+-- and for members of a fixed argument count one without varargs at all (H.wrapn[count]).
 function H.wrap1(f)
   return function(...)
     local r, m = f(...)
     if r == sentinel then error(m, 2) end
     return r
   end
+end
+H.wrapn = {}
+for n = 0, 6 do
+  local names = {}
+  for i = 1, n do names[i] = "a" .. i end
+  local list = table.concat(names, ", ")
+  H.wrapn[n] = loadstring(("local sentinel, error = ... return function(f) return function(%s) " ..
+    "local r, m = f(%s) if r == sentinel then error(m, 2) end return r end end"):format(list, list), "=wrapn")(sentinel, error)
 end
 
 function H.onerror(e)
@@ -37,13 +46,16 @@ function H.addloader(f) table.insert(package.loaders, 2, f) end
 
 function H.makeclass(name, methods, getters, setters, sgetters, ssetters, ops)
   local mt = {}
+  local item = getters.__item -- lists and arrays: obj[i], zero-based as in C#
   mt.__index = function(self, k)
     local m = rawget(methods, k)
     if m ~= nil then return m end
     local g = getters[k]
     if g ~= nil then return g(self) end
+    if item ~= nil and type(k) == "number" then return item(self, k) end
     return nil
   end
+  if next(getters) == nil then mt.__index = methods end -- no properties: a plain table lookup is faster
   mt.__newindex = function(self, k, v)
     local s = setters[k]
     if s == nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end

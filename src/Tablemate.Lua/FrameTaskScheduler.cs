@@ -3,12 +3,14 @@ using Tablemate.Engine.Tasks;
 
 namespace Tablemate.Lua;
 
-/// <summary>Resumes waiting script coroutines from frame tasks of the engine's task runner.</summary>
-public sealed class FrameTaskScheduler(TaskRunner runner) : ICoroutineScheduler
+/// <summary>Resumes waiting script coroutines from frame tasks, started by the given runner.</summary>
+public sealed class FrameTaskScheduler(Action<IEnumerator> start) : ICoroutineScheduler
 {
-    public void AfterSeconds(double seconds, Action resume) => runner.Start(Seconds((float)seconds, resume));
+    public FrameTaskScheduler(TaskRunner runner) : this(task => runner.Start(task)) { }
 
-    public void AfterFrames(int frames, Action resume) => runner.Start(Frames(frames, resume));
+    public void AfterSeconds(double seconds, Action resume) => start(Seconds((float)seconds, resume));
+
+    public void AfterFrames(int frames, Action resume) => start(Frames(frames, resume));
 
     static IEnumerator Seconds(float seconds, Action resume)
     {

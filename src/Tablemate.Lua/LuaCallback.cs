@@ -20,7 +20,7 @@ public sealed class LuaScriptException(string message) : LuaException(message);
 /// </summary>
 static unsafe class LuaCallbacks
 {
-    readonly record struct Entry(LuaState State, LuaCallback Callback);
+    readonly record struct Entry(LuaState State, LuaCallback Callback, string? Name);
 
     static Entry[] entries = new Entry[256];
     static readonly Stack<int> Free = new();
@@ -30,7 +30,8 @@ static unsafe class LuaCallbacks
     /// <summary>The address Lua compares results against to tell a failed call.</summary>
     internal static readonly IntPtr Sentinel = Marshal.AllocHGlobal(8);
 
-    internal static int Register(LuaState state, LuaCallback callback)
+    /// <summary>Registers a callback; a name prefixes the errors it raises (nested script errors excepted).</summary>
+    internal static int Register(LuaState state, LuaCallback callback, string? name)
     {
         lock (Gate)
         {
@@ -41,9 +42,14 @@ static unsafe class LuaCallbacks
                 entries.CopyTo(grown, 0);
                 entries = grown;
             }
-            entries[id] = new Entry(state, callback);
+            entries[id] = new Entry(state, callback, name);
             return id;
         }
+    }
+
+    internal static void SetCallback(int id, LuaCallback callback)
+    {
+        lock (Gate) entries[id] = entries[id] with { Callback = callback };
     }
 
     internal static void Release(IEnumerable<int> ids)
@@ -74,15 +80,15 @@ static unsafe class LuaCallbacks
         }
         catch (Exception e)
         {
-            return Fail(L, e);
+            return Fail(L, e, entry.Name);
         }
     }
 
-    internal static int Fail(IntPtr L, Exception e)
+    static int Fail(IntPtr L, Exception e, string? name)
     {
         lua_settop(L, 0);
         lua_pushlightuserdata(L, (void*)Sentinel);
-        PushString(L, Describe(e));
+        PushString(L, name == null || e is LuaScriptException ? Describe(e) : $"{name}: {Describe(e)}");
         return 2;
     }
 

@@ -29,7 +29,11 @@ public abstract class LuaRef : IDisposable
     public void Dispose()
     {
         if (reference == LUA_NOREF) return;
-        if (!state.IsDisposed) state.Unref(reference);
+        if (!state.IsDisposed)
+        {
+            if (state.OnOwnerThread) state.Unref(reference);
+            else state.QueueUnref(reference); // released on the state's own thread at its next call
+        }
         reference = LUA_NOREF;
         GC.SuppressFinalize(this);
     }
@@ -50,11 +54,12 @@ public sealed class LuaFunction : LuaRef
     {
         var L = State.Handle;
         var top = lua_gettop(L);
+        LuaState.EnsureStack(L, args.Length);
         State.PushErrorHandler(L);
         Push(L);
-        foreach (var a in args) State.PushValue(L, a);
         try
         {
+            foreach (var a in args) State.PushValue(L, a);
             State.PCall(L, args.Length, LUA_MULTRET, top);
             return State.PopResults(L, top);
         }
@@ -93,23 +98,6 @@ public sealed class LuaTable : LuaRef
             lua_pop(L, 1);
             return n;
         }
-    }
-
-    /// <summary>Every key and value, converted the natural way.</summary>
-    public List<KeyValuePair<object, object?>> Pairs()
-    {
-        var L = State.Handle;
-        var top = lua_gettop(L);
-        Push(L);
-        var items = new List<KeyValuePair<object, object?>>();
-        lua_pushnil(L);
-        while (lua_next(L, top + 1) != 0)
-        {
-            items.Add(new(State.ToValue(L, -2)!, State.ToValue(L, -1)));
-            lua_pop(L, 1);
-        }
-        lua_settop(L, top);
-        return items;
     }
 
     object? Get(Action<IntPtr> pushKey)

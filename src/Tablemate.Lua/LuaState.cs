@@ -32,7 +32,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal readonly ObjectTable Objects = new();
     internal readonly DelegateFactory Delegates;
     readonly ClassRegistry classes;
-    readonly int wrapRef, wrapOneRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef;
+    readonly int wrapRef, wrapOneRef, wrapFixedRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef;
 
     readonly int ownerThread = Environment.CurrentManagedThreadId;
 
@@ -75,46 +75,67 @@ public sealed unsafe partial class LuaState : IDisposable
         helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
         wrapRef = HelperRef("wrap");
         wrapOneRef = HelperRef("wrap1");
+        wrapFixedRef = HelperRef("wrapn");
         onErrorRef = HelperRef("onerror");
         udCacheRef = HelperRef("udcache");
         makeClassRef = HelperRef("makeclass");
         addLoaderRef = HelperRef("addloader");
 
-        PushHelper(addLoaderRef);
+        PushHelper(L, addLoaderRef);
         PushFunction(L, SearchScriptRoots);
         Call(L, 1, 0);
     }
 
     int HelperRef(string name)
     {
-        PushHelper(helpersRef);
+        PushHelper(main, helpersRef);
         RawGetField(main, -1, Encoding.UTF8.GetBytes(name));
         var r = luaL_ref(main, LUA_REGISTRYINDEX);
         lua_pop(main, 1);
         return r;
     }
 
-    internal void PushHelper(int reference) => lua_rawgeti(main, LUA_REGISTRYINDEX, reference);
-    internal void PushHelper(IntPtr L, int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+    void PushHelper(IntPtr L, int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
 
-    internal int Register(LuaCallback callback)
+    internal int Register(LuaCallback callback, string? name = null)
     {
-        var id = LuaCallbacks.Register(this, callback);
+        var id = LuaCallbacks.Register(this, callback, name);
         callbackIds.Add(id);
         return id;
     }
 
     /// <summary>Pushes a C# function as a Lua function; its exceptions become Lua errors.</summary>
-    public void PushFunction(IntPtr L, LuaCallback callback) => PushWrapped(L, callback, wrapRef);
-
-    /// <summary>Like PushFunction, for callbacks that return at most one value (bound members): a cheaper wrapper.</summary>
-    internal void PushMember(IntPtr L, LuaCallback callback) => PushWrapped(L, callback, wrapOneRef);
-
-    void PushWrapped(IntPtr L, LuaCallback callback, int wrapper)
+    public void PushFunction(IntPtr L, LuaCallback callback)
     {
-        PushHelper(L, wrapper);
+        PushHelper(L, wrapRef);
         LuaCallbacks.PushRaw(L, Register(callback));
         Call(L, 1, 1);
+    }
+
+    const int MaxFixedArity = 6;
+
+    /// <summary>A bound member (at most one result); one of a fixed argument count gets a wrapper without varargs.</summary>
+    internal void PushMember(IntPtr L, BoundMember member)
+    {
+        if (member.Arity is >= 0 and <= MaxFixedArity)
+        {
+            PushHelper(L, wrapFixedRef);
+            lua_rawgeti(L, -1, member.Arity);
+            lua_remove(L, -2);
+        }
+        else PushHelper(L, wrapOneRef);
+        var id = -1; // assigned before FirstCall can run: Lua calls it only after the push below
+        id = Register(member.Thunk.IfMade ?? FirstCall, member.Name);
+        LuaCallbacks.PushRaw(L, id);
+        Call(L, 1, 1);
+
+        // Makes the member's callback, then puts it in its own slot so later calls go straight to it.
+        int FirstCall(LuaState s, IntPtr l)
+        {
+            var callback = member.Thunk.Get();
+            LuaCallbacks.SetCallback(id, callback);
+            return callback(s, l);
+        }
     }
 
     /// <summary>Sets a C# function at a dotted global path ("a.b.f"), creating the tables on the way.</summary>
@@ -233,6 +254,12 @@ public sealed unsafe partial class LuaState : IDisposable
         return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
     }
 
+    /// <summary>Room for n values plus the few a call adds; Lua only guarantees 20 free slots.</summary>
+    internal static void EnsureStack(IntPtr L, int n)
+    {
+        if (lua_checkstack(L, n + 8) == 0) throw new LuaException($"Lua stack cannot hold {n} more values");
+    }
+
     static void LogMissing(string name) => EngineLog.Warning($"[Lua] function '{name}' does not exist");
 
     /// <summary>
@@ -243,18 +270,22 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var L = Handle;
         var top = lua_gettop(L);
+        EnsureStack(L, args.Length);
         if (!PushCallee(L, name)) return null;
-        foreach (var a in args) PushValue(L, a);
         try
         {
+            foreach (var a in args) PushValue(L, a);
             PCall(L, args.Length, LUA_MULTRET, top);
             return PopResults(L, top);
         }
         catch (LuaScriptException e)
         {
             LogScriptError(name, e);
-            lua_settop(L, top);
             return null;
+        }
+        finally
+        {
+            lua_settop(L, top);
         }
     }
 
@@ -339,7 +370,7 @@ public sealed unsafe partial class LuaState : IDisposable
         return new LuaScriptException(message);
     }
 
-    /// <summary>Unprotected call, only for the binding layer's own helpers that cannot fail.</summary>
+    /// <summary>Calls one of the binding layer's own helpers: protected, but without the traceback handler.</summary>
     void Call(IntPtr L, int nargs, int nresults)
     {
         var status = lua_pcall(L, nargs, nresults, 0);
@@ -411,9 +442,6 @@ public sealed unsafe partial class LuaState : IDisposable
         DrainUnrefs(Handle);
         lua_gc(Handle, LUA_GCCOLLECT, 0);
     }
-
-    /// <summary>Memory in use by the VM, in KiB.</summary>
-    public int MemoryKiB => lua_gc(Handle, LUA_GCCOUNT, 0);
 
     internal void QueueUnref(int reference) => pendingUnrefs.Enqueue(reference);
 
@@ -490,7 +518,16 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var a = ToObject(L, 1);
         var b = ToObject(L, 2);
-        lua_pushboolean(L, a != null && (ReferenceEquals(a, b) || a.Equals(b)) ? 1 : 0);
+        bool equal;
+        try
+        {
+            equal = a != null && (ReferenceEquals(a, b) || a.Equals(b));
+        }
+        catch (Exception)
+        {
+            equal = false; // __eq is called unwrapped, so a throwing Equals must not come back as the failure sentinel
+        }
+        lua_pushboolean(L, equal ? 1 : 0);
         return 1;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
+using Tablemate.Engine;
 using static Tablemate.Lua.LuaNative;
 
 namespace Tablemate.Lua;
@@ -50,8 +51,8 @@ public sealed unsafe class StructCodec<T>(string[] fields, Func<T, int, double> 
 }
 
 /// <summary>
-/// The registered struct codecs. System.Numerics vectors and quaternions are built in; other
-/// assemblies (the engine's Color) add theirs at start-up, before the first state binds them.
+/// The registered struct codecs. System.Numerics vectors and quaternions and the engine's Color
+/// are built in; other assemblies add theirs at start-up, before the first state binds them.
 /// </summary>
 public static class LuaStructs
 {
@@ -64,6 +65,8 @@ public static class LuaStructs
         Register(new StructCodec<Vector4>(["x", "y", "z", "w"], (v, i) => v[i], a => new Vector4((float)a[0], (float)a[1], (float)a[2], (float)a[3])));
         Register(new StructCodec<Quaternion>(["x", "y", "z", "w"], (q, i) => i switch { 0 => q.X, 1 => q.Y, 2 => q.Z, _ => q.W },
             a => new Quaternion((float)a[0], (float)a[1], (float)a[2], (float)a[3])));
+        Register(new StructCodec<Color>(["r", "g", "b", "a"], (c, i) => i switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A },
+            a => new Color((float)a[0], (float)a[1], (float)a[2], (float)a[3])));
     }
 
     public static void Register(StructCodec codec) => Codecs[codec.Type] = codec;

@@ -56,11 +56,6 @@ public sealed unsafe partial class LuaState
         lua_pushvalue(L, idx);
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
-
-    /// <summary>The value at idx converted to T; throws LuaException naming the argument when it does not fit.</summary>
-    public T Read<T>(IntPtr L, int idx) => LuaMarshal.Read<T>(this, L, idx);
-
-    public void Push<T>(IntPtr L, T value) => LuaMarshal.Push(this, L, value);
 }
 
 /// <summary>Typed reads and pushes; the JIT specializes the primitive branches away.</summary>
@@ -163,8 +158,45 @@ public static unsafe class LuaMarshal
         if (typeof(Delegate).IsAssignableFrom(t))
             return Typed(t, (s, L, i) => s.Delegates.FromLua(t, L, i));
         if (LuaStructs.Find(t) is { } codec) return codec.Reader;
+        if (t.IsArray && t.GetArrayRank() == 1)
+            return (Delegate)typeof(LuaMarshal).GetMethod(nameof(ArrayReader), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(t.GetElementType()!).Invoke(null, null)!;
         return Typed(t, (s, L, i) => ObjectOf(t, s, L, i));
     }
+
+    /// <summary>A sequence table {a, b, ...} (or a userdata holding the array) as T[].</summary>
+    static Func<LuaState, IntPtr, int, T[]?> ArrayReader<T>() => (s, L, idx) =>
+    {
+        switch (lua_type(L, idx))
+        {
+            case LUA_TNIL or LUA_TNONE: return null;
+            case LUA_TUSERDATA when s.ToObject(L, idx) is T[] array: return array;
+            case LUA_TTABLE:
+                var abs = AbsIndex(L, idx);
+                var items = new T[(int)lua_objlen(L, abs)];
+                LuaState.EnsureStack(L, 1);
+                for (var i = 0; i < items.Length; i++)
+                {
+                    lua_rawgeti(L, abs, i + 1);
+                    try
+                    {
+                        items[i] = Read<T>(s, L, -1);
+                    }
+                    catch (LuaException e)
+                    {
+                        const string element = "bad argument #-1 (";
+                        var why = e.Message.StartsWith(element, StringComparison.Ordinal) ? e.Message[element.Length..^1] : e.Message;
+                        throw new LuaException($"bad argument #{idx} (element {i + 1}: {why})");
+                    }
+                    finally
+                    {
+                        lua_pop(L, 1);
+                    }
+                }
+                return items;
+            default: throw Mismatch(L, idx, typeof(T).Name + "[]");
+        }
+    };
 
     static Func<LuaState, IntPtr, int, T?> NullableReader<T>() where T : struct =>
         (s, L, i) => lua_type(L, i) is LUA_TNIL or LUA_TNONE ? null : Read<T>(s, L, i);
@@ -231,7 +263,7 @@ public static unsafe class LuaMarshal
             case LUA_TBOOLEAN: return t == typeof(bool) ? 3 : -1;
             case LUA_TSTRING: return t == typeof(string) ? 3 : t == typeof(byte[]) ? 2 : t.IsEnum ? 1 : -1;
             case LUA_TFUNCTION: return t == typeof(LuaFunction) ? 3 : typeof(Delegate).IsAssignableFrom(t) ? 2 : -1;
-            case LUA_TTABLE: return t == typeof(LuaTable) ? 3 : LuaStructs.Find(t) != null ? 2 : -1;
+            case LUA_TTABLE: return t == typeof(LuaTable) ? 3 : LuaStructs.Find(t) != null || t.IsArray ? 2 : -1;
             case LUA_TUSERDATA:
                 var o = s.ToObject(L, idx);
                 if (o == null) return -1;

@@ -28,6 +28,10 @@ public class BindingTests
     [InlineData("tostring((Game.Model.Counter(2) + Game.Model.Counter(3)).Count)", "5")]
     [InlineData("Game.Model.Counter.Kind", "counter")]
     [InlineData("SubCounter.New():Extra()", "sub 0")]
+    [InlineData("tostring(c:SumArray({ 1, 2, 3 }))", "6")]
+    [InlineData("c.Digits[0] .. c.Digits[2] .. #c.Digits .. tostring(c.Digits[3]) .. tostring(c.Digits[-1])", "343nilnil")]
+    [InlineData("c.Names[1] .. #c.Names", "bob2")]
+    [InlineData("tostring(c:Equals(c)) .. tostring(c:Equals(nil))", "truefalse")]
     [InlineData("tostring(SubCounter.New():Describe(1))", "int 1")]
     public void MembersAndOverloads(string expression, string expected)
     {
@@ -36,10 +40,11 @@ public class BindingTests
     }
 
     [Theory]
-    [InlineData("c:Describe(true)", "no overload of Counter.Describe takes (Counter, boolean)")]
-    [InlineData("c:Optional('a')", "bad argument #2 (number expected, got string)")]
+    [InlineData("c:Describe(true)", "Counter.Describe: no overload takes (Counter, boolean)")]
+    [InlineData("c:Optional('a')", "Counter.Optional: bad argument #2 (number expected, got string)")]
     [InlineData("c.Count = 'many'", "bad argument #2 (number expected, got string)")]
     [InlineData("c.Nothing = 1", "cannot set 'Nothing' on Tablemate.Lua.Tests.Counter")]
+    [InlineData("c:SumArray({ 1, 'x' })", "Counter.SumArray: bad argument #2 (element 2: number expected, got string)")]
     [InlineData("c.Describe(3)", "no overload")]
     [InlineData("Game.Model.Counter.Increment(5)", "expected a Counter as self")]
     public void BadCallsGiveClearErrors(string statement, string message)
@@ -170,6 +175,25 @@ public class BindingTests
         Assert.Equal(0, scheduler.Waiting);
         var e = Assert.Throws<LuaScriptException>(() => lua.DoString("coroutine.wait(1)"));
         Assert.Contains("inside a coroutine", e.Message);
+    }
+
+    [Fact]
+    public void CoroutinesResumeFromEngineFrameTasks()
+    {
+        using var lua = new LuaState();
+        var engine = new Tablemate.Engine.GameEngine();
+        lua.UseScheduler(new FrameTaskScheduler(engine.Tasks));
+        lua.DoString("n = 0; coroutine.start(function() coroutine.step(2); n = 1; coroutine.wait(1); n = 2 end)");
+        double N() => (double)lua.DoString("return n")[0]!;
+        engine.RunFrame(0.1f);
+        Assert.Equal(0, N());
+        engine.RunFrame(0.1f);
+        engine.RunFrame(0.1f);
+        Assert.Equal(1, N());
+        for (var i = 0; i < 5; i++) engine.RunFrame(0.1f);
+        Assert.Equal(1, N());
+        for (var i = 0; i < 8; i++) engine.RunFrame(0.1f);
+        Assert.Equal(2, N());
     }
 
     [Fact]

@@ -34,6 +34,9 @@ public class Counter
     public string Describe(int n, string s) => $"int+string {n} {s}";
     public string Optional(int a, int b = 10) => $"{a},{b}";
     public int Sum(params int[] values) => values.Sum();
+    public int SumArray(int[] values) => values.Sum();
+    public int[] Digits => [3, 1, 4];
+    public List<string> Names { get; } = ["ann", "bob"];
     public int Combine(int a, int b) => Combiner?.Invoke(a, b) ?? -1;
     public void Fail(string message) => throw new InvalidOperationException(message);
     public Counter Self() => this;

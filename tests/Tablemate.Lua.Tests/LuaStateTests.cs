@@ -17,6 +17,7 @@ public class LuaStateTests
         { new byte[] { 0, 255, 10, 0 }, "string" },
         { Suit.Hearts, "number" },
         { new Vector3(1, 2, 3), "table" },
+        { new Tablemate.Engine.Color(0.5f, 0.25f, 1f, 0.75f), "table" },
         { new Counter(5), "userdata" },
     };
 
@@ -35,6 +36,10 @@ public class LuaStateTests
             case Vector3 v:
                 var t = Assert.IsType<LuaTable>(r[0]);
                 Assert.Equal(v, new Vector3(Convert.ToSingle(t["x"]), Convert.ToSingle(t["y"]), Convert.ToSingle(t["z"])));
+                break;
+            case Tablemate.Engine.Color c:
+                var ct = Assert.IsType<LuaTable>(r[0]);
+                Assert.Equal((c.R, c.G, c.B, c.A), (Convert.ToSingle(ct["r"]), Convert.ToSingle(ct["g"]), Convert.ToSingle(ct["b"]), Convert.ToSingle(ct["a"])));
                 break;
             case Counter c: Assert.Same(c, r[0]); break;
             default: Assert.Equal(value, r[0]); break;
@@ -128,6 +133,24 @@ public class LuaStateTests
         var e = Assert.Throws<LuaScriptException>(() => lua.DoString("local c = Counter.New()\nc:Fail('bad thing')", "@call.lua"));
         Assert.Contains("call.lua:2", e.Message);
         Assert.Contains("Counter.Fail: InvalidOperationException: bad thing", e.Message);
+    }
+
+    [Fact]
+    public void RegisteredFunctionsReadArgumentsAndReturnSeveralValues()
+    {
+        using var lua = new LuaState();
+        lua.RegisterFunction("Host.Math.divmod", (s, L) =>
+        {
+            var a = LuaMarshal.Read<int>(s, L, 1);
+            var b = LuaMarshal.Read<int>(s, L, 2);
+            if (b == 0) throw new LuaException("division by zero");
+            LuaMarshal.Push(s, L, a / b);
+            LuaMarshal.Push(s, L, a % b);
+            return 2;
+        });
+        Assert.Equal(new object?[] { 3.0, 2.0 }, lua.DoString("return Host.Math.divmod(17, 5)"));
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("Host.Math.divmod(1, 0)", "@div.lua"));
+        Assert.Contains("div.lua:1: division by zero", e.Message);
     }
 
     [Fact]

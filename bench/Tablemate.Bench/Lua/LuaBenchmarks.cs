@@ -107,8 +107,8 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
         measures.Add(new("C#->Lua named call", callFunction, "ns", nluaCall, "NLua"));
         measures.Add(new("C#->Lua named call", callFunction, "ns", moonCall, "MoonSharp"));
 
-        var fibOurs = Measuring.MedianMs(() => ours.DoString(Fib), 3);
-        measures.Add(new("fib(30) pure Lua", fibOurs, "ms", Measuring.MedianMs(() => nlua.DoString(Fib), 3), "NLua", "<= 0.05x"));
+        var fibOurs = Measuring.MedianMs(() => ours.DoString(Fib), 7);
+        measures.Add(new("fib(30) pure Lua", fibOurs, "ms", Measuring.MedianMs(() => nlua.DoString(Fib), 5), "NLua", "<= 0.05x"));
         measures.Add(new("fib(30) pure Lua", fibOurs, "ms", Measuring.MedianMs(() => moon.DoString(Fib), 1), "MoonSharp"));
         return measures;
     }

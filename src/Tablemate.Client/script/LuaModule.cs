@@ -1,6 +1,7 @@
 using Corvane;
 using Corvane.TCP;
 using Quillbox;
+using Tablemate.Engine;
 using Tablemate.Lua;
 using Tablemate.Lua.Pb;
 
@@ -10,8 +11,12 @@ public sealed class LuaModuleOptions
     public string ScriptDirectory { get; init; } = Util.LuaDirectory;
     public string DataPath { get; init; } = Util.DataPath;
     public bool ReleaseMode { get; init; } = !AppConst.DebugMode;
-    /// <summary>The frame-task runner's adapter; without one, coroutine.wait/step are not installed.</summary>
-    public ICoroutineScheduler? Scheduler { get; init; }
+    /// <summary>
+    /// Where waiting script coroutines resume: the shell's task runner, so stopping all its tasks stops
+    /// them too. Without a running engine there is none, and coroutine.wait/step are not installed.
+    /// </summary>
+    public ICoroutineScheduler? Scheduler { get; init; } =
+        GameEngine.CurrentOrNull != null ? new FrameTaskScheduler(task => CoroutineManager.AddCoroutine(task)) : null;
     /// <summary>Opens a script bundle file. Nothing reads through the registrations, so the path itself serves until bundles are used.</summary>
     public Func<string, object> OpenBundle { get; init; } = path => path;
 }
@@ -32,7 +37,9 @@ public class LuaModule : IGameModule
         "lua/lua_3rd_luabitop.unity3d", "lua/lua_3rd_pbc.unity3d", "lua/lua_3rd_pblua.unity3d", "lua/lua_3rd_sproto.unity3d",
     ];
 
-    static LuaModule? instance;
+    // The live module of the calling thread: the app has one main thread, as the engine keeps its current
+    // engine per thread; a caller on any other thread finds none, so it cannot race the VM.
+    [ThreadStatic] static LuaModule? instance;
 
     readonly LuaModuleOptions options;
     LuaState? state;
@@ -51,6 +58,8 @@ public class LuaModule : IGameModule
         PbModule.Register(state);
         foreach (var library in new[] { "pb", "lpeg", "bit", "socket.core", "cjson", "cjson.safe" })
             state.OpenLibrary(library);
+        // Downloaded scripts have no use for starting processes or ending the host's.
+        state.DoString("os.execute, os.exit, io.popen = nil, nil, nil", "=host");
         foreach (var (type, path) in ScriptClasses.All) state.BindClass(type, path);
         if (options.Scheduler != null) state.UseScheduler(options.Scheduler);
     }
@@ -64,13 +73,13 @@ public class LuaModule : IGameModule
     {
         if (state == null || loader == null) return false;
         ColorGameDataGenerater.onColorDataGenerate += AssetLoadedFinish;
-        loader.AddSearchPath(options.ScriptDirectory);
-        if (options.ReleaseMode) RegisterScriptBundles();
         try
         {
+            loader.AddSearchPath(options.ScriptDirectory);
+            if (options.ReleaseMode) RegisterScriptBundles();
             state.DoFile("Main.lua");
         }
-        catch (LuaException e)
+        catch (Exception e) when (IsScriptFailure(e))
         {
             Logger.Error($"[LuaModule] Main.lua: {e.Message}");
             return true;
@@ -130,7 +139,7 @@ public class LuaModule : IGameModule
         {
             return state?.DoFile(filename);
         }
-        catch (LuaScriptException e)
+        catch (Exception e) when (IsScriptFailure(e))
         {
             Logger.Error($"[LuaModule] {filename}: {e.Message}");
             return null;
@@ -139,17 +148,10 @@ public class LuaModule : IGameModule
 
     public void LuaGC() => state?.Collect();
 
-    /// <summary>Event sources call on the main thread; a call from elsewhere is refused rather than racing the VM.</summary>
-    static void Forward(string funcName, params object?[] args)
-    {
-        if (instance?.state is not { } lua) return;
-        if (!lua.OnOwnerThread)
-        {
-            Logger.Error($"[LuaModule] {funcName} called off the main thread; dropped");
-            return;
-        }
-        lua.CallFunction(funcName, args);
-    }
+    /// <summary>What a script file can fail with: its own errors, a refused name, or the file unreadable.</summary>
+    static bool IsScriptFailure(Exception e) => e is LuaException or IOException or UnauthorizedAccessException;
+
+    static void Forward(string funcName, params object?[] args) => instance?.CallFunction(funcName, args);
 
     public static void HandleTextDownload(string url, int result, string text) => Forward("LuaAPI.OnTextDownload", url, result, text);
     public static void HandleTextureDownload(string url, int result, object texture) => Forward("LuaAPI.OnTextureDownload", url, result, texture);

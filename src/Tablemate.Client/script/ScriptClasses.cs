@@ -1,3 +1,4 @@
+using Corvane.TCP;
 using Quillbox;
 
 /// <summary>The shell's classes the scripts see, each with its script path; one line per class.</summary>
@@ -5,8 +6,24 @@ public static class ScriptClasses
 {
     public static readonly (Type Type, string Path)[] All =
     [
+        (typeof(AppData), "AppData"),
+        (typeof(ColorGameDataGenerater), "ColorGameDataGenerater"),
+        (typeof(ColorGameInterface), "ColorGameInterface"),
+        (typeof(ColorGameScene), "ColorGameScene"),
+        (typeof(CommonUtils), "CommonUtils"),
+        (typeof(DateUtils), "DateUtils"),
+        (typeof(HotUpdateData), "HotUpdateData"),
+        (typeof(InputPacket), "Corvane.TCP.InputPacket"),
+        (typeof(NetRTT), "Corvane.TCP.NetRTT"),
+        (typeof(Packet), "Corvane.TCP.Packet"),
+        (typeof(TcpClient), "Corvane.TCP.TcpClient"),
+        (typeof(LocalChannelData), "LocalChannelData"),
         (typeof(Logger), "Logger"),
         (typeof(AppConst), "Quillbox.AppConst"),
         (typeof(Util), "Quillbox.Util"),
+        (typeof(MicrophoneManager), "MicrophoneManager"),
+        (typeof(PersistentDataMgr), "PersistentDataMgr"),
+        (typeof(PokerConst), "PokerConst"),
+        (typeof(VoiceData), "VoiceData"),
     ];
 }

@@ -22,12 +22,12 @@ sealed class ClassBinding
     };
 
     public Type Type { get; }
-    public List<(string Name, LuaCallback Callback)> Methods { get; } = [];
-    public List<(string Name, LuaCallback Callback)> Getters { get; } = [];
-    public List<(string Name, LuaCallback Callback)> Setters { get; } = [];
-    public List<(string Name, LuaCallback Callback)> StaticGetters { get; } = [];
-    public List<(string Name, LuaCallback Callback)> StaticSetters { get; } = [];
-    public List<(string Name, LuaCallback Callback)> Metamethods { get; } = [];
+    public List<BoundMember> Methods { get; } = [];
+    public List<BoundMember> Getters { get; } = [];
+    public List<BoundMember> Setters { get; } = [];
+    public List<BoundMember> StaticGetters { get; } = [];
+    public List<BoundMember> StaticSetters { get; } = [];
+    public List<BoundMember> Metamethods { get; } = [];
 
     public static ClassBinding For(Type type) => Cache.GetOrAdd(type, t => new ClassBinding(t));
 
@@ -40,6 +40,44 @@ sealed class ClassBinding
         BindFields();
         BindEvents();
         if (typeof(Delegate).IsAssignableFrom(type)) BindDelegateOperators();
+        if (typeof(System.Collections.IList).IsAssignableFrom(type)) BindListItems();
+        ThreadPool.QueueUserWorkItem(_ => CompileAhead());
+    }
+
+    /// <summary>
+    /// Compiles the members off the main thread so the first script calls find them ready; a member
+    /// the script reaches first is compiled there instead (both results are equal, either may stay).
+    /// </summary>
+    void CompileAhead()
+    {
+        foreach (var member in new[] { Methods, Getters, Setters, StaticGetters, StaticSetters, Metamethods }.SelectMany(m => m))
+        {
+            try
+            {
+                member.Thunk.Get();
+            }
+            catch (Exception)
+            {
+                // The same failure reaches the script as an error when it calls the member.
+            }
+        }
+    }
+
+    /// <summary>list[i] reads an element (nil outside the list); #list is its count.</summary>
+    void BindListItems()
+    {
+        Getters.Add(Member("__item", (s, L) =>
+        {
+            var list = LuaMarshal.Self<System.Collections.IList>(s, L);
+            var i = LuaNative.lua_tonumber(L, 2);
+            s.PushValue(L, i >= 0 && i < list.Count && i == Math.Floor(i) ? list[(int)i] : null);
+            return 1;
+        }, 2));
+        Metamethods.Add(Member("__len", (s, L) =>
+        {
+            LuaNative.lua_pushnumber(L, LuaMarshal.Self<System.Collections.IList>(s, L).Count);
+            return 1;
+        }, BoundMember.Variadic));
     }
 
     void BindMethods()
@@ -47,14 +85,14 @@ sealed class ClassBinding
         var methods = MostDerived(Type.GetMethods(Members)
                 .Where(m => !m.IsGenericMethodDefinition && ThunkCompiler.CanBind(m))
                 .Where(m => !m.IsSpecialName || Operators.ContainsKey(m.Name))
-                .Where(m => m.DeclaringType != typeof(object) || m.Name == nameof(ToString)),
+                .Where(m => m.DeclaringType != typeof(object) || m.Name is nameof(ToString) or nameof(Equals)),
             m => m.Name + "(" + string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)) + ")" + m.IsStatic);
         foreach (var group in methods.GroupBy(m => m.Name))
         {
-            var callback = Merge(Type.Name + "." + group.Key, group);
-            if (Operators.TryGetValue(group.Key, out var meta)) Metamethods.Add((meta, callback));
-            else Methods.Add((group.Key, callback));
-            if (group.Key == nameof(ToString)) Metamethods.Add(("__tostring", callback));
+            var member = Merge(group.Key, group);
+            if (Operators.TryGetValue(group.Key, out var meta)) Metamethods.Add(member with { Key = meta, Arity = BoundMember.Variadic });
+            else Methods.Add(member);
+            if (group.Key == nameof(ToString)) Metamethods.Add(member with { Key = "__tostring", Arity = BoundMember.Variadic });
         }
     }
 
@@ -62,8 +100,8 @@ sealed class ClassBinding
     {
         if (Type.IsAbstract) return;
         var ctors = Type.GetConstructors().Where(ThunkCompiler.CanBind).ToList<MethodBase>();
-        if (ctors.Count > 0) Methods.Add(("New", Merge(Type.Name + ".New", ctors)));
-        else if (Type.IsValueType) Methods.Add(("New", Named(Type.Name + ".New", ThunkCompiler.DefaultStruct(Type))));
+        if (ctors.Count > 0) Methods.Add(Merge("New", ctors));
+        else if (Type.IsValueType) Methods.Add(Deferred("New", () => ThunkCompiler.DefaultStruct(Type), 0));
     }
 
     void BindProperties()
@@ -74,9 +112,9 @@ sealed class ClassBinding
         {
             var isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
             if (p.GetMethod is { IsPublic: true })
-                (isStatic ? StaticGetters : Getters).Add((p.Name, Named($"{Type.Name}.{p.Name}", ThunkCompiler.Getter(p, isStatic))));
+                (isStatic ? StaticGetters : Getters).Add(Deferred(p.Name, () => ThunkCompiler.Getter(p, isStatic), isStatic ? 0 : 1));
             if (p.SetMethod is { IsPublic: true })
-                (isStatic ? StaticSetters : Setters).Add((p.Name, Named($"{Type.Name}.{p.Name}", ThunkCompiler.Setter(p, isStatic))));
+                (isStatic ? StaticSetters : Setters).Add(Deferred(p.Name, () => ThunkCompiler.Setter(p, isStatic), isStatic ? 1 : 2));
         }
     }
 
@@ -84,9 +122,9 @@ sealed class ClassBinding
     {
         foreach (var f in MostDerived(Type.GetFields(Members).Where(f => ThunkCompiler.Crosses(f.FieldType)), f => f.Name))
         {
-            (f.IsStatic ? StaticGetters : Getters).Add((f.Name, Named($"{Type.Name}.{f.Name}", ThunkCompiler.Getter(f, f.IsStatic))));
+            (f.IsStatic ? StaticGetters : Getters).Add(Deferred(f.Name, () => ThunkCompiler.Getter(f, f.IsStatic), f.IsStatic ? 0 : 1));
             if (!f.IsLiteral && !f.IsInitOnly)
-                (f.IsStatic ? StaticSetters : Setters).Add((f.Name, Named($"{Type.Name}.{f.Name}", ThunkCompiler.Setter(f, f.IsStatic))));
+                (f.IsStatic ? StaticSetters : Setters).Add(Deferred(f.Name, () => ThunkCompiler.Setter(f, f.IsStatic), f.IsStatic ? 1 : 2));
         }
     }
 
@@ -97,24 +135,24 @@ sealed class ClassBinding
         {
             var isStatic = e.AddMethod!.IsStatic;
             var first = isStatic ? 1 : 2;
-            (isStatic ? StaticGetters : Getters).Add((e.Name, (s, L) =>
+            (isStatic ? StaticGetters : Getters).Add(Member(e.Name, (s, L) =>
             {
                 var target = isStatic ? null : s.ToObject(L, 1);
                 s.PushObject(L, new LuaEvent(target, e));
                 return 1;
-            }));
-            (isStatic ? StaticSetters : Setters).Add((e.Name, (s, L) =>
+            }, first - 1));
+            (isStatic ? StaticSetters : Setters).Add(Member(e.Name, (s, L) =>
                 s.ToObject(L, first) is LuaEvent { Event: var assigned } && assigned == e
                     ? 0
-                    : throw new LuaException($"{Type.Name}.{e.Name} is an event: use {e.Name}:Add(f) or {e.Name} = {e.Name} + f")));
+                    : throw new LuaException($"it is an event: use {e.Name}:Add(f) or {e.Name} = {e.Name} + f"), first));
         }
     }
 
     void BindDelegateOperators()
     {
-        Metamethods.Add(("__add", (s, L) => Combine(s, L, Delegate.Combine)));
-        Metamethods.Add(("__sub", (s, L) => Combine(s, L, Delegate.Remove)));
-        if (Methods.FirstOrDefault(m => m.Name == "Invoke").Callback is { } invoke) Metamethods.Add(("__call", invoke));
+        Metamethods.Add(Member("__add", (s, L) => Combine(s, L, Delegate.Combine), BoundMember.Variadic));
+        Metamethods.Add(Member("__sub", (s, L) => Combine(s, L, Delegate.Remove), BoundMember.Variadic));
+        if (Methods.FirstOrDefault(m => m.Key == "Invoke") is { } invoke) Metamethods.Add(invoke with { Key = "__call", Arity = BoundMember.Variadic });
     }
 
     int Combine(LuaState s, IntPtr L, Func<Delegate?, Delegate?, Delegate?> op)
@@ -125,26 +163,41 @@ sealed class ClassBinding
         return 1;
     }
 
-    LuaCallback Merge(string name, IEnumerable<MethodBase> methods)
+    BoundMember Merge(string name, IEnumerable<MethodBase> methods)
     {
         var list = methods.ToList();
-        return list.Count == 1 ? Named(name, ThunkCompiler.Method(list[0])) : Named(name, new OverloadSet(name, list).Invoke);
+        if (list.Count > 1) return Deferred(name, () => new OverloadSet(list).Invoke, BoundMember.Variadic);
+        var m = list[0];
+        var ps = m.GetParameters();
+        var fixedCount = ps.All(p => !p.IsOptional && !p.IsDefined(typeof(ParamArrayAttribute)));
+        var self = m.IsStatic || m is ConstructorInfo ? 0 : 1;
+        return Deferred(name, () => ThunkCompiler.Method(m), fixedCount ? ps.Length + self : BoundMember.Variadic);
     }
 
-    /// <summary>Prefixes argument and member errors with the member's name; nested script errors pass unchanged.</summary>
-    static LuaCallback Named(string name, LuaCallback inner) => (s, L) =>
-    {
-        try
-        {
-            return inner(s, L);
-        }
-        catch (Exception e) when (e is not LuaScriptException)
-        {
-            throw new LuaException($"{name}: {LuaCallbacks.Describe(e)}");
-        }
-    };
+    BoundMember Member(string key, LuaCallback callback, int arity) => new(key, $"{Type.Name}.{key}", Thunk.Ready(callback), arity);
+
+    /// <summary>A member compiled on its first call: compiling every member at bind time costs about a millisecond per member.</summary>
+    BoundMember Deferred(string key, Func<LuaCallback> compile, int arity) => new(key, $"{Type.Name}.{key}", new Thunk(compile), arity);
 
     /// <summary>Of members hidden by a derived declaration, keeps the most derived.</summary>
     static IEnumerable<T> MostDerived<T>(IEnumerable<T> members, Func<T, string> key) where T : MemberInfo =>
         members.GroupBy(key).Select(g => g.Aggregate((a, b) => b.DeclaringType!.IsSubclassOf(a.DeclaringType!) ? b : a));
+}
+
+/// <summary>One bound member: its key in the class's tables, the name its errors carry, and its exact Lua argument count (or variadic).</summary>
+sealed record BoundMember(string Key, string Name, Thunk Thunk, int Arity)
+{
+    public const int Variadic = -1;
+}
+
+/// <summary>A member's callback, made once when first needed and then shared by every state.</summary>
+sealed class Thunk(Func<LuaCallback> make)
+{
+    volatile LuaCallback? made;
+
+    public static Thunk Ready(LuaCallback callback) => new(() => callback) { made = callback };
+
+    public LuaCallback? IfMade => made;
+
+    public LuaCallback Get() => made ??= make();
 }

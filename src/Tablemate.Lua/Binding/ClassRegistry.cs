@@ -36,13 +36,13 @@ sealed class ClassRegistry(LuaState state)
         return refs;
     }
 
-    void PushTable(IntPtr L, List<(string Name, LuaCallback Callback)> members)
+    void PushTable(IntPtr L, List<BoundMember> members)
     {
         lua_createtable(L, 0, members.Count);
-        foreach (var (name, callback) in members)
+        foreach (var member in members)
         {
-            state.PushMember(L, callback);
-            RawSetField(L, -2, Encoding.UTF8.GetBytes(name));
+            state.PushMember(L, member);
+            RawSetField(L, -2, Encoding.UTF8.GetBytes(member.Key));
         }
     }
 }

@@ -61,12 +61,15 @@ sealed class DelegateFactory(LuaState state)
         var cb = Parameter(typeof(ScriptCallback), "cb");
         var ps = invoke.GetParameters().Select(p => Parameter(p.ParameterType, p.Name)).ToArray();
         var top = Variable(typeof(int), "top");
-        var body = new List<Expression> { Assign(top, Call(cb, nameof(ScriptCallback.Begin), null)) };
+        var call = new List<Expression>();
         foreach (var p in ps)
-            body.Add(Call(cb, nameof(ScriptCallback.Push), [p.Type], p));
-        body.Add(invoke.ReturnType == typeof(void)
+            call.Add(Call(cb, nameof(ScriptCallback.Push), [p.Type], p));
+        call.Add(invoke.ReturnType == typeof(void)
             ? Call(cb, nameof(ScriptCallback.Finish), null, top, Constant(ps.Length))
             : Call(cb, nameof(ScriptCallback.Finish), [invoke.ReturnType], top, Constant(ps.Length)));
+        // An argument that cannot be pushed leaves the stack as it was.
+        var body = Block(Assign(top, Call(cb, nameof(ScriptCallback.Begin), null)),
+            TryFault(Block(call), Call(cb, nameof(ScriptCallback.Abandon), null, top)));
         var inner = Lambda(type, Block([top], body), ps);
         return Lambda<Func<ScriptCallback, Delegate>>(Convert(inner, typeof(Delegate)), cb).Compile();
     }
@@ -96,6 +99,8 @@ public sealed class ScriptCallback
     }
 
     public void Push<T>(T value) => LuaMarshal.Push(function.State, function.State.Handle, value);
+
+    public void Abandon(int top) => lua_settop(function.State.Handle, top);
 
     public void Finish(int top, int nargs)
     {

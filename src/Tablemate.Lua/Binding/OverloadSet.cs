@@ -8,12 +8,10 @@ sealed class OverloadSet
 {
     sealed record Candidate(MethodBase Method, LuaCallback Invoke, Type? Self, Type[] Parameters, int Required, bool Rest);
 
-    readonly string name;
     readonly Candidate[] candidates;
 
-    public OverloadSet(string name, IEnumerable<MethodBase> methods)
+    public OverloadSet(IEnumerable<MethodBase> methods)
     {
-        this.name = name;
         candidates = methods.Select(m =>
         {
             var ps = m.GetParameters();
@@ -35,7 +33,7 @@ sealed class OverloadSet
             if (score > bestScore) (best, bestScore) = (c, score);
         }
         if (best == null)
-            throw new LuaException($"no overload of {name} takes ({string.Join(", ", Enumerable.Range(1, top).Select(i => LuaMarshal.Describe(s, L, i)))})");
+            throw new LuaException($"no overload takes ({string.Join(", ", Enumerable.Range(1, top).Select(i => LuaMarshal.Describe(s, L, i)))})");
         return best.Invoke(s, L);
     }
 

@@ -30,7 +30,7 @@ static class PbDecoder
             if (f.Repeated) lua_createtable(L, 0, 0);
             else if (f.Default != null) PushDefault(L, f.Default);
             else continue;
-            RawSetField(L, -2, f.Key);
+            f.SetIn(L, -2);
         }
     }
 
@@ -59,7 +59,7 @@ static class PbDecoder
             else if (wire != field.WireType) input.SkipLastField();
             else if (field.Repeated)
             {
-                RawGetField(L, table, field.Key);
+                field.GetFrom(L, table);
                 ReadValue(input, L, field);
                 lua_rawseti(L, -2, (int)lua_objlen(L, -2) + 1);
                 lua_pop(L, 1);
@@ -67,7 +67,7 @@ static class PbDecoder
             else
             {
                 ReadValue(input, L, field);
-                RawSetField(L, table, field.Key);
+                field.SetIn(L, table);
             }
         }
     }
@@ -75,11 +75,11 @@ static class PbDecoder
     static void ReadMapEntry(CodedInputStream input, IntPtr L, int table, PbField field)
     {
         var entry = field.Message!;
-        RawGetField(L, table, field.Key);
+        field.GetFrom(L, table);
         ReadValue(input, L, field);
         var e = lua_gettop(L);
-        RawGetField(L, e, entry.Find(1)!.Key);
-        RawGetField(L, e, entry.Find(2)!.Key);
+        entry.Find(1)!.GetFrom(L, e);
+        entry.Find(2)!.GetFrom(L, e);
         lua_rawset(L, e - 1);
         lua_settop(L, e - 2);
     }
@@ -148,7 +148,7 @@ static class PbDecoder
     {
         public override void MergeFrom(CodedInputStream input)
         {
-            RawGetField(L, table, field.Key);
+            field.GetFrom(L, table);
             var list = lua_gettop(L);
             var n = (int)lua_objlen(L, list);
             while (!input.IsAtEnd)

@@ -27,8 +27,12 @@ sealed class PbEncoder
         var level = Enter();
         try
         {
-            WriteMessage(L, AbsIndex(L, idx), message, level, message.FullName);
+            WriteMessage(L, AbsIndex(L, idx), message, level);
             return Leave(level).ToArray();
+        }
+        catch (PbEncodeError e)
+        {
+            throw new LuaException($"{message.FullName}{e.Path}: {e.Message}");
         }
         finally
         {
@@ -38,9 +42,10 @@ sealed class PbEncoder
 
     Level Enter()
     {
-        if (depth > 100) throw new LuaException("message nesting is deeper than 100 (a table that contains itself?)");
+        if (depth > 100) throw new PbEncodeError("message nesting is deeper than 100 (a table that contains itself?)");
         if (depth == levels.Count) levels.Add(new Level());
         var level = levels[depth++];
+        level.Output.Flush(); // bytes a failed encode left buffered must not reach the next message
         level.Buffer.SetLength(0);
         return level;
     }
@@ -52,28 +57,34 @@ sealed class PbEncoder
         return level.Buffer;
     }
 
-    void WriteMessage(IntPtr L, int table, PbMessage message, Level output, string path)
+    void WriteMessage(IntPtr L, int table, PbMessage message, Level output)
     {
-        if (lua_type(L, table) != LUA_TTABLE) throw new LuaException($"{path}: table expected, got {TypeName(lua_type(L, table))}");
-        if (lua_checkstack(L, 8) == 0) throw new LuaException($"{path}: Lua stack exhausted");
+        if (lua_type(L, table) != LUA_TTABLE) throw new PbEncodeError($"table expected, got {TypeName(lua_type(L, table))}");
+        if (lua_checkstack(L, 8) == 0) throw new PbEncodeError("Lua stack exhausted");
         foreach (var field in message.Fields)
         {
-            RawGetField(L, table, field.Key);
+            field.GetFrom(L, table);
             var value = lua_gettop(L);
             if (lua_type(L, value) != LUA_TNIL)
             {
-                var fieldPath = path + "." + field.Name;
-                if (field.IsMap) WriteMap(L, value, field, output, fieldPath);
-                else if (field.Repeated) WriteRepeated(L, value, field, output, fieldPath);
-                else WriteSingle(L, value, field, output, fieldPath);
+                try
+                {
+                    if (field.IsMap) WriteMap(L, value, field, output);
+                    else if (field.Repeated) WriteRepeated(L, value, field, output);
+                    else WriteSingle(L, value, field, output);
+                }
+                catch (PbEncodeError e)
+                {
+                    throw e.Within("." + field.Name);
+                }
             }
             lua_settop(L, value - 1);
         }
     }
 
-    void WriteRepeated(IntPtr L, int list, PbField field, Level output, string path)
+    void WriteRepeated(IntPtr L, int list, PbField field, Level output)
     {
-        if (lua_type(L, list) != LUA_TTABLE) throw new LuaException($"{path}: table (list) expected, got {TypeName(lua_type(L, list))}");
+        if (lua_type(L, list) != LUA_TTABLE) throw new PbEncodeError($"table (list) expected, got {TypeName(lua_type(L, list))}");
         var n = (int)lua_objlen(L, list);
         if (n == 0) return;
         if (field.Packed && field.IsScalarNumeric)
@@ -82,7 +93,14 @@ sealed class PbEncoder
             for (var i = 1; i <= n; i++)
             {
                 lua_rawgeti(L, list, i);
-                WriteValue(L, lua_gettop(L), field, level, $"{path}[{i}]");
+                try
+                {
+                    WriteValue(L, lua_gettop(L), field, level);
+                }
+                catch (PbEncodeError e)
+                {
+                    throw e.Within($"[{i}]");
+                }
                 lua_pop(L, 1);
             }
             WriteDelimited(output, field.Number, Leave(level));
@@ -91,14 +109,21 @@ sealed class PbEncoder
         for (var i = 1; i <= n; i++)
         {
             lua_rawgeti(L, list, i);
-            WriteTagged(L, lua_gettop(L), field, output, $"{path}[{i}]");
+            try
+            {
+                WriteTagged(L, lua_gettop(L), field, output);
+            }
+            catch (PbEncodeError e)
+            {
+                throw e.Within($"[{i}]");
+            }
             lua_pop(L, 1);
         }
     }
 
-    void WriteMap(IntPtr L, int map, PbField field, Level output, string path)
+    void WriteMap(IntPtr L, int map, PbField field, Level output)
     {
-        if (lua_type(L, map) != LUA_TTABLE) throw new LuaException($"{path}: table (map) expected, got {TypeName(lua_type(L, map))}");
+        if (lua_type(L, map) != LUA_TTABLE) throw new PbEncodeError($"table (map) expected, got {TypeName(lua_type(L, map))}");
         var entry = field.Message!;
         PbField keyField = entry.Find(1)!, valueField = entry.Find(2)!;
         lua_pushnil(L);
@@ -108,17 +133,24 @@ sealed class PbEncoder
             // Write the key from a copy: lua_tolstring on a number key would confuse lua_next.
             lua_pushvalue(L, key);
             var level = Enter();
-            WriteTagged(L, lua_gettop(L), keyField, level, path + "[key]");
-            WriteTagged(L, key + 1, valueField, level, path + "[value]");
+            try
+            {
+                WriteTagged(L, lua_gettop(L), keyField, level);
+                WriteTagged(L, key + 1, valueField, level);
+            }
+            catch (PbEncodeError e)
+            {
+                throw e.Within($"[{ToText(L, key) ?? TypeName(lua_type(L, key))}]");
+            }
             WriteDelimited(output, field.Number, Leave(level));
             lua_settop(L, key);
         }
     }
 
-    void WriteSingle(IntPtr L, int value, PbField field, Level output, string path)
+    void WriteSingle(IntPtr L, int value, PbField field, Level output)
     {
         if (field.SkipDefault && IsDefault(L, value, field)) return;
-        WriteTagged(L, value, field, output, path);
+        WriteTagged(L, value, field, output);
     }
 
     static bool IsDefault(IntPtr L, int value, PbField field) => field.Type switch
@@ -130,97 +162,110 @@ sealed class PbEncoder
         _ => lua_type(L, value) == LUA_TNUMBER && lua_tonumber(L, value) == 0 && !double.IsNegative(lua_tonumber(L, value)),
     };
 
-    void WriteTagged(IntPtr L, int value, PbField field, Level output, string path)
+    void WriteTagged(IntPtr L, int value, PbField field, Level output)
     {
         if (field.Type == FieldType.Message)
         {
             var level = Enter();
-            WriteMessage(L, value, field.Message!, level, path);
+            WriteMessage(L, value, field.Message!, level);
             WriteDelimited(output, field.Number, Leave(level));
             return;
         }
         if (field.Type is FieldType.String or FieldType.Bytes)
         {
-            if (lua_type(L, value) != LUA_TSTRING) throw new LuaException($"{path}: string expected, got {TypeName(lua_type(L, value))}");
+            if (lua_type(L, value) != LUA_TSTRING) throw new PbEncodeError($"string expected, got {TypeName(lua_type(L, value))}");
             output.Output.WriteTag(field.Number, WireFormat.WireType.LengthDelimited);
-            output.Output.WriteLength((int)lua_objlen(L, value));
-            WriteRaw(output, ToBytes(L, value));
+            output.Output.WriteBytes(Wrap(ToBytes(L, value)));
             return;
         }
         output.Output.WriteTag(field.Number, field.WireType);
-        WriteValue(L, value, field, output, path);
+        WriteValue(L, value, field, output);
     }
 
     static void WriteDelimited(Level output, int number, MemoryStream body)
     {
         output.Output.WriteTag(number, WireFormat.WireType.LengthDelimited);
-        output.Output.WriteLength((int)body.Length);
-        WriteRaw(output, body.GetBuffer().AsSpan(0, (int)body.Length));
+        output.Output.WriteBytes(UnsafeByteOperations.UnsafeWrap(body.GetBuffer().AsMemory(0, (int)body.Length)));
     }
 
-    /// <summary>Raw bytes straight into the level's buffer (CodedOutputStream has no public raw write).</summary>
-    static void WriteRaw(Level output, ReadOnlySpan<byte> bytes)
+    byte[] scratch = new byte[256];
+
+    /// <summary>Lua string bytes as a ByteString over a reused buffer; WriteBytes copies them out at once.</summary>
+    ByteString Wrap(ReadOnlySpan<byte> bytes)
     {
-        output.Output.Flush();
-        output.Buffer.Write(bytes);
+        if (bytes.Length > scratch.Length) scratch = new byte[Math.Max(bytes.Length, scratch.Length * 2)];
+        bytes.CopyTo(scratch);
+        return UnsafeByteOperations.UnsafeWrap(scratch.AsMemory(0, bytes.Length));
     }
 
-    static void WriteValue(IntPtr L, int value, PbField field, Level output, string path)
+    static void WriteValue(IntPtr L, int value, PbField field, Level output)
     {
         switch (field.Type)
         {
-            case FieldType.Double: output.Output.WriteDouble(Number(L, value, path)); break;
-            case FieldType.Float: output.Output.WriteFloat((float)Number(L, value, path)); break;
+            case FieldType.Double: output.Output.WriteDouble(Number(L, value)); break;
+            case FieldType.Float: output.Output.WriteFloat((float)Number(L, value)); break;
             case FieldType.Bool:
-                if (lua_type(L, value) != LUA_TBOOLEAN) throw new LuaException($"{path}: boolean expected, got {TypeName(lua_type(L, value))}");
+                if (lua_type(L, value) != LUA_TBOOLEAN) throw new PbEncodeError($"boolean expected, got {TypeName(lua_type(L, value))}");
                 output.Output.WriteBool(lua_toboolean(L, value) != 0);
                 break;
-            case FieldType.Int32: output.Output.WriteInt32((int)Integer(L, value, path, int.MinValue, int.MaxValue)); break;
-            case FieldType.SInt32: output.Output.WriteSInt32((int)Integer(L, value, path, int.MinValue, int.MaxValue)); break;
-            case FieldType.SFixed32: output.Output.WriteSFixed32((int)Integer(L, value, path, int.MinValue, int.MaxValue)); break;
-            case FieldType.UInt32: output.Output.WriteUInt32((uint)Integer(L, value, path, 0, uint.MaxValue)); break;
-            case FieldType.Fixed32: output.Output.WriteFixed32((uint)Integer(L, value, path, 0, uint.MaxValue)); break;
-            case FieldType.Int64: output.Output.WriteInt64(Integer(L, value, path, long.MinValue, long.MaxValue)); break;
-            case FieldType.SInt64: output.Output.WriteSInt64(Integer(L, value, path, long.MinValue, long.MaxValue)); break;
-            case FieldType.SFixed64: output.Output.WriteSFixed64(Integer(L, value, path, long.MinValue, long.MaxValue)); break;
-            case FieldType.UInt64: output.Output.WriteUInt64(Unsigned(L, value, path)); break;
-            case FieldType.Fixed64: output.Output.WriteFixed64(Unsigned(L, value, path)); break;
-            case FieldType.Enum: output.Output.WriteEnum(EnumNumber(L, value, field, path)); break;
-            default: throw new LuaException($"{path}: {field.Type} fields are not supported");
+            case FieldType.Int32: output.Output.WriteInt32((int)Integer(L, value, int.MinValue, int.MaxValue)); break;
+            case FieldType.SInt32: output.Output.WriteSInt32((int)Integer(L, value, int.MinValue, int.MaxValue)); break;
+            case FieldType.SFixed32: output.Output.WriteSFixed32((int)Integer(L, value, int.MinValue, int.MaxValue)); break;
+            case FieldType.UInt32: output.Output.WriteUInt32((uint)Integer(L, value, 0, uint.MaxValue)); break;
+            case FieldType.Fixed32: output.Output.WriteFixed32((uint)Integer(L, value, 0, uint.MaxValue)); break;
+            case FieldType.Int64: output.Output.WriteInt64(Integer(L, value, long.MinValue, long.MaxValue)); break;
+            case FieldType.SInt64: output.Output.WriteSInt64(Integer(L, value, long.MinValue, long.MaxValue)); break;
+            case FieldType.SFixed64: output.Output.WriteSFixed64(Integer(L, value, long.MinValue, long.MaxValue)); break;
+            case FieldType.UInt64: output.Output.WriteUInt64(Unsigned(L, value)); break;
+            case FieldType.Fixed64: output.Output.WriteFixed64(Unsigned(L, value)); break;
+            case FieldType.Enum: output.Output.WriteEnum(EnumNumber(L, value, field)); break;
+            default: throw new PbEncodeError($"{field.Type} fields are not supported");
         }
     }
 
-    static double Number(IntPtr L, int value, string path) =>
-        lua_type(L, value) == LUA_TNUMBER ? lua_tonumber(L, value) : throw new LuaException($"{path}: number expected, got {TypeName(lua_type(L, value))}");
+    static double Number(IntPtr L, int value) =>
+        lua_type(L, value) == LUA_TNUMBER ? lua_tonumber(L, value) : throw new PbEncodeError($"number expected, got {TypeName(lua_type(L, value))}");
 
     /// <summary>An integral number in range; a decimal string carries 64-bit values beyond 2^53.</summary>
-    static long Integer(IntPtr L, int value, string path, long min, long max)
+    static long Integer(IntPtr L, int value, long min, long max)
     {
         if (lua_type(L, value) == LUA_TSTRING && long.TryParse(ToText(L, value), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed))
             return parsed;
-        var n = Number(L, value, path);
+        var n = Number(L, value);
         // (double)long.MaxValue rounds up to 2^63, which is already out of range
         if (n != Math.Floor(n) || n < min || n > max || n >= 9.2233720368547758e18)
-            throw new LuaException($"{path}: {n.ToString(CultureInfo.InvariantCulture)} is not an integer in range");
+            throw new PbEncodeError($"{n.ToString(CultureInfo.InvariantCulture)} is not an integer in range");
         return (long)n;
     }
 
-    static ulong Unsigned(IntPtr L, int value, string path)
+    static ulong Unsigned(IntPtr L, int value)
     {
         if (lua_type(L, value) == LUA_TSTRING && ulong.TryParse(ToText(L, value), NumberStyles.None, CultureInfo.InvariantCulture, out var parsed))
             return parsed;
-        var n = Number(L, value, path);
-        if (n != Math.Floor(n) || n < 0 || n >= 1.8446744073709552e19) throw new LuaException($"{path}: {n.ToString(CultureInfo.InvariantCulture)} is not an unsigned integer in range");
+        var n = Number(L, value);
+        if (n != Math.Floor(n) || n < 0 || n >= 1.8446744073709552e19) throw new PbEncodeError($"{n.ToString(CultureInfo.InvariantCulture)} is not an unsigned integer in range");
         return (ulong)n;
     }
 
-    static int EnumNumber(IntPtr L, int value, PbField field, string path)
+    static int EnumNumber(IntPtr L, int value, PbField field)
     {
         if (lua_type(L, value) == LUA_TSTRING)
         {
             var name = ToText(L, value)!;
-            return field.Enum!.Number(name) ?? throw new LuaException($"{path}: '{name}' is not a value of {field.Enum.FullName}");
+            return field.Enum!.Number(name) ?? throw new PbEncodeError($"'{name}' is not a value of {field.Enum.FullName}");
         }
-        return (int)Integer(L, value, path, int.MinValue, int.MaxValue);
+        return (int)Integer(L, value, int.MinValue, int.MaxValue);
+    }
+}
+
+/// <summary>A value that cannot be encoded; the path to it is added on the way out, so nothing is built unless it fails.</summary>
+sealed class PbEncodeError(string message) : Exception(message)
+{
+    public string Path { get; private set; } = "";
+
+    public PbEncodeError Within(string segment)
+    {
+        Path = segment + Path;
+        return this;
     }
 }

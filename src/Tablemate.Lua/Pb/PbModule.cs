@@ -40,7 +40,7 @@ public sealed class PbModule
         if (lua_type(L, 1) != LUA_TSTRING) throw new LuaException("pb.load: descriptor set bytes expected");
         try
         {
-            schema.Load(ToBytes(L, 1));
+            schema.Load(L, ToBytes(L, 1));
             lua_pushboolean(L, 1);
             return 1;
         }

@@ -1,6 +1,7 @@
 using System.Text;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
+using static Tablemate.Lua.LuaNative;
 
 namespace Tablemate.Lua.Pb;
 
@@ -11,7 +12,8 @@ public sealed class PbFormatException(string message) : Exception(message);
 sealed class PbField
 {
     public required string Name { get; init; }
-    public required byte[] Key { get; init; }
+    /// <summary>The field name as an interned Lua string held in the registry, so lookups do not hash it again.</summary>
+    public int KeyRef { get; set; } = LUA_NOREF;
     public required int Number { get; init; }
     public required FieldType Type { get; init; }
     public required bool Repeated { get; init; }
@@ -34,6 +36,22 @@ sealed class PbField
     };
 
     public bool IsScalarNumeric => WireType is WireFormat.WireType.Varint or WireFormat.WireType.Fixed32 or WireFormat.WireType.Fixed64;
+
+    /// <summary>Pushes table[name] (raw); the table index must be absolute.</summary>
+    public void GetFrom(IntPtr L, int table)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, KeyRef);
+        lua_rawget(L, table);
+    }
+
+    /// <summary>Pops the value on top into table[name] (raw).</summary>
+    public void SetIn(IntPtr L, int table)
+    {
+        table = AbsIndex(L, table);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, KeyRef);
+        lua_insert(L, -2);
+        lua_rawset(L, table);
+    }
 }
 
 sealed class PbMessage(string fullName)
@@ -74,7 +92,7 @@ sealed class PbSchema
     public PbEnum? Enum(string name) => enums.GetValueOrDefault(name.TrimStart('.'));
 
     /// <summary>Adds a serialized FileDescriptorSet; on failure nothing changes.</summary>
-    public void Load(ReadOnlySpan<byte> descriptorSet)
+    public void Load(IntPtr L, ReadOnlySpan<byte> descriptorSet)
     {
         var set = FileDescriptorSet.Parser.ParseFrom(descriptorSet);
         var all = new Dictionary<string, FileDescriptorProto>(files);
@@ -91,6 +109,12 @@ sealed class PbSchema
         foreach (var d in descriptors) newMessages[d.FullName] = new PbMessage(d.FullName);
         foreach (var d in descriptors) Fill(newMessages[d.FullName], d, newMessages, newEnums);
         foreach (var f in set.File) files[f.Name] = f;
+        foreach (var field in messages.Values.SelectMany(m => m.Fields)) luaL_unref(L, LUA_REGISTRYINDEX, field.KeyRef);
+        foreach (var field in newMessages.Values.SelectMany(m => m.Fields))
+        {
+            PushString(L, field.Name);
+            field.KeyRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        }
         (messages, enums) = (newMessages, newEnums);
     }
 
@@ -108,7 +132,6 @@ sealed class PbSchema
             return new PbField
             {
                 Name = f.Name,
-                Key = Encoding.UTF8.GetBytes(f.Name),
                 Number = f.FieldNumber,
                 Type = f.FieldType,
                 Repeated = f.IsRepeated,

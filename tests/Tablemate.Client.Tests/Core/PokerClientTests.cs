@@ -4,6 +4,7 @@ using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Core;
 
+[Collection(ClientStatics.Name)]
 public class PokerClientTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Tablemate.Engine.Diagnostics;
 namespace Tablemate.Client.Tests.Tcp;
 
 /// <summary>One class on purpose: the encryption switch is process-wide, so these tests must not overlap.</summary>
+[Collection(ClientStatics.Name)]
 public class TcpClientTests
 {
     const string Key = "0123456789abcdef";

@@ -174,6 +174,9 @@ public class PbModuleTests
     [InlineData("{ card = 3 }", "pbtest.Everything.card: table expected, got number")]
     [InlineData("{ hand = { { rank = 'x' } } }", "pbtest.Everything.hand[1].rank: number expected, got string")]
     [InlineData("{ packed = 1 }", "pbtest.Everything.packed: table (list) expected")]
+    [InlineData("{ packed = { 1, 2.5 } }", "pbtest.Everything.packed[2]: 2.5 is not an integer in range")]
+    [InlineData("{ scores = { ann = 'x' } }", "pbtest.Everything.scores[ann]: number expected, got string")]
+    [InlineData("5", "pbtest.Everything: table expected, got number")]
     [InlineData("{ flag = 1 }", "pbtest.Everything.flag: boolean expected")]
     [InlineData("{ i64 = 2^63 }", "pbtest.Everything.i64: 9.223372036854776E+18 is not an integer in range")]
     public void EncodeErrorsNameTheField(string table, string message)
@@ -182,6 +185,15 @@ public class PbModuleTests
         var e = Assert.Throws<LuaScriptException>(() => lua.DoString($"return pb.encode('pbtest.Everything', {table})"));
         Assert.Contains("pb.encode: " , e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void FailedEncodeLeavesNothingForTheNext()
+    {
+        using var lua = WithSchema();
+        Assert.Throws<LuaScriptException>(() => lua.DoString("pb.encode('pbtest.Everything', { hand = { { rank = 1, suit = 'long enough to stay buffered' }, { rank = 'bad' } } })"));
+        var raw = RawBytes(lua, "pb.encode('pbtest.Everything', { card = { rank = 2 } })");
+        Assert.Equal(new Everything { Card = new Card { Rank = 2 } }.ToByteArray(), raw);
     }
 
     [Fact]
