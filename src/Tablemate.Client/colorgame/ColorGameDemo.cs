@@ -23,6 +23,9 @@ public sealed class ColorGameDemo : Behaviour
 
     public int RecordsInStock => records.Count;
 
+    /// <summary>Raised when a replay starts, with its colors left to right.</summary>
+    public event Action<string[]>? Replayed;
+
     protected override void OnEnable()
     {
         ColorGameDataGenerater.onColorDataGenerate += onRecord;
@@ -57,6 +60,7 @@ public sealed class ColorGameDemo : Behaviour
         throwWanted = false;
         LastColors = Enumerable.Range(0, 3).Select(_ => DiceColors.Names[Picks.Next(DiceColors.Names.Count)]).ToArray();
         Scene.DoRestar(record, string.Join(',', LastColors));
+        Replayed?.Invoke(LastColors);
         Restock();
     }
 

@@ -47,6 +47,7 @@ public static class ColorGameSceneTemplate
             flatLight = new Node("flatLight", root),
         };
         root.AddComponent(scene);
+        if (!hidden) ColorGameView.Dress(scene);
         return scene;
     }
 
