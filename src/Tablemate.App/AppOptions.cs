@@ -15,7 +15,11 @@ public sealed record AppOptions
           --data-dir DIR          the writable data folder (default $XDG_DATA_HOME/tablemate)
           --package-dir DIR       the read-only package folder (default: "package" beside the program)
           --width W, --height H   window size (default 1280 x 720)
+          --debug                 development build switches: plain scripts, built-in resources, no hot update
+          --set KEY=VALUE         override one setting (repeatable), e.g. --set HotUpdateURLHost=10.0.0.5:8080
+          --demo                  show the engine's own demo scene instead of booting the client
           --help                  this text
+        Tool commands: tablemate <command> --help (colorgame-table …)
         """;
 
     public bool Headless { get; init; }
@@ -27,6 +31,10 @@ public sealed record AppOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Help { get; init; }
+    public bool Demo { get; init; }
+
+    /// <summary>The options the client boot reads itself ("--debug", "--set KEY=VALUE"), in order.</summary>
+    public IReadOnlyList<string> ClientArgs { get; init; } = [];
 
     public static AppOptions Parse(string[] args)
     {
@@ -53,6 +61,9 @@ public sealed record AppOptions
                 "--width" => o with { Width = Count(64) },
                 "--height" => o with { Height = Count(64) },
                 "--help" or "-h" => o with { Help = true },
+                "--demo" => o with { Demo = true },
+                "--debug" => o with { ClientArgs = [.. o.ClientArgs, a] },
+                "--set" => o with { ClientArgs = [.. o.ClientArgs, a, SettingPair(Value())] },
                 _ => throw new UsageException($"unknown option '{a}'"),
             };
         }
@@ -61,4 +72,7 @@ public sealed record AppOptions
             throw new UsageException($"--screenshot-frame {o.ScreenshotFrame} comes after the last frame ({o.Frames})");
         return o;
     }
+
+    static string SettingPair(string pair) =>
+        pair.IndexOf('=') > 0 ? pair : throw new UsageException($"--set needs KEY=VALUE, not '{pair}'");
 }

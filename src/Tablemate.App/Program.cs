@@ -4,6 +4,10 @@ using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Platform;
 using Tablemate.Host.Raylib;
 
+// "tablemate <command> ..." runs one of the client's tool commands instead of the app.
+if (args.Length > 0 && !args[0].StartsWith('-'))
+    return CommandLine.Run("tablemate", args, typeof(PokerClient).Assembly);
+
 AppOptions options;
 try
 {
@@ -47,7 +51,7 @@ const float fixedStep = 1f / 60;
 if (headless)
 {
     Graphics.Install(engine, new HeadlessGraphics(options.Width, options.Height));
-    Boot(engine);
+    using var client = Boot(engine, options);
     var host = new HeadlessHost(engine, fixedStep, paced: true);
     if (options.Frames > 0) host.Run(options.Frames);
     else host.RunUntil(() => engine.QuitRequested, int.MaxValue);
@@ -63,11 +67,17 @@ else
         ScreenshotPath = options.Screenshot,
         ScreenshotFrame = options.ScreenshotFrame,
     });
-    Boot(engine);
+    using var client = Boot(engine, options);
     host.Run();
 }
 if (!engine.QuitRequested) engine.Quit();
 return 0;
 
-// What the app shows; the demo until the client shell boots here.
-static void Boot(GameEngine engine) => DemoScene.Build(engine);
+// The client shell, or with --demo the engine's own demo scene.
+static IDisposable? Boot(GameEngine engine, AppOptions options)
+{
+    if (!options.Demo) return ClientBoot.Start(engine, options.ClientArgs);
+    DemoScene.Build(engine);
+    if (LanguageDemo.Available(engine)) LanguageDemo.Open();
+    return null;
+}

@@ -12,7 +12,17 @@ public class AppOptionsTests
         Assert.Equal(new AppOptions { Headless = true, Frames = 5, Screenshot = "a.png", ScreenshotFrame = 3, DataDir = "d", PackageDir = "p" }, o);
     }
 
+    [Fact]
+    public void Client_options_are_kept_in_order_for_the_client_boot()
+    {
+        var o = AppOptions.Parse(["--set", "A=1", "--debug", "--frames", "2", "--set", "B=x=y"]);
+        Assert.Equal(["--set", "A=1", "--debug", "--set", "B=x=y"], o.ClientArgs);
+        Assert.False(o.Demo);
+        Assert.True(AppOptions.Parse(["--demo"]).Demo);
+    }
+
     [Theory]
+    [InlineData("--set novalue", "KEY=VALUE")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames x", "not 'x'")]
     [InlineData("--frames 0", "at least 1")]

@@ -58,7 +58,7 @@ public class ExecutableTests
         try
         {
             var shot = Path.Combine(data.FullName, "shots", "frame2.png");
-            var (code, output) = Run(["--frames", "4", "--screenshot", shot, "--screenshot-frame", "2", "--width", "320", "--height", "200", "--data-dir", data.FullName], withDisplay: true);
+            var (code, output) = Run(["--demo", "--frames", "4", "--screenshot", shot, "--screenshot-frame", "2", "--width", "320", "--height", "200", "--data-dir", data.FullName], withDisplay: true);
             Assert.True(code == 0, output);
             var image = Engine.Texture2D.Decode(File.ReadAllBytes(shot));
             Assert.Equal((320, 200), (image.Width, image.Height));

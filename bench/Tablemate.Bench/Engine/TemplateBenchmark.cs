@@ -39,7 +39,7 @@ public sealed class TemplateBenchmark : IBenchmark
         engine.RunFrame(0.02f);
     }
 
-    static void BuildInCode()
+    internal static void BuildInCode()
     {
         var root = new Node("root");
         root.SetActive(false);
@@ -60,7 +60,7 @@ public sealed class TemplateBenchmark : IBenchmark
         root.SetActive(true);
     }
 
-    static string Json()
+    internal static string Json()
     {
         var sb = new StringBuilder("{ \"name\": \"root\", \"children\": [");
         for (var g = 0; g < Groups; g++)

@@ -8,7 +8,7 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
     {
         try
         {
-            PokerClient.UpdateProgress(ShellTexts.GetGameStateStr(GameStateType.AppRun), 1);
+            PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
             PersistentDataMgr.SetInt(PokerConst.RunningKey, 1);
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());
@@ -16,7 +16,7 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         }
         catch (Exception e)
         {
-            InitFailure.ShowAndReport("Run:", "Run:" + InitFailure.Now() + ShellTexts.InitFaild, e);
+            InitFailure.ShowAndReport("Run:", "Run:" + InitFailure.Now() + Localizable.InitFaild, e);
             Logger.Error(e.ToString());
         }
     }

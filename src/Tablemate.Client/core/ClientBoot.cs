@@ -30,7 +30,7 @@ public static class ClientBoot
         ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides).Apply();
         if (Interlocked.Exchange(ref failureReportsHooked, 1) == 0)
         {
-            AppData.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", ShellTexts.InitFaild + "1", e);
+            AppData.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", Localizable.InitFaild + "1", e);
             PackExtractor.Failed += (outputDirPath, e) =>
                 PokerClient.CurrentServices.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
         }

@@ -14,6 +14,6 @@ public sealed class ClientServices
     public IOnScreenConsole OnScreenConsole { get; init; } = new DesktopOnScreenConsole();
     public IFirebaseService Firebase { get; init; } = new DesktopFirebase();
     public INativeToolkitService NativeToolkit { get; init; } = new DesktopNativeToolkit();
-    public ITipsDialogs Dialogs { get; init; } = new LoggedTipsDialogs();
+    public ITipsDialogs Dialogs { get; init; } = new TipsDialogs();
     public IReadOnlyList<Func<IGameModule>> RunStateModules { get; init; } = ClientModules.RunState;
 }

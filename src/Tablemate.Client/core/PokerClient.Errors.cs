@@ -21,10 +21,10 @@ public sealed partial class PokerClient
         switch (code)
         {
             case DecompressReturnCode.FileError:
-                AbortErrorHandler(ShellTexts.DecompressFileError + "(" + attachInfo + ")");
+                AbortErrorHandler(Localizable.DecompressFileError + "(" + attachInfo + ")");
                 break;
             case DecompressReturnCode.SpaceNotEnough:
-                AbortErrorHandler(ShellTexts.SpaceNoEnough);
+                AbortErrorHandler(Localizable.SpaceNoEnough);
                 break;
         }
     }

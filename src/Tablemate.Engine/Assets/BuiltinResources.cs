@@ -9,7 +9,7 @@ namespace Tablemate.Engine.Assets;
 /// A path loads once: later loads return the same object. Safe to use from any thread; asynchronous loads read
 /// and decode on a worker thread and complete on the main thread.
 /// </summary>
-public sealed class BuiltinResources
+public sealed class BuiltinResources : IAssetSource
 {
     public const string FolderName = "Resources";
 
@@ -59,22 +59,7 @@ public sealed class BuiltinResources
     public ResourceRequest LoadAsync(string path, Type? type = null, GameEngine? engine = null)
     {
         var request = new ResourceRequest(path);
-        var mainThread = (engine ?? GameEngine.Current).MainThread;
-        Task.Run(() =>
-        {
-            object? asset = null;
-            string? error = null;
-            try
-            {
-                asset = Load(path, type);
-            }
-            catch (AssetLoadException e)
-            {
-                error = e.Message;
-                EngineLog.Error(e.Message);
-            }
-            mainThread.Post(() => request.Finish(asset, error));
-        });
+        WorkerLoad.Start(engine, () => Load(path, type), request.Finish);
         return request;
     }
 

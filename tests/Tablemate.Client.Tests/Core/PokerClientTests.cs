@@ -55,7 +55,7 @@ public class PokerClientTests
         var dialog = Assert.Single(f.Journal.Dialogs);
         Assert.Equal("InitFaild", dialog.Id);
         Assert.StartsWith("Run:", dialog.Content);
-        Assert.EndsWith(ShellTexts.InitFaild, dialog.Content);
+        Assert.EndsWith(Localizable.InitFaild, dialog.Content);
         Assert.Contains(f.Journal.Calls, c => c.StartsWith("crash report InitFaild: Run:") && c.EndsWith("no module today"));
         Assert.True(log.Contains(LogSeverity.Error, "no module today"));
         dialog.Confirm!();

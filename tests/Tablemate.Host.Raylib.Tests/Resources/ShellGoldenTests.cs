@@ -1,0 +1,81 @@
+using System.Runtime.CompilerServices;
+using Corvane;
+using Tablemate.App;
+using Tablemate.Client.Tests.Resources;
+using Tablemate.Engine;
+using Tablemate.Engine.Ui;
+
+namespace Tablemate.Host.Raylib.Tests.Resources;
+
+/// <summary>One window at a time, and the shell's process-wide state is set per test.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ShellWindow
+{
+    public const string Name = "shell window";
+}
+
+/// <summary>The loading view and a dialog in Chinese, drawn by the window host and compared with golden images.</summary>
+[Collection(ShellWindow.Name)]
+public sealed class ShellGoldenTests
+{
+    const int Width = 640, Height = 360;
+
+    static string GoldenPath(string name, [CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Golden", name);
+
+    static Texture2D Draw(Action<ShellFixture> build, int frames = 20)
+    {
+        using var shell = new ShellFixture(debug: true);
+        PersistentDataMgr.SetString("SelectLanguage", "zh");
+        using var host = new RaylibHost(shell.Engine, new RaylibHostOptions { Width = Width, Height = Height, Offscreen = true, FixedStep = 1f / 60, MaxFrames = frames });
+        build(shell);
+        Assert.Equal(frames, host.Run());
+        Assert.True(host.Font.HasRealFont, "the CJK font did not load");
+        return host.CapturePicture();
+    }
+
+    static void Compare(string name, Texture2D picture)
+    {
+        var golden = GoldenPath(name);
+        if (Environment.GetEnvironmentVariable("TABLEMATE_UPDATE_GOLDEN") == "1" || !File.Exists(golden))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(golden)!);
+            File.WriteAllBytes(golden, picture.EncodeToPNG());
+            Assert.Fail($"golden image was missing; wrote {golden} (commit it after looking at it)");
+        }
+        var diff = ImageDiff.Compare(Texture2D.Decode(File.ReadAllBytes(golden)), picture, channelTolerance: 24);
+        if (diff.DifferingFraction > 0.005)
+        {
+            var actual = Path.Combine(Path.GetTempPath(), $"tablemate-{Path.GetFileNameWithoutExtension(name)}-actual-{Environment.ProcessId}.png");
+            File.WriteAllBytes(actual, picture.EncodeToPNG());
+            Assert.Fail($"{diff.DifferingFraction:P2} of the pixels differ from {golden} (largest channel difference {diff.MaxDifference}); the picture is at {actual}");
+        }
+    }
+
+    [DisplayFact]
+    public void Loading_view_with_a_download_report_matches_its_golden_image() =>
+        Compare("loading-zh.png", Draw(_ =>
+        {
+            AppData.ChannelData!.Version = "1.2.0";
+            PanelManager.getInstance().CreatePanel(PokerConst.LoadingViewPath, "Loading", false);
+            PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppUpdate), 0.4f, true, "1.00MB/2.50MB", "512KB/s");
+        }));
+
+    [DisplayFact]
+    public void Chinese_dialog_matches_its_golden_image() =>
+        Compare("dialog-zh.png", Draw(_ =>
+            TipsManager.Push("update", Localizable.GetHotUpgradeTips("12.50"), () => { }, () => { }, Localizable.Update, Localizable.ExitGame)));
+
+    [DisplayFact]
+    public void The_demo_panel_reopens_in_the_language_chosen_on_it()
+    {
+        string? title = null;
+        Draw(shell =>
+        {
+            var panel = LanguageDemo.Open()!;
+            Assert.Equal("语言", panel.Find("Title")!.GetComponent<UILabel>()!.Text);
+            panel.Find("English")!.SendMessage("OnClick");
+            title = PanelManager.getInstance().panelDic[LanguageDemo.PanelPath].panelGo.Find("Title")!.GetComponent<UILabel>()!.Text;
+        }, frames: 3);
+        Assert.Equal("Language", title);
+    }
+}
