@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tablemate.Engine;
 
+[Collection(GeneratorCollection.Name)]
 public class ColorGameViewTests
 {
     [Fact]
@@ -23,6 +24,9 @@ public class ColorGameViewTests
         var engine = new GameEngine();
         var demo = ColorGameRoom.Build(engine);
         new HeadlessHost(engine).Run(1);
+        demo.Enabled = false;
+        ColorGameDataGenerater.Instance?.Node.Destroy();
+        engine.RunFrame(0);
 
         var camera = demo.Scene!.Node.FindDeep("ColorCamera")!;
         Assert.Equal(ColorGameView.CameraPosition, camera.Transform.Position);

@@ -2,7 +2,14 @@ using System.Numerics;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
 
-/// <summary>The generator and its receivers are class-wide, so every test that uses them lives in this one class.</summary>
+/// <summary>The generator and its receivers are class-wide: tests that make one run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class GeneratorCollection
+{
+    public const string Name = "color game generator";
+}
+
+[Collection(GeneratorCollection.Name)]
 public class GeneratorTests : IDisposable
 {
     readonly GameEngine engine = new();
@@ -18,7 +25,8 @@ public class GeneratorTests : IDisposable
     public void Dispose()
     {
         ColorGameDataGenerater.onColorDataGenerate -= receiver;
-        ColorGameDataGenerater.Instance?.Node.Destroy();
+        // Everything goes, so no receiver of this test (the demo's) asks for records in the next one.
+        foreach (var root in engine.Scenes.All.SelectMany(s => s.Roots).ToArray()) root.Destroy();
         engine.RunFrame(0);
     }
 
