@@ -27,7 +27,7 @@ public sealed class ColorGameTableCommand : IToolCommand
         if (args.Length == 0) throw new UsageException("missing action: build or check");
         var action = args[0];
         if (action is not ("build" or "check")) throw new UsageException($"unknown action '{action}'");
-        var dataDir = Quillbox.Util.DataPath;
+        string? dataDir = null;
         int throws = 0, seed = Environment.TickCount;
         for (var i = 1; i < args.Length; i++)
         {
@@ -41,6 +41,7 @@ public sealed class ColorGameTableCommand : IToolCommand
             }
             i++;
         }
+        dataDir ??= Quillbox.Util.DataPath;
         Directory.CreateDirectory(dataDir);
         return RunTable(action == "build", dataDir, throws, seed);
     }
