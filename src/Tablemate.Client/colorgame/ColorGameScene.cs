@@ -102,7 +102,7 @@ public sealed class ColorGameScene : Behaviour
     {
         if (simulating || discarded)
         {
-            Logger.Error("[ColorGameScene.Roll] a throw is still running in this scene");
+            Logger.Error(discarded ? "[ColorGameScene.Roll] this hidden scene was discarded" : "[ColorGameScene.Roll] a throw is still running in this scene");
             return;
         }
         curAnimData = new PhysicsAnimData();
