@@ -260,7 +260,13 @@ public sealed unsafe partial class LuaState : IDisposable
         if (lua_checkstack(L, n + 8) == 0) throw new LuaException($"Lua stack cannot hold {n} more values");
     }
 
-    static void LogMissing(string name) => EngineLog.Warning($"[Lua] function '{name}' does not exist");
+    readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
+    /// <summary>Once per name: a per-frame call to a function the scripts lack would otherwise flood the log.</summary>
+    void LogMissing(string name)
+    {
+        if (reportedMissing.Add(name)) EngineLog.Warning($"[Lua] function '{name}' does not exist");
+    }
 
     /// <summary>
     /// Calls the global function at a dotted name with converted arguments and returns its

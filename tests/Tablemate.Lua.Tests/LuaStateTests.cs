@@ -75,6 +75,10 @@ public class LuaStateTests
         Assert.Null(lua.CallFunction("Nope.f"));
         Assert.True(log.Contains(LogSeverity.Warning, "'LuaAPI.Inner.missing' does not exist"));
         Assert.True(log.Contains(LogSeverity.Warning, "'Nope.f' does not exist"));
+
+        // A per-frame call to a missing function is reported once, not every frame.
+        for (var i = 0; i < 3; i++) lua.CallFunction("Nope.f");
+        Assert.Single(log.Entries, e => e.Text.Contains("'Nope.f' does not exist"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Corvane;
+using Corvane.Net;
 using Corvane.TCP;
 
 /// <summary>The running app: the client modules live while this state is current and are driven every frame.</summary>
@@ -25,6 +26,7 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
     {
         client.UpdateModules(unscaleTime, unscaleTime);
         TcpClient.getInstance().TickClient();
+        TablemateHttpClient.getInstance().releaseMessage();
     }
 
     public override void OnLeave(TablemateFSMState? next) => client.RemoveAllModules();

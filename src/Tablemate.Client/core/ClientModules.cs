@@ -10,6 +10,9 @@ public static class ClientModules
 {
     public static readonly IReadOnlyList<Func<IGameModule>> RunState =
     [
+        () => new NativeModule(),
+        () => new InputModule(),
         () => new LuaModule(new LuaModuleOptions { Scheduler = new FrameTaskScheduler(GameEngine.Current.Tasks) }),
+        () => new NetModule(),
     ];
 }

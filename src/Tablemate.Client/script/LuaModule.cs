@@ -44,6 +44,7 @@ public class LuaModule : IGameModule
     readonly LuaModuleOptions options;
     LuaState? state;
     LuaLoader? loader;
+    bool joined;
 
     public static LuaModule? Instance => instance;
 
@@ -72,7 +73,8 @@ public class LuaModule : IGameModule
     public bool Initialize(IGameModuleManager owner)
     {
         if (state == null || loader == null) return false;
-        ColorGameDataGenerater.onColorDataGenerate += AssetLoadedFinish;
+        if (!joined) EventSources(join: true);
+        joined = true;
         try
         {
             loader.AddSearchPath(options.ScriptDirectory);
@@ -112,9 +114,25 @@ public class LuaModule : IGameModule
 
     public void OnUpdate(float deltaTime, float uncaleTime) => state?.Invoke("LuaAPI.GameUpdate", deltaTime, uncaleTime);
 
+    /// <summary>Joins (or leaves) the event bridges' class-wide lists, in the order the sources were joined.</summary>
+    static void EventSources(bool join)
+    {
+        ResourceManager.InitCallBack = CallbackList.Toggle(ResourceManager.InitCallBack, AssetLoadedFinish, join);
+        UIEventHandle.object2Handle = CallbackList.Toggle(UIEventHandle.object2Handle, HandleUIEvent, join);
+        UIEventHandle.objectHandle = CallbackList.Toggle(UIEventHandle.objectHandle, HandleUIClickEvent, join);
+        UIEventHandle.objectVector2Handle = CallbackList.Toggle(UIEventHandle.objectVector2Handle, HandleObjectVector2Event, join);
+        NativeModule.CallBackNotify = CallbackList.Toggle(NativeModule.CallBackNotify, HandleNativeEvent, join);
+        LuaGameObjectBridge.gameobjectNotify = CallbackList.Toggle(LuaGameObjectBridge.gameobjectNotify, HandleGameObjectNotify, join);
+        GuestureCheck.pressNotify = CallbackList.Toggle(GuestureCheck.pressNotify, HandleGuesturePressEvent, join);
+        GuestureCheck.dragNotify = CallbackList.Toggle(GuestureCheck.dragNotify, HandleGuestureDragEvent, join);
+        UIEventHandle.onCollisionEnter = CallbackList.Toggle(UIEventHandle.onCollisionEnter, HandleGameObject2Event, join);
+        ColorGameDataGenerater.onColorDataGenerate = CallbackList.Toggle(ColorGameDataGenerater.onColorDataGenerate, AssetLoadedFinish, join);
+    }
+
     public void OnRelease()
     {
-        ColorGameDataGenerater.onColorDataGenerate -= AssetLoadedFinish;
+        if (joined) EventSources(join: false);
+        joined = false;
         state?.Dispose();
         state = null;
         loader = null;
@@ -156,7 +174,7 @@ public class LuaModule : IGameModule
     public static void HandleTextDownload(string url, int result, string text) => Forward("LuaAPI.OnTextDownload", url, result, text);
     public static void HandleTextureDownload(string url, int result, object texture) => Forward("LuaAPI.OnTextureDownload", url, result, texture);
     public static void AssetLoadedFinish(string id, object? args) => Forward("LuaAPI.UI.OnNotify", id, args);
-    public static void HandleGameObjectNotify(string id, string msg) => Forward("LuaAPI.UnityGameObjectNotify", id, msg);
+    public static void HandleGameObjectNotify(string id, object? msg) => Forward("LuaAPI.UnityGameObjectNotify", id, msg);
     public static void HandleUIEvent(int csEvtId, object? go, object? arg) => Forward("LuaAPI.UI.OnEvent", csEvtId, go, arg);
     public static void HandleUIClickEvent(int csEvtId, object? obj) => Forward("LuaAPI.UI.OnEvent", csEvtId, obj);
     public static void HandleObjectVector2Event(int csEvtId, object? go, float x, float y) => Forward("LuaAPI.UI.OnEvent", csEvtId, go, x, y);

@@ -25,5 +25,18 @@ public static class ScriptClasses
         (typeof(PersistentDataMgr), "PersistentDataMgr"),
         (typeof(PokerConst), "PokerConst"),
         (typeof(VoiceData), "VoiceData"),
+        (typeof(Corvane.Net.TablemateHttpArgument), "Corvane.Net.TablemateHttpArgument"),
+        (typeof(Corvane.Net.TablemateHttpClient), "Corvane.Net.TablemateHttpClient"),
+        (typeof(GuestureCheck), "GuestureCheck"),
+        (typeof(InputManager), "InputManager"),
+        (typeof(LuaGameObjectBridge), "LuaGameObjectBridge"),
+        (typeof(UITools), "UITools"),
+        (typeof(NativeEventConst), "NativeEventConst"),
+        // The engine and UI classes the demo screens build with.
+        (typeof(Tablemate.Engine.Node), "Node"),
+        (typeof(Tablemate.Engine.Ui.UIRoot), "UIRoot"),
+        (typeof(Tablemate.Engine.Ui.UICamera), "UICamera"),
+        (typeof(Tablemate.Engine.Ui.UISprite), "UISprite"),
+        (typeof(Tablemate.Engine.Ui.UILabel), "UILabel"),
     ];
 }

@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Http;
 
 namespace Tablemate.DevServer.Http;
 
-/// <summary>Answers for the tests: any status, slow answers, raw bytes, bodies without a length, bad text, resets.</summary>
+/// <summary>Answers for the tests: any status, slow answers, raw bytes, bodies without a length, bad text, resets, the raw query, downloads.</summary>
 static class TestEndpoints
 {
     public static void Map(WebApplication app)
@@ -59,6 +59,26 @@ static class TestEndpoints
         {
             ctx.Abort();
             return Task.CompletedTask;
+        });
+
+        // The query exactly as it arrived, unescaped and without its "?".
+        app.MapGet("/test/query", (HttpRequest req) => Results.Text(req.QueryString.Value is { Length: > 0 } q ? q[1..] : "", "text/plain", Encoding.UTF8));
+
+        // A download answer (Content-Disposition), with or without an announced length.
+        app.MapMethods("/test/attachment", ["GET", "POST"], async (HttpContext ctx) =>
+        {
+            ctx.Response.ContentType = "application/octet-stream";
+            ctx.Response.Headers.ContentDisposition = "attachment; filename=\"data.bin\"";
+            byte[] body = [1, 2, 3, 0, 255];
+            if (ctx.Request.Query.ContainsKey("nolength"))
+            {
+                await ctx.Response.Body.WriteAsync(body.AsMemory(0, 2));
+                await ctx.Response.Body.FlushAsync();
+                await ctx.Response.Body.WriteAsync(body.AsMemory(2));
+                return;
+            }
+            ctx.Response.ContentLength = body.Length;
+            await ctx.Response.Body.WriteAsync(body);
         });
 
         app.MapGet("/test/text", (HttpRequest req) => Results.Text(req.Query["v"].FirstOrDefault() ?? "ok", "text/plain", Encoding.UTF8));

@@ -1,4 +1,0 @@
-public static partial class TablemateDelegates
-{
-    public delegate void ObjectDelegate(string id, object? args);
-}
