@@ -38,7 +38,7 @@ public sealed class ColorGameBenchmark : IBenchmark
     {
         var engine = new GameEngine();
         var received = 0;
-        Action<string, object> receiver = (_, _) => received++;
+        TablemateDelegates.ObjectDelegate receiver = (_, _) => received++;
         ColorGameDataGenerater.onColorDataGenerate += receiver;
         try
         {

@@ -16,10 +16,11 @@ public sealed class ColorGameDataGenerater : Behaviour
     /// <summary>Throws asked for at once beyond this are refused: a runaway request would keep every core busy for minutes.</summary>
     public const int MaxNeedDataCount = 1000;
 
-    public static ColorGameDataGenerater? Instance;
+    // Per engine thread, as the script host that joins the list.
+    [ThreadStatic] public static ColorGameDataGenerater? Instance;
 
     /// <summary>Receivers of finished records (id "OnGetColorGameData", the record); the Lua host adds its notify forwarder.</summary>
-    public static Action<string, object>? onColorDataGenerate;
+    [ThreadStatic] public static TablemateDelegates.ObjectDelegate? onColorDataGenerate;
 
     public int NeedDataCount;
     public int Count;
@@ -142,7 +143,7 @@ public sealed class ColorGameDataGenerater : Behaviour
     public void OnGenerateAnimData(PhysicsAnimData data)
     {
         if (onColorDataGenerate == null || data.frames.Count < MinimumFrames) return;
-        foreach (var receiver in onColorDataGenerate.GetInvocationList().Cast<Action<string, object>>())
+        foreach (var receiver in onColorDataGenerate.GetInvocationList().Cast<TablemateDelegates.ObjectDelegate>())
         {
             try
             {

@@ -9,7 +9,7 @@ public sealed class ColorGameDemo : Behaviour
     public const int Stock = 3;
 
     readonly Queue<PhysicsAnimData> records = new();
-    readonly Action<string, object> onRecord;
+    readonly TablemateDelegates.ObjectDelegate onRecord;
     bool throwWanted;
     int requested;
 
@@ -46,7 +46,7 @@ public sealed class ColorGameDemo : Behaviour
         ReplayIfReady();
     }
 
-    void OnRecord(string id, object data)
+    void OnRecord(string id, object? data)
     {
         if (id != ColorGameDataGenerater.DataEvent || data is not PhysicsAnimData record) return;
         requested = Math.Max(0, requested - 1);

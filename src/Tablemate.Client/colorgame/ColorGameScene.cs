@@ -12,12 +12,6 @@ public enum ColorGameState
     RoomPlaying = 5,
 }
 
-/// <summary>Receives the sound cue of a replayed contact; the scene's event bridge implements it.</summary>
-public interface ICollisionEnterHandler
-{
-    void HandleCollisionEnter();
-}
-
 /// <summary>
 /// The color game scene: records throws step by step and replays a record frame by frame with any three colors on
 /// top. A hidden copy lives in an engine of its own, whose frames a worker thread runs until the throw is judged.
@@ -38,7 +32,7 @@ public sealed class ColorGameScene : Behaviour
     public Node? cubeParent, topLight, flatLight, leftObj, midObj, rightObj, handDrailObj;
     internal PhysicsAnimData? lastAniData;
     internal float lastAniBeginTime;
-    internal ICollisionEnterHandler? uievent;
+    internal UIEventHandle? uievent;
     internal int lastAniIdx;
     internal bool isReAnimateing;
 
@@ -201,7 +195,7 @@ public sealed class ColorGameScene : Behaviour
 
     public void DoRestar(PhysicsAnimData? data, string colorList)
     {
-        uievent ??= Node.GetComponent<ICollisionEnterHandler>();
+        uievent ??= Node.GetComponent<UIEventHandle>();
         var colors = (colorList ?? "").Split(',');
         if (data == null)
         {

@@ -26,6 +26,8 @@ public static class ColorGameSceneTemplate
     {
         var root = new Node("ColorGameScene", parent, engine);
         root.AddComponent<CGScene>();
+        // The replay's contact cues reach the scripts through the event bridge on the scene's own node.
+        root.AddComponent<UIEventHandle>();
         DiceTableLayout.AddFloorAndWalls(root, "Floor");
         var rail = DiceTableLayout.AddRail(root, "handDrail");
         var cubeParent = new Node("cubeParent", root);

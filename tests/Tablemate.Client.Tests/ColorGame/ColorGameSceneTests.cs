@@ -4,10 +4,20 @@ using Tablemate.Engine.Diagnostics;
 
 public class ColorGameSceneTests
 {
-    sealed class CueCounter : Behaviour, ICollisionEnterHandler
+    /// <summary>Counts the contact cues the scene's event bridge raises for the scripts.</summary>
+    sealed class CueCounter : IDisposable
     {
-        public int Cues;
-        public void HandleCollisionEnter() => Cues++;
+        readonly TablemateDelegates.UIGameObject2Handle count;
+
+        public CueCounter()
+        {
+            count = (id, scene, _) => { if (id == "OnCollisionEnter" && scene.GetComponent<ColorGameScene>() != null) Cues++; };
+            UIEventHandle.onCollisionEnter += count;
+        }
+
+        public int Cues { get; private set; }
+
+        public void Dispose() => UIEventHandle.onCollisionEnter -= count;
     }
 
     /// <summary>A throw that ended correctly, recorded in a hidden scene with a fixed seed.</summary>
@@ -59,7 +69,7 @@ public class ColorGameSceneTests
         {
             var engine = new GameEngine();
             var scene = ColorGameSceneTemplate.Build(null, hidden: false, engine);
-            var cues = scene.Node.AddComponent<CueCounter>();
+            using var cues = new CueCounter();
             scene.DoRestar(record, "red,red,red");
             new HeadlessHost(engine).RunUntil(() => scene.GameState == ColorGameState.End, 2000);
             return cues.Cues;

@@ -14,11 +14,11 @@ public class GeneratorTests : IDisposable
 {
     readonly GameEngine engine = new();
     readonly List<(string Id, PhysicsAnimData Data, int Thread)> received = [];
-    readonly Action<string, object> receiver;
+    readonly TablemateDelegates.ObjectDelegate receiver;
 
     public GeneratorTests()
     {
-        receiver = (id, data) => received.Add((id, (PhysicsAnimData)data, Environment.CurrentManagedThreadId));
+        receiver = (id, data) => received.Add((id, (PhysicsAnimData)data!, Environment.CurrentManagedThreadId));
         ColorGameDataGenerater.onColorDataGenerate += receiver;
     }
 
