@@ -99,6 +99,8 @@ public sealed class ColorGameScene : Behaviour
             Logger.Error(discarded ? "[ColorGameScene.Roll] this hidden scene was discarded" : "[ColorGameScene.Roll] a throw is still running in this scene");
             return;
         }
+        // A replay still running would end this throw's state when it finishes.
+        isReAnimateing = false;
         curAnimData = new PhysicsAnimData();
         State = ColorGameState.Playing;
         timePassed = 0;

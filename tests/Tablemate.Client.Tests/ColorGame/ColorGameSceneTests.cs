@@ -166,4 +166,24 @@ public class ColorGameSceneTests
         Assert.True(frames[^1].time >= ColorGameScene.JudgeAfterSeconds);
         Assert.Equal(DiceTableLayout.StepSeconds, frames[1].time - frames[0].time, 5);
     }
+
+    [Fact]
+    public void A_throw_that_never_comes_to_rest_is_given_up_after_fifteen_seconds()
+    {
+        var engine = new GameEngine();
+        engine.Time.FixedDeltaTime = DiceTableLayout.StepSeconds;
+        var scene = ColorGameSceneTemplate.Build(null, hidden: false, engine);
+        var host = new HeadlessHost(engine, DiceTableLayout.StepSeconds);
+        // A replayed scene has lost its hulls, so its dice fall through the floor for good.
+        scene.DoRestar(Recorded.Value, "red,red,red");
+        host.Run(2);
+
+        scene.StartGame();
+        Assert.True(host.RunUntil(() => scene.GameState != ColorGameState.Playing, 1200));
+
+        Assert.Equal(ColorGameState.FatalError, scene.GameState);
+        Assert.InRange(scene.timePassed, ColorGameScene.GiveUpAfterSeconds, ColorGameScene.GiveUpAfterSeconds + 0.02f);
+        Assert.Equal(ColorGameSceneTemplate.PosLeft, scene.CubeLeft!.Transform.LocalPosition);
+        Assert.Null(scene.GetAnimData());
+    }
 }
