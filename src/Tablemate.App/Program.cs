@@ -1,2 +1,70 @@
-Console.WriteLine("usage: tablemate [--help]");
+using Tablemate.App;
+using Tablemate.Engine;
+using Tablemate.Engine.Diagnostics;
+using Tablemate.Engine.Platform;
+using Tablemate.Host.Raylib;
+
+AppOptions options;
+try
+{
+    options = AppOptions.Parse(args);
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"tablemate: {e.Message}");
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
+var headless = options.Headless;
+if (!headless && !RaylibHost.DisplayAvailable)
+{
+    if (options.Screenshot != null)
+    {
+        Console.Error.WriteLine("tablemate: a screenshot needs a display; set DISPLAY or use ./tablemate run, which starts Xvfb");
+        return 1;
+    }
+    EngineLog.Warning("no display (DISPLAY is not set): running headless");
+    headless = true;
+}
+if (headless && options.Screenshot != null)
+{
+    Console.Error.WriteLine("tablemate: --screenshot needs a window; leave out --headless");
+    return 2;
+}
+
+var paths = new EnginePaths(
+    Path.GetFullPath(options.PackageDir ?? EnginePaths.DefaultPackageDir()),
+    Path.GetFullPath(options.DataDir ?? EnginePaths.DefaultDataDir()));
+var engine = new GameEngine(paths);
+const float fixedStep = 1f / 60;
+
+if (headless)
+{
+    Graphics.Install(engine, new HeadlessGraphics(options.Width, options.Height));
+    DemoScene.Build(engine);
+    var host = new HeadlessHost(engine, fixedStep, paced: true);
+    if (options.Frames > 0) host.Run(options.Frames);
+    else host.RunUntil(() => engine.QuitRequested, int.MaxValue);
+}
+else
+{
+    using var host = new RaylibHost(engine, new RaylibHostOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        MaxFrames = options.Frames,
+        FixedStep = options.Frames > 0 ? fixedStep : null,
+        ScreenshotPath = options.Screenshot,
+        ScreenshotFrame = options.ScreenshotFrame,
+    });
+    DemoScene.Build(engine);
+    host.Run();
+}
+if (!engine.QuitRequested) engine.Quit();
 return 0;

@@ -1,7 +1,7 @@
 namespace Tablemate.Engine.Assets;
 
-/// <summary>What a loader gets besides the bytes: the asset's path (without extension), its file and the resources it came from.</summary>
-public sealed record AssetLoadContext(string Path, string FileName, BuiltinResources Resources);
+/// <summary>What a loader gets besides the bytes: the asset's path (without extension), its file and where it came from (for references to other assets).</summary>
+public sealed record AssetLoadContext(string Path, string FileName, IAssetSource Resources);
 
 /// <summary>
 /// Turns files into assets by type. Each asset type has file extensions tried in order when a path without
@@ -25,6 +25,8 @@ public sealed class AssetLoaders
         l.Register([".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif"], (bytes, ctx) => Texture2D.Decode(bytes, ctx.Path));
         l.Register([".txt", ".json", ".bytes", ".lua", ".xml", ".csv", ".yaml", ".md", ".html", ".proto"], (bytes, ctx) =>
             new TextAsset(System.IO.Path.GetFileName(ctx.Path), bytes));
+        l.Register([".wav"], (bytes, ctx) => Audio.WavFile.Read(bytes, System.IO.Path.GetFileName(ctx.Path)));
+        l.Register([AssetBundleManifest.Extension], (bytes, ctx) => AssetBundleManifest.Parse(bytes, ctx.FileName));
         return l;
     }
 
@@ -34,6 +36,20 @@ public sealed class AssetLoaders
         lock (gate)
             foreach (var ext in extensions)
                 loaders.Add(new Loader(typeof(T), ext.StartsWith('.') ? ext : "." + ext, (b, c) => load(b, c)));
+    }
+
+    /// <summary>The loader for a file extension, or null.</summary>
+    public Loader? ForExtension(string extension)
+    {
+        lock (gate) return loaders.FirstOrDefault(l => l.Extension.Equals(extension, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>The loader whose extension ends <paramref name="fileName"/>, longest extension first ("a.node.json" is a template).</summary>
+    public Loader? ForFile(string fileName)
+    {
+        lock (gate)
+            return loaders.Where(l => fileName.EndsWith(l.Extension, StringComparison.OrdinalIgnoreCase))
+                .OrderByDescending(l => l.Extension.Length).FirstOrDefault();
     }
 
     /// <summary>Loaders whose asset can be assigned to <paramref name="wanted"/> (every loader for object).</summary>

@@ -9,7 +9,7 @@ namespace Tablemate.Engine.Assets;
 /// A path loads once: later loads return the same object. Safe to use from any thread; asynchronous loads read
 /// and decode on a worker thread and complete on the main thread.
 /// </summary>
-public sealed class BuiltinResources
+public sealed class BuiltinResources : IAssetSource
 {
     public const string FolderName = "Resources";
 

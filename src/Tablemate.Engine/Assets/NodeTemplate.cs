@@ -33,7 +33,7 @@ public sealed class NodeTemplate
     public int NodeCount => nodeCount;
 
     /// <summary>Reads a template; throws <see cref="TemplateException"/> naming <paramref name="file"/> and the JSON path of any fault.</summary>
-    public static NodeTemplate Parse(byte[] json, string file, BuiltinResources? resources = null)
+    public static NodeTemplate Parse(byte[] json, string file, IAssetSource? resources = null)
     {
         JsonDocument doc;
         try
@@ -53,7 +53,7 @@ public sealed class NodeTemplate
         }
     }
 
-    public static NodeTemplate Parse(string json, string file, BuiltinResources? resources = null) =>
+    public static NodeTemplate Parse(string json, string file, IAssetSource? resources = null) =>
         Parse(System.Text.Encoding.UTF8.GetBytes(json), file, resources);
 
     /// <summary>

@@ -6,7 +6,7 @@ using static Tablemate.Engine.Assets.NodeTemplate;
 namespace Tablemate.Engine.Assets;
 
 /// <summary>Reads a template in two passes: the node tree with component types, then component values (which may name any node).</summary>
-sealed class TemplateReader(string file, BuiltinResources? resources)
+sealed class TemplateReader(string file, IAssetSource? resources)
 {
     static readonly HashSet<string> NodeKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children"];
 

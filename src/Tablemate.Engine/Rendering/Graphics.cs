@@ -1,0 +1,34 @@
+namespace Tablemate.Engine;
+
+/// <summary>What the engine asks of the drawing host; the window host implements it, headless runs use <see cref="HeadlessGraphics"/>.</summary>
+public interface IGraphicsBackend
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    /// <summary>Draws one camera now, into its target texture or the screen.</summary>
+    void RenderCamera(Camera camera);
+    Texture2D ReadPixels(RenderTexture target);
+    void Release(RenderTexture target);
+}
+
+/// <summary>Draws nothing; render textures read back as transparent images of their size.</summary>
+public sealed class HeadlessGraphics(int width = 1280, int height = 720) : IGraphicsBackend
+{
+    public int ScreenWidth { get; set; } = width;
+    public int ScreenHeight { get; set; } = height;
+    public void RenderCamera(Camera camera) { }
+    public Texture2D ReadPixels(RenderTexture target) => new(target.Width, target.Height);
+    public void Release(RenderTexture target) { }
+}
+
+public static class Graphics
+{
+    /// <summary>The engine's graphics backend; a headless one until a host installs its own.</summary>
+    public static IGraphicsBackend Of(GameEngine engine) => EngineServices.Get<IGraphicsBackend>(engine, () => new HeadlessGraphics());
+
+    public static void Install(GameEngine engine, IGraphicsBackend backend) => EngineServices.Set(engine, backend);
+
+    /// <summary>Enabled cameras in drawing order: ascending depth, then creation order.</summary>
+    public static List<Camera> CamerasInOrder(GameEngine engine) =>
+        engine.FindAll<Camera>().Where(c => c.Enabled).OrderBy(c => c.Depth).ToList();
+}
