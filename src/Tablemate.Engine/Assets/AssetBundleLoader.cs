@@ -54,6 +54,17 @@ public sealed class AssetBundleLoader(Func<string, string> fileOf, Func<string, 
     /// <summary>Lets go of one hold; a bundle nobody holds any more closes and lets go of its dependencies.</summary>
     public void Release(string name, bool unloadAllLoadedObjects) => Drop(name, unloadAllLoadedObjects, alsoDependencies: true);
 
+    /// <summary>Lets go of one hold on an open bundle given by itself.</summary>
+    public void Release(AssetBundle bundle, bool unloadAllLoadedObjects)
+    {
+        foreach (var (name, held) in open)
+            if (held.Bundle == bundle)
+            {
+                Release(name, unloadAllLoadedObjects);
+                return;
+            }
+    }
+
     void Drop(string name, bool unloadAllLoadedObjects, bool alsoDependencies)
     {
         if (!open.TryGetValue(name, out var held)) return;

@@ -32,6 +32,12 @@ public sealed class NodeTemplate
     public string Name => root.Name;
     public int NodeCount => nodeCount;
 
+    /// <summary>Whether any node of the template carries a component of this type (or a subtype).</summary>
+    public bool HasComponent(Type type) => Carries(root, type);
+
+    static bool Carries(NodeSpec spec, Type type) =>
+        spec.Components.Any(c => type.IsAssignableFrom(c.Type)) || spec.Children.Any(c => Carries(c, type));
+
     /// <summary>Reads a template; throws <see cref="TemplateException"/> naming <paramref name="file"/> and the JSON path of any fault.</summary>
     public static NodeTemplate Parse(byte[] json, string file, IAssetSource? resources = null)
     {
