@@ -20,6 +20,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         try
         {
             PersistentDataMgr.SetInt(PokerConst.ModuleControlKey, AppData.ChannelData?.ModuleCtl ?? 0);
+            PanelManager.getInstance().CreatePanel(PokerConst.LoadingViewPath, "Loading", false);
             CoroutineManager.AddCoroutine(AppConst.DebugMode ? DebugCheck() : StartCheck());
         }
         catch (Exception e)
@@ -32,7 +33,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     public override void OnLeave(TablemateFSMState? next) { }
 
-    static string StartupText => ShellTexts.GetGameStateStr(GameStateType.AppStartup);
+    static string StartupText => Localizable.GetGameStateStr(GameStateType.AppStartup);
 
     static int StoredTimeStamp => PersistentDataMgr.GetInt(PokerConst.DeviceTimeStampKey, -1);
 
@@ -55,7 +56,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         var pack = PackageFiles.ReadBytes(Util.AppContentPath(true) + PokerConst.CSLanguageZipName);
         if (pack == null)
         {
-            PokerClient.AbortErrorHandler(ShellTexts.InitFaild + "4");
+            PokerClient.AbortErrorHandler(Localizable.InitFaild + "4");
             yield break;
         }
         var result = ZipUtils.DecompressFileGZipBytes(pack, Util.LanguageDirectory);
@@ -90,7 +91,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         var zipInfo = PackageFiles.ReadText(Util.AppContentPath() + "ZipInfo.txt");
         if (zipInfo.Length == 0)
         {
-            PokerClient.AbortErrorHandler(ShellTexts.InitFaild + "5");
+            PokerClient.AbortErrorHandler(Localizable.InitFaild + "5");
             yield break;
         }
         List<string> entries;
@@ -101,7 +102,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException)
         {
             Logger.Error("ZipInfo.txt is not a JSON array of texts: " + e.Message);
-            PokerClient.AbortErrorHandler(ShellTexts.InitFaild + "6");
+            PokerClient.AbortErrorHandler(Localizable.InitFaild + "6");
             yield break;
         }
         for (var i = 0; i < entries.Count; i++)
@@ -119,7 +120,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
             var pack = PackageFiles.ReadBytes(Path.Combine(Util.AppContentPath(true), entry));
             if (pack is not { Length: > 0 })
             {
-                PokerClient.AbortErrorHandler(ShellTexts.InitFaild + "7" + ">>" + entry);
+                PokerClient.AbortErrorHandler(Localizable.InitFaild + "7" + ">>" + entry);
                 yield break;
             }
             var result = ZipUtils.DecompressFileGZipBytes(pack, target);
@@ -137,7 +138,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            PokerClient.AbortErrorHandler(ShellTexts.InitFaild + "3");
+            PokerClient.AbortErrorHandler(Localizable.InitFaild + "3");
             InitFailure.Report(StartupPhase, e);
         }
     }

@@ -97,7 +97,7 @@ public sealed partial class AppUpdateState
 
     void UpdateAbort(string number, Exception e)
     {
-        PokerClient.AbortErrorHandler(ShellTexts.InitFaild + number);
+        PokerClient.AbortErrorHandler(Localizable.InitFaild + number);
         InitFailure.Report(UpdatePhase, e);
     }
 
@@ -115,15 +115,15 @@ public sealed partial class AppUpdateState
             CoroutineManager.AddCoroutine(HotUpdateDownLoad());
             return;
         }
-        client.Services.Dialogs.Push("update", ShellTexts.GetHotUpgradeTips(downloadTotalSize.ToString("0.00", CultureInfo.InvariantCulture)),
+        client.Services.Dialogs.Push("update", Localizable.GetHotUpgradeTips(downloadTotalSize.ToString("0.00", CultureInfo.InvariantCulture)),
             () => CoroutineManager.AddCoroutine(HotUpdateDownLoad()),
             mustUpdate ? PokerClient.QuitApplication : () => client.ChangeState((uint)GameStateType.AppRun),
-            ShellTexts.Update, mustUpdate ? ShellTexts.ExitGame : ShellTexts.Skip);
+            Localizable.Update, mustUpdate ? Localizable.ExitGame : Localizable.Skip);
     }
 
     IEnumerator HotUpdateDownLoad()
     {
-        PokerClient.UpdateProgress(ShellTexts.GetGameStateStr(GameStateType.AppUpdate), -1);
+        PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppUpdate), -1);
         mDownloadResIndex = -1;
         yield return DownLoadRes(false);
     }
@@ -134,7 +134,9 @@ public sealed partial class AppUpdateState
         if (mDownloadResIndex < downloadList.Count)
         {
             var entry = downloadList[mDownloadResIndex];
-            var check = new DownloadCheck(DownloadFolder + Util.md5(entry.name), entry.md5, entry.name.EndsWith(BundleManifestFile.Suffix, StringComparison.Ordinal) && entry.size == 0);
+            var isManifest = entry.name.EndsWith(BundleManifestFile.Suffix, StringComparison.Ordinal) && entry.size == 0;
+            // The bundle list's MD5 is that of the bundle inside its pack, checked once the pack is opened.
+            var check = new DownloadCheck(DownloadFolder + Util.md5(entry.name), entry.name == AssetBundleListName ? null : entry.md5, isManifest);
             yield return client.ReLoadRes(entry.serverPath, null, (request, _) => FinishOneRes(entry, check), () => RetryAfterFailedDownload(),
                 entry.size, downloadTotalSize > 0.5f ? downloadTotalSize : -1, isRetry, check);
             yield break;
@@ -156,8 +158,8 @@ public sealed partial class AppUpdateState
     void RetryAfterFailedDownload()
     {
         mDownloadResIndex--;
-        client.Services.Dialogs.Push("loadError", ShellTexts.UpgradeError, () => CoroutineManager.AddCoroutine(DownLoadRes(true)),
-            PokerClient.QuitApplication, ShellTexts.Retry, "");
+        client.Services.Dialogs.Push("loadError", Localizable.UpgradeError, () => CoroutineManager.AddCoroutine(DownLoadRes(true)),
+            PokerClient.QuitApplication, Localizable.Retry, "");
     }
 
     void FinishOneRes(FileStruct entry, DownloadCheck check)
@@ -165,7 +167,17 @@ public sealed partial class AppUpdateState
         var saved = check.SavePath!;
         DecompressReturnCode result;
         if (entry.type == FileType.Lua) result = ZipUtils.DecompressFileGZip(saved, Util.LuaDirectory);
-        else if (entry.name == AssetBundleListName) result = ZipUtils.DecompressFileGZip(saved, Util.BundleDirectory);
+        else if (entry.name == AssetBundleListName)
+        {
+            result = ExtractBundleList(saved, entry.md5, out var mismatch);
+            if (mismatch != null)
+            {
+                check.Discard();
+                Logger.Error($"ReLoadRes. Download Error. url = {entry.serverPath} ,error = {mismatch} ");
+                RetryAfterFailedDownload();
+                return;
+            }
+        }
         else result = Install(saved, entry.localPath);
         check.Discard();
         if (result == DecompressReturnCode.SpaceNotEnough)
@@ -182,13 +194,36 @@ public sealed partial class AppUpdateState
                 PokerClient.DecompressErrorHandler(DecompressReturnCode.FileError, "UnzipUFile:" + entry.name);
                 return;
             }
-            client.Services.Dialogs.Push("zipError", ShellTexts.DecompressFileError, () => CoroutineManager.AddCoroutine(DownLoadRes(true)),
-                PokerClient.QuitApplication, ShellTexts.Retry, "");
+            client.Services.Dialogs.Push("zipError", Localizable.DecompressFileError, () => CoroutineManager.AddCoroutine(DownLoadRes(true)),
+                PokerClient.QuitApplication, Localizable.Retry, "");
             return;
         }
         localFileData[entry.name] = entry.md5;
         SaveLocalVersion();
         CoroutineManager.AddCoroutine(DownLoadRes(false));
+    }
+
+    // Opened aside first, so a pack whose bundle does not match its listed MD5 never replaces the installed one.
+    static DecompressReturnCode ExtractBundleList(string pack, string md5, out string? mismatch)
+    {
+        mismatch = null;
+        var stage = DownloadFolder + "stage/";
+        if (Directory.Exists(stage)) Directory.Delete(stage, true);
+        var result = ZipUtils.DecompressFileGZip(pack, stage);
+        if (result != DecompressReturnCode.OK) return result;
+        var bundle = stage + AssetBundleListName;
+        var actual = File.Exists(bundle) ? Util.md5file(bundle) : "(no " + AssetBundleListName + " in the pack)";
+        if (actual != md5)
+        {
+            mismatch = $"MD5 {actual} of {AssetBundleListName} differs from the listed {md5}";
+            return result;
+        }
+        foreach (var file in Directory.GetFiles(stage, "*", SearchOption.AllDirectories))
+        {
+            result = Install(file, Util.BundleDirectory + Path.GetRelativePath(stage, file).Replace('\\', '/'));
+            if (result != DecompressReturnCode.OK) return result;
+        }
+        return result;
     }
 
     // A verified download takes its place in one rename; its folder is made when the bundle name has one.

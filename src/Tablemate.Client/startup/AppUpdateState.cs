@@ -112,9 +112,9 @@ public sealed partial class AppUpdateState(PokerClient client) : TablemateFSMSta
 
     // A desktop build: the player is told to install the new package, which opens in the system, and the app ends.
     void AskDownloadNewApp(bool mustUpdateApp, Action cancelEvent) =>
-        client.Services.Dialogs.Push("UpdateApp", ShellTexts.NewVersionApp,
-            () => client.Services.Dialogs.Push("PCUpdate", ShellTexts.PCConnectAdministrator, null, OpenDownloadPageAndQuit, "", ""),
-            cancelEvent, ShellTexts.GoDownLoad, mustUpdateApp ? ShellTexts.ExitGame : ShellTexts.Skip);
+        client.Services.Dialogs.Push("UpdateApp", Localizable.NewVersionApp,
+            () => client.Services.Dialogs.Push("PCUpdate", Localizable.PCConnectAdministrator, null, OpenDownloadPageAndQuit, "", ""),
+            cancelEvent, Localizable.GoDownLoad, mustUpdateApp ? Localizable.ExitGame : Localizable.Skip);
 
     void OpenDownloadPageAndQuit()
     {

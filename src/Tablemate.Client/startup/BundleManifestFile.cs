@@ -2,14 +2,11 @@ using System.Text.Json;
 
 /// <summary>
 /// The small file kept beside each downloaded bundle (bundle name + ".manifest"): a JSON object with the bundle's
-/// "name", its "md5" and its "dependencies". Its "md5" ties it to the bundle, so it is checked with the bundle's entry.
+/// "name", its "md5", "dependencies" and "assets". Its "md5" ties it to the bundle, so it is checked with the bundle's entry.
 /// </summary>
 public static class BundleManifestFile
 {
     public const string Suffix = ".manifest";
-
-    public static byte[] Write(string name, string md5, IEnumerable<string> dependencies) =>
-        JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["name"] = name, ["md5"] = md5, ["dependencies"] = dependencies.ToArray() });
 
     /// <summary>The bundle MD5 the manifest names, or null (logged) when it is not a manifest.</summary>
     public static string? BundleMd5(byte[] manifest, string source)

@@ -20,9 +20,9 @@ public sealed partial class PokerClient
         Logger.Log("ReloadRes = " + url);
         if (!DeviceNetwork.IsReachable())
         {
-            Services.Dialogs.Push("DownLoadRes", ShellTexts.NetWorkError,
+            Services.Dialogs.Push("DownLoadRes", Localizable.NetWorkError,
                 () => CoroutineManager.AddCoroutine(ReLoadRes(url, args, finishEvent, errorEvent, curSize, totalSize, false, check)),
-                QuitApplication, ShellTexts.Retry, "");
+                QuitApplication, Localizable.Retry, "");
             yield break;
         }
         if (isRetry) curTotalSize = Math.Max(0, curTotalSize - curSize);
@@ -70,9 +70,9 @@ public sealed partial class PokerClient
             Services.CrashReporter.ReportException("下载资源出错", message, "PokerClient.ReLoadRes()");
             if (errorEvent != null) errorEvent();
             else
-                Services.Dialogs.Push("loadError", ShellTexts.UpgradeError,
+                Services.Dialogs.Push("loadError", Localizable.UpgradeError,
                     () => CoroutineManager.AddCoroutine(ReLoadRes(url, args, finishEvent, errorEvent, curSize, totalSize, true, check)),
-                    QuitApplication, ShellTexts.Retry, "");
+                    QuitApplication, Localizable.Retry, "");
             yield break;
         }
         finishEvent?.Invoke(request, args);
@@ -82,7 +82,7 @@ public sealed partial class PokerClient
     {
         var sizeStr = string.Format("{0}MB/{1}MB",
             (totalSize * totalProgress).ToString("0.00", CultureInfo.InvariantCulture), totalSize.ToString("0.00", CultureInfo.InvariantCulture));
-        UpdateProgress(ShellTexts.GetGameStateStr(GameStateType.AppUpdate), totalProgress, true, sizeStr, netSpeed);
+        UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppUpdate), totalProgress, true, sizeStr, netSpeed);
     }
 
     public static string TransformNetSpeedStr(float distance, float time) => CommonUtils.TransformNetSpeedStr(distance, time);

@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Corvane;
 using Quillbox;
-using Tablemate.Engine.Assets;
 using Tablemate.Engine.Storage;
 
 /// <summary>
@@ -41,29 +41,9 @@ public static class VersionRecords
     /// <exception cref="InvalidDataException">The bundle or its list cannot be read.</exception>
     public static List<FileVersionStruct> ReadBundleVersionList(string bundlePath)
     {
-        AssetBundle bundle;
-        try
-        {
-            bundle = AssetBundle.OpenFile(bundlePath);
-        }
-        catch (AssetLoadException e)
-        {
-            throw new InvalidDataException(e.Message, e);
-        }
-        try
-        {
-            var text = bundle.LoadAsset<TextAsset>(BundleVersionAsset)?.Text
-                ?? throw new InvalidDataException($"information bundle {bundlePath} has no text asset {BundleVersionAsset}");
-            return FileVersionStruct.ParseList(text, bundlePath + ":" + BundleVersionAsset);
-        }
-        catch (AssetLoadException e)
-        {
-            throw new InvalidDataException(e.Message, e);
-        }
-        finally
-        {
-            bundle.Unload(true);
-        }
+        var text = ResourceManager.LoadTextAssetBundle(bundlePath, BundleVersionAsset);
+        if (text.Length == 0) throw new InvalidDataException($"information bundle {bundlePath} has no readable {BundleVersionAsset}");
+        return FileVersionStruct.ParseList(text, bundlePath + ":" + BundleVersionAsset);
     }
 
     /// <summary>Name → entry in list order; a name listed twice fails.</summary>
