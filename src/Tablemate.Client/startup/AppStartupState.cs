@@ -186,19 +186,11 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
     {
         var raw = string.Format("{0}/CSLanguage/", Util.AppContentPath(true).TrimEnd('/'));
         yield return CopyRawAssetToPath(raw + PokerConst.SupportLanguageFileName, Util.LanguageDirectory + PokerConst.SupportLanguageFileName);
-        foreach (var code in SupportedLanguages())
+        foreach (var code in MultiLanguageUtil.GetSupportLanguage())
         {
-            var name = string.Format("{0}CSLocalizable_{1}.txt", "", code.ToUpperInvariant());
-            yield return CopyRawAssetToPath(raw + name, Util.LanguageDirectory + name);
+            yield return CopyRawAssetToPath(string.Format("{0}CSLocalizable_{1}.txt", raw, code.ToUpperInvariant()),
+                string.Format("{0}CSLocalizable_{1}.txt", Util.LanguageDirectory, code.ToUpperInvariant()));
         }
-    }
-
-    // The language codes of "SupportLanguage.txt", one a line or separated by commas.
-    static IEnumerable<string> SupportedLanguages()
-    {
-        var file = Util.LanguageDirectory + PokerConst.SupportLanguageFileName;
-        if (!File.Exists(file)) return [];
-        return File.ReadAllText(file).Split([',', '\n', '\r', ' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
     }
 
     public static bool IsLuaFolderComplete() => Directory.Exists(Util.LuaDirectory);
