@@ -7,7 +7,8 @@ using Tablemate.Engine.Web;
 /// </summary>
 public static class UpdateRequest
 {
-    public const int TimeoutSeconds = 30;
+    /// <summary>30 seconds; tests shorten it.</summary>
+    public static int TimeoutSeconds { get; set; } = 30;
 
     public static WebRequest Send(WebRequest request)
     {
