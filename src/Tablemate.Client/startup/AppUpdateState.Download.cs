@@ -55,6 +55,11 @@ public sealed partial class AppUpdateState
         try
         {
             var result = ZipUtils.DecompressFileGZipBytes(request.Data ?? [], Util.BundleDirectory);
+            if (result == DecompressReturnCode.SpaceNotEnough)
+            {
+                PokerClient.DecompressErrorHandler(result, "");
+                return;
+            }
             // Examined at once: a pack that did not extract leaves an old or no list behind, never to be trusted.
             if (result != DecompressReturnCode.OK) throw new InvalidDataException($"the information pack did not extract ({result})");
             var server = AppData.HotUpdateData!;

@@ -148,3 +148,19 @@ sealed class ClientRun
 
     public Dictionary<string, string> InstalledFiles => VersionRecords.ReadInstalledFiles();
 }
+
+static class RigEdits
+{
+    /// <summary>Rewrites the served hot-update information (which breaks its signature, if any).</summary>
+    public static void EditInfo(this UpdateRig rig, Action<HotUpdateData> edit)
+    {
+        var file = Path.Combine(rig.UpdateDir, ReleaseBuilder.InfoPath);
+        var info = HotUpdateData.FromJson(File.ReadAllText(file));
+        edit(info);
+        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(info));
+    }
+
+    public static void WriteServed(this UpdateRig rig, string relative, string text) => File.WriteAllText(Path.Combine(rig.UpdateDir, relative), text);
+
+    public static string PackageMd5(this UpdateRig rig, string relative) => Util.md5file(Path.Combine(rig.PackageDir, relative));
+}
