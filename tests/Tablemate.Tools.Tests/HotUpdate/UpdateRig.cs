@@ -90,6 +90,8 @@ sealed class UpdateRig : IAsyncDisposable
     {
         await Server.DisposeAsync();
         UpdateRequest.TimeoutSeconds = 30;
+        DeviceNetwork.IsReachable = () => true;
+        DeviceNetwork.IsLocalAreaNetwork = () => true;
         PackExtractor.Default = new PackExtractor(FreeSpace.Of);
         ClientSettings.Defaults.Apply();
         AppData.ChannelData = null;
@@ -161,6 +163,14 @@ static class RigEdits
     }
 
     public static void WriteServed(this UpdateRig rig, string relative, string text) => File.WriteAllText(Path.Combine(rig.UpdateDir, relative), text);
+
+    /// <summary>Gives one entry of the served script list another size (the tree must be unsigned).</summary>
+    public static void SetListedSize(this UpdateRig rig, string pack, float megabytes)
+    {
+        var list = Path.Combine(rig.HotUpdateDir, ReleaseBuilder.ScriptFolder, PokerConst.LuaVersionFileName);
+        var entries = FileVersionStruct.ParseList(File.ReadAllText(list), list).Select(e => e.name == pack ? new FileVersionStruct(e.name, e.md5, megabytes) : e);
+        File.WriteAllText(list, FileVersionStruct.ToJsonList(entries));
+    }
 
     public static string PackageMd5(this UpdateRig rig, string relative) => Util.md5file(Path.Combine(rig.PackageDir, relative));
 }

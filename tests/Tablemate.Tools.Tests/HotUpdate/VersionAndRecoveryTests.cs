@@ -139,3 +139,41 @@ public sealed class VersionAndRecoveryTests
         Assert.Equal(rig.PackageMd5("android/zip/code/demo.zip"), run.InstalledFiles["demo"]);
     }
 }
+
+[Collection(HotUpdateStatics.Name)]
+public sealed class NetworkKindTests
+{
+    [Theory]
+    [InlineData(4.9f, false)]
+    [InlineData(5f, true)]
+    public async Task Off_the_local_network_an_update_of_five_megabytes_or_more_asks_first(float megabytes, bool asks)
+    {
+        await using var rig = await UpdateRig.StartAsync();
+        rig.SetListedSize("demo", megabytes);
+        DeviceNetwork.IsLocalAreaNetwork = () => false;
+
+        var run = rig.Boot();
+
+        if (asks)
+        {
+            Assert.Equal(["update"], run.Services.DialogIds);
+            Assert.True(run.Confirm(r => r.State == "AppRun"));
+        }
+        Assert.Equal("AppRun", run.State);
+        Assert.Equal(rig.Md5OfServed("hotupdate/lua/demo.zip"), run.InstalledFiles["demo"]);
+    }
+
+    [Fact]
+    public async Task Without_a_network_a_download_offers_to_try_again()
+    {
+        await using var rig = await UpdateRig.StartAsync();
+        DeviceNetwork.IsReachable = () => false;
+
+        var run = rig.Boot();
+
+        Assert.Equal(["DownLoadRes"], run.Services.DialogIds);
+        DeviceNetwork.IsReachable = () => true;
+        Assert.True(run.Confirm(r => r.State == "AppRun"));
+        Assert.Equal(101, run.GetInt(PokerConst.SvnVersionKey));
+    }
+}
