@@ -28,13 +28,13 @@ public sealed class HotUpdateBenchmark : IBenchmark
         var server = HttpDevServer.StartAsync(updateDir).GetAwaiter().GetResult();
         try
         {
-            ReleaseBuilder.Build(new ReleaseOptions(ContentDir(), release, server.BaseUrl));
+            ReleaseBuilder.Build(new ReleaseOptions(ReleaseBuilder.FindContentDir(AppContext.BaseDirectory), release, server.BaseUrl));
             var package = ReleaseBuilder.PackagePath(release);
             var dataDir = data.PathOf("data");
             // The start after installing: the package released and the demo update applied.
             Boot(package, dataDir);
             var installed = data.PathOf("installed");
-            CopyTree(dataDir, installed);
+            ReleaseBuilder.CopyTree(dataDir, installed);
 
             var urls = AddPacks(data, updateDir, server.BaseUrl);
             var fetched = data.PathOf("fetched");
@@ -43,7 +43,7 @@ public sealed class HotUpdateBenchmark : IBenchmark
             {
                 foreach (var dir in new[] { dataDir, fetched, unzipped })
                     if (Directory.Exists(dir)) Directory.Delete(dir, true);
-                CopyTree(installed, dataDir);
+                ReleaseBuilder.CopyTree(installed, dataDir);
                 Directory.CreateDirectory(fetched);
             }
             var (ours, baseline) = BenchData.MedianPair(
@@ -103,23 +103,6 @@ public sealed class HotUpdateBenchmark : IBenchmark
             if (clock.Elapsed > TimeSpan.FromMinutes(2) || engine.QuitRequested) throw new InvalidOperationException("the client did not reach the run state (see the log)");
             engine.RunFrame(1f / 30);
             Thread.Sleep(1);
-        }
-    }
-
-    static string ContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "channel.json"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no content/ above " + AppContext.BaseDirectory);
-    }
-
-    static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, true);
         }
     }
 }

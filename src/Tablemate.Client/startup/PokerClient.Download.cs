@@ -53,13 +53,10 @@ public sealed partial class PokerClient
         if (totalSize != -1 && 1 - totalProgress < 0.02f) UpdateDownloadProgress(1, totalSize, "");
 
         string? error = UpdateRequest.Failed(request) ? request.Error ?? "request failed" : null;
-        if (error == null && check.Signed && UpdateSignature.Required)
+        if (error == null && check.Signed && UpdateSignature.Fetch(url) is { } signature)
         {
-            var signature = UpdateRequest.Send(WebRequest.Get(UpdateSignature.UrlOf(url)));
             yield return signature;
-            error = UpdateRequest.Failed(signature)
-                ? "signature not available: " + signature.Error
-                : UpdateSignature.Check(check.Body(request), signature.Data) is { } why ? "signature refused: " + why : null;
+            error = UpdateSignature.Problem(signature, check.Body(request));
         }
         error ??= check.Problem(request);
         if (error != null)

@@ -24,13 +24,10 @@ public static class UpdateRequest
         var request = Send(WebRequest.Get(url));
         yield return request;
         string? error = Failed(request) ? request.Error ?? "request failed" : null;
-        if (error == null && signed && UpdateSignature.Required)
+        if (error == null && signed && UpdateSignature.Fetch(url) is { } signature)
         {
-            var signature = Send(WebRequest.Get(UpdateSignature.UrlOf(url)));
             yield return signature;
-            error = Failed(signature)
-                ? "signature not available: " + signature.Error
-                : UpdateSignature.Check(request.Data ?? [], signature.Data) is { } why ? "signature refused: " + why : null;
+            error = UpdateSignature.Problem(signature, request.Data ?? []);
         }
         if (error == null) succAc(request);
         else

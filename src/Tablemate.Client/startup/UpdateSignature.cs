@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tablemate.Engine.Web;
 
 /// <summary>
 /// Detached ECDSA P-256 signatures (SHA-256, DER) of the hot-update information and the version lists, each in a
@@ -16,6 +17,15 @@ public static class UpdateSignature
         var query = url.IndexOf('?');
         return query < 0 ? url + Suffix : url[..query] + Suffix + url[query..];
     }
+
+    /// <summary>Starts the GET of the signature of the file at <paramref name="url"/>; none when signatures are not required.</summary>
+    public static WebRequest? Fetch(string url) => Required ? UpdateRequest.Send(WebRequest.Get(UrlOf(url))) : null;
+
+    /// <summary>Null when the finished signature request <paramref name="signature"/> signs <paramref name="data"/>, else why not.</summary>
+    public static string? Problem(WebRequest signature, ReadOnlySpan<byte> data) =>
+        UpdateRequest.Failed(signature) ? "signature not available: " + signature.Error
+        : Check(data, signature.Data) is { } why ? "signature refused: " + why
+        : null;
 
     /// <summary>Null when <paramref name="signature"/> signs <paramref name="data"/> with the configured key, else why not.</summary>
     public static string? Check(ReadOnlySpan<byte> data, byte[]? signature)

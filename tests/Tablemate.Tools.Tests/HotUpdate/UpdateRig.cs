@@ -56,15 +56,7 @@ sealed class UpdateRig : IAsyncDisposable
         return rig;
     }
 
-    public static string ContentDir
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "content", "channel.json"))) return Path.Combine(dir.FullName, "content");
-            throw new DirectoryNotFoundException("no content/ above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string ContentDir => ReleaseBuilder.FindContentDir(AppContext.BaseDirectory);
 
     /// <summary>Starts a client and runs frames until it reaches the run state, shows a dialog, or the time runs out.</summary>
     public ClientRun Boot(TimeSpan? limit = null, Func<ClientRun, bool>? until = null)

@@ -219,7 +219,15 @@ public sealed class ReleaseBuilder
         return Convert.ToHexString(hash.GetHashAndReset());
     }
 
-    static void CopyTree(string from, string to)
+    /// <summary>The content/ folder of the checkout that holds <paramref name="start"/>.</summary>
+    public static string FindContentDir(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "channel.json"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no content/ above " + start);
+    }
+
+    public static void CopyTree(string from, string to)
     {
         if (!Directory.Exists(from)) throw new InvalidDataException($"content folder {from} is missing");
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
