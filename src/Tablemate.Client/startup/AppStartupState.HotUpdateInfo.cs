@@ -117,8 +117,7 @@ public sealed partial class AppStartupState
 
     void OnFinishDownLanguageZip(WebRequest callBackWWW, Dictionary<string, object>? arg)
     {
-        if (Directory.Exists(Util.LanguageDirectory)) Directory.Delete(Util.LanguageDirectory, true);
-        if (ZipUtils.DecompressFileGZipBytes(callBackWWW.Data ?? [], Util.LanguageDirectory) == DecompressReturnCode.OK)
+        if (ReplaceLanguageFolder(callBackWWW.Data ?? []) == DecompressReturnCode.OK)
         {
             PersistentDataMgr.SetInt(PokerConst.CSLanguageVersionKey, AppData.HotUpdateData!.LanguageVersion);
             PersistentDataMgr.Save();

@@ -59,7 +59,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
             PokerClient.AbortErrorHandler(Localizable.InitFaild + "4");
             yield break;
         }
-        var result = ZipUtils.DecompressFileGZipBytes(pack, Util.LanguageDirectory);
+        var result = ReplaceLanguageFolder(pack);
         if (result != DecompressReturnCode.OK) PokerClient.DecompressErrorHandler(result, "UnzipSFile:Language");
     }
 
@@ -191,6 +191,22 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
             yield return CopyRawAssetToPath(string.Format("{0}CSLocalizable_{1}.txt", raw, code.ToUpperInvariant()),
                 string.Format("{0}CSLocalizable_{1}.txt", Util.LanguageDirectory, code.ToUpperInvariant()));
         }
+    }
+
+    /// <summary>
+    /// Empties the language folder and fills it from the pack, extracted beside it and moved in whole: the folder's
+    /// existence is all a later start checks, so it must never stand half extracted.
+    /// </summary>
+    static DecompressReturnCode ReplaceLanguageFolder(byte[] pack)
+    {
+        var folder = Util.LanguageDirectory.TrimEnd('/');
+        var staged = folder + ".new";
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        if (Directory.Exists(staged)) Directory.Delete(staged, true);
+        var result = ZipUtils.DecompressFileGZipBytes(pack, staged);
+        if (result == DecompressReturnCode.OK) Directory.Move(staged, folder);
+        else if (Directory.Exists(staged)) Directory.Delete(staged, true);
+        return result;
     }
 
     public static bool IsLuaFolderComplete() => Directory.Exists(Util.LuaDirectory);

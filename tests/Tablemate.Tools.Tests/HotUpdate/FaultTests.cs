@@ -142,4 +142,25 @@ public sealed class FaultTests
         rig.Boot();
         Assert.Equal("/" + moved, rig.Server.Requests.Skip(requests).First());
     }
+
+    [Fact]
+    public async Task A_language_pack_that_does_not_extract_leaves_no_half_folder_and_the_next_start_repairs_it()
+    {
+        await using var rig = await UpdateRig.StartAsync();
+        rig.Server.SetFault("/hotupdate/" + ReleaseBuilder.LanguagePack, HttpFault.Truncate(200));
+
+        var run = rig.Boot();
+
+        Assert.Equal("AppRun", run.State);
+        Assert.Equal(1, run.GetInt(PokerConst.CSLanguageVersionKey));
+        Assert.False(Directory.Exists(Util.LanguageDirectory));
+        Assert.False(Directory.Exists(Util.LanguageDirectory.TrimEnd('/') + ".new"));
+
+        rig.Server.ClearFaults();
+        var next = rig.Boot();
+
+        Assert.Equal("AppRun", next.State);
+        Assert.Equal(2, next.GetInt(PokerConst.CSLanguageVersionKey));
+        Assert.True(File.Exists(Util.LanguageDirectory + PokerConst.SupportLanguageFileName));
+    }
 }
