@@ -30,23 +30,31 @@ public sealed class DiceBenchmark : IBenchmark
 
     public IEnumerable<Measure> Run()
     {
-        var ours = Measuring.MedianMs(ThrowWithComponents);
+        var ours = Measuring.MedianMs(() => GameEngine.RunHidden(ThrowWithComponents));
         var raw = Measuring.MedianMs(ThrowOnBareWorld);
         yield return new Measure($"3 dice, {Steps} steps with nodes and components", ours, "ms", raw, "bare Jitter2 world");
+
+        // The color game pre-simulates throws in hidden engines, one per task.
+        const int throws = 100;
+        var parallel = Measuring.MedianMs(() => Parallel.For(0, throws, _ => GameEngine.RunHidden(ThrowWithComponents)), runs: 3);
+        var serial = Measuring.MedianMs(() =>
+        {
+            for (var i = 0; i < throws; i++) GameEngine.RunHidden(ThrowWithComponents);
+        }, runs: 3);
+        yield return new Measure($"{throws} throws, one hidden engine per task ({Environment.ProcessorCount} cores)", parallel, "ms", serial, "one after another");
     }
 
-    static void ThrowWithComponents()
+    static bool ThrowWithComponents(GameEngine engine)
     {
-        var engine = new GameEngine();
         foreach (var (position, size) in Solids)
         {
-            var node = new Node("solid");
+            var node = new Node("solid", null, engine);
             node.Transform.Position = position;
             node.AddComponent<BoxCollider>().Size = size;
         }
         foreach (var (position, impulse) in Dice)
         {
-            var die = new Node("die");
+            var die = new Node("die", null, engine);
             die.Transform.Position = position;
             die.AddComponent<BoxCollider>();
             die.AddComponent<Rigidbody>().AddForce(impulse, ForceMode.Impulse);
@@ -54,6 +62,7 @@ public sealed class DiceBenchmark : IBenchmark
         var world = PhysicsWorld.Of(engine);
         for (var i = 0; i < Steps; i++) world.Simulate(Step);
         PhysicsWorld.Release(engine);
+        return true;
     }
 
     static void ThrowOnBareWorld()

@@ -12,7 +12,7 @@ public static class ClientBoot
     public const string ClientNodeName = "PokerClient";
     public const string LogFolder = "logs";
 
-    static int channelFailureHooked;
+    static int failureReportsHooked;
 
     /// <summary>Where a desktop user finds the log of the current run.</summary>
     public static string LogFilePath(EnginePaths paths) => Path.Combine(paths.DataDir, LogFolder, RollingLogFile.FileName);
@@ -28,8 +28,12 @@ public static class ClientBoot
         var logFile = OpenLogFile(Path.GetDirectoryName(LogFilePath(engine.Paths))!);
         engine.Quitting += logFile.Dispose;
         ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides).Apply();
-        if (Interlocked.Exchange(ref channelFailureHooked, 1) == 0)
+        if (Interlocked.Exchange(ref failureReportsHooked, 1) == 0)
+        {
             AppData.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", ShellTexts.InitFaild + "1", e);
+            PackExtractor.Failed += (outputDirPath, e) =>
+                PokerClient.CurrentServices.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
+        }
         RegisterScenes(engine, services ?? new ClientServices());
         engine.Scenes.LoadScene(SplashScene);
         return logFile;

@@ -89,6 +89,8 @@ public sealed class ClientSettings
     {
         Current = this;
         Quillbox.AppConst.DebugMode = DebugMode;
+        // The TCP client starts with the configured key; scripts may still switch it through SetEncrypt.
+        Corvane.TCP.TcpClient.EncryptKey = TcpEncryptKey;
     }
 
     /// <summary>Picks "--debug" and "--set Key=Value" out of an argument list; other arguments are left to the caller.</summary>

@@ -12,6 +12,9 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
 
     const string PartSuffix = ".part";
 
+    /// <summary>The name failed extractions are reported under.</summary>
+    public const string CrashReportName = "ZipError";
+
     /// <summary>Told about every failed extraction (target folder, cause), for the crash report "ZipError".</summary>
     public static event Action<string, Exception>? Failed;
 

@@ -143,6 +143,10 @@ public class Util
         return template;
     }
 
+    /// <summary>Calls the script function <paramref name="module"/>.<paramref name="func"/>; none while no script host is registered.</summary>
+    public static object?[]? CallMethod(string module, string func, params object?[] args) =>
+        PokerClient.Instance?.FindModule<LuaModule>(LuaModule.ModuleName)?.CallFunction(module + "." + func, args);
+
     public static void Log(string str) => Logger.Log(str);
     public static void LogWarning(string str) => Logger.Warning(str);
     public static void LogError(string str) => Logger.Error(str);

@@ -16,7 +16,9 @@ public sealed class BuiltinResources : IAssetSource
     static readonly ConditionalWeakTable<GameEngine, BuiltinResources> PerEngine = new();
     [ThreadStatic] static HashSet<string>? loading;
 
-    readonly ConcurrentDictionary<(string Path, Type Type), object> cache = new();
+    // An asset is cached by its file, so loads by any type that fits give the same object.
+    readonly ConcurrentDictionary<string, object> byFile = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<(string Path, Type Type), string> resolved = new();
 
     public BuiltinResources(string root, AssetLoaders? loaders = null)
     {
@@ -41,14 +43,15 @@ public sealed class BuiltinResources : IAssetSource
     {
         type ??= typeof(object);
         if (Normalize(path) is not { } clean) return null;
-        if (cache.TryGetValue((clean, type), out var cached)) return cached;
+        if (resolved.TryGetValue((clean, type), out var known) && byFile.TryGetValue(known, out var cached)) return cached;
         if (Find(clean, type) is not var (file, loader)) return null;
-        var asset = Read(clean, file, loader);
-        return cache.GetOrAdd((clean, type), asset);
+        var asset = byFile.TryGetValue(file, out var loaded) ? loaded : byFile.GetOrAdd(file, Read(clean, file, loader));
+        resolved[(clean, type)] = file;
+        return asset;
     }
 
     public bool Exists(string path, Type? type = null) =>
-        Normalize(path) is { } clean && (cache.ContainsKey((clean, type ?? typeof(object))) || Find(clean, type ?? typeof(object)) != null);
+        Normalize(path) is { } clean && (resolved.ContainsKey((clean, type ?? typeof(object))) || Find(clean, type ?? typeof(object)) != null);
 
     public ResourceRequest LoadAsync<T>(string path, GameEngine? engine = null) where T : class => LoadAsync(path, typeof(T), engine);
 

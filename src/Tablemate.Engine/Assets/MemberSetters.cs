@@ -1,10 +1,9 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Tablemate.Engine.Assets;
 
-/// <summary>Compiled setters for the public writable properties and fields templates may set, one per member.</summary>
+/// <summary>The settable members templates name, looked up and compiled once per type and name.</summary>
 static class MemberSetters
 {
     static readonly ConcurrentDictionary<(Type, string), (Type MemberType, Action<object, object?> Set)?> Cache = new();
@@ -16,21 +15,8 @@ static class MemberSetters
     static (Type, Action<object, object?>)? Build(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        MemberInfo? member = Writable(type.GetMember(name, flags)) ?? Writable(type.GetMember(name, flags | BindingFlags.IgnoreCase));
-        if (member == null) return null;
-        var memberType = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
-        var target = Expression.Parameter(typeof(object));
-        var value = Expression.Parameter(typeof(object));
-        var assign = Expression.Assign(
-            Expression.MakeMemberAccess(Expression.Convert(target, type), member),
-            Expression.Convert(value, memberType));
-        return (memberType, Expression.Lambda<Action<object, object?>>(assign, target, value).Compile());
+        var member = type.GetMember(name, flags).FirstOrDefault(MemberAccess.IsWritable)
+                     ?? type.GetMember(name, flags | BindingFlags.IgnoreCase).FirstOrDefault(MemberAccess.IsWritable);
+        return member == null ? null : (MemberAccess.TypeOf(member), MemberAccess.Setter(type, member));
     }
-
-    static MemberInfo? Writable(MemberInfo[] candidates) => candidates.FirstOrDefault(m => m switch
-    {
-        PropertyInfo p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0,
-        FieldInfo f => !f.IsInitOnly && !f.IsLiteral,
-        _ => false,
-    });
 }

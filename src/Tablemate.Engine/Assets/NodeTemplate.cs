@@ -14,7 +14,8 @@ namespace Tablemate.Engine.Assets;
 /// Values: numbers, bools, texts, enums by name, vectors and quaternions as arrays (three numbers for a quaternion
 /// are Euler degrees), colors as "#RRGGBB[AA]" or arrays, arrays and lists, plain objects by their members,
 /// nodes of this template by path from its root ("" for the root; a component type takes that node's component),
-/// and resources by path. Every fault is found when the template is read, never half-way through building it.
+/// and resources by path. A node with "template": "UI/Button" is built from that template first, then takes its
+/// own settings, components and children. Faults are found when the template is read, not half-way through a build.
 /// </summary>
 public sealed class NodeTemplate
 {
@@ -30,6 +31,8 @@ public sealed class NodeTemplate
 
     public string File { get; }
     public string Name => root.Name;
+    /// <summary>Whether instances start active.</summary>
+    public bool Active => root.Active;
     public int NodeCount => nodeCount;
 
     /// <summary>Whether any node of the template carries a component of this type (or a subtype).</summary>
@@ -53,7 +56,7 @@ public sealed class NodeTemplate
         using (doc)
         {
             var reader = new TemplateReader(file, resources);
-            var rootSpec = reader.ReadNode(doc.RootElement, "$", "");
+            var rootSpec = reader.ReadNode(doc.RootElement, "$", null);
             reader.ReadComponents();
             return new NodeTemplate(file, rootSpec, reader.NodeCount);
         }
@@ -63,21 +66,20 @@ public sealed class NodeTemplate
         Parse(System.Text.Encoding.UTF8.GetBytes(json), file, resources);
 
     /// <summary>
-    /// Builds a new copy under <paramref name="parent"/> (a root of the active scene when null). Every value is set
-    /// before any behaviour of the copy wakes up.
+    /// Builds a new copy named "Name(Clone)" under <paramref name="parent"/> (a root of the active scene when null).
+    /// Every value is set before any behaviour of the copy wakes up.
     /// </summary>
     public Node Instantiate(Node? parent = null, GameEngine? engine = null)
     {
         engine = parent?.Engine ?? engine ?? GameEngine.Current;
-        var nodes = new Node[nodeCount];
-        var instance = new Node(root.Name, parent, engine);
+        var instance = new Node(root.Name + "(Clone)", parent, engine);
         instance.SetActive(false);
-        var components = new List<(Component, ComponentSpec)>();
+        var components = new List<(Component, ComponentSpec, Node[])>();
         var at = "$";
         try
         {
-            Build(root, instance, nodes, components, ref at);
-            foreach (var (component, spec) in components)
+            BuildInto(instance, components, ref at);
+            foreach (var (component, spec, nodes) in components)
             foreach (var member in spec.Members)
             {
                 at = member.JsonPath;
@@ -93,19 +95,25 @@ public sealed class NodeTemplate
         return instance;
     }
 
-    static void Build(NodeSpec spec, Node node, Node[] nodes, List<(Component, ComponentSpec)> components, ref string at)
+    /// <summary>Builds this template's tree on <paramref name="node"/>; values are set by the caller once every node exists.</summary>
+    void BuildInto(Node node, List<(Component, ComponentSpec, Node[])> components, ref string at) =>
+        Build(root, node, new Node[nodeCount], components, ref at);
+
+    static void Build(NodeSpec spec, Node node, Node[] nodes, List<(Component, ComponentSpec, Node[])> components, ref string at)
     {
         nodes[spec.Index] = node;
-        node.Layer = spec.Layer;
-        node.Tag = spec.Tag;
+        // A node made from another template gets that template's tree first; its own settings then override.
+        spec.Template?.BuildInto(node, components, ref at);
+        if (spec.Layer is { } layer) node.Layer = layer;
+        if (spec.Tag is { } tag) node.Tag = tag;
         var t = node.Transform;
-        t.LocalPosition = spec.Position;
-        t.LocalRotation = spec.Rotation;
-        t.LocalScale = spec.Scale;
+        if (spec.Position is { } position) t.LocalPosition = position;
+        if (spec.Rotation is { } rotation) t.LocalRotation = rotation;
+        if (spec.Scale is { } scale) t.LocalScale = scale;
         foreach (var c in spec.Components)
         {
             at = c.JsonPath;
-            components.Add((node.AddComponent(c.Type), c));
+            components.Add((node.AddComponent(c.Type), c, nodes));
         }
         foreach (var childSpec in spec.Children)
         {
@@ -120,11 +128,13 @@ public sealed class NodeTemplate
         public required string Name;
         public required int Index;
         public bool Active = true;
-        public int Layer;
-        public string Tag = "Untagged";
-        public Vector3 Position;
-        public Quaternion Rotation = Quaternion.Identity;
-        public Vector3 Scale = Vector3.One;
+        // Null: left as a new node has it (or as the template this node is made from sets it).
+        public int? Layer;
+        public string? Tag;
+        public Vector3? Position;
+        public Quaternion? Rotation;
+        public Vector3? Scale;
+        public NodeTemplate? Template;
         public ComponentSpec[] Components = [];
         public NodeSpec[] Children = [];
     }

@@ -8,7 +8,7 @@ namespace Tablemate.Engine.Assets;
 /// <summary>Reads a template in two passes: the node tree with component types, then component values (which may name any node).</summary>
 sealed class TemplateReader(string file, IAssetSource? resources)
 {
-    static readonly HashSet<string> NodeKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children"];
+    static readonly HashSet<string> NodeKeys = ["name", "template", "active", "layer", "tag", "position", "rotation", "scale", "components", "children"];
 
     readonly Dictionary<string, NodeSpec> byPath = new(StringComparer.Ordinal);
     readonly List<(ComponentSpec Spec, JsonElement Json, string JsonPath)> pending = [];
@@ -17,16 +17,23 @@ sealed class TemplateReader(string file, IAssetSource? resources)
 
     TemplateException Fault(string jsonPath, string problem) => new(file, jsonPath, problem);
 
-    public NodeSpec ReadNode(JsonElement e, string at, string nodePath)
+    /// <summary>Reads a node and its subtree; <paramref name="parentPath"/> is null for the root.</summary>
+    public NodeSpec ReadNode(JsonElement e, string at, string? parentPath)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fault(at, "a node must be an object");
         foreach (var p in e.EnumerateObject())
             if (!NodeKeys.Contains(p.Name)) throw Fault($"{at}.{p.Name}", $"unknown node key '{p.Name}'");
+        var template = e.TryGetProperty("template", out var tpl)
+            ? Load<NodeTemplate>(Constant<string>(tpl, $"{at}.template"), $"{at}.template")
+            : null;
         var spec = new NodeSpec
         {
-            Name = e.TryGetProperty("name", out var name) ? Constant<string>(name, $"{at}.name") : "Node",
+            Name = e.TryGetProperty("name", out var name) ? Constant<string>(name, $"{at}.name") : template?.Name ?? "Node",
             Index = NodeCount++,
+            Template = template,
+            Active = template?.Active ?? true,
         };
+        var nodePath = parentPath == null ? "" : parentPath.Length == 0 ? spec.Name : $"{parentPath}/{spec.Name}";
         byPath.TryAdd(nodePath, spec);
         if (e.TryGetProperty("active", out var v)) spec.Active = Constant<bool>(v, $"{at}.active");
         if (e.TryGetProperty("layer", out v)) spec.Layer = Constant<int>(v, $"{at}.layer");
@@ -38,12 +45,7 @@ sealed class TemplateReader(string file, IAssetSource? resources)
         if (e.TryGetProperty("components", out var comps))
             spec.Components = Items(comps, $"{at}.components").Select(c => ReadComponentType(c.Item, c.At)).ToArray();
         if (e.TryGetProperty("children", out var children))
-            spec.Children = Items(children, $"{at}.children").Select(c =>
-            {
-                var childName = c.Item.ValueKind == JsonValueKind.Object && c.Item.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
-                    ? n.GetString()! : "Node";
-                return ReadNode(c.Item, c.At, nodePath.Length == 0 ? childName : $"{nodePath}/{childName}");
-            }).ToArray();
+            spec.Children = Items(children, $"{at}.children").Select(c => ReadNode(c.Item, c.At, nodePath)).ToArray();
         return spec;
     }
 
@@ -206,8 +208,15 @@ sealed class TemplateReader(string file, IAssetSource? resources)
     Func<Node[], object?> AssetReference(JsonElement pathElement, Type t, string at)
     {
         if (pathElement.ValueKind != JsonValueKind.String) throw Fault(at, "\"$asset\" must be a resource path text");
-        if (resources == null) throw Fault(at, "asset references need the resources the template was loaded from");
-        var path = pathElement.GetString()!;
+        var asset = Load(pathElement.GetString()!, t, at);
+        return _ => asset;
+    }
+
+    T Load<T>(string path, string at) where T : class => (T)Load(path, typeof(T), at);
+
+    object Load(string path, Type t, string at)
+    {
+        if (resources == null) throw Fault(at, "references to resources need the resources the template was loaded from");
         object? asset;
         try
         {
@@ -217,8 +226,7 @@ sealed class TemplateReader(string file, IAssetSource? resources)
         {
             throw new TemplateException(file, at, $"asset '{path}' cannot be loaded: {e.Message}", e);
         }
-        if (asset == null) throw Fault(at, $"no {t.Name} '{path}' in the resources");
-        return _ => asset;
+        return asset ?? throw Fault(at, $"no {t.Name} '{path}' in the resources");
     }
 
     static string Describe(JsonElement e) => e.ValueKind switch

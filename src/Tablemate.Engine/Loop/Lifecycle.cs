@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Engine;
@@ -5,7 +7,13 @@ namespace Tablemate.Engine;
 /// <summary>Keeps every behaviour of the engine and drives its lifecycle calls in creation order.</summary>
 sealed class Lifecycle
 {
+    static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Fixed)> Hooks = new();
+
     readonly List<Behaviour> behaviours = [];
+    // Only behaviours that override a per-frame call are visited for it.
+    readonly List<Behaviour> updaters = [];
+    readonly List<Behaviour> lateUpdaters = [];
+    readonly List<Behaviour> fixedUpdaters = [];
     readonly List<object> pendingDestroy = [];
     readonly List<Behaviour> toStart = [];
     bool compact;
@@ -15,8 +23,16 @@ sealed class Lifecycle
     public void Register(Behaviour b)
     {
         behaviours.Add(b);
+        var (update, late, fixedStep) = Hooks.GetOrAdd(b.GetType(), t => (Overrides(t, "Update"), Overrides(t, "LateUpdate"), Overrides(t, "FixedUpdate")));
+        if (update) updaters.Add(b);
+        if (late) lateUpdaters.Add(b);
+        if (fixedStep) fixedUpdaters.Add(b);
         Refresh(b);
     }
+
+    /// <summary>Whether the type (or a base below Behaviour) overrides the named per-frame call.</summary>
+    static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
 
     /// <summary>Brings a behaviour's Awake/OnEnable/OnDisable calls in line with its enabled flag and node activity.</summary>
     public void Refresh(Behaviour b)
@@ -67,10 +83,10 @@ sealed class Lifecycle
     public void Update()
     {
         // The hot loop of every frame: no delegate or closure per behaviour.
-        var count = behaviours.Count;
+        var count = updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = updaters[i];
             if (!b.EnabledCalled || b.IsDestroyed) continue;
             var stage = "Update";
             try
@@ -92,9 +108,9 @@ sealed class Lifecycle
         }
     }
 
-    public void LateUpdate() => ForEachStarted("LateUpdate", static b => b.LateUpdate());
+    public void LateUpdate() => ForEachStarted(lateUpdaters, "LateUpdate", static b => b.LateUpdate());
 
-    public void FixedUpdate() => ForEachStarted("FixedUpdate", static b => b.FixedUpdate());
+    public void FixedUpdate() => ForEachStarted(fixedUpdaters, "FixedUpdate", static b => b.FixedUpdate());
 
     public void Broadcast(string name, Action<Behaviour> call)
     {
@@ -102,12 +118,12 @@ sealed class Lifecycle
             if (!b.IsDestroyed && b.Awoken) Call(b, name, () => call(b));
     }
 
-    void ForEachStarted(string name, Action<Behaviour> call)
+    static void ForEachStarted(List<Behaviour> list, string name, Action<Behaviour> call)
     {
-        var count = behaviours.Count;
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = list[i];
             if (!b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
             try
             {
@@ -155,7 +171,8 @@ sealed class Lifecycle
         }
         if (compact)
         {
-            behaviours.RemoveAll(b => b.Removed);
+            foreach (var list in (List<Behaviour>[])[behaviours, updaters, lateUpdaters, fixedUpdaters])
+                list.RemoveAll(static b => b.Removed);
             compact = false;
         }
     }

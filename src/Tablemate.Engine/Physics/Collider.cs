@@ -31,16 +31,19 @@ public abstract class Collider : Behaviour
     internal System.Numerics.Vector3 SyncedPosition;
     internal System.Numerics.Quaternion SyncedRotation;
 
-    PhysicsWorld World => PhysicsWorld.Of(Engine);
+    /// <summary>The world joined while enabled; leaving goes to that one even if the engine's was released since.</summary>
+    PhysicsWorld? world;
 
-    protected internal override void OnEnable() => World.Add(this);
-    protected internal override void OnDisable() => World.Remove(this);
+    protected internal override void OnEnable() => (world = PhysicsWorld.Of(Engine)).Add(this);
+
+    protected internal override void OnDisable()
+    {
+        world?.Remove(this);
+        world = null;
+    }
 
     /// <summary>Rebuilds the shape at the next step after a property change.</summary>
-    protected void Changed()
-    {
-        if (EnabledCalled) World.MarkDirty(this);
-    }
+    protected void Changed() => world?.MarkDirty(this);
 
     /// <summary>The shape in the space of a body placed at <paramref name="bodyPosition"/>/<paramref name="bodyRotation"/>.</summary>
     internal RigidBodyShape CreateShape(Vector3 bodyPosition, Quaternion bodyRotation)

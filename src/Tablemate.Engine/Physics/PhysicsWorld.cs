@@ -93,7 +93,7 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
         foreach (var rb in bodies)
         {
             rb.WakeRequested = false;
-            if (rb.Body is not { IsActive: true } body || rb.Type != BodyType.Dynamic) continue;
+            if (rb.Body is not { IsActive: true } body || rb.Type == BodyType.Static) continue;
             var t = rb.Transform;
             t.Position = body.Position.ToV();
             t.Rotation = body.Orientation.ToQ();
@@ -129,9 +129,28 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
         return true;
     }
 
+    /// <summary>Frees the solver's memory; the components stay, as if out of any world, so nothing reaches freed bodies.</summary>
     public void Dispose()
     {
-        if (!world.IsDisposed) world.Dispose();
+        if (world.IsDisposed) return;
+        foreach (var rb in bodies)
+        {
+            rb.KeepVelocities();
+            rb.Body = null;
+        }
+        foreach (var c in colliders)
+        {
+            c.Shape = null;
+            c.StaticBody = null;
+            c.AttachedRigidbody = null;
+        }
+        bodies.Clear();
+        colliders.Clear();
+        dirty.Clear();
+        byShape.Clear();
+        touching.Clear();
+        changes.Clear();
+        world.Dispose();
     }
 
     // ---- membership, called by the components ----
@@ -161,6 +180,7 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
 
     internal void Remove(Rigidbody rb)
     {
+        if (world.IsDisposed) return;
         if (rb.Body is not { } body) return;
         rb.KeepVelocities();
         foreach (var c in colliders)
@@ -182,6 +202,7 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
 
     internal void Remove(Collider c)
     {
+        if (world.IsDisposed) return;
         Detach(c);
         colliders.Remove(c);
         dirty.Remove(c);

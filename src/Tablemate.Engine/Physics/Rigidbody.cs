@@ -25,10 +25,18 @@ public sealed class Rigidbody : Behaviour
     internal System.Numerics.Vector3 SyncedPosition;
     internal System.Numerics.Quaternion SyncedRotation;
 
-    PhysicsWorld World => PhysicsWorld.Of(Engine);
+    /// <summary>The world joined while enabled (see <see cref="Collider"/>).</summary>
+    PhysicsWorld? world;
 
-    protected internal override void OnEnable() => World.Add(this);
-    protected internal override void OnDisable() => World.Remove(this);
+    PhysicsWorld World => world!;
+
+    protected internal override void OnEnable() => (world = PhysicsWorld.Of(Engine)).Add(this);
+
+    protected internal override void OnDisable()
+    {
+        world?.Remove(this);
+        world = null;
+    }
 
     public BodyType Type
     {

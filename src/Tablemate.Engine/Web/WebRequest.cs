@@ -7,8 +7,8 @@ public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolErr
 
 /// <summary>
 /// An HTTP request over the one shared <see cref="HttpClient"/>. It runs off the main thread and completes on the
-/// main thread of the engine that sent it (through its main-thread queue), so a frame task can yield on it and
-/// everything it reports changes between frames only. Progress and byte counts grow while it runs.
+/// main thread of the engine that sent it (through its main-thread queue), so a frame task can yield on it and its
+/// results appear between frames. Only the progress and the byte count grow while it runs.
 /// </summary>
 public sealed class WebRequest : AsyncOperation
 {
@@ -147,7 +147,7 @@ public sealed class WebRequest : AsyncOperation
             }
             else if (decodeTexture)
             {
-                outcome.Texture = Texture2D.Decode(outcome.Data, Url);
+                outcome.Texture = Texture2D.Decode(outcome.Data!, Url);
             }
         }
         catch (OperationCanceledException)
@@ -209,6 +209,7 @@ public sealed class WebRequest : AsyncOperation
         {
             await destination.WriteAsync(buffer.AsMemory(0, n), cancel.Token);
             Interlocked.Add(ref downloadedBytes, n);
+            Progress = DownloadProgress;
         }
     }
 

@@ -65,4 +65,20 @@ public sealed class ClientBootTests : IDisposable
         Assert.Equal(("InitFaild", "Failed initialization! Code:1"), (dialog.Id, dialog.Content));
         Assert.Contains(journal.Calls, c => c.StartsWith("crash report InitFaild: AppData:") && c.EndsWith("Data/Channel is not in the package"));
     }
+
+    [Fact]
+    public void A_pack_that_cannot_be_extracted_is_reported_as_ZipError_naming_the_target_folder()
+    {
+        engine = new GameEngine(new EnginePaths(folder, folder));
+        var journal = new ServiceJournal();
+        var target = Path.Combine(folder, "unpacked");
+        using (ClientBoot.Start(engine, [], journal.AsServices()))
+        {
+            Assert.True(new HeadlessHost(engine, 0.5f).RunUntil(() => PokerClient.Instance != null, 20));
+
+            Assert.Equal(DecompressReturnCode.FileError, ZipUtils.DecompressFileGZip(Path.Combine(folder, "missing.zip"), target));
+        }
+
+        Assert.Contains("crash report ZipError: outputDirPath = " + target, journal.Calls);
+    }
 }

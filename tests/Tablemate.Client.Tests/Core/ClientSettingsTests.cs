@@ -107,7 +107,7 @@ public sealed class ClientSettingsApplyTests : IDisposable
         try
         {
             File.WriteAllText(Path.Combine(root.FullName, ClientSettings.FileName),
-                """{"DebugMode": true, "HotUpdateURLHost": "h.example", "CDNHotUpdateURL": "http://cdn/x", "PushAppId": "p", "WebUrl": "http://w/"}""");
+                """{"DebugMode": true, "HotUpdateURLHost": "h.example", "CDNHotUpdateURL": "http://cdn/x", "PushAppId": "p", "WebUrl": "http://w/", "TcpEncryptKey": "0123456789abcdef"}""");
             var settings = ClientSettings.Load(root.FullName, root.FullName);
             settings.Apply();
             Assert.Same(settings, ClientSettings.Current);
@@ -116,6 +116,7 @@ public sealed class ClientSettingsApplyTests : IDisposable
             Assert.Equal("h.example", PokerConst.HotUpdateURLHost);
             Assert.Equal("http://cdn/x", PokerConst.CDNHotUpdateURL);
             Assert.Equal("p", ThirdPartyConst.OneSignalAppId);
+            Assert.Equal("0123456789abcdef", Corvane.TCP.TcpClient.EncryptKey);
         }
         finally
         {

@@ -50,7 +50,7 @@ public sealed class BuiltinResourcesTests : IDisposable
         Assert.Equal(Color.Green, resources.Load<Texture2D>("UI/Icon")!.GetPixel(0, 0));
         Assert.Equal("the icon's notes", resources.Load<TextAsset>("UI/Icon")!.Text);
         Assert.Equal(new FakeClip("Sound/click", 400), resources.Load<FakeClip>("Sound/click"));
-        Assert.IsType<Texture2D>(resources.Load("UI/Icon"));
+        Assert.Same(resources.Load<Texture2D>("UI/Icon"), resources.Load("UI/Icon"));
     }
 
     [Theory]

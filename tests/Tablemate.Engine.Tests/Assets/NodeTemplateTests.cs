@@ -141,6 +141,7 @@ public sealed class NodeTemplateTests : IDisposable
         { "{ \"components\": [ { \"type\": \"Probe\", \"Numbers\": [1, \"two\"] } ] }", "$.components[0].Numbers[1]", "expected a number" },
         { "{ \"components\": [ { \"type\": \"Probe\", \"Settings\": { \"Volume\": true } } ] }", "$.components[0].Settings.Volume", "expected a number" },
         { "{ \"children\": [ { \"layer\": 40 } ] }", "$.children[0].layer", "outside 0 to 31" },
+        { "{ \"children\": [ { \"template\": \"UI/None\" } ] }", "$.children[0].template", "no NodeTemplate 'UI/None'" },
         { "{ \"components\": [ { \"type\": \"Rigidbody\", \"Mass\": -1 } ] }", "$.components[0].Mass", "must be positive" },
     };
 
@@ -158,6 +159,34 @@ public sealed class NodeTemplateTests : IDisposable
         Assert.Empty(engine.Scenes.Active.Roots);
         engine.RunFrame(0.1f);
         Assert.Equal(0, engine.BehaviourCount);
+    }
+
+    [Fact]
+    public void A_node_made_from_another_template_gets_its_tree_then_its_own_settings()
+    {
+        var engine = new GameEngine();
+        File.WriteAllText(Path.Combine(dir, "UI/Button.node.json"), """
+            { "name": "Button", "layer": 5, "position": [9, 9, 9],
+              "components": [ { "type": "Probe", "Count": 1, "Target": { "$node": "Label" } } ],
+              "children": [ { "name": "Label" } ] }
+            """);
+        File.WriteAllText(Path.Combine(dir, "UI/Dialog.node.json"), """
+            { "name": "Dialog", "components": [ { "type": "Probe", "Target": { "$node": "Cancel" } } ],
+              "children": [
+                { "template": "UI/Button", "name": "OK", "position": [1, 0, 0] },
+                { "template": "UI/Button", "name": "Cancel", "children": [ { "name": "Icon" } ] } ] }
+            """);
+        var dialog = resources.Load<NodeTemplate>("UI/Dialog")!.Instantiate();
+        var ok = dialog.Find("OK")!;
+        var cancel = dialog.Find("Cancel")!;
+        Assert.Equal(new Vector3(1, 0, 0), ok.Transform.LocalPosition);
+        Assert.Equal(new Vector3(9, 9, 9), cancel.Transform.LocalPosition);
+        Assert.Equal(5, ok.Layer);
+        Assert.Same(ok.Find("Label"), ok.GetComponent<Probe>()!.Target);
+        Assert.Same(cancel.Find("Label"), cancel.GetComponent<Probe>()!.Target);
+        Assert.NotNull(cancel.Find("Icon"));
+        Assert.Same(cancel, dialog.GetComponent<Probe>()!.Target);
+        Assert.Equal("1:Label:Dialog(Clone)", ok.GetComponent<Probe>()!.AwakeSaw);
     }
 
     [Fact]

@@ -75,6 +75,25 @@ public class PhysicsTests
         Assert.InRange(node.Transform.Position.X, expectedSpeed * 0.99f, expectedSpeed * 1.01f);
     }
 
+    [Fact]
+    public void Bodies_pass_through_triggers_and_a_kinematic_body_moving_by_velocity_takes_its_node_along()
+    {
+        var engine = new GameEngine();
+        var floor = Box(engine, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        floor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var die = Box(engine, "die", new Vector3(0, 1, 0), Vector3.One);
+        die.AddComponent<Rigidbody>();
+        var log = die.AddComponent<ContactLog>();
+        var platform = Box(engine, "platform", new Vector3(5, 0, 0), Vector3.One);
+        var kinematic = platform.AddComponent<Rigidbody>();
+        kinematic.IsKinematic = true;
+        kinematic.Velocity = new Vector3(0, 1, 0);
+        Steps(engine, 50);
+        Assert.True(die.Transform.Position.Y < -1, $"die at {die.Transform.Position}");
+        Assert.Empty(log.Events);
+        Assert.Equal(1f, platform.Transform.Position.Y, 0.01f);
+    }
+
     [Theory]
     [InlineData(0f, 2f)]
     [InlineData(1f, 0.736f)]
@@ -196,6 +215,22 @@ public class PhysicsTests
         die.GetComponent<BoxCollider>()!.Destroy();
         engine.EndFrame();
         Assert.False(world.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+    }
+
+    [Fact]
+    public void Components_outlive_a_released_world_safely()
+    {
+        var engine = new GameEngine();
+        var die = Box(engine, "die", new Vector3(0, 2, 0), Vector3.One);
+        var body = die.AddComponent<Rigidbody>();
+        Steps(engine, 5);
+        PhysicsWorld.Release(engine);
+        body.AddForce(Vector3.UnitX, ForceMode.Impulse);
+        body.Mass = 2;
+        Assert.False(body.IsSleeping);
+        die.Destroy();
+        engine.RunFrame(0.1f);
+        Assert.True(die.IsDestroyed);
     }
 
     [Fact]
