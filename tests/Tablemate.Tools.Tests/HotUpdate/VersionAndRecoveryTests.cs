@@ -177,3 +177,63 @@ public sealed class NetworkKindTests
         Assert.Equal(101, run.GetInt(PokerConst.SvnVersionKey));
     }
 }
+
+[Collection(HotUpdateStatics.Name)]
+public sealed class BundleListUpdateTests
+{
+    /// <summary>A new "AssetBundle" in its pack, listed in the served information bundle with <paramref name="listed"/> as its MD5 (null: its own).</summary>
+    static string ServeNewBundleList(UpdateRig rig, string? listed)
+    {
+        var bundleDir = Path.Combine(rig.HotUpdateDir, ReleaseBuilder.BundleFolder, TablemateAppUtil.osDir);
+        var work = Path.Combine(rig.Root, "bundle-list");
+        Directory.CreateDirectory(work);
+        var manifest = new Tablemate.Engine.Assets.AssetBundleManifest(new Dictionary<string, string[]> { ["ui_demo"] = ["ui_common"] });
+        var list = Path.Combine(work, "AssetBundle");
+        Tablemate.Engine.Assets.AssetBundleFile.Write(list, "AssetBundle", [], [("AssetBundleManifest", ".abmanifest", manifest.ToJson())]);
+        var md5 = Util.md5file(list);
+        Assert.True(ZipUtils.CompressSingleFileGZip(work + "/", list, Path.Combine(bundleDir, "AssetBundle.zip")));
+
+        var info = Path.Combine(work, "Info.assetbundle");
+        ZipUtils.DecompressFileGZip(Path.Combine(bundleDir, "Info.zip"), work);
+        var versions = VersionRecords.ReadBundleVersionList(info)
+            .Select(e => e.name == "AssetBundle" ? new FileVersionStruct(e.name, listed ?? md5, 0.01f) : e).ToList();
+        var assetList = Corvane.ResourceManager.LoadTextAssetBundle(info, "AssetBundles");
+        Tablemate.Engine.Assets.AssetBundleFile.Write(info, PokerConst.ServerInfoBundleName, [],
+        [
+            ("AssetBundles", ".json", System.Text.Encoding.UTF8.GetBytes(assetList)),
+            (VersionRecords.BundleVersionAsset, ".json", System.Text.Encoding.UTF8.GetBytes(FileVersionStruct.ToJsonList(versions))),
+        ]);
+        Assert.True(ZipUtils.CompressSingleFileGZip(work + "/", info, Path.Combine(bundleDir, "Info.zip")));
+        return md5;
+    }
+
+    [Fact]
+    public async Task A_changed_bundle_list_is_taken_from_its_pack_and_recorded()
+    {
+        await using var rig = await UpdateRig.StartAsync();
+        var md5 = ServeNewBundleList(rig, null);
+
+        var run = rig.Boot();
+
+        Assert.Equal("AppRun", run.State);
+        Assert.Equal(md5, Util.md5file(Util.GetUnityBundleLocalPath("AssetBundle")));
+        Assert.Equal(md5, run.InstalledFiles["AssetBundle"]);
+    }
+
+    [Fact]
+    public async Task A_bundle_list_whose_bundle_differs_from_the_listed_MD5_keeps_the_installed_one()
+    {
+        await using var rig = await UpdateRig.StartAsync();
+        rig.Server.SetFault("/" + ReleaseBuilder.InfoPath, Tablemate.DevServer.Http.HttpFault.Reset());
+        Assert.Equal("AppRun", rig.Boot().State);
+        var installed = Util.md5file(Util.GetUnityBundleLocalPath("AssetBundle"));
+        rig.Server.ClearFaults();
+        ServeNewBundleList(rig, new string('a', 32));
+
+        var run = rig.Boot();
+
+        Assert.Equal(["loadError"], run.Services.DialogIds);
+        Assert.Equal(installed, Util.md5file(Util.GetUnityBundleLocalPath("AssetBundle")));
+        Assert.Equal(installed, run.InstalledFiles["AssetBundle"]);
+    }
+}
