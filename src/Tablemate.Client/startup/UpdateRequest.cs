@@ -16,7 +16,8 @@ public static class UpdateRequest
         return request.Send();
     }
 
-    public static bool Failed(WebRequest request) => request.IsNetworkError || request.IsHttpError || request.Result != WebRequestResult.Success;
+    /// <summary>A network error, an error status, a time-out or an unreadable body.</summary>
+    public static bool Failed(WebRequest request) => request.Result != WebRequestResult.Success;
 
     /// <summary>Runs the GET; <paramref name="failedAc"/> hears why it failed.</summary>
     public static IEnumerator Get(string url, bool signed, Action<WebRequest> succAc, Action<WebRequest, string> failedAc)
