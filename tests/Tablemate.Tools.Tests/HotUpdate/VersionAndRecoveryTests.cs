@@ -151,16 +151,32 @@ public sealed class NetworkKindTests
         await using var rig = await UpdateRig.StartAsync();
         rig.SetListedSize("demo", megabytes);
         DeviceNetwork.IsLocalAreaNetwork = () => false;
-
-        var run = rig.Boot();
-
-        if (asks)
+        var reports = new List<(float Progress, bool IsDownload, string Size)>();
+        TablemateDelegates.UpdateProgressDelegate listen = (_, progress, isDownload, size, _) => reports.Add((progress, isDownload, size));
+        PokerClient.updateProgress += listen;
+        try
         {
-            Assert.Equal(["update"], run.Services.DialogIds);
-            Assert.True(run.Confirm(r => r.State == "AppRun"));
+            var run = rig.Boot();
+
+            if (asks)
+            {
+                Assert.Equal(["update"], run.Services.DialogIds);
+                Assert.True(run.Confirm(r => r.State == "AppRun"));
+            }
+            Assert.Equal("AppRun", run.State);
+            Assert.Equal(rig.Md5OfServed("hotupdate/lua/demo.zip"), run.InstalledFiles["demo"]);
         }
-        Assert.Equal("AppRun", run.State);
-        Assert.Equal(rig.Md5OfServed("hotupdate/lua/demo.zip"), run.InstalledFiles["demo"]);
+        finally
+        {
+            PokerClient.updateProgress -= listen;
+        }
+        // Above half a megabyte the batch shows its bar and size, and ends full.
+        var total = megabytes.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        var downloads = reports.Where(r => r.IsDownload).ToList();
+        Assert.NotEmpty(downloads);
+        Assert.All(downloads, r => Assert.EndsWith("MB/" + total + "MB", r.Size));
+        Assert.Equal(1f, downloads[^1].Progress);
+        Assert.Equal(total + "MB/" + total + "MB", downloads[^1].Size);
     }
 
     [Fact]
