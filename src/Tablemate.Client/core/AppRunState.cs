@@ -17,7 +17,6 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         catch (Exception e)
         {
             InitFailure.ShowAndReport("Run:", "Run:" + InitFailure.Now() + ShellTexts.InitFaild, e);
-            Logger.Error(e.ToString());
         }
     }
 
