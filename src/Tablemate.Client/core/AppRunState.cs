@@ -18,7 +18,6 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         catch (Exception e)
         {
             InitFailure.ShowAndReport("Run:", "Run:" + InitFailure.Now() + Localizable.InitFaild, e);
-            Logger.Error(e.ToString());
         }
     }
 
