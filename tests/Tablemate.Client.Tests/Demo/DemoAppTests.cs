@@ -16,7 +16,8 @@ public sealed class DemoAppTests : IAsyncLifetime
 
     void Boot()
     {
-        Assert.True(app.RunUntil(() => app.Poker.FSM.CurState?.Name == "AppRun", 20));
+        // The client starts in the run state; its first frame enters it and builds the modules.
+        Assert.True(app.RunUntil(() => app.Poker.HasModule(NetModule.ModuleName), 20));
         Assert.True(app.RunUntil(() => app.Text(Lobby + "PlayerName") == "Player 1001"), app.Text(Lobby + "PlayerName"));
     }
 
