@@ -8,7 +8,7 @@ local PATH = "UI/Demo/CardTablePanel"
 local LOGIN, HEARTBEAT, CHAT, CHAT_PUSH = 1001, 1002, 1003, 1004
 local COMMAND_NAMES = { [HEARTBEAT] = "Heartbeat", [CHAT] = "Chat" }
 local HEARTBEAT_SECONDS, RETRY_SECONDS = 2, 3
-local KEPT_LINES = 7
+local KEPT_LINES = 6
 
 local tcp = Corvane.TCP.TcpClient.getInstance()
 local rtt = Corvane.TCP.NetRTT.Instance
