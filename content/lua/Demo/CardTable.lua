@@ -162,9 +162,7 @@ function CardTable.Close()
 end
 
 function CardTable.Relabel()
-  if panel == nil then return end
-  Ui.Relabel(PATH, panel)
-  Render()
+  if Ui.Relabel(PATH, panel) then Render() end
 end
 
 return CardTable

@@ -12,8 +12,6 @@ function ColorGame.Close()
   panel = nil
 end
 
-function ColorGame.Relabel()
-  if panel then Ui.Relabel(PATH, panel) end
-end
+function ColorGame.Relabel() Ui.Relabel(PATH, panel) end
 
 return ColorGame

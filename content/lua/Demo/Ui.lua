@@ -43,9 +43,11 @@ function Ui.Close(path, ids)
   PanelManager.getInstance():OnDestroy(path)
 end
 
--- Sets the labels of an open panel again from the label file of the player's (new) language.
+-- Sets the labels of an open panel again from the label file of the player's (new) language; false when it is closed.
 function Ui.Relabel(path, panel)
+  if panel == nil then return false end
   MultiLanguageUtil.ChangeGameObjectLanuage(path, panel, MultiLanguageUtil.GetPlayerLanguageShort())
+  return true
 end
 
 return Ui

@@ -70,9 +70,7 @@ function Voice.Close()
 end
 
 function Voice.Relabel()
-  if panel == nil then return end
-  Ui.Relabel(PATH, panel)
-  Render()
+  if Ui.Relabel(PATH, panel) then Render() end
 end
 
 return Voice
