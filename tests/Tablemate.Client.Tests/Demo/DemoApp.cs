@@ -68,6 +68,8 @@ sealed class DemoApp : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Engine.DestroyImmediate(client);
+        // The recorder is a process-wide singleton: leave none behind on this engine.
+        if (Engine.Find(MicrophoneManager.NodeName) is { } recorder) Engine.DestroyImmediate(recorder);
         TcpClient.getInstance().disConnect();
         await TcpServer.DisposeAsync();
         await HttpServer.DisposeAsync();

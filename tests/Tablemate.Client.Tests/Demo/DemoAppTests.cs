@@ -1,4 +1,5 @@
 using Tablemate.Client.Tests.Core;
+using Tablemate.Client.Tests.Voice;
 
 namespace Tablemate.Client.Tests.Demo;
 
@@ -7,6 +8,7 @@ public sealed class DemoAppTests : IAsyncLifetime
 {
     const string Lobby = "LobbyPanel/";
     const string Table = "CardTablePanel/";
+    const string Voice = "VoicePanel/Status";
 
     DemoApp app = null!;
 
@@ -72,5 +74,26 @@ public sealed class DemoAppTests : IAsyncLifetime
 #pragma warning restore xUnit1031
         Expect(Table + "Status", s => s.StartsWith("Disconnected (Disconnect), reconnecting in", StringComparison.Ordinal));
         Assert.Contains("connection lost", app.Text(Table + "Events"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_voice_section_shows_why_the_microphone_did_not_start_and_plays_a_finished_message()
+    {
+        Boot();
+        app.Click(Lobby + "Voice");
+        Assert.Equal("Ready", app.Text(Voice));
+
+        // As the recorder reports a microphone that would not open, through the native side's entry.
+        SDKMgr.Instance.AndroidNotifyHandle("""{"stateCode":"1","Method":"OnRecordingStart","error":"device busy"}""");
+        Assert.Equal("The microphone did not start: device busy", app.Text(Voice));
+
+        // A real message, recorded from a file-backed microphone in an engine of its own thread.
+        VoiceData? message = null;
+        var recorder = new Thread(() => message = new VoiceTestRig().Record(2.0));
+        recorder.Start();
+        recorder.Join();
+        app.Poker.FindModule<NativeModule>(NativeModule.ModuleName)!.NotifyHandle(MicrophoneManager.RecordingFinishEvent, message!);
+        Assert.Equal($"Message received: 2 s, {message!.byteData.Length} bytes. Playing it back.", app.Text(Voice));
+        Assert.Equal(2 * 16000, MicrophoneManager.Instance().Player.Clip!.Samples);
     }
 }
