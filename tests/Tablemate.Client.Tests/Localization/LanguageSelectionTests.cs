@@ -115,6 +115,19 @@ public sealed class LabelLanguageTests : IDisposable
     }
 
     [Fact]
+    public void An_instance_without_a_name_still_gets_its_labels()
+    {
+        Labels("EN", "-------- Prefab:UI/Login/LoginPanel.prefab\r\nLoginPanel/Bg/Title = \"Welcome\"\r\n");
+        var dir = Path.Combine(shell.PackageDir, "Resources", "UI", "Login");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "LoginPanel.node.json"), ShellFixture.Template("LoginPanel", "Bg/Title", "Other"));
+        var nameless = ResourceManager.getInstance().Load("UI/Login/LoginPanel")!.Instantiate(IMO.UIRoot, shell.Engine);
+        nameless.Name = "";
+        MultiLanguageUtil.ChangeGameObjectLanuage("UI/Login/LoginPanel", nameless, "en");
+        Assert.Equal("Welcome", nameless.Find("Bg/Title")!.GetComponent<UILabel>()!.Text);
+    }
+
+    [Fact]
     public void A_malformed_label_file_is_an_error_to_the_reader_and_the_template_keeps_its_texts()
     {
         Labels("EN", "-------- Prefab:UI/Reservation/Prefab/Loading\nLoading/Title = \"a\"\nLoading/Title = \"b\"\n");
