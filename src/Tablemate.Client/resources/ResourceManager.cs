@@ -16,7 +16,8 @@ namespace Corvane;
 public class ResourceManager
 {
     public static ResourceManager? m_pInstance;
-    public static TablemateDelegates.ObjectDelegate? InitCallBack;
+    // Per engine thread, as the script host that joins it.
+    [ThreadStatic] public static TablemateDelegates.ObjectDelegate? InitCallBack;
     public static string appName = "";
     public static Dictionary<string, object> loadedAssets = new(StringComparer.Ordinal);
     public static Dictionary<string, AssetBundle> loadedAssetbundles = new(StringComparer.Ordinal);
