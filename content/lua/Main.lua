@@ -16,5 +16,8 @@ end
 
 function Main()
   Logger.Log("[demo] Main")
+  -- The release tool writes this note into each data version, so the log shows which one runs.
+  local hasNote, note = pcall(require, "Demo.UpdateNote")
+  Logger.Log(hasNote and ("[demo] data version " .. tostring(note.svn) .. " (" .. note.origin .. ")") or "[demo] no update note")
   NetDemo.Start(Config())
 end

@@ -188,6 +188,8 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
     /// <summary>The picture drawn so far this frame (offscreen target or screen), opaque, rows top to bottom.</summary>
     public EngineTexture CapturePicture()
     {
+        // Quads still waiting in the batch would be missing from the picture.
+        Rlgl.DrawRenderBatchActive();
         EngineTexture picture;
         if (offscreen is { } t) picture = ReadTexture(t.Texture);
         else

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tablemate.Engine;
+using Tablemate.Engine.Physics;
 
 /// <summary>
 /// A die of the color game scene. Its body carries face markers "1" to "6"; its visible model (<see cref="childModel"/>)
@@ -9,7 +10,7 @@ public sealed class ColorGameCube : Behaviour
 {
     readonly ContactMark mark = new();
 
-    public TableBody? rigidbody;
+    public Rigidbody? rigidbody;
     public Vector3 OriginPos;
     public Node? childModel;
     /// <summary>Key "c0,c1,c2" (colors on panels 3, 1, 2) to the model's Euler angles.</summary>
@@ -20,47 +21,43 @@ public sealed class ColorGameCube : Behaviour
 
     protected override void Awake()
     {
-        rigidbody = GetComponent<TableBody>();
+        rigidbody = GetComponent<Rigidbody>();
         colorRotate = ColorOrientationTable.Rows.ToDictionary(r => r.Key, r => new[] { r.X, r.Y, r.Z });
-        if (rigidbody != null) rigidbody.ContactBegan += OnContact;
     }
 
-    void OnContact(Node other) => mark.OnContact(other.Name, rigidbody!.Physics.Time);
+    protected override void OnCollisionEnter(Collision collision) => mark.OnContact(collision.Node.Name, (float)Engine.Time.Time);
 
     public void ResetToOrigin()
     {
-        if (rigidbody == null) return;
-        rigidbody.UseGravity = false;
-        rigidbody.SetLocalPose(OriginPos, Quaternion.Identity);
+        if (rigidbody != null) DiceTableLayout.Hold(rigidbody);
+        Transform.LocalPosition = OriginPos;
+        Transform.LocalRotation = Quaternion.Identity;
     }
 
     public void StartGame(Vector3 force)
     {
         if (rigidbody == null) return;
-        rigidbody.UseGravity = true;
+        DiceTableLayout.Release(rigidbody);
         AddForce(force);
     }
 
-    public void AddForce(Vector3 force) => rigidbody?.AddImpulse(force * 2);
+    public void AddForce(Vector3 force) => rigidbody?.AddForce(force * 2, ForceMode.Impulse);
 
     public void DoReAni(Vector3 pos, Quaternion rotation)
     {
-        if (rigidbody != null) rigidbody.SetLocalPose(pos, rotation);
-        else
-        {
-            Transform.LocalPosition = pos;
-            Transform.LocalRotation = rotation;
-        }
+        Transform.LocalPosition = pos;
+        Transform.LocalRotation = rotation;
     }
 
-    public bool IsStopped() => (rigidbody?.Speed ?? 0) <= 0;
+    public bool IsStopped() => DiceTableLayout.Speed(Node) <= 0;
 
-    public int GetEndAngle() =>
-        rigidbody == null ? 0 : DiceReading.EndAngle(RayCast, rigidbody.WorldPosition, Vector3.UnitY, DiceReading.FlatRayLength);
+    Vector3 BodyPosition => rigidbody?.Position ?? Transform.Position;
+
+    public int GetEndAngle() => DiceReading.EndAngle(DiceTableLayout.RaysOf(Engine), BodyPosition, Vector3.UnitY, DiceReading.FlatRayLength);
 
     public bool IsCorrectEnd() => IsStopped() && GetEndAngle() == 90;
 
-    public int GetEndTopPanel() => rigidbody == null ? -1 : DiceReading.TopPanel(RayCast, rigidbody.WorldPosition);
+    public int GetEndTopPanel() => DiceReading.TopPanel(DiceTableLayout.RaysOf(Engine), BodyPosition);
 
     public void ResetCubeModel(string color, int topPanel)
     {
@@ -74,6 +71,10 @@ public sealed class ColorGameCube : Behaviour
     public Quaternion GetColorRotation(string color, int topPanel) =>
         ColorOrientationTable.GetColorRotation(color, topPanel, Random.Shared);
 
-    RayHit? RayCast(Vector3 origin, Vector3 direction, float maxDistance) =>
-        rigidbody!.Physics.RayCast(origin, direction, maxDistance, rigidbody);
+    /// <summary>Takes the solid hull away for good (the face markers stay), so a replayed die meets nothing.</summary>
+    public void RemoveHull()
+    {
+        if (rigidbody != null) DiceTableLayout.Hold(rigidbody);
+        foreach (var hull in Node.GetComponents<BoxCollider>().Where(b => !b.IsTrigger).ToArray()) hull.Destroy();
+    }
 }

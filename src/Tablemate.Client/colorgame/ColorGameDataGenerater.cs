@@ -1,8 +1,8 @@
 using Tablemate.Engine;
 
 /// <summary>
-/// Produces throw records for the scripts: runs throws of hidden color game scenes (each with its own physics world,
-/// on worker threads), keeps the ones that end at rest and flat, and hands each record to
+/// Produces throw records for the scripts: runs throws of hidden color game scenes (each in an engine and physics
+/// world of its own, on worker threads), keeps the ones that end at rest and flat, and hands each record to
 /// <see cref="onColorDataGenerate"/> on the main thread.
 /// </summary>
 public sealed class ColorGameDataGenerater : Behaviour
@@ -16,10 +16,11 @@ public sealed class ColorGameDataGenerater : Behaviour
     /// <summary>Throws asked for at once beyond this are refused: a runaway request would keep every core busy for minutes.</summary>
     public const int MaxNeedDataCount = 1000;
 
-    public static ColorGameDataGenerater? Instance;
+    // Per engine thread, as the script host that joins the list.
+    [ThreadStatic] public static ColorGameDataGenerater? Instance;
 
     /// <summary>Receivers of finished records (id "OnGetColorGameData", the record); the Lua host adds its notify forwarder.</summary>
-    public static Action<string, object>? onColorDataGenerate;
+    [ThreadStatic] public static TablemateDelegates.ObjectDelegate? onColorDataGenerate;
 
     public int NeedDataCount;
     public int Count;
@@ -36,7 +37,14 @@ public sealed class ColorGameDataGenerater : Behaviour
 
     protected override void OnDestroy()
     {
+        DiscardScenes();
         if (Instance == this) Instance = null;
+    }
+
+    void DiscardScenes()
+    {
+        foreach (var scene in scenes) scene.Discard();
+        scenes = [];
     }
 
     public static void GetData(int needCount)
@@ -88,8 +96,7 @@ public sealed class ColorGameDataGenerater : Behaviour
         if (NeedDataCount <= 0)
         {
             if (running > 0) return;
-            foreach (var scene in scenes) scene.Node.Destroy();
-            scenes = [];
+            DiscardScenes();
             return;
         }
         if (finished > 0)
@@ -106,7 +113,7 @@ public sealed class ColorGameDataGenerater : Behaviour
 
     public ColorGameScene CreateMachine()
     {
-        var scene = ColorGameSceneTemplate.Build(Node, hidden: true);
+        var scene = ColorGameSceneTemplate.BuildHidden();
         scene.Dice = Seed is { } seed ? new Random(seed + scenes.Count) : new Random();
         Place(scene);
         scenes.Add(scene);
@@ -136,7 +143,7 @@ public sealed class ColorGameDataGenerater : Behaviour
     public void OnGenerateAnimData(PhysicsAnimData data)
     {
         if (onColorDataGenerate == null || data.frames.Count < MinimumFrames) return;
-        foreach (var receiver in onColorDataGenerate.GetInvocationList().Cast<Action<string, object>>())
+        foreach (var receiver in onColorDataGenerate.GetInvocationList().Cast<TablemateDelegates.ObjectDelegate>())
         {
             try
             {

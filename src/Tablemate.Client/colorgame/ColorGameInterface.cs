@@ -38,5 +38,5 @@ public sealed class ColorGameInterface
     }
 
     public bool IsCubeMoveEnd() =>
-        new[] { cube, cube1, cube2 }.All(n => (n?.GetComponent<TableBody>()?.Speed ?? 0) <= 0);
+        new[] { cube, cube1, cube2 }.All(n => DiceTableLayout.Speed(n) <= 0);
 }

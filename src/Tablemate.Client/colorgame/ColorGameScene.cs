@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tablemate.Engine;
+using Tablemate.Engine.Physics;
 
 public enum ColorGameState
 {
@@ -11,15 +12,9 @@ public enum ColorGameState
     RoomPlaying = 5,
 }
 
-/// <summary>Receives the sound cue of a replayed contact; the scene's event bridge implements it.</summary>
-public interface ICollisionEnterHandler
-{
-    void HandleCollisionEnter();
-}
-
 /// <summary>
-/// The color game scene: records throws step by step (in view, or run to their end on a worker thread when the scene
-/// is a hidden copy) and replays a record frame by frame with any three colors on top.
+/// The color game scene: records throws step by step and replays a record frame by frame with any three colors on
+/// top. A hidden copy lives in an engine of its own, whose frames a worker thread runs until the throw is judged.
 /// </summary>
 public sealed class ColorGameScene : Behaviour
 {
@@ -37,19 +32,18 @@ public sealed class ColorGameScene : Behaviour
     public Node? cubeParent, topLight, flatLight, leftObj, midObj, rightObj, handDrailObj;
     internal PhysicsAnimData? lastAniData;
     internal float lastAniBeginTime;
-    internal ICollisionEnterHandler? uievent;
+    internal UIEventHandle? uievent;
     internal int lastAniIdx;
     internal bool isReAnimateing;
 
     ThrowReplay? replay;
-    TablePhysics? physics;
-    volatile bool simulating;
+    volatile bool simulating, discarded;
     Task? simulation;
 
     /// <summary>Draws the throw forces and the idle faces; seed it to repeat a throw.</summary>
     public Random Dice { get; set; } = new();
 
-    /// <summary>A hidden copy: each throw runs to its end on a worker thread with its own physics world.</summary>
+    /// <summary>A hidden copy in an engine of its own: each throw runs to its end on a worker thread.</summary>
     public bool PreSimulated { get; set; }
 
     /// <summary>The state scripts see; a throw running on a worker shows as Playing until it is judged.</summary>
@@ -61,17 +55,7 @@ public sealed class ColorGameScene : Behaviour
 
     IEnumerable<ColorGameCube> Dice3 => new[] { CubeLeft, CubeMid, CubeRight }.OfType<ColorGameCube>();
 
-    protected override void Awake()
-    {
-        physics = Node.GetComponentInParent<TablePhysics>() ?? Node.GetComponentInChildren<TablePhysics>(includeInactive: true);
-        if (physics != null) physics.Stepped += OnPhysicsStep;
-        InitScene();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (physics != null) physics.Stepped -= OnPhysicsStep;
-    }
+    protected override void Awake() => InitScene();
 
     public void InitScene()
     {
@@ -79,7 +63,6 @@ public sealed class ColorGameScene : Behaviour
         CubeMid = Bind(CubeMid, midObj, PosMid);
         CubeRight = Bind(CubeRight, rightObj, PosRight);
         handDrail = handDrailObj?.GetComponent<handdrail>();
-        if (handDrail != null) handDrail.FollowsPhysicsStep = PreSimulated;
     }
 
     static ColorGameCube? Bind(ColorGameCube? bound, Node? node, Vector3 origin)
@@ -111,11 +94,13 @@ public sealed class ColorGameScene : Behaviour
 
     public void Roll(Vector3 lf, Vector3 mf, Vector3 rf)
     {
-        if (simulating)
+        if (simulating || discarded)
         {
-            Logger.Error("[ColorGameScene.Roll] a throw is still running in this scene");
+            Logger.Error(discarded ? "[ColorGameScene.Roll] this hidden scene was discarded" : "[ColorGameScene.Roll] a throw is still running in this scene");
             return;
         }
+        // A replay still running would end this throw's state when it finishes.
+        isReAnimateing = false;
         curAnimData = new PhysicsAnimData();
         State = ColorGameState.Playing;
         timePassed = 0;
@@ -133,18 +118,15 @@ public sealed class ColorGameScene : Behaviour
 
     void RunToEndOnWorker()
     {
-        if (physics == null) return;
         simulating = true;
-        var world = physics;
+        var engine = Engine;
         simulation = Task.Run(() =>
         {
             try
             {
-                while (State == ColorGameState.Playing)
-                {
-                    handDrail?.Advance(TablePhysics.StepSeconds);
-                    world.FixedStep(TablePhysics.StepSeconds);
-                }
+                engine.MakeCurrent();
+                while (State == ColorGameState.Playing && !discarded)
+                    engine.RunFrame(engine.Time.FixedDeltaTime);
             }
             catch (Exception e)
             {
@@ -161,6 +143,16 @@ public sealed class ColorGameScene : Behaviour
     /// <summary>Waits for a throw running on a worker (tests and tools).</summary>
     public bool WaitForThrow(TimeSpan timeout) => simulation?.Wait(timeout) ?? true;
 
+    public bool IsDiscarded => discarded;
+
+    /// <summary>Ends a hidden copy: stops its throw at the next frame and frees its physics world.</summary>
+    public void Discard()
+    {
+        discarded = true;
+        simulation?.Wait();
+        PhysicsWorld.Release(Engine);
+    }
+
     public void RecordFrame()
     {
         var frame = new AnimFrame { time = timePassed, used = false };
@@ -172,9 +164,9 @@ public sealed class ColorGameScene : Behaviour
         curAnimData.frames.Add(frame);
     }
 
-    void OnPhysicsStep(float deltaTime)
+    protected override void FixedUpdate()
     {
-        timePassed += deltaTime;
+        timePassed += Engine.Time.FixedDeltaTime;
         if (State != ColorGameState.Playing) return;
         RecordFrame();
         if (timePassed < JudgeAfterSeconds) return;
@@ -205,7 +197,7 @@ public sealed class ColorGameScene : Behaviour
 
     public void DoRestar(PhysicsAnimData? data, string colorList)
     {
-        uievent ??= Node.GetComponent<ICollisionEnterHandler>();
+        uievent ??= Node.GetComponent<UIEventHandle>();
         var colors = (colorList ?? "").Split(',');
         if (data == null)
         {
@@ -244,8 +236,7 @@ public sealed class ColorGameScene : Behaviour
         lastAniBeginTime = (float)Engine.Time.Time;
         lastAniData = data;
         lastAniIdx = 0;
-        foreach (var c in Dice3) c.rigidbody?.RemoveHull();
-        if (handDrail != null) handDrail.FollowsPhysicsStep = false;
+        foreach (var c in Dice3) c.RemoveHull();
         handDrail?.OnStart();
         Show(replay.First);
     }

@@ -2,9 +2,9 @@ using System.Numerics;
 using Tablemate.Engine;
 
 /// <summary>
-/// Builds the color game scene: a table with its own physics world, the rail, three dice "leftObj", "midObj",
-/// "rightObj" under "cubeParent", the floor "Floor" and the two room lights. Hidden copies run their throws on worker
-/// threads and carry nothing to draw.
+/// Builds the color game scene: a table with the rail, three dice "leftObj", "midObj", "rightObj" under "cubeParent",
+/// the floor "Floor" and the two room lights. A hidden copy is built into an engine of its own (see
+/// <see cref="BuildHidden"/>), runs its throws on worker threads and carries nothing to draw.
 /// </summary>
 public static class ColorGameSceneTemplate
 {
@@ -15,20 +15,24 @@ public static class ColorGameSceneTemplate
     public static readonly Vector3 PosMid = new(0, DiceTableLayout.StartHeight, -2f);
     public static readonly Vector3 PosRight = new(1.6f, DiceTableLayout.StartHeight, -2f);
 
-    /// <summary>Hook for the visible parts (meshes, lights, camera); the window's scene builder sets it.</summary>
-    public static Action<ColorGameScene>? Dress { get; set; }
+    /// <summary>A hidden copy in a new engine of its own, leaving the calling thread's current engine as it was.</summary>
+    public static ColorGameScene BuildHidden() => GameEngine.RunHidden(engine =>
+    {
+        DiceTableLayout.PrepareEngine(engine);
+        return Build(null, hidden: true, engine);
+    });
 
     public static ColorGameScene Build(Node? parent, bool hidden, GameEngine? engine = null)
     {
         var root = new Node("ColorGameScene", parent, engine);
-        var physics = new TablePhysics { SteppedByEngine = !hidden };
-        root.AddComponent(physics);
         root.AddComponent<CGScene>();
-        DiceTableLayout.AddFloorAndWalls(physics, root, "Floor");
-        var rail = DiceTableLayout.AddRail(physics, root, "handDrail");
+        // The replay's contact cues reach the scripts through the event bridge on the scene's own node.
+        root.AddComponent<UIEventHandle>();
+        DiceTableLayout.AddFloorAndWalls(root, "Floor");
+        var rail = DiceTableLayout.AddRail(root, "handDrail");
         var cubeParent = new Node("cubeParent", root);
         var dice = new[] { ("leftObj", PosLeft), ("midObj", PosMid), ("rightObj", PosRight) }
-            .Select(d => AddDie(physics, cubeParent, d.Item1, d.Item2))
+            .Select(d => AddDie(cubeParent, d.Item1, d.Item2))
             .ToArray();
         var scene = new ColorGameScene
         {
@@ -45,13 +49,13 @@ public static class ColorGameSceneTemplate
             flatLight = new Node("flatLight", root),
         };
         root.AddComponent(scene);
-        if (!hidden) Dress?.Invoke(scene);
+        if (!hidden) ColorGameView.Dress(scene);
         return scene;
     }
 
-    static ColorGameCube AddDie(TablePhysics physics, Node parent, string name, Vector3 position)
+    static ColorGameCube AddDie(Node parent, string name, Vector3 position)
     {
-        var body = DiceTableLayout.AddDie(physics, parent, name, position, panel => panel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var body = DiceTableLayout.AddDie(parent, name, position, panel => panel.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var model = new Node("model", body.Node);
         var cube = new ColorGameCube { childModel = model };
         body.Node.AddComponent(cube);

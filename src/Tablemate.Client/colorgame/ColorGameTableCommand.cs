@@ -19,7 +19,7 @@ public sealed class ColorGameTableCommand : IToolCommand
                   writes colorgametest.json, then checks it like "check"
           check   replays every start setting of colorgametest.json and writes the ones that repeat their colors to
                   colorgametestonesmore.json and the others to colorgameerrordata.json
-          --data-dir  folder of the table files (default: the data folder)
+          --data-dir  folder of the table files (default: the app's data root)
         """;
 
     public int Run(string[] args)
@@ -27,7 +27,7 @@ public sealed class ColorGameTableCommand : IToolCommand
         if (args.Length == 0) throw new UsageException("missing action: build or check");
         var action = args[0];
         if (action is not ("build" or "check")) throw new UsageException($"unknown action '{action}'");
-        var dataDir = EnginePaths.DefaultDataDir();
+        string? dataDir = null;
         int throws = 0, seed = Environment.TickCount;
         for (var i = 1; i < args.Length; i++)
         {
@@ -41,6 +41,7 @@ public sealed class ColorGameTableCommand : IToolCommand
             }
             i++;
         }
+        dataDir ??= Quillbox.Util.DataPath;
         Directory.CreateDirectory(dataDir);
         return RunTable(action == "build", dataDir, throws, seed);
     }
@@ -54,7 +55,7 @@ public sealed class ColorGameTableCommand : IToolCommand
     static int RunTable(bool build, string dataDir, int throws, int seed)
     {
         var engine = new GameEngine(new EnginePaths(EnginePaths.DefaultPackageDir(), dataDir));
-        engine.Time.FixedDeltaTime = TablePhysics.StepSeconds;
+        DiceTableLayout.PrepareEngine(engine);
         LiveDiceTable.Build(null, engine);
         var client = engine.Find(cube.ClientNode)!;
         var test = client.AddComponent<ColorTest>();
@@ -65,9 +66,9 @@ public sealed class ColorGameTableCommand : IToolCommand
         if (build) test.DoPhoneColorTest();
         else check.StartCheck();
 
-        var host = new HeadlessHost(engine, TablePhysics.StepSeconds);
+        var host = new HeadlessHost(engine, DiceTableLayout.StepSeconds);
         // Generous: every throw and every check may use its full time-out.
-        var frameBudget = (long)((throws > 0 ? throws : FullRun) * 2 * (ColorTest.ThrowTimeoutSeconds + 3) / TablePhysics.StepSeconds);
+        var frameBudget = (long)((throws > 0 ? throws : FullRun) * 2 * (ColorTest.ThrowTimeoutSeconds + 3) / DiceTableLayout.StepSeconds);
         for (long frame = 0; !check.IsFinished && !test.Failed; frame++)
         {
             if (frame > frameBudget)

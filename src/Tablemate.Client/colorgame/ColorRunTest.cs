@@ -18,7 +18,9 @@ public sealed class ColorRunTest : Behaviour
 
     Node? cubeObj, cube1Obj, cube2Obj, boxlb;
 
-    public string DataPath { get; set; } = "";
+    /// <summary>Folder of the table files; the data root unless a tool says otherwise.</summary>
+    public string DataPath { get => dataPath ?? Quillbox.Util.DataPath; set => dataPath = value; }
+    string? dataPath;
     public bool IsFinished { get; private set; }
     /// <summary>The check could not read its table or write its results.</summary>
     public bool Failed { get; private set; }
@@ -63,7 +65,7 @@ public sealed class ColorRunTest : Behaviour
             isRunTest = false;
             TestCurrent();
         }
-        else if (isRunning && Dice.All(n => (n.GetComponent<TableBody>()?.Speed ?? 0) <= 0))
+        else if (isRunning && Dice.All(n => DiceTableLayout.Speed(n) <= 0))
         {
             if (nowColorIdx < colorIdxTotal) AskColors();
             else Finish();

@@ -37,8 +37,9 @@ public sealed class ColorTest : Behaviour
     public int[][][] ColorList => Groups;
     public int[][] AddForce => ForceRows;
 
-    /// <summary>Where the table is written; the data root unless a tool says otherwise.</summary>
-    public string DataPath { get; set; } = "";
+    /// <summary>Folder of the table files; the data root unless a tool says otherwise.</summary>
+    public string DataPath { get => dataPath ?? Quillbox.Util.DataPath; set => dataPath = value; }
+    string? dataPath;
     public Random Picks { get; set; } = new();
     /// <summary>Stops the run after this many throws (0: the whole 1296).</summary>
     public int MaxThrows { get; set; }

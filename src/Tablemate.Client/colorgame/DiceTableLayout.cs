@@ -1,13 +1,14 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 using Tablemate.Engine;
+using Tablemate.Engine.Physics;
 
 /// <summary>
 /// The physical set-up both dice tables share: a floor in a walled box, a rail that flips under the dice, and dice
-/// with a box hull and six face markers. Sizes are in metres, y is up.
+/// with a box hull and six face markers (triggers: rays meet them, nothing collides with them). Metres, y up.
 /// </summary>
 public static class DiceTableLayout
 {
+    public const float StepSeconds = 1f / 60f;
     public const float DieSize = 1f;
     public const float DieMass = 8f;
     public const float BoxInner = 7f;
@@ -19,46 +20,88 @@ public static class DiceTableLayout
     const float MarkerDepth = 0.06f;
     const float MarkerOffset = 0.44f;
 
-    /// <summary>Floor (top face at y = 0) named <paramref name="floorName"/>, and four walls.</summary>
-    public static Node AddFloorAndWalls(TablePhysics physics, Node parent, string floorName)
+    /// <summary>Steps of 1/60 s without sub-steps, and a lighter solver: enough for three dice, and fast to pre-simulate.</summary>
+    public static void PrepareEngine(GameEngine engine)
     {
-        var floor = new Node(floorName, parent) { Transform = { LocalPosition = new Vector3(0, -0.5f, 0) } };
-        physics.AddBody(floor, new Vector3(BoxInner + 2, 1, BoxInner + 2), MotionType.Static, friction: 0.9f, restitution: 0.3f);
+        engine.Time.FixedDeltaTime = StepSeconds;
+        var world = PhysicsWorld.Of(engine);
+        world.Substeps = 1;
+        world.SolverIterations = (4, 2);
+    }
+
+    /// <summary>Floor (top face at y = 0) named <paramref name="floorName"/>, and four walls.</summary>
+    public static Node AddFloorAndWalls(Node parent, string floorName)
+    {
+        var floor = Solid(parent, floorName, new Vector3(0, -0.5f, 0), new Vector3(BoxInner + 2, 1, BoxInner + 2), new PhysicMaterial { Friction = 0.9f, Bounciness = 0.3f });
         var half = BoxInner / 2 + 0.25f;
-        (string Name, Vector3 Position, Vector3 Size)[] walls =
-        [
-            ("WallLeft", new(-half, WallHeight / 2, 0), new(0.5f, WallHeight, BoxInner + 1)),
-            ("WallRight", new(half, WallHeight / 2, 0), new(0.5f, WallHeight, BoxInner + 1)),
-            ("WallBack", new(0, WallHeight / 2, -half), new(BoxInner + 1, WallHeight, 0.5f)),
-            ("WallFront", new(0, WallHeight / 2, half), new(BoxInner + 1, WallHeight, 0.5f)),
-        ];
-        foreach (var w in walls)
-            physics.AddBody(new Node(w.Name, parent) { Transform = { LocalPosition = w.Position } }, w.Size, MotionType.Static, friction: 0.3f, restitution: 0.3f);
+        var wall = new PhysicMaterial { Friction = 0.3f, Bounciness = 0.3f };
+        Solid(parent, "WallLeft", new(-half, WallHeight / 2, 0), new(0.5f, WallHeight, BoxInner + 1), wall);
+        Solid(parent, "WallRight", new(half, WallHeight / 2, 0), new(0.5f, WallHeight, BoxInner + 1), wall);
+        Solid(parent, "WallBack", new(0, WallHeight / 2, -half), new(BoxInner + 1, WallHeight, 0.5f), wall);
+        Solid(parent, "WallFront", new(0, WallHeight / 2, half), new(BoxInner + 1, WallHeight, 0.5f), wall);
         return floor;
     }
 
-    /// <summary>The rail: a kinematic plate the dice start above; code turns it through its node.</summary>
-    public static handdrail AddRail(TablePhysics physics, Node parent, string name)
+    static Node Solid(Node parent, string name, Vector3 position, Vector3 size, PhysicMaterial material)
     {
-        var node = new Node(name, parent) { Transform = { LocalPosition = RailPosition } };
-        physics.AddBody(node, RailSize, MotionType.Kinematic, friction: 0.4f, restitution: 0.2f);
+        var node = new Node(name, parent) { Transform = { LocalPosition = position } };
+        var box = node.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Material = material;
+        return node;
+    }
+
+    /// <summary>The rail: a kinematic plate the dice start above; code turns it through its node.</summary>
+    public static handdrail AddRail(Node parent, string name)
+    {
+        var node = Solid(parent, name, RailPosition, RailSize, new PhysicMaterial { Friction = 0.4f, Bounciness = 0.2f });
+        node.AddComponent<Rigidbody>().Type = BodyType.Kinematic;
         return node.AddComponent<handdrail>();
     }
 
-    /// <summary>A die body with gravity off and face markers named by <paramref name="markerName"/>(panel 1..6).</summary>
-    public static TableBody AddDie(TablePhysics physics, Node parent, string name, Vector3 localPosition, Func<int, string> markerName)
+    /// <summary>A die held still at its place, with face markers named by <paramref name="markerName"/>(panel 1..6).</summary>
+    public static Rigidbody AddDie(Node parent, string name, Vector3 localPosition, Func<int, string> markerName)
     {
-        var node = new Node(name, parent) { Transform = { LocalPosition = localPosition } };
-        var body = physics.AddBody(node, new Vector3(DieSize), MotionType.Dynamic, DieMass, friction: 0.5f, restitution: 0.3f);
-        body.UseGravity = false;
+        var node = Solid(parent, name, localPosition, new Vector3(DieSize), new PhysicMaterial { Friction = 0.5f, Bounciness = 0.3f });
         for (var panel = 1; panel <= 6; panel++)
         {
             var normal = ColorOrientationTable.PanelDirection(panel);
-            var centre = normal * MarkerOffset;
-            var size = Vector3.Abs(normal) * (MarkerDepth - MarkerSize.X) + MarkerSize;
-            var marker = new Node(markerName(panel), node) { Transform = { LocalPosition = centre } };
-            body.AddMarker(marker, centre, size);
+            var marker = new Node(markerName(panel), node) { Transform = { LocalPosition = normal * MarkerOffset } };
+            var box = marker.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = Vector3.Abs(normal) * (MarkerDepth - MarkerSize.X) + MarkerSize;
         }
+        var body = node.AddComponent<Rigidbody>();
+        body.Mass = DieMass;
+        Hold(body);
         return body;
     }
+
+    /// <summary>
+    /// Keeps a die still where code puts it, gravity off. Its body leaves the world meanwhile and comes back fresh:
+    /// only turning gravity off would leave it the step of fall the solver had already added, which it then keeps.
+    /// </summary>
+    public static void Hold(Rigidbody body)
+    {
+        body.Enabled = false;
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Lets a held die fall and move again.</summary>
+    public static void Release(Rigidbody body)
+    {
+        body.UseGravity = true;
+        body.Enabled = true;
+    }
+
+    /// <summary>Speed of the body on the node; 0 for a node without one or a body at rest.</summary>
+    public static float Speed(Node? node) => node?.GetComponent<Rigidbody>()?.Velocity.Length() ?? 0;
+
+    /// <summary>Rays of the node's physics world, with the collider's node name and position.</summary>
+    public static RayCaster RaysOf(GameEngine engine) => (origin, direction, maxDistance) =>
+        PhysicsWorld.Of(engine).Raycast(origin, direction, out var hit, maxDistance)
+            ? new RayHit(hit.Node.Name, hit.Node.Transform.Position)
+            : null;
 }

@@ -3,7 +3,7 @@ using Tablemate.Engine;
 
 /// <summary>
 /// Builds the live-physics table: dice "cube", "cube1", "cube2" with color-named face markers, the rail "boxlb", the
-/// floor "Floor", stepped by the engine's fixed step, and the node "Client" that the test runs sit on.
+/// floor "Floor", on the engine's physics, and the node "Client" that the test runs sit on.
 /// </summary>
 public static class LiveDiceTable
 {
@@ -17,14 +17,11 @@ public static class LiveDiceTable
     public static Node Build(Node? parent = null, GameEngine? engine = null)
     {
         var root = new Node("LiveDiceTable", parent, engine);
-        var physics = new TablePhysics();
-        root.AddComponent(physics);
-        var floorNode = DiceTableLayout.AddFloorAndWalls(physics, root, "Floor");
-        floorNode.AddComponent<floor>();
-        DiceTableLayout.AddRail(physics, root, "boxlb");
+        DiceTableLayout.AddFloorAndWalls(root, "Floor").AddComponent<floor>();
+        DiceTableLayout.AddRail(root, "boxlb");
         for (var i = 0; i < LiveDiceRules.DieNames.Count; i++)
         {
-            var body = DiceTableLayout.AddDie(physics, root, LiveDiceRules.DieNames[i], DiePositions[i], ColorOrientationTable.UnturnedColor);
+            var body = DiceTableLayout.AddDie(root, LiveDiceRules.DieNames[i], DiePositions[i], ColorOrientationTable.UnturnedColor);
             body.Node.AddComponent<cube>();
         }
         new Node(cube.ClientNode, root);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tablemate.Engine;
+using Tablemate.Engine.Physics;
 
 /// <summary>
 /// A die of the live-physics table. Its face markers are named by color; it is thrown from a force table by level and,
@@ -10,7 +11,7 @@ public sealed class cube : Behaviour
     public const string ClientNode = "Client";
 
     public bool IsTestMode;
-    public TableBody? rd;
+    public Rigidbody? rd;
     public string EndColor = "";
     public bool OneTestEnd;
     public bool CollisionFloor;
@@ -20,7 +21,7 @@ public sealed class cube : Behaviour
 
     protected override void Awake()
     {
-        rd = GetComponent<TableBody>();
+        rd = GetComponent<Rigidbody>();
         ResetPos = Transform.LocalPosition;
     }
 
@@ -45,47 +46,47 @@ public sealed class cube : Behaviour
 
     void PlaceAtReset(Quaternion rotation)
     {
-        if (rd == null) return;
         endTime = 0;
-        rd.UseGravity = false;
-        rd.SetLocalPose(ResetPos, rotation);
+        if (rd != null) DiceTableLayout.Hold(rd);
+        Transform.LocalPosition = ResetPos;
+        Transform.LocalRotation = rotation;
     }
 
     public void ApplyForce(float force)
     {
         if (rd == null) return;
-        rd.UseGravity = true;
+        DiceTableLayout.Release(rd);
         AddCubeForce(force);
     }
 
     public void DoStart() => ApplyForce(CurForce);
 
-    public void AddCubeForce(float force) => rd?.AddImpulse(LiveDiceRules.ForceVector(Name, force) * 2);
+    public void AddCubeForce(float force) => rd?.AddForce(LiveDiceRules.ForceVector(Name, force) * 2, ForceMode.Impulse);
 
     /// <summary>The ray the live table reads its dice with: towards (x, 1000, z) of the body's own world x and z.</summary>
     Vector3 TopRayDirection(Vector3 p) => new(p.X, 1000, p.Z);
 
+    Vector3 BodyPosition => rd?.Position ?? Transform.Position;
+
     public string GetTopColor()
     {
-        if (rd == null) return "";
-        var p = rd.WorldPosition;
-        return rd.Physics.RayCast(p, TopRayDirection(p), float.PositiveInfinity, rd)?.NodeName ?? "";
+        var p = BodyPosition;
+        return DiceTableLayout.RaysOf(Engine)(p, TopRayDirection(p), float.PositiveInfinity)?.NodeName ?? "";
     }
 
     public int GetEndAngle()
     {
-        if (rd == null) return 0;
-        var p = rd.WorldPosition;
-        return DiceReading.EndAngle((o, d, m) => rd.Physics.RayCast(o, d, m, rd), p, TopRayDirection(p), float.PositiveInfinity);
+        var p = BodyPosition;
+        return DiceReading.EndAngle(DiceTableLayout.RaysOf(Engine), p, TopRayDirection(p), float.PositiveInfinity);
     }
 
     public void RunTest() => Engine.SendMessage(ClientNode, "RunTestTopColor", $"{Name},{GetTopColor()}");
 
     protected override void FixedUpdate()
     {
-        if (!IsTestMode || OneTestEnd || !CollisionFloor || rd == null) return;
-        if (rd.Speed > 0) return;
-        var now = rd.Physics.Time;
+        if (!IsTestMode || OneTestEnd || !CollisionFloor) return;
+        if (DiceTableLayout.Speed(Node) > 0) return;
+        var now = (float)Engine.Time.Time;
         if (endTime == 0)
         {
             endTime = now;

@@ -1,4 +1,5 @@
 using Tablemate.Engine;
+using Tablemate.Engine.Physics;
 
 /// <summary>The floor of the live-physics table; in test mode it reports which die touched it.</summary>
 public sealed class floor : Behaviour
@@ -7,15 +8,11 @@ public sealed class floor : Behaviour
     /// <summary>Template setting that silences the reports.</summary>
     public bool IsCollision;
 
-    protected override void Awake()
-    {
-        if (GetComponent<TableBody>() is { } body) body.ContactBegan += OnContact;
-    }
-
     public void ChangeToTestMode() => IsTestMode = true;
 
-    void OnContact(Node other)
+    protected override void OnCollisionEnter(Collision collision)
     {
+        var other = collision.Node;
         if (!IsTestMode || IsCollision || !LiveDiceRules.DieNames.Contains(other.Name)) return;
         Engine.SendMessage(cube.ClientNode, "OnCollisionFloor", other.Name);
         Engine.SendMessage(other.Name, "OnCollisionFloor");

@@ -12,12 +12,6 @@ public sealed class handdrail : Behaviour
     public float countTime;
     public bool isBeginRotate;
 
-    /// <summary>
-    /// Hidden tables run their throws faster than real time, so there the rail turns with the physics step instead of
-    /// the frame time; otherwise a record would depend on how fast the machine ran it.
-    /// </summary>
-    public bool FollowsPhysicsStep { get; set; }
-
     /// <summary>The pose is remembered when the rail is made, so a throw started in the same frame resets to it.</summary>
     protected override void Awake()
     {
@@ -39,20 +33,15 @@ public sealed class handdrail : Behaviour
 
     protected override void Update()
     {
-        if (!FollowsPhysicsStep) Advance(Engine.Time.DeltaTime);
-    }
-
-    /// <summary>One frame (or step) of the turn.</summary>
-    public void Advance(float deltaTime)
-    {
         if (!isBeginRotate) return;
         if (countTime > TurnSeconds)
         {
             isBeginRotate = false;
             return;
         }
+        var deltaTime = Engine.Time.DeltaTime;
         countTime += deltaTime;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, deltaTime * DegreesPerSecond * MathF.PI / 180f);
-        WorldPose.Set(Transform, Transform.Position, turn * WorldPose.RotationOf(Transform));
+        Transform.Rotation = turn * Transform.Rotation;
     }
 }

@@ -10,6 +10,7 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         try
         {
             PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
+            PanelManager.getInstance().OnDestroy(PokerConst.LoadingViewPath);
             PersistentDataMgr.SetInt(PokerConst.RunningKey, 1);
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());
@@ -18,7 +19,6 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         catch (Exception e)
         {
             InitFailure.ShowAndReport("Run:", "Run:" + InitFailure.Now() + Localizable.InitFaild, e);
-            Logger.Error(e.ToString());
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class ClientSettings
         new("HotUpdateURLHost", Kind.Text, "127.0.0.1:6690"),
         new("HotUpdateURLPath", Kind.Text, "version/upgrade/client_update_config"),
         new("CDNHotUpdateURL", Kind.Text, "http://127.0.0.1:6690/game_config/ph_hot_update_url"),
+        new("HotUpdateSigningKey", Kind.Text, ""),
         new("WebUrl", Kind.Text, "http://127.0.0.1:6688/"),
         new("TcpEncryptKey", Kind.AesKey, ""),
         new("AnalyticsChannel", Kind.Text, "Poker_ID"),
@@ -53,6 +54,8 @@ public sealed class ClientSettings
     public string HotUpdateURLHost => this["HotUpdateURLHost"];
     public string HotUpdateURLPath => this["HotUpdateURLPath"];
     public string CDNHotUpdateURL => this["CDNHotUpdateURL"];
+    /// <summary>Public key (base64 SubjectPublicKeyInfo, ECDSA P-256) the hot-update information and version lists must be signed with; empty accepts unsigned trees.</summary>
+    public string HotUpdateSigningKey => this["HotUpdateSigningKey"];
     public string WebUrl => this["WebUrl"];
     /// <summary>AES key of the TCP client; empty means no key is configured.</summary>
     public string TcpEncryptKey => this["TcpEncryptKey"];

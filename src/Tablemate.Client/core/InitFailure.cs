@@ -9,8 +9,15 @@ public static class InitFailure
     /// <param name="phase">"StartUp:", "Update:", "Run:" or "AppData:", put before the report's message.</param>
     public static void ShowAndReport(string phase, string dialogContent, Exception e)
     {
-        var services = PokerClient.CurrentServices;
-        services.Dialogs.Push(Id, dialogContent, PokerClient.QuitApplication, PokerClient.QuitApplication, "", "");
-        services.CrashReporter.ReportException(Id, phase + Now() + e.Message, e.StackTrace ?? "");
+        PokerClient.CurrentServices.Dialogs.Push(Id, dialogContent, PokerClient.QuitApplication, PokerClient.QuitApplication, "", "");
+        Report(phase, e);
+    }
+
+    /// <summary>The crash report "InitFaild" and an error line, without a dialog: the flow goes on.</summary>
+    public static void Report(string phase, Exception e)
+    {
+        var message = phase + Now() + e.Message;
+        PokerClient.CurrentServices.CrashReporter.ReportException(Id, message, e.StackTrace ?? "");
+        Logger.Error(message + "\n" + e);
     }
 }

@@ -72,9 +72,9 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     void InitGameState()
     {
         FSM = new TablemateFSMStateMachine();
-        FSM.AddState(new AppStartupState(this), true);
-        FSM.AddState(new AppUpdateState(this), false);
-        FSM.AddState(new AppRunState(this), false);
+        FSM.AddState(new AppStartupState(this), Services.StartState == GameStateType.AppStartup);
+        FSM.AddState(new AppUpdateState(this), Services.StartState == GameStateType.AppUpdate);
+        FSM.AddState(new AppRunState(this), Services.StartState == GameStateType.AppRun);
     }
 
     IEnumerator BeginFix()

@@ -16,7 +16,7 @@ namespace Corvane;
 public class ResourceManager
 {
     public static ResourceManager? m_pInstance;
-    // Per engine thread, as the script host that joins it.
+    // Per engine thread, like the other lists the script host joins.
     [ThreadStatic] public static TablemateDelegates.ObjectDelegate? InitCallBack;
     public static string appName = "";
     public static Dictionary<string, object> loadedAssets = new(StringComparer.Ordinal);

@@ -3,6 +3,9 @@ public interface IFacebookService
 {
     void FacebookInit();
     void FacebookActivateApp();
+
+    /// <summary>An app event of the start-up funnel ("pj_unzip_start" and the like).</summary>
+    void LogAppEvent(string name) => Logger.Log("facebook app event " + name);
 }
 
 public sealed class DesktopFacebook() : DesktopStandIn("facebook"), IFacebookService

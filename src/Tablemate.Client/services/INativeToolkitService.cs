@@ -6,6 +6,9 @@ public interface INativeToolkitService
 
     /// <summary>Works around a start-up crash of some Android versions; false when it did not apply (yet).</summary>
     bool FixAndroidOCrash();
+
+    /// <summary>Opens an address in the system (the new app's download page); logged where there is no system browser.</summary>
+    void OpenURL(string url) => Logger.Log("open in the system: " + url);
 }
 
 public sealed class DesktopNativeToolkit : INativeToolkitService

@@ -4,16 +4,26 @@ using Tablemate.Engine.Diagnostics;
 
 public class ColorGameSceneTests
 {
-    sealed class CueCounter : Behaviour, ICollisionEnterHandler
+    /// <summary>Counts the contact cues the scene's event bridge raises for the scripts.</summary>
+    sealed class CueCounter : IDisposable
     {
-        public int Cues;
-        public void HandleCollisionEnter() => Cues++;
+        readonly TablemateDelegates.UIGameObject2Handle count;
+
+        public CueCounter()
+        {
+            count = (id, scene, _) => { if (id == "OnCollisionEnter" && scene.GetComponent<ColorGameScene>() != null) Cues++; };
+            UIEventHandle.onCollisionEnter += count;
+        }
+
+        public int Cues { get; private set; }
+
+        public void Dispose() => UIEventHandle.onCollisionEnter -= count;
     }
 
     /// <summary>A throw that ended correctly, recorded in a hidden scene with a fixed seed.</summary>
     static PhysicsAnimData RecordThrow(int seed)
     {
-        var scene = ColorGameSceneTemplate.Build(null, hidden: true, new GameEngine());
+        var scene = ColorGameSceneTemplate.BuildHidden();
         scene.Dice = new Random(seed);
         for (var attempt = 0; attempt < 20; attempt++)
         {
@@ -59,7 +69,7 @@ public class ColorGameSceneTests
         {
             var engine = new GameEngine();
             var scene = ColorGameSceneTemplate.Build(null, hidden: false, engine);
-            var cues = scene.Node.AddComponent<CueCounter>();
+            using var cues = new CueCounter();
             scene.DoRestar(record, "red,red,red");
             new HeadlessHost(engine).RunUntil(() => scene.GameState == ColorGameState.End, 2000);
             return cues.Cues;
@@ -130,7 +140,7 @@ public class ColorGameSceneTests
     [Fact]
     public void The_anim_data_is_only_given_at_the_end()
     {
-        var scene = ColorGameSceneTemplate.Build(null, hidden: true, new GameEngine());
+        var scene = ColorGameSceneTemplate.BuildHidden();
         foreach (var state in Enum.GetValues<ColorGameState>())
         {
             scene.GameState = state;
@@ -142,10 +152,10 @@ public class ColorGameSceneTests
     public void A_throw_in_view_records_on_the_engine_steps()
     {
         var engine = new GameEngine();
-        engine.Time.FixedDeltaTime = TablePhysics.StepSeconds;
+        engine.Time.FixedDeltaTime = DiceTableLayout.StepSeconds;
         var scene = ColorGameSceneTemplate.Build(null, hidden: false, engine);
         scene.Dice = new Random(3);
-        var host = new HeadlessHost(engine, TablePhysics.StepSeconds);
+        var host = new HeadlessHost(engine, DiceTableLayout.StepSeconds);
 
         scene.StartGame();
         Assert.Equal(ColorGameState.Playing, scene.GameState);
@@ -154,6 +164,26 @@ public class ColorGameSceneTests
         Assert.Contains(scene.GameState, new[] { ColorGameState.End, ColorGameState.Failed });
         var frames = scene.curAnimData.frames;
         Assert.True(frames[^1].time >= ColorGameScene.JudgeAfterSeconds);
-        Assert.Equal(TablePhysics.StepSeconds, frames[1].time - frames[0].time, 5);
+        Assert.Equal(DiceTableLayout.StepSeconds, frames[1].time - frames[0].time, 5);
+    }
+
+    [Fact]
+    public void A_throw_that_never_comes_to_rest_is_given_up_after_fifteen_seconds()
+    {
+        var engine = new GameEngine();
+        engine.Time.FixedDeltaTime = DiceTableLayout.StepSeconds;
+        var scene = ColorGameSceneTemplate.Build(null, hidden: false, engine);
+        var host = new HeadlessHost(engine, DiceTableLayout.StepSeconds);
+        // A replayed scene has lost its hulls, so its dice fall through the floor for good.
+        scene.DoRestar(Recorded.Value, "red,red,red");
+        host.Run(2);
+
+        scene.StartGame();
+        Assert.True(host.RunUntil(() => scene.GameState != ColorGameState.Playing, 1200));
+
+        Assert.Equal(ColorGameState.FatalError, scene.GameState);
+        Assert.InRange(scene.timePassed, ColorGameScene.GiveUpAfterSeconds, ColorGameScene.GiveUpAfterSeconds + 0.02f);
+        Assert.Equal(ColorGameSceneTemplate.PosLeft, scene.CubeLeft!.Transform.LocalPosition);
+        Assert.Null(scene.GetAnimData());
     }
 }

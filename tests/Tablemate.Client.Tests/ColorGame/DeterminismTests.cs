@@ -10,7 +10,7 @@ public class DeterminismTests
     /// <summary>A seeded throw in a fresh hidden scene, written with every float in round-trip form.</summary>
     internal static string RecordText(int seed)
     {
-        var scene = ColorGameSceneTemplate.Build(null, hidden: true, new GameEngine());
+        var scene = ColorGameSceneTemplate.BuildHidden();
         scene.Dice = new Random(seed);
         scene.StartGame();
         scene.WaitForThrow(TimeSpan.FromSeconds(60));

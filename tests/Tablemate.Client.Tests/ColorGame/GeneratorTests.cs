@@ -2,23 +2,31 @@ using System.Numerics;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
 
-/// <summary>The generator and its receivers are class-wide, so every test that uses them lives in this one class.</summary>
+/// <summary>The generator and its receivers are class-wide: tests that make one run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class GeneratorCollection
+{
+    public const string Name = "color game generator";
+}
+
+[Collection(GeneratorCollection.Name)]
 public class GeneratorTests : IDisposable
 {
     readonly GameEngine engine = new();
     readonly List<(string Id, PhysicsAnimData Data, int Thread)> received = [];
-    readonly Action<string, object> receiver;
+    readonly TablemateDelegates.ObjectDelegate receiver;
 
     public GeneratorTests()
     {
-        receiver = (id, data) => received.Add((id, (PhysicsAnimData)data, Environment.CurrentManagedThreadId));
+        receiver = (id, data) => received.Add((id, (PhysicsAnimData)data!, Environment.CurrentManagedThreadId));
         ColorGameDataGenerater.onColorDataGenerate += receiver;
     }
 
     public void Dispose()
     {
         ColorGameDataGenerater.onColorDataGenerate -= receiver;
-        ColorGameDataGenerater.Instance?.Node.Destroy();
+        // Everything goes, so no receiver of this test (the demo's) asks for records in the next one.
+        foreach (var root in engine.Scenes.All.SelectMany(s => s.Roots).ToArray()) root.Destroy();
         engine.RunFrame(0);
     }
 
@@ -95,7 +103,7 @@ public class GeneratorTests : IDisposable
         Assert.True(done);
         Assert.True(sawFullPoolUntilDone);
         Assert.Equal(10, received.Count);
-        Assert.All(pool, s => Assert.True(s.Node.IsDestroyed));
+        Assert.All(pool, s => Assert.True(s.IsDiscarded));
     }
 
     [Fact]
@@ -179,5 +187,19 @@ public class GeneratorTests : IDisposable
         record.frames.Add(new AnimFrame());
         Generator.OnGenerateAnimData(record);
         Assert.Single(received);
+    }
+
+    [Fact]
+    public void The_demo_throw_replays_a_generated_record_with_the_colors_it_picked()
+    {
+        var demo = ColorGameRoom.Build(engine);
+        var scene = demo.Scene!;
+        demo.Picks = new Random(4);
+
+        demo.Throw();
+        Assert.True(RunUntil(() => demo.LastColors.Length == 3 && scene.GameState == ColorGameState.End));
+
+        Assert.Equal(demo.LastColors, new[] { scene.CubeLeft!, scene.CubeMid!, scene.CubeRight! }.Select(DiceFixture.ColorOnTop));
+        Assert.True(RunUntil(() => demo.RecordsInStock == ColorGameDemo.Stock));
     }
 }

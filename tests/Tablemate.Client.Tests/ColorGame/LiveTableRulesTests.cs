@@ -31,3 +31,27 @@ public class LiveTableRulesTests
     public void End_report_round_trips() =>
         Assert.True(LiveDiceRules.TryParseEndReport(LiveDiceRules.EndReport("cube2", "blue", 90), out _, out var color, out var flat) && color == "blue" && flat);
 }
+
+public class RailTests
+{
+    [Theory]
+    [InlineData(30, 120f)]
+    [InlineData(45, 112f)]
+    public void The_rail_turns_about_world_x_until_just_past_three_tenths_of_a_second_and_resets(int fps, float degrees)
+    {
+        var engine = new Tablemate.Engine.GameEngine();
+        var node = new Tablemate.Engine.Node("boxlb", null, engine) { Transform = { LocalPosition = new Vector3(0, 2, -1) } };
+        var rail = node.AddComponent<handdrail>();
+        var host = new Tablemate.Engine.HeadlessHost(engine, 1f / fps);
+
+        rail.OnStart();
+        host.Run(fps);
+
+        Assert.False(rail.isBeginRotate);
+        var turned = 2 * MathF.Acos(Math.Clamp(node.Transform.Rotation.W, -1, 1)) * 180 / MathF.PI;
+        Assert.Equal(degrees, turned, 0.5f);
+        Assert.True(MathF.Abs(node.Transform.Rotation.X) > 0.5f);
+        rail.ResetPostion();
+        Assert.Equal(Quaternion.Identity, node.Transform.Rotation);
+    }
+}

@@ -28,22 +28,23 @@ public sealed class ClientBootTests : IDisposable
         engine = new GameEngine(new EnginePaths(folder, folder));
         var host = new HeadlessHost(engine, 0.25f);
         using var log = EngineLog.Capture();
-        using (ClientBoot.Start(engine, []))
+        // Straight to the run state: the package folder here is empty, and start-up has its own end-to-end tests.
+        using (ClientBoot.Start(engine, [], new ClientServices { StartState = Corvane.GameStateType.AppRun }))
         {
             host.Run(2);
             var splash = engine.FindFirst<StartGame>();
             Assert.NotNull(splash);
             Assert.Null(PokerClient.Instance);
 
-            Assert.True(host.RunUntil(() => PokerClient.Instance?.FSM.CurState?.Name == "AppRun", 40));
+            Assert.True(host.RunUntil(() => PokerClient.Instance?.HasModule("LuaModule") == true, 40));
             Assert.True(engine.Time.RealtimeSinceStartup >= 2);
             Assert.Equal(ClientBoot.GameScene, engine.Scenes.Active.Name);
             Assert.Equal(ClientBoot.ClientNodeName, PokerClient.Instance!.Node.Name);
             Assert.Equal(1f, splash.progressValue);
             Assert.IsType<LuaModule>(PokerClient.Instance.FindModule("LuaModule"));
         }
-        Assert.True(log.Contains(LogSeverity.Warning, "FSMState change AppUpdate --> AppRun"));
-        Assert.Contains("FSMState change AppUpdate --> AppRun", File.ReadAllText(ClientBoot.LogFilePath(engine.Paths)));
+        Assert.True(log.Contains("游戏开始运行"));
+        Assert.Contains("游戏开始运行", File.ReadAllText(ClientBoot.LogFilePath(engine.Paths)));
     }
 
     [Fact]

@@ -13,6 +13,8 @@ sealed class ServiceJournal : IAnalyticsService, IEventLogService, IFacebookServ
     public int ApiLevel;
     public Func<bool> FixResult = () => false;
     public int FixCalls;
+    // These tests drive the host and its run state; the start-up and update flow has its own end-to-end tests.
+    public GameStateType StartState = GameStateType.AppRun;
 
     public void OnStart(string appId, string channelId) => Calls.Add($"analytics start {appId} {channelId}");
     public void OnEnd() => Calls.Add("analytics end");
@@ -43,6 +45,7 @@ sealed class ServiceJournal : IAnalyticsService, IEventLogService, IFacebookServ
         Analytics = this, EventLog = this, Facebook = this, Push = this, CrashReporter = this,
         OnScreenConsole = this, Firebase = this, NativeToolkit = this, Dialogs = this,
         RunStateModules = modules,
+        StartState = StartState,
     };
 }
 
@@ -88,8 +91,10 @@ sealed class ClientFixture
     public readonly PokerClient Client;
 
     /// <param name="precreate">A root node to place in the scene before the client is created.</param>
-    public ClientFixture(float step = 0.5f, int apiLevel = 0, string? precreate = null, Func<IGameModule>[]? modules = null)
+    public ClientFixture(float step = 0.5f, int apiLevel = 0, string? precreate = null, Func<IGameModule>[]? modules = null,
+        GameStateType startState = GameStateType.AppRun)
     {
+        Journal.StartState = startState;
         var dir = Path.Combine(Path.GetTempPath(), "tablemate-client-tests");
         Engine = new GameEngine(new EnginePaths(dir, dir));
         if (precreate != null) _ = new Node(precreate, null, Engine);

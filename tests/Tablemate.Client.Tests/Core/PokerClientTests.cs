@@ -10,7 +10,7 @@ public class PokerClientTests
     [Fact]
     public void Creation_sets_the_frame_rate_and_builds_the_three_states_unentered()
     {
-        var f = new ClientFixture();
+        var f = new ClientFixture(startState: GameStateType.AppStartup);
 
         Assert.Same(f.Client, PokerClient.Instance);
         Assert.False(f.Client.mIsPause);
@@ -22,7 +22,7 @@ public class PokerClientTests
     }
 
     [Fact]
-    public void The_first_frame_runs_through_to_the_run_state_which_registers_initializes_and_drives_the_modules()
+    public void The_first_frame_enters_the_run_state_which_registers_initializes_and_drives_the_modules()
     {
         var journal = new List<string>();
         var refusing = new ModuleRegistryTests.JournalModule("InputModule", journal) { InitializeResult = false };
@@ -32,8 +32,6 @@ public class PokerClientTests
         f.Host.Run(2);
 
         Assert.Equal("AppRun", f.Client.FSM.CurState!.Name);
-        Assert.True(log.Contains(LogSeverity.Warning, "FSMState change AppStartup --> AppUpdate"));
-        Assert.True(log.Contains(LogSeverity.Warning, "FSMState change AppUpdate --> AppRun"));
         Assert.True(log.Contains("游戏开始运行"));
         Assert.True(log.Contains(LogSeverity.Error, "Error : GameModule(InputModule) Initialize false."));
         Assert.Equal(1, PersistentDataMgr.GetInt(PokerConst.RunningKey));

@@ -65,7 +65,8 @@ public sealed class DemoScriptTests : IAsyncLifetime
                 $"return {{ host = \"127.0.0.1\", port = {tcpServer.Port}, web = \"{httpServer.BaseUrl}/\" }}");
             var poker = (PokerClient)client.AddComponent(new PokerClient(new ServiceJournal().AsServices([.. ClientModules.RunState])));
             var host = new HeadlessHost(engine, 1f / 30, paced: true);
-            Assert.True(host.RunUntil(() => poker.FSM.CurState?.Name == "AppRun", 20));
+            // The client starts in the run state; its first frame enters it and builds the modules.
+            Assert.True(host.RunUntil(() => poker.HasModule("NetModule"), 20));
             Assert.Equal(["NativeModule", "InputModule", "LuaModule", "NetModule"],
                 new[] { "NativeModule", "InputModule", "LuaModule", "NetModule" }.Where(poker.HasModule));
             Assert.Same(poker.FindModule(NativeModule.ModuleName), MicrophoneManager.FindCallbacks());

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Quillbox;
+using Tablemate.Bench.Packs;
+using Tablemate.DevServer.Http;
+using Tablemate.Engine;
+using Tablemate.Engine.Platform;
+using Tablemate.Packer.Packs;
+using Tablemate.Packer.Release;
+
+namespace Tablemate.Bench.Update;
+
+/// <summary>
+/// A hot update of 40 script packs (50 MiB) from the dev server on loopback, from the information request to the run
+/// state, against curl fetching the same packs over one connection plus unzip of each.
+/// </summary>
+public sealed class HotUpdateBenchmark : IBenchmark
+{
+    const int PackCount = 40;
+
+    public string Name => "update";
+
+    public IEnumerable<Measure> Run()
+    {
+        using var data = new BenchData();
+        var release = data.PathOf("release");
+        var updateDir = ReleaseBuilder.UpdatePath(release);
+        Directory.CreateDirectory(updateDir);
+        var server = HttpDevServer.StartAsync(updateDir).GetAwaiter().GetResult();
+        try
+        {
+            ReleaseBuilder.Build(new ReleaseOptions(ReleaseBuilder.FindContentDir(AppContext.BaseDirectory), release, server.BaseUrl));
+            var package = ReleaseBuilder.PackagePath(release);
+            var dataDir = data.PathOf("data");
+            // The start after installing: the package released and the demo update applied.
+            Boot(package, dataDir);
+            var installed = data.PathOf("installed");
+            ReleaseBuilder.CopyTree(dataDir, installed);
+
+            var urls = AddPacks(data, updateDir, server.BaseUrl);
+            var fetched = data.PathOf("fetched");
+            var unzipped = data.PathOf("unzipped");
+            void Reset()
+            {
+                foreach (var dir in new[] { dataDir, fetched, unzipped })
+                    if (Directory.Exists(dir)) Directory.Delete(dir, true);
+                ReleaseBuilder.CopyTree(installed, dataDir);
+                Directory.CreateDirectory(fetched);
+            }
+            var (ours, baseline) = BenchData.MedianPair(
+                () => Boot(package, dataDir),
+                () =>
+                {
+                    var args = new List<string> { "-s", "--fail" };
+                    for (var i = 0; i < urls.Count; i++) args.AddRange([urls[i], "-o", Path.Combine(fetched, i + ".zip")]);
+                    BenchData.Run("curl", [.. args]);
+                    for (var i = 0; i < urls.Count; i++) BenchData.Run("unzip", "-q", "-o", Path.Combine(fetched, i + ".zip"), "-d", unzipped);
+                },
+                Reset, runs: 5);
+            yield return new Measure($"hot update: 50 MiB in {PackCount} packs from the dev server", ours, "ms", baseline, "curl + unzip", "<= 1.30x");
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            ClientSettings.Defaults.Apply();
+            PersistentDataMgr.Store = null;
+        }
+    }
+
+    // 40 packs of the generated tree (one per top folder) in the script folder, listed, and a data version above the installed one.
+    static List<string> AddPacks(BenchData data, string updateDir, string origin)
+    {
+        var tree = data.MakeTree("tree", 2000, 50L << 20);
+        var scripts = Path.Combine(updateDir, ReleaseBuilder.HotUpdateFolder, ReleaseBuilder.ScriptFolder);
+        var urls = new List<string>();
+        foreach (var folder in Directory.GetDirectories(tree).Order(StringComparer.Ordinal).Take(PackCount))
+        {
+            var name = "bench_" + Path.GetFileName(folder);
+            var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
+            if (!ZipUtils.CompressFileGZip(tree + "/", files, Path.Combine(scripts, name + ".zip"))) throw new InvalidOperationException("writing a pack failed");
+            urls.Add($"{origin}/{ReleaseBuilder.HotUpdateFolder}/{ReleaseBuilder.ScriptFolder}/{name}.zip");
+        }
+        File.WriteAllText(Path.Combine(scripts, PokerConst.LuaVersionFileName), FileVersionStruct.ToJsonList(VersionsCommand.VersionList(scripts)));
+        var infoFile = Path.Combine(updateDir, ReleaseBuilder.InfoPath);
+        var info = HotUpdateData.FromJson(File.ReadAllText(infoFile));
+        info.SvnVersion++;
+        File.WriteAllText(infoFile, System.Text.Json.JsonSerializer.Serialize(info));
+        return urls;
+    }
+
+    /// <summary>One app start on the folders, run until the run state.</summary>
+    static void Boot(string package, string dataDir)
+    {
+        var engine = new GameEngine(new EnginePaths(package, dataDir));
+        engine.MakeCurrent();
+        ClientSettings.Load(package, dataDir).Apply();
+        Util.Folders = AppFolders.From(engine.Paths);
+        PersistentDataMgr.Store = null;
+        AppData.ChannelData = null;
+        var client = (PokerClient)new Node(ClientBoot.ClientNodeName, null, engine).AddComponent(new PokerClient(new ClientServices { RunStateModules = [] }));
+        var clock = Stopwatch.StartNew();
+        while (client.FSM.CurState?.Name != "AppRun")
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2) || engine.QuitRequested) throw new InvalidOperationException("the client did not reach the run state (see the log)");
+            engine.RunFrame(1f / 30);
+            Thread.Sleep(1);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Tablemate.DevServer.Http;
+using Tablemate.DevServer.Tcp;
+using Tablemate.Engine.Platform;
+
+namespace Tablemate.DevServer.Serve;
+
+/// <summary>tablemate-devserver serve: an update tree over HTTP and the TCP game server together, until Ctrl-C or SIGTERM.</summary>
+public sealed class ServeCommand : IToolCommand
+{
+    public string Name => "serve";
+    public string Summary => "serve a release's update tree over HTTP and run the TCP game server beside it";
+    public string Usage => """
+        usage: tablemate-devserver serve --root DIR [--port P] [--tcp-port P] [--quiet]
+          --root DIR     the update tree (DIR/update of tablemate-pack release), served as plain static files
+          --port P       HTTP port on 127.0.0.1 (default 6690; 0 picks a free one)
+          --tcp-port P   game server port on 127.0.0.1 (default 7100; 0 picks a free one)
+          --quiet        do not log each HTTP request
+        Prints "http dev server on URL" and "tcp game server on HOST:PORT" once both listen. Stops on Ctrl-C or SIGTERM.
+        """;
+
+    public int Run(string[] args)
+    {
+        var options = ToolArgs.Parse(args, ["--root", "--port", "--tcp-port"], ["--quiet"]);
+        if (options.Positional.Count > 0) throw new UsageException($"unexpected argument '{options.Positional[0]}'");
+        var root = options.Value("--root") ?? throw new UsageException("--root is required");
+        if (!Directory.Exists(root)) throw new UsageException($"no folder {root}");
+        var port = Port(options, "--port", 6690);
+        var tcpPort = Port(options, "--tcp-port", 7100);
+        return ToolArgs.RunUntilCancelled(async stop =>
+        {
+            await using var http = await HttpDevServer.StartAsync(root, port, logRequests: !options.Flag("--quiet"));
+            await using var tcp = new TcpGameServer(tcpPort);
+            tcp.Start();
+            Console.WriteLine($"http dev server on {http.BaseUrl} serving {Path.GetFullPath(root)}");
+            Console.WriteLine($"tcp game server on 127.0.0.1:{tcp.Port}");
+            await Task.Delay(Timeout.Infinite, stop).ContinueWith(_ => { });
+        });
+    }
+
+    static int Port(ToolArgs options, string name, int fallback)
+    {
+        var port = options.Int(name, fallback);
+        return port is >= 0 and <= 65535 ? port : throw new UsageException($"{name} takes 0 to 65535, not {port}");
+    }
+}

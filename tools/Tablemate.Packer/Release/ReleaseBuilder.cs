@@ -1,0 +1,248 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Quillbox;
+using Tablemate.Engine.Assets;
+using Tablemate.Engine.Storage;
+using Tablemate.Packer.Bundles;
+using Tablemate.Packer.Packs;
+using Tablemate.Packer.Scramble;
+
+namespace Tablemate.Packer.Release;
+
+/// <summary>What a release is built from and where it goes.</summary>
+/// <param name="Origin">Scheme, host and port the update tree is served from ("http://127.0.0.1:6690").</param>
+/// <param name="SigningKeyFile">When set, the update tree is signed with this key (made on first use) and the package requires signatures.</param>
+public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null);
+
+/// <summary>
+/// Builds, from content/, the package folder the client ships with and an update tree one data version newer
+/// (its update note script and text asset and its language pack change), servable as plain static files.
+/// </summary>
+public sealed class ReleaseBuilder
+{
+    public const string PackageFolder = "package";
+    public const string UpdateFolder = "update";
+    public const string HotUpdateFolder = "hotupdate";
+    public const string ScriptFolder = "lua";
+    public const string BundleFolder = "ab";
+    public const string LanguagePack = "language/" + "CSLanguage.zip";
+    public const string InfoPath = "version/upgrade/client_update_config";
+    public const string CdnAnswerPath = "game_config/ph_hot_update_url";
+    /// <summary>The script, relative to the script root, whose data version tells which tree the client runs.</summary>
+    public const string UpdateNoteScript = "Demo/UpdateNote.lua";
+    /// <summary>The asset whose text changes with the data version, so its bundle is updated.</summary>
+    public const string UpdateNoteAsset = "UI/Demo/UpdateNote.txt";
+    const string MainPackName = "main";
+    const string BundlePackName = "bundles";
+
+    readonly ReleaseOptions options;
+    readonly string work;
+    // Packs with the same files are written once and placed in both trees, so an unchanged pack keeps its MD5.
+    readonly Dictionary<string, string> packsByContent = new(StringComparer.Ordinal);
+
+    ReleaseBuilder(ReleaseOptions options)
+    {
+        this.options = options;
+        work = Path.Combine(options.OutputDir, ".work");
+    }
+
+    public static string PackagePath(string outputDir) => Path.Combine(outputDir, PackageFolder);
+    public static string UpdatePath(string outputDir) => Path.Combine(outputDir, UpdateFolder);
+
+    /// <exception cref="InvalidDataException">The content cannot be built; the message names the file.</exception>
+    public static void Build(ReleaseOptions options) => new ReleaseBuilder(options).Build();
+
+    void Build()
+    {
+        var channelFile = Path.Combine(options.ContentDir, "channel.json");
+        if (!File.Exists(channelFile)) throw new InvalidDataException($"{channelFile} is missing: the Data/Channel record of the build");
+        var channelText = File.ReadAllText(channelFile);
+        var channel = LocalChannelData.FromJson(channelText, channelFile);
+        var packageDir = PackagePath(options.OutputDir);
+        var updateDir = UpdatePath(options.OutputDir);
+        if (Directory.Exists(work)) Directory.Delete(work, true);
+        if (Directory.Exists(packageDir)) Directory.Delete(packageDir, true);
+        Directory.CreateDirectory(updateDir);
+        using var signer = options.SigningKeyFile != null ? UpdateSigner.LoadOrCreate(options.SigningKeyFile) : null;
+        try
+        {
+            const int languageVersion = 1;
+            BuildPackage(packageDir, channel, channelText, languageVersion, signer);
+            BuildUpdateTree(updateDir, channel, languageVersion + 1, signer);
+        }
+        finally
+        {
+            if (Directory.Exists(work)) Directory.Delete(work, true);
+        }
+    }
+
+    void BuildPackage(string packageDir, LocalChannelData channel, string channelText, int languageVersion, UpdateSigner? signer)
+    {
+        var platform = Path.Combine(packageDir, TablemateAppUtil.osDir);
+        var resources = Path.Combine(packageDir, BuiltinResources.FolderName);
+        CopyTree(Path.Combine(options.ContentDir, "assets"), resources);
+        WriteText(Path.Combine(resources, "Data", "Channel.json"), channelText);
+        WriteSettings(packageDir, signer);
+        Pack(Path.Combine(options.ContentDir, "CSLanguage"), Path.Combine(packageDir, PokerConst.CSLanguageZipName));
+        WriteJson(Path.Combine(packageDir, PokerConst.CSLanguageVersionFileName), new Dictionary<string, int> { ["Version"] = languageVersion });
+        WriteJson(Path.Combine(platform, "AppVersion.txt"), new Dictionary<string, long> { ["timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
+
+        var code = Path.Combine(platform, "zip", "code");
+        var zipInfo = BuildScriptPacks(code, channel.Svn, "package").Select(p => $"{TablemateAppUtil.osDir}/zip/code/{p}").ToList();
+        WriteText(Path.Combine(code, PokerConst.LuaVersionFileName), FileVersionStruct.ToJsonList(VersionsCommand.VersionList(code)));
+        var bundles = BuildBundles(channel.Svn, "package");
+        Pack(bundles, Path.Combine(platform, "zip", BundleFolder, BundlePackName + ".zip"));
+        zipInfo.Add($"{TablemateAppUtil.osDir}/zip/{BundleFolder}/{BundlePackName}.zip");
+        WriteJson(Path.Combine(platform, "ZipInfo.txt"), zipInfo);
+    }
+
+    void BuildUpdateTree(string updateDir, LocalChannelData channel, int languageVersion, UpdateSigner? signer)
+    {
+        var svn = channel.Svn + 1;
+        var root = Path.Combine(updateDir, HotUpdateFolder);
+        if (Directory.Exists(root)) Directory.Delete(root, true);
+        var scripts = Path.Combine(root, ScriptFolder);
+        BuildScriptPacks(scripts, svn, "hot update");
+        var scriptList = Path.Combine(scripts, PokerConst.LuaVersionFileName);
+        WriteText(scriptList, FileVersionStruct.ToJsonList(VersionsCommand.VersionList(scripts)));
+
+        var bundleDir = Path.Combine(root, BundleFolder, TablemateAppUtil.osDir);
+        var bundles = BuildBundles(svn, "hot update");
+        Directory.CreateDirectory(bundleDir);
+        foreach (var file in Directory.GetFiles(bundles))
+        {
+            var name = Path.GetFileName(file);
+            if (name == PokerConst.ServerInfoBundleName + ".assetbundle") ZipUtils.CompressSingleFileGZip(bundles + Path.DirectorySeparatorChar, file, Path.Combine(bundleDir, PokerConst.ServerInfoBundleName + ".zip"));
+            else if (name == AssetBundleManifest.BundleName) ZipUtils.CompressSingleFileGZip(bundles + Path.DirectorySeparatorChar, file, Path.Combine(bundleDir, AssetBundleManifest.BundleName + ".zip"));
+            else File.Copy(file, Path.Combine(bundleDir, name), true);
+        }
+        Pack(Path.Combine(options.ContentDir, "CSLanguage"), Path.Combine(root, LanguagePack));
+
+        var origin = options.Origin.TrimEnd('/');
+        var info = Path.Combine(updateDir, InfoPath);
+        WriteJson(info, new HotUpdateData
+        {
+            MinVersion = channel.Version,
+            Version = channel.Version,
+            MinSvnVersion = channel.Svn,
+            SvnVersion = svn,
+            DownLoadURL = origin + "/download/tablemate.apk",
+            ServerURL = origin + "/" + HotUpdateFolder + "/",
+            BDicPath = BundleFolder,
+            SDicPath = ScriptFolder,
+            LanguageVersion = languageVersion,
+            LanguageFilePath = LanguagePack,
+        });
+        var uri = new Uri(origin);
+        WriteJson(Path.Combine(updateDir, CdnAnswerPath), new Dictionary<string, string>
+        {
+            ["protocol"] = uri.Scheme,
+            ["host"] = uri.Authority,
+            ["path"] = InfoPath,
+        });
+        if (signer == null) return;
+        foreach (var file in new[] { info, scriptList, Path.Combine(bundleDir, PokerConst.ServerInfoBundleName + ".zip"), Path.Combine(root, LanguagePack) })
+            signer.SignFile(file);
+    }
+
+    void WriteSettings(string packageDir, UpdateSigner? signer)
+    {
+        var file = Path.Combine(packageDir, ClientSettings.FileName);
+        WriteText(file, "{}");
+        var origin = new Uri(options.Origin);
+        var settings = ClientSettings.Load(packageDir, packageDir, new Dictionary<string, string>
+        {
+            ["HotUpdateURLProtocol"] = origin.Scheme,
+            ["HotUpdateURLHost"] = origin.Authority,
+            ["CDNHotUpdateURL"] = options.Origin.TrimEnd('/') + "/" + CdnAnswerPath,
+            ["HotUpdateSigningKey"] = signer?.PublicKey ?? "",
+        });
+        WriteText(file, settings.ToJson());
+    }
+
+    /// <summary>Scrambles content/lua (with the generated update note) and packs it: the root files as "main", each top folder as its own pack.</summary>
+    IEnumerable<string> BuildScriptPacks(string outDir, int svn, string origin)
+    {
+        var source = Path.Combine(work, "lua-" + svn);
+        CopyTree(Path.Combine(options.ContentDir, "lua"), source);
+        WriteText(Path.Combine(source, UpdateNoteScript), $"return {{ svn = {svn}, origin = \"{origin}\" }}\n");
+        var scrambled = Path.Combine(work, "lua-scrambled-" + svn);
+        if (new ScrambleCommand().Run([source, scrambled]) != 0) throw new InvalidDataException($"the scripts under {source} cannot be scrambled");
+        var groups = Directory.GetFiles(scrambled, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .GroupBy(f => Path.GetRelativePath(scrambled, f).Replace('\\', '/') is var rel && rel.Contains('/') ? rel[..rel.IndexOf('/')].ToLowerInvariant() : MainPackName);
+        var names = new List<string>();
+        foreach (var group in groups)
+        {
+            var name = group.Key + ".zip";
+            PackFiles(scrambled, group.ToList(), Path.Combine(outDir, name));
+            names.Add(name);
+        }
+        return names;
+    }
+
+    /// <summary>The bundles of content/assets with the generated update note, their manifests, "AssetBundle" and "Info.assetbundle".</summary>
+    string BuildBundles(int svn, string origin)
+    {
+        var assets = Path.Combine(work, "assets-" + svn);
+        CopyTree(Path.Combine(options.ContentDir, "assets"), assets);
+        WriteText(Path.Combine(assets, UpdateNoteAsset), $"data version {svn} ({origin})");
+        var output = Path.Combine(work, "bundles-" + svn);
+        var result = new BundleCommand().Run(["--assets", assets, "--map", Path.Combine(options.ContentDir, "bundles.json"), "--out", output]);
+        if (result != 0) throw new InvalidDataException($"the bundles of {assets} cannot be built");
+        return output;
+    }
+
+    void Pack(string folder, string pack) =>
+        PackFiles(folder, Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList(), pack);
+
+    void PackFiles(string root, List<string> files, string pack)
+    {
+        var key = ContentKey(root, files);
+        Directory.CreateDirectory(Path.GetDirectoryName(pack)!);
+        if (packsByContent.TryGetValue(key, out var built))
+        {
+            File.Copy(built, pack, true);
+            return;
+        }
+        if (!ZipUtils.CompressFileGZip(root + Path.DirectorySeparatorChar, files, pack)) throw new InvalidDataException($"pack {pack} cannot be written (see the log)");
+        packsByContent[key] = pack;
+    }
+
+    static string ContentKey(string root, IEnumerable<string> files)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var file in files)
+        {
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file) + "\0"));
+            hash.AppendData(SHA256.HashData(File.ReadAllBytes(file)));
+        }
+        return Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    /// <summary>The content/ folder of the checkout that holds <paramref name="start"/>.</summary>
+    public static string FindContentDir(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "channel.json"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no content/ above " + start);
+    }
+
+    public static void CopyTree(string from, string to)
+    {
+        if (!Directory.Exists(from)) throw new InvalidDataException($"content folder {from} is missing");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+    }
+
+    static void WriteText(string file, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        AtomicFile.WriteAllText(file, text);
+    }
+
+    static void WriteJson<T>(string file, T value) => WriteText(file, JsonSerializer.Serialize(value, new JsonSerializerOptions { WriteIndented = true }));
+}

@@ -1,0 +1,38 @@
+using System.Security.Cryptography;
+
+namespace Tablemate.Packer.Release;
+
+/// <summary>
+/// The release's signing key (ECDSA P-256, PKCS #8, kept out of every served tree) and the detached ".sig" files it
+/// writes beside the hot-update information and the version lists.
+/// </summary>
+public sealed class UpdateSigner : IDisposable
+{
+    readonly ECDsa key;
+
+    UpdateSigner(ECDsa key) => this.key = key;
+
+    /// <summary>The key in <paramref name="keyFile"/>, made and saved there first when the file does not exist.</summary>
+    public static UpdateSigner LoadOrCreate(string keyFile)
+    {
+        var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        if (File.Exists(keyFile)) key.ImportPkcs8PrivateKey(File.ReadAllBytes(keyFile), out _);
+        else
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(keyFile))!);
+            Tablemate.Engine.Storage.AtomicFile.WriteAllBytes(keyFile, key.ExportPkcs8PrivateKey());
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        return new UpdateSigner(key);
+    }
+
+    /// <summary>The public half as the client's setting HotUpdateSigningKey takes it.</summary>
+    public string PublicKey => Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+
+    public byte[] Sign(byte[] data) => key.SignData(data, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
+
+    /// <summary>Writes FILE.sig for FILE.</summary>
+    public void SignFile(string file) => Tablemate.Engine.Storage.AtomicFile.WriteAllBytes(file + UpdateSignature.Suffix, Sign(File.ReadAllBytes(file)));
+
+    public void Dispose() => key.Dispose();
+}
