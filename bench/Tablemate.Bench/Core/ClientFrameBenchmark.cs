@@ -29,6 +29,8 @@ public sealed class ClientFrameBenchmark : IBenchmark
         var engine = new GameEngine(new EnginePaths(folder, folder));
         var services = new ClientServices
         {
+            // Measures the idle run state; the start-up and update flow has its own benchmark.
+            StartState = GameStateType.AppRun,
             RunStateModules = new[] { "NativeModule", "InputModule", "LuaModule", "NetModule" }
                 .Select(n => (Func<IGameModule>)(() => new IdleModule(n))).ToArray(),
         };

@@ -140,7 +140,9 @@ public class MultiLanguageUtil
         {
             var labelPath = PathBelowUiRoot(label.Node);
             var first = labelPath.Split('/')[0];
-            if (labels.TryGetValue(labelPath.Replace(first, templateName), out var text))
+            // A nameless root has nothing to replace: the template's name goes in front instead.
+            var templatePath = first.Length == 0 ? templateName + labelPath : labelPath.Replace(first, templateName);
+            if (labels.TryGetValue(templatePath, out var text))
                 label.Text = text.Replace("\\n", "\n");
         }
         return node;

@@ -90,9 +90,13 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
         Prepare();
         stepIndex++;
         world.Step(deltaTime, multiThread: false);
+        var gravityPerSubstep = world.Gravity * (deltaTime / world.SubstepCount);
         foreach (var rb in bodies)
         {
             rb.WakeRequested = false;
+            rb.QueuedGravity = rb.Body is { IsActive: true, MotionType: MotionType.Dynamic, AffectedByGravity: true }
+                ? gravityPerSubstep
+                : default;
             if (rb.Body is not { IsActive: true } body || rb.Type == BodyType.Static) continue;
             var t = rb.Transform;
             t.Position = body.Position.ToV();
@@ -216,7 +220,13 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
     internal void ApplySettings(Rigidbody rb)
     {
         var body = rb.Body!;
-        body.MotionType = rb.MotionType;
+        if (body.MotionType != rb.MotionType)
+        {
+            // A new motion type drops the queued velocity change, and contacts Jitter removes raise no end event.
+            body.MotionType = rb.MotionType;
+            rb.QueuedGravity = default;
+            EndRemovedTouches();
+        }
         body.AffectedByGravity = rb.UseGravity;
         if (rb.Type == BodyType.Dynamic) UpdateMass(rb);
         ApplyDamping(rb);
@@ -317,7 +327,6 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
     void Detach(Collider c, List<Rigidbody>? changed = null)
     {
         if (c.Shape is not { } shape) return;
-        DropTouches(c);
         byShape.Remove(shape.ShapeId);
         if (c.StaticBody is { } staticBody)
         {
@@ -327,6 +336,7 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
         else if (c.AttachedRigidbody is { Body: { } body } owner)
         {
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            EndRemovedTouches();
             if (changed != null && !changed.Contains(owner)) changed.Add(owner);
             else if (changed == null && owner.Type == BodyType.Dynamic) UpdateMass(owner);
         }
@@ -338,11 +348,20 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
     {
         body.BeginCollide -= onBegin;
         body.EndCollide -= onEnd;
-        touching.RemoveAll(t => t.Arbiter.Body1 == body || t.Arbiter.Body2 == body);
         world.Remove(body);
+        EndRemovedTouches();
     }
 
-    void DropTouches(Collider c) => touching.RemoveAll(t => t.A == c || t.B == c);
+    /// <summary>
+    /// Contacts Jitter removes outright (a body or shape left, a motion type changed) raise no end event, and their
+    /// arbiters go back to a pool for other pairs: their touches end here and are reported as exits at the next step.
+    /// </summary>
+    void EndRemovedTouches()
+    {
+        foreach (var t in touching)
+            if (t.Arbiter.Handle.IsZero) changes.Add((false, t));
+        touching.RemoveAll(t => t.Arbiter.Handle.IsZero);
+    }
 
     /// <summary>Mass from the rigidbody, inertia from its solid colliders (triggers weigh nothing).</summary>
     void UpdateMass(Rigidbody rb)

@@ -85,13 +85,20 @@ public sealed class Rigidbody : Behaviour
         set
         {
             useGravity = value;
-            if (Body != null)
+            if (Body == null) return;
+            Body.AffectedByGravity = value;
+            if (value) WakeUp();
+            else
             {
-                Body.AffectedByGravity = value;
-                if (value) WakeUp();
+                // Jitter folds the next step's gravity in when a step ends; without this the body keeps that fall.
+                Body.Data.DeltaVelocity -= QueuedGravity;
+                QueuedGravity = default;
             }
         }
     }
+
+    /// <summary>The gravity in the body's pending velocity change, per sub-step (zero if none is queued).</summary>
+    internal Jitter2.LinearMath.JVector QueuedGravity;
 
     /// <summary>World-space velocity; zero while the body sleeps.</summary>
     public Vector3 Velocity

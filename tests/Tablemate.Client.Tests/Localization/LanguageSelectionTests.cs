@@ -95,13 +95,19 @@ public sealed class LabelLanguageTests : IDisposable
         File.WriteAllText(file, text);
     }
 
+    /// <summary>The built-in template UI/Login/LoginPanel with the labels Bg/Title and Other.</summary>
+    void LoginPanelTemplate()
+    {
+        var dir = Path.Combine(shell.PackageDir, "Resources", "UI", "Login");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "LoginPanel.node.json"), ShellFixture.Template("LoginPanel", "Bg/Title", "Other"));
+    }
+
     [Fact]
     public void An_instance_named_otherwise_than_its_template_still_gets_its_labels()
     {
         Labels("EN", "-------- Prefab:UI/Login/LoginPanel.prefab\r\nLoginPanel/Bg/Title = \"Welcome\\\\nback\"\r\n");
-        var dir = Path.Combine(shell.PackageDir, "Resources", "UI", "Login");
-        Directory.CreateDirectory(dir);
-        File.WriteAllBytes(Path.Combine(dir, "LoginPanel.node.json"), ShellFixture.Template("LoginPanel", "Bg/Title", "Other"));
+        LoginPanelTemplate();
         var instance = ResourceManager.LoadAndInstance("UI/Login/LoginPanel", "LoginPanel(Clone)", IMO.UIRoot)!;
         instance.Find("Bg/Title")!.SetActive(false);
         Assert.Equal("Welcome\nback", instance.Find("Bg/Title")!.GetComponent<UILabel>()!.Text);
@@ -112,6 +118,17 @@ public sealed class LabelLanguageTests : IDisposable
         renamed.Find("Bg")!.SetActive(false);
         MultiLanguageUtil.ChangeGameObjectLanuage("UI/Login/LoginPanel", renamed, "en");
         Assert.Equal("Welcome\nback", renamed.Find("Bg/Title")!.GetComponent<UILabel>()!.Text);
+    }
+
+    [Fact]
+    public void An_instance_without_a_name_still_gets_its_labels()
+    {
+        Labels("EN", "-------- Prefab:UI/Login/LoginPanel.prefab\r\nLoginPanel/Bg/Title = \"Welcome\"\r\n");
+        LoginPanelTemplate();
+        var nameless = ResourceManager.getInstance().Load("UI/Login/LoginPanel")!.Instantiate(IMO.UIRoot, shell.Engine);
+        nameless.Name = "";
+        MultiLanguageUtil.ChangeGameObjectLanuage("UI/Login/LoginPanel", nameless, "en");
+        Assert.Equal("Welcome", nameless.Find("Bg/Title")!.GetComponent<UILabel>()!.Text);
     }
 
     [Fact]

@@ -110,6 +110,41 @@ public sealed class BridgeEntryPointTests
         Assert.Equal("", rig.TakeCalls());
     }
 
+    [Fact]
+    public void An_asset_load_reaches_the_script_host_of_its_own_thread_once()
+    {
+        using var rig = new ScriptRig();
+        rig.TakeCalls();
+        using var otherReady = new ManualResetEventSlim();
+        using var loaded = new ManualResetEventSlim();
+        string? otherCalls = null;
+        Exception? otherFailure = null;
+        var other = new Thread(() =>
+        {
+            try
+            {
+                using var otherRig = new ScriptRig();
+                otherRig.TakeCalls();
+                otherReady.Set();
+                loaded.Wait();
+                otherCalls = otherRig.TakeCalls();
+            }
+            catch (Exception e)
+            {
+                otherFailure = e;
+                otherReady.Set();
+            }
+        });
+        other.Start();
+        otherReady.Wait();
+        ResourceManager.InitCallBack!("UI/Shop/ShopPanel", "panel");
+        loaded.Set();
+        other.Join();
+        Assert.Null(otherFailure);
+        Assert.Equal("UI.OnNotify(UI/Shop/ShopPanel,panel)", rig.TakeCalls());
+        Assert.Equal("", otherCalls);
+    }
+
     [Theory]
     [InlineData("""{"Method":"NoSuchEvent"}""", "[NativeModule] native callback for the unknown event 'NoSuchEvent' dropped")]
     [InlineData("""{"Method":""", "[NativeModule] native callback is not valid JSON")]

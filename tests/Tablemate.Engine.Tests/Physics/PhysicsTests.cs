@@ -108,6 +108,25 @@ public class PhysicsTests
         Assert.Equal(speedAfterOneSecond, body.Velocity.X, 0.02f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Turning_gravity_off_stops_its_pull_from_the_next_step(bool asleepOnTheFloor)
+    {
+        var engine = new GameEngine();
+        Box(engine, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var body = Box(engine, "die", new Vector3(0, asleepOnTheFloor ? 0.6f : 8, 0), Vector3.One).AddComponent<Rigidbody>();
+        Steps(engine, asleepOnTheFloor ? 200 : 10);
+        Assert.Equal(asleepOnTheFloor, body.IsSleeping);
+        var before = body.Velocity;
+
+        body.UseGravity = false;
+        body.WakeUp();
+        Steps(engine, 5);
+        // One step of gravity is about 0.2 m/s; a sleeping body has none queued, so it must not be lifted either.
+        Assert.True(Vector3.Distance(before, body.Velocity) < 1e-3f, $"velocity {before} became {body.Velocity}");
+    }
+
     [Fact]
     public void Kinematic_and_static_bodies_ignore_gravity_and_follow_their_node()
     {
@@ -193,6 +212,38 @@ public class PhysicsTests
         body.AddForce(new Vector3(0, 3, 0), ForceMode.Impulse);
         Assert.False(body.IsSleeping);
         Assert.True(body.Velocity.Y > 2);
+    }
+
+    public static TheoryData<string, Action<Rigidbody>, Action<Rigidbody>> BodyChanges => new()
+    {
+        { "kinematic", b => b.IsKinematic = true, b => b.IsKinematic = false },
+        { "static", b => b.Type = BodyType.Static, b => b.Type = BodyType.Dynamic },
+        { "disabled", b => b.Enabled = false, b => b.Enabled = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodyChanges))]
+    public void A_body_that_stops_touching_by_a_change_of_type_or_by_leaving_the_world_ends_the_contact(
+        string change, Action<Rigidbody> apply, Action<Rigidbody> undo)
+    {
+        var engine = new GameEngine();
+        var floor = Box(engine, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorLog = floor.AddComponent<ContactLog>();
+        var die = Box(engine, "die", new Vector3(0, 0.6f, 0), Vector3.One);
+        var body = die.AddComponent<Rigidbody>();
+        var dieLog = die.AddComponent<ContactLog>();
+        Steps(engine, 20);
+        Assert.Equal(["enter:Floor", "stay:Floor"], dieLog.Events);
+
+        apply(body);
+        Steps(engine, 3);
+        Assert.True(dieLog.Events is [.., "stay:Floor", "exit:Floor"], $"{change}: {string.Join(", ", dieLog.Events)}");
+        Assert.Equal("exit:die", floorLog.Events[^1]);
+
+        undo(body);
+        Steps(engine, 3);
+        Assert.Equal(["enter:Floor", "stay:Floor", "exit:Floor", "enter:Floor", "stay:Floor"], dieLog.Events);
+        Assert.Equal(["enter:die", "stay:die", "exit:die", "enter:die", "stay:die"], floorLog.Events);
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public sealed class ReleaseCommandTests : IDisposable
         var settings = ClientSettings.Load(package, package);
         Assert.Equal("127.0.0.1:7001", settings.HotUpdateURLHost);
         Assert.Equal("http://127.0.0.1:7001/" + ReleaseBuilder.CdnAnswerPath, settings.CDNHotUpdateURL);
+        Assert.Equal("http://127.0.0.1:7001/", settings.WebUrl);
         settings.Apply();
         try
         {

@@ -155,6 +155,8 @@ public sealed class ReleaseBuilder
             ["HotUpdateURLProtocol"] = origin.Scheme,
             ["HotUpdateURLHost"] = origin.Authority,
             ["CDNHotUpdateURL"] = options.Origin.TrimEnd('/') + "/" + CdnAnswerPath,
+            // The demo scripts' HTTP calls go to the same server.
+            ["WebUrl"] = options.Origin.TrimEnd('/') + "/",
             ["HotUpdateSigningKey"] = signer?.PublicKey ?? "",
         });
         WriteText(file, settings.ToJson());
