@@ -10,6 +10,7 @@ public static class ScriptClasses
         (typeof(ColorGameDataGenerater), "ColorGameDataGenerater"),
         (typeof(ColorGameInterface), "ColorGameInterface"),
         (typeof(ColorGameScene), "ColorGameScene"),
+        (typeof(ColorGameSceneTemplate), "ColorGameSceneTemplate"),
         (typeof(CommonUtils), "CommonUtils"),
         (typeof(DateUtils), "DateUtils"),
         (typeof(HotUpdateData), "HotUpdateData"),

@@ -96,4 +96,24 @@ public sealed class DemoAppTests : IAsyncLifetime
         Assert.Equal($"Message received: 2 s, {message!.byteData.Length} bytes. Playing it back.", app.Text(Voice));
         Assert.Equal(2 * 16000, MicrophoneManager.Instance().Player.Clip!.Samples);
     }
+
+    [Fact]
+    public void The_color_game_throws_a_generated_record_to_the_colors_the_script_picked()
+    {
+        Boot();
+        app.Click(Lobby + "ColorGame");
+        Assert.Equal("Press Throw to roll the dice.", app.Text("ColorGamePanel/Result"));
+        var scene = app.Engine.FindAll<ColorGameScene>().Single(s => !s.Node.Name.Contains("Hidden", StringComparison.Ordinal) && s.Node.ActiveInHierarchy);
+
+        app.Click("ColorGamePanel/Throw");
+        Expect("ColorGamePanel/Result", s => s.StartsWith("Rolling to ", StringComparison.Ordinal), 900);
+        var picked = app.Text("ColorGamePanel/Result")["Rolling to ".Length..].Split(" · ");
+        Assert.Equal(3, picked.Length);
+        Assert.All(picked, c => Assert.Contains(c, DiceColors.Names));
+        Assert.Equal(ColorGameState.RoomPlaying, scene.GameState);
+
+        // Back in the lobby the table is put away and the backdrop returns.
+        app.Click(Lobby + "Voice");
+        Assert.False(scene.Node.ActiveInHierarchy);
+    }
 }
