@@ -45,7 +45,7 @@ public sealed class ToolArgs
             : throw new UsageException($"{name} takes a whole number, not '{text}'");
     }
 
-    /// <summary>Runs a server until Ctrl-C (or SIGTERM); returns the exit code.</summary>
+    /// <summary>Runs a server until Ctrl-C (or SIGTERM); returns the exit code, 1 when it cannot listen (a port in use).</summary>
     public static int RunUntilCancelled(Func<CancellationToken, Task> serve)
     {
         using var stop = new CancellationTokenSource();
@@ -60,7 +60,15 @@ public sealed class ToolArgs
                 ctx.Cancel = true;
                 stop.Cancel();
             });
-        serve(stop.Token).GetAwaiter().GetResult();
+        try
+        {
+            serve(stop.Token).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException)
+        {
+            Console.Error.WriteLine($"cannot serve: {e.Message}");
+            return 1;
+        }
         return 0;
     }
 }
