@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Net.Sockets;
 using SocketClient = System.Net.Sockets.TcpClient;
@@ -80,6 +81,7 @@ public class Client : Common
     }
 
     /// <summary>Queues one complete frame; false (and nothing queued) when not connected or the frame is over the limit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Send(byte[] data)
     {
         if (!Connected)

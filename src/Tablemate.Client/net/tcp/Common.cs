@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using SocketClient = System.Net.Sockets.TcpClient;
@@ -28,6 +29,8 @@ public abstract class Common
 
     public int ReceiveQueueCount => receiveQueue.Count;
 
+    // Per-message paths skip tiering, as in TcpClient.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ReceiveLoop(int connectionId, SocketClient client, ConcurrentQueue<Message> receiveQueue, int MaxMessageSize)
     {
         Stream? stream = null;
@@ -61,6 +64,7 @@ public abstract class Common
     }
 
     /// <summary>Reads one message (a frame without its length field); false at the end of the stream or for a length it refuses.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool ReadMessageBlocking(Stream stream, int MaxMessageSize, out byte[] content)
     {
         content = [];
@@ -88,6 +92,7 @@ public abstract class Common
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SendLoop(int connectionId, SocketClient client, SafeQueue<byte[]> sendQueue, ManualResetEventSlim sendPending)
     {
         Stream? stream = null;
@@ -115,6 +120,7 @@ public abstract class Common
     }
 
     /// <summary>Writes all frames back to back in one write from this thread's reused buffer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool SendMessagesBlocking(Stream stream, byte[][] messages)
     {
         try

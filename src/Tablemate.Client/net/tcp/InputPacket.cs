@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -7,6 +8,7 @@ namespace Corvane.TCP;
 public class InputPacket : Packet
 {
     /// <summary>Parses a message as the transport delivers it: the frame without its length field.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public InputPacket(byte[] message, int length)
         : base(
             BinaryPrimitives.ReadInt16LittleEndian(HeaderOf(message, length)),

@@ -1,8 +1,10 @@
+using System.Runtime.CompilerServices;
 namespace Corvane.TCP;
 
 public static class NetworkStreamExtensions
 {
     /// <summary>Reads until <paramref name="amount"/> bytes are in; false when the stream ends first. Short reads just ask for the rest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool ReadExactly(Stream stream, byte[] buffer, int amount)
     {
         var read = 0;
@@ -16,6 +18,7 @@ public static class NetworkStreamExtensions
     }
 
     /// <summary>One read; a failed or closed connection counts as the end of the stream (0 bytes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int ReadSafely(Stream stream, byte[] buffer, int offset, int size)
     {
         try

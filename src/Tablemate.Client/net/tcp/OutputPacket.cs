@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -19,6 +20,7 @@ public class OutputPacket : Packet
     {
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public OutputPacket(short cmdId, short markCode, byte[] body, int capacity)
         : base(cmdId, GetNextIndexID(), markCode, 0, new byte[capacity], body.Length)
     {
@@ -29,6 +31,7 @@ public class OutputPacket : Packet
     }
 
     /// <summary>Process-wide sequence: 10001 first, and back to 10000 after int.MaxValue.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int GetNextIndexID()
     {
         while (true)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 
 namespace Corvane.TCP;
@@ -64,6 +65,7 @@ public class Packet
     }
 
     /// <summary>Writes length field, header and body into <paramref name="frame"/>, which must be exactly body + 14 bytes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WriteFrame(Span<byte> frame, short cmdId, int indexId, short markCode, short errCode, ReadOnlySpan<byte> body)
     {
         if (frame.Length != body.Length + PACK_LENGTH + HEAD_LENGTH)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Corvane.TCP;
 
 /// <summary>A FIFO queue that takes its lock around every operation.</summary>
@@ -10,6 +11,7 @@ public class SafeQueue<T>
         get { lock (queue) return queue.Count; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Enqueue(T item)
     {
         lock (queue) queue.Enqueue(item);
@@ -21,6 +23,7 @@ public class SafeQueue<T>
     }
 
     /// <summary>Takes every item in order under one lock; false when there was none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryDequeueAll(out T[] items)
     {
         lock (queue)
