@@ -95,7 +95,11 @@ public class Client : Common
             return false;
         }
         sendQueue.Enqueue(data);
-        sendPending.Set();
+        // An event still set will wake the send thread anyway; skipping Set spares a contended atomic
+        // per frame. The fence orders the enqueue before the read, against the send thread's
+        // reset-then-take, so a frame is never left waiting.
+        Interlocked.MemoryBarrier();
+        if (!sendPending.IsSet) sendPending.Set();
         return true;
     }
 
