@@ -29,7 +29,9 @@ public abstract class Common
 
     public int ReceiveQueueCount => receiveQueue.Count;
 
-    // Per-message paths skip tiering, as in TcpClient.
+    // The per-message transport and packet paths are compiled fully optimized at once: under tiering, a
+    // burst of traffic runs for a while on unoptimized code. The pump itself is left to tiering, whose
+    // profile-guided code drains faster once warm.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ReceiveLoop(int connectionId, SocketClient client, ConcurrentQueue<Message> receiveQueue, int MaxMessageSize)
     {

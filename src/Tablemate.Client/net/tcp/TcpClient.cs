@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 
 namespace Corvane.TCP;
@@ -87,7 +86,6 @@ public class TcpClient
 
     public static byte[] Encrypt(byte[] bytes, string key) => AesEcb.Encrypt(bytes, key);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EnqueueBody(short id, byte[] mes)
     {
         ArgumentNullException.ThrowIfNull(mes);
@@ -95,7 +93,6 @@ public class TcpClient
         Enqueue(new OutputPacket(id, IsEncrypt ? EncryptedMark : (short)0, body, body.Length + BodyCapacitySlack));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Enqueue(OutputPacket pack)
     {
         if (pack.CommandID == 0)
@@ -107,9 +104,6 @@ public class TcpClient
     }
 
     /// <summary>The per-frame pump; every callback runs here, on the calling (main) thread.</summary>
-    // The per-packet paths are compiled fully optimized at once: under tiering, a burst of traffic
-    // runs for a while on unoptimized code.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void TickClient()
     {
         if (client == null) return;
@@ -150,7 +144,6 @@ public class TcpClient
     }
 
     /// <summary>Turns one received message into a packet for <see cref="ReceiveTcpHanler"/>; dropped when nobody listens.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ParseMessage(byte[] bytes)
     {
         if (ReceiveTcpHanler == null) return;
