@@ -78,8 +78,8 @@ public static class DiceTableLayout
     }
 
     /// <summary>
-    /// Keeps a die still where code puts it, gravity off. Its body leaves the world meanwhile and comes back fresh:
-    /// only turning gravity off would leave it the step of fall the solver had already added, which it then keeps.
+    /// Keeps a die still where code puts it, gravity off. Its body leaves the world meanwhile and comes back fresh,
+    /// so nothing pushes a held die and a released one enters the world in the order recorded throws assume.
     /// </summary>
     public static void Hold(Rigidbody body)
     {
