@@ -15,7 +15,7 @@ public sealed class ClientSettings
 {
     public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey }
+    enum Kind { Text, Bool, AesKey, Seconds, Count }
 
     sealed record Key(string Name, Kind Kind, string Default);
 
@@ -37,6 +37,11 @@ public sealed class ClientSettings
         new("FacebookAppId", Kind.Text, ""),
         new("FacebookClientToken", Kind.Text, ""),
         new("FacebookTestDeviceId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
+        new("ScriptTimeLimitSeconds", Kind.Seconds, "5"),
+        new("TcpReceiveQueueLimit", Kind.Count, "10000"),
+        new("TcpReceiveQueueBytes", Kind.Count, "33554432"),
+        new("TcpConnectTimeoutSeconds", Kind.Seconds, "10"),
+        new("TcpReadTimeoutSeconds", Kind.Seconds, "0"),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -70,6 +75,17 @@ public sealed class ClientSettings
     public string FacebookAppId => this["FacebookAppId"];
     public string FacebookClientToken => this["FacebookClientToken"];
     public string FacebookTestDeviceId => this["FacebookTestDeviceId"];
+    /// <summary>How long one call from the shell into the scripts may run before it is stopped; 0 turns the limit off.</summary>
+    public double ScriptTimeLimitSeconds => Number("ScriptTimeLimitSeconds");
+    /// <summary>Received TCP packets held for the scripts before the connection stops reading.</summary>
+    public int TcpReceiveQueueLimit => (int)Number("TcpReceiveQueueLimit");
+    /// <summary>Bytes of received TCP packets held for the scripts before the connection stops reading.</summary>
+    public int TcpReceiveQueueBytes => (int)Number("TcpReceiveQueueBytes");
+    public double TcpConnectTimeoutSeconds => Number("TcpConnectTimeoutSeconds");
+    /// <summary>A connection that receives nothing for this long is closed; 0 waits for ever.</summary>
+    public double TcpReadTimeoutSeconds => Number("TcpReadTimeoutSeconds");
+
+    double Number(string key) => double.Parse(this[key], System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The value of a known key, booleans as "true"/"false".</summary>
     public string this[string key] => values[KeysByName.TryGetValue(key, out var k) ? k.Name : throw new KeyNotFoundException($"unknown setting '{key}'")];
@@ -124,6 +140,7 @@ public sealed class ClientSettings
             foreach (var key in Keys)
             {
                 if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
+                else if (key.Kind is Kind.Seconds or Kind.Count) writer.WriteNumber(key.Name, double.Parse(values[key.Name], System.Globalization.CultureInfo.InvariantCulture));
                 else writer.WriteString(key.Name, values[key.Name]);
             }
             writer.WriteEndObject();
@@ -187,6 +204,17 @@ public sealed class ClientSettings
             // Reported here, at start, rather than at the first encrypted send.
             Logger.Error($"{source}: setting '{key.Name}' must be empty or 16, 24 or 32 bytes in UTF-8; ignored");
             return;
+        }
+        else if (key.Kind is Kind.Seconds or Kind.Count)
+        {
+            var parsed = double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var number);
+            var fits = key.Kind == Kind.Seconds ? number is >= 0 and <= 86400 : number is >= 1 and <= int.MaxValue && number == Math.Floor(number);
+            if (!parsed || !fits)
+            {
+                Logger.Error($"{source}: setting '{key.Name}' must be {(key.Kind == Kind.Seconds ? "a number of seconds from 0 to 86400" : "a whole number from 1 up")}, got '{value}'; ignored");
+                return;
+            }
+            value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         merged[key.Name] = value;
     }
