@@ -24,6 +24,10 @@ public static class PacketFrame
     public const int LengthFieldSize = 4;
     /// <summary>Command id, index id, mark code and error code after the length field.</summary>
     public const int HeaderSize = 10;
+    /// <summary>The largest frame either side sends or accepts, its length field included.</summary>
+    public const int MaxFrameSize = 65536;
+    /// <summary>The largest body that fits a frame of <see cref="MaxFrameSize"/>.</summary>
+    public const int MaxBodySize = MaxFrameSize - LengthFieldSize - HeaderSize;
 
     /// <summary>A new frame: length field, header and body.</summary>
     public static byte[] Frame(short cmdId, int indexId, short markCode, short errCode, ReadOnlySpan<byte> body)

@@ -14,7 +14,7 @@ public sealed class ServeCommand : IToolCommand
           --root DIR     the update tree (DIR/update of tablemate-pack release), served as plain static files
           --port P       HTTP port on 127.0.0.1 (default 6690; 0 picks a free one)
           --tcp-port P   game server port on 127.0.0.1 (default 7100; 0 picks a free one)
-          --quiet        do not log each HTTP request
+          --quiet        do not log each HTTP request nor each TCP frame
         Prints "http dev server on URL" and "tcp game server on HOST:PORT" once both listen. Stops on Ctrl-C or SIGTERM.
         """;
 
@@ -29,7 +29,7 @@ public sealed class ServeCommand : IToolCommand
         return ToolArgs.RunUntilCancelled(async stop =>
         {
             await using var http = await HttpDevServer.StartAsync(root, port, logRequests: !options.Flag("--quiet"));
-            await using var tcp = new TcpGameServer(tcpPort);
+            await using var tcp = new TcpGameServer(tcpPort, logPackets: !options.Flag("--quiet"));
             tcp.Start();
             Console.WriteLine($"http dev server on {http.BaseUrl} serving {Path.GetFullPath(root)}");
             Console.WriteLine($"tcp game server on 127.0.0.1:{tcp.Port}");
