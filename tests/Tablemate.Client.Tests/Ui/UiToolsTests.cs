@@ -131,7 +131,7 @@ public sealed class UiToolsTests : IDisposable
         Assert.Equal(new Vector2(30, 40), box.GetComponent<UISprite>()!.Size);
         Assert.Equal(new Vector2(100, 100), label.Size);
 
-        Assert.Equal([screen.GetComponent<UIPanel>(), hidden.GetComponent<UIPanel>()], Api.UITools.GetPanelList(screen));
+        Assert.Equal([screen.GetComponent<UIPanel>()!, hidden.GetComponent<UIPanel>()!], Api.UITools.GetPanelList(screen));
         Assert.Equal(11, Api.UITools.ChangePanelDepth(screen, 10));
         Assert.Equal(0, Api.UITools.ChangePanelDepth(screen, -20));
         Assert.Equal(0, Api.UITools.ChangePanelDepth(hidden, 1));
