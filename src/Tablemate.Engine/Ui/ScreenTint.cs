@@ -36,36 +36,25 @@ public static class ScreenTint
             if (w is not UILabel) w.Color = Color.White with { A = w.Color.A };
     }
 
-    public static void Dark(Node root)
-    {
-        foreach (var w in Widgets(root))
-        {
-            if (w is UILabel label)
-            {
-                label.EffectColor = label.EffectColor with { A = 0 };
-                label.ApplyGradient = false;
-            }
-            var c = w.Color;
-            w.Color = new Color(c.R * DarkFactor, c.G * DarkFactor, c.B * DarkFactor, c.A);
-        }
-    }
+    public static void Dark(Node root) => Retint(root, effectAlpha: 0, gradient: false, c => c * DarkFactor);
 
     /// <summary>Undoes <see cref="Dark"/>: every channel that was at most 1 comes back.</summary>
-    public static void Normal(Node root)
+    public static void Normal(Node root) => Retint(root, effectAlpha: 1, gradient: true, c => Math.Min(c / DarkFactor, 1));
+
+    /// <summary>Every widget's colour channels through <paramref name="channel"/>; labels first get their effect alpha and gradient.</summary>
+    static void Retint(Node root, float effectAlpha, bool gradient, Func<float, float> channel)
     {
         foreach (var w in Widgets(root))
         {
             if (w is UILabel label)
             {
-                label.EffectColor = label.EffectColor with { A = 1 };
-                label.ApplyGradient = true;
+                label.EffectColor = label.EffectColor with { A = effectAlpha };
+                label.ApplyGradient = gradient;
             }
             var c = w.Color;
-            w.Color = new Color(Undark(c.R), Undark(c.G), Undark(c.B), c.A);
+            w.Color = new Color(channel(c.R), channel(c.G), channel(c.B), c.A);
         }
     }
-
-    static float Undark(float channel) => Math.Min(channel / DarkFactor, 1);
 
     static IEnumerable<UIWidget> Widgets(Node root) => root.GetComponentsInChildren<UIWidget>(includeInactive: true);
 }
