@@ -88,7 +88,6 @@ public sealed class ReleaseBuilder
         WriteSettings(packageDir, signer);
         Pack(Path.Combine(options.ContentDir, "CSLanguage"), Path.Combine(packageDir, UpdateTreeNames.LanguagePack));
         WriteJson(Path.Combine(packageDir, UpdateTreeNames.LanguageVersionFile), new Dictionary<string, int> { ["Version"] = languageVersion });
-        WriteJson(Path.Combine(platform, "AppVersion.txt"), new Dictionary<string, long> { ["timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
 
         var code = Path.Combine(platform, "zip", "code");
         var zipInfo = BuildScriptPacks(code, channel.Svn, "package").Select(p => $"{UpdateTreeNames.Platform}/zip/code/{p}").ToList();
@@ -97,6 +96,18 @@ public sealed class ReleaseBuilder
         Pack(bundles, Path.Combine(platform, "zip", BundleFolder, BundlePackName + ".zip"));
         zipInfo.Add($"{UpdateTreeNames.Platform}/zip/{BundleFolder}/{BundlePackName}.zip");
         WriteJson(Path.Combine(platform, "ZipInfo.txt"), zipInfo);
+        WriteJson(Path.Combine(platform, "AppVersion.txt"), new Dictionary<string, long> { ["timestamp"] = BuildStamp(packageDir) });
+    }
+
+    /// <summary>
+    /// The package's build stamp, taken from its content rather than the clock: the client releases its shipped packs
+    /// again whenever the stamp changes, so an unchanged build must keep it and a changed one must not.
+    /// </summary>
+    static long BuildStamp(string packageDir)
+    {
+        var key = ContentKey(packageDir, Directory.GetFiles(packageDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        // A positive 31-bit number: the client reads the stamp as a signed 32-bit integer.
+        return Convert.ToInt64(key[..8], 16) & int.MaxValue;
     }
 
     void BuildUpdateTree(string updateDir, ChannelRecord channel, int languageVersion, UpdateSigner? signer)
