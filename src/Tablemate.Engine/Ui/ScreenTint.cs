@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tablemate.Engine.Ui;
 
 /// <summary>
@@ -36,21 +38,32 @@ public static class ScreenTint
             if (w is not UILabel) w.Color = Color.White with { A = w.Color.A };
     }
 
-    public static void Dark(Node root) => Retint(root, effectAlpha: 0, gradient: false, c => c * DarkFactor);
+    public static void Dark(Node root) => Retint(root, label =>
+    {
+        label.EffectColor = label.EffectColor with { A = 0 };
+        if (label.ApplyGradient) GradientsTurnedOff.AddOrUpdate(label, label);
+        label.ApplyGradient = false;
+    }, c => c * DarkFactor);
 
-    /// <summary>Undoes <see cref="Dark"/>: every channel that was at most 1 comes back.</summary>
-    public static void Normal(Node root) => Retint(root, effectAlpha: 1, gradient: true, c => Math.Min(c / DarkFactor, 1));
+    /// <summary>
+    /// Undoes <see cref="Dark"/>: every channel that was at most 1 comes back, and labels get their effect and
+    /// the gradient darkening took from them (a label that never had a gradient does not gain one).
+    /// </summary>
+    public static void Normal(Node root) => Retint(root, label =>
+    {
+        label.EffectColor = label.EffectColor with { A = 1 };
+        if (GradientsTurnedOff.Remove(label)) label.ApplyGradient = true;
+    }, c => Math.Min(c / DarkFactor, 1));
 
-    /// <summary>Every widget's colour channels through <paramref name="channel"/>; labels first get their effect alpha and gradient.</summary>
-    static void Retint(Node root, float effectAlpha, bool gradient, Func<float, float> channel)
+    // Labels whose gradient darkening switched off; held weakly, so a destroyed screen leaves nothing behind.
+    static readonly ConditionalWeakTable<UILabel, UILabel> GradientsTurnedOff = new();
+
+    /// <summary>Every widget's colour channels through <paramref name="channel"/>; labels are first set up by <paramref name="label"/>.</summary>
+    static void Retint(Node root, Action<UILabel> label, Func<float, float> channel)
     {
         foreach (var w in Widgets(root))
         {
-            if (w is UILabel label)
-            {
-                label.EffectColor = label.EffectColor with { A = effectAlpha };
-                label.ApplyGradient = gradient;
-            }
+            if (w is UILabel l) label(l);
             var c = w.Color;
             w.Color = new Color(channel(c.R), channel(c.G), channel(c.B), c.A);
         }

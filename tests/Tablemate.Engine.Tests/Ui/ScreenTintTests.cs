@@ -64,4 +64,14 @@ public class ScreenTintTests
         Assert.Equal(1, label.EffectColor.A);
         Assert.True(label.ApplyGradient);
     }
+
+    [Fact]
+    public void A_label_without_a_gradient_gains_none_from_dark_then_normal()
+    {
+        var (root, _, _, label) = Screen();
+        label.ApplyGradient = false;
+        ScreenTint.Dark(root);
+        ScreenTint.Normal(root);
+        Assert.False(label.ApplyGradient);
+    }
 }
