@@ -5,7 +5,7 @@ namespace Tablemate.Engine.Ui;
 /// <summary>
 /// The colour states a screen is put in, applied to every widget on a root and below (inactive ones included).
 /// Greyed widgets carry the grey marker colour (0, 0, 1), which the host draws as the greyscale of their texture;
-/// labels, which have no texture to grey, take the luminance of their own colour instead.
+/// labels and plain sprites, which have no texture to grey, take the luminance of their own colour instead.
 /// </summary>
 public static class ScreenTint
 {
@@ -24,8 +24,11 @@ public static class ScreenTint
             {
                 label.EffectStyle = LabelEffect.None;
                 label.ApplyGradient = false;
-                var g = Luminance(label.Color);
-                label.Color = new Color(g, g, g, label.Color.A);
+            }
+            if (w is UILabel or UISprite { SpriteData: null, Texture: null })
+            {
+                var g = Luminance(w.Color);
+                w.Color = new Color(g, g, g, w.Color.A);
             }
             else w.Color = GreyMarker with { A = w.Color.A };
         }
