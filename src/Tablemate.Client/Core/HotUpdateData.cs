@@ -1,6 +1,7 @@
 namespace Tablemate.Client.Core;
 
 /// <summary>The update server's offer, from the hot-update information.</summary>
+[LuaClass("HotUpdateData")]
 public class HotUpdateData
 {
     public string MinVersion { get; set; } = string.Empty;

@@ -1,6 +1,7 @@
 namespace Tablemate.Client.Core;
 
 /// <summary>The installed build: the built-in record "Data/Channel".</summary>
+[LuaClass("LocalChannelData")]
 public class LocalChannelData
 {
     public string ChannelID { get; set; } = string.Empty;

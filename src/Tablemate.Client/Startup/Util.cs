@@ -9,6 +9,7 @@ using Tablemate.Engine.Platform;
 namespace Tablemate.Client.Startup;
 
 /// <summary>Where the shell keeps its files, the address of the hot-update information, digests and small conversions for scripts.</summary>
+[LuaClass("Quillbox.Util")]
 public class Util
 {
     static AppFolders? folders;
