@@ -8,6 +8,7 @@ using Tablemate.Engine.Ui;
 using static Raylib_cs.Raylib;
 using EngineTexture = Tablemate.Engine.Texture2D;
 using RenderTexture = Tablemate.Engine.RenderTexture;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Host.Raylib;
 

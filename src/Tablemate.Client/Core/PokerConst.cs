@@ -1,3 +1,5 @@
+using Tablemate.Formats.Updates;
+
 namespace Tablemate.Client.Core;
 
 /// <summary>Store keys, file and bundle names and default endpoints of the start-up and update flow.</summary>
@@ -10,15 +12,15 @@ public class PokerConst
     public static string UseLuaHotUpdateKey = "UseLuaHotUpdateKey";
     public static string HotUpdateStringKey = "HotUpdateStringKey";
     public static string LuaInfoFileName = "LuaVersionFile.txt";
-    public static string LuaVersionFileName = "Lua_MD5";
-    public static string ServerInfoBundleName = "Info";
+    public static string LuaVersionFileName = UpdateTreeNames.ScriptVersionList;
+    public static string ServerInfoBundleName = UpdateTreeNames.InfoBundle;
     public static string LocalInfoBundleName = "Info_Local";
     public static string LocalFileVersionName = "Info_Version";
     public static string LanguageBundleName = "language";
-    public static string CSLanguageZipName = "CSLanguage.zip";
+    public static string CSLanguageZipName = UpdateTreeNames.LanguagePack;
     public static string SupportLanguage = "SupportLanguage";
     public static string SupportLanguageFileName = "SupportLanguage.txt";
-    public static string CSLanguageVersionFileName = "CSLanguageVersion.txt";
+    public static string CSLanguageVersionFileName = UpdateTreeNames.LanguageVersionFile;
     public static string SupportLanguageBundleName = "Language/SupportLanguage";
     public static string PrefabLabelLanguage = "PrefabLabelIn_{0}";
     public static string PrefabLabelLanguageBundleName = "Language/PrefabLabelIn_{0}";

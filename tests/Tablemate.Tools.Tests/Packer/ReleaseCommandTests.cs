@@ -2,6 +2,8 @@ using System.Text.Json;
 using Tablemate.Engine.Platform;
 using Tablemate.Packer.Release;
 using Tablemate.Tools.Tests.HotUpdate;
+using Tablemate.Formats.Updates;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Tools.Tests.Packer;
 
@@ -46,9 +48,9 @@ public sealed class ReleaseCommandTests : IDisposable
         try
         {
             foreach (var signed in new[] { Path.Combine(update, ReleaseBuilder.InfoPath), Path.Combine(served, "Lua_MD5") })
-                Assert.Null(UpdateSignature.Check(File.ReadAllBytes(signed), File.ReadAllBytes(signed + UpdateSignature.Suffix)));
+                Assert.Null(UpdateSignature.Check(File.ReadAllBytes(signed), File.ReadAllBytes(signed + UpdateSignatures.Suffix)));
             Assert.Equal("the signature does not match",
-                UpdateSignature.Check("tampered"u8, File.ReadAllBytes(Path.Combine(served, "Lua_MD5") + UpdateSignature.Suffix)));
+                UpdateSignature.Check("tampered"u8, File.ReadAllBytes(Path.Combine(served, "Lua_MD5") + UpdateSignatures.Suffix)));
         }
         finally
         {

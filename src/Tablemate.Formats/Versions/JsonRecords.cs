@@ -1,10 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Tablemate.Client.Core;
+namespace Tablemate.Formats.Versions;
 
 /// <summary>How the shell's JSON records are read: keys without regard to case, numbers also given as texts.</summary>
-static class JsonRecords
+public static class JsonRecords
 {
     public static readonly JsonSerializerOptions Options = new()
     {

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
 
-namespace Tablemate.Client.Startup.Packs;
+namespace Tablemate.Formats.Packs;
 
 /// <summary>One file or directory of a pack, as its local header describes it.</summary>
 public sealed record PackEntry(string Name, ushort Method, uint Crc, long CompressedSize, long Size)

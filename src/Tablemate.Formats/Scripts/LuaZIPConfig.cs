@@ -1,4 +1,4 @@
-namespace Tablemate.Client.Script;
+namespace Tablemate.Formats.Scripts;
 
 /// <summary>The module paths whose script files ship unscrambled.</summary>
 public class LuaZIPConfig

@@ -1,10 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Tablemate.Client.Net.Tcp;
+namespace Tablemate.Formats.Tcp;
 
 /// <summary>AES in ECB mode with PKCS7 padding; the key is the UTF-8 encoding of a text of 16, 24 or 32 bytes.</summary>
-static class AesEcb
+public static class AesBodyCodec
 {
     public static byte[] Encrypt(byte[] bytes, string key)
     {

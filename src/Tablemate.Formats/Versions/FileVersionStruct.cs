@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Tablemate.Client.Core;
+namespace Tablemate.Formats.Versions;
 
 /// <summary>One entry of a version list: a file or bundle name, its MD5 and its size in megabytes as text.</summary>
 public class FileVersionStruct

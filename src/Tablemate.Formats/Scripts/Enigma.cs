@@ -1,4 +1,4 @@
-namespace Tablemate.Client.Script;
+namespace Tablemate.Formats.Scripts;
 
 /// <summary>
 /// The script de-scrambler: each byte is XORed with one byte from each of three 256-byte
@@ -19,6 +19,11 @@ public class Enigma
     public static readonly byte[] Mono_GEAR3 = Wheel(0x165667B1);
 
     static Enigma? instance;
+
+    readonly Action<string>? reportError;
+
+    /// <param name="reportError">Where a refused start index is reported; the host passes its error log.</param>
+    public Enigma(Action<string>? reportError = null) => this.reportError = reportError;
 
     public byte[] GEAR1 = STATIC_GEAR1;
     public byte[] GEAR2 = STATIC_GEAR2;
@@ -58,7 +63,7 @@ public class Enigma
     {
         if (index >= GEAR1.Length || index >= GEAR2.Length || index >= GEAR3.Length || index < 0)
         {
-            Logger.Error("Index is out of range. Index=" + index);
+            reportError?.Invoke("Index is out of range. Index=" + index);
             return false;
         }
         return true;

@@ -1,4 +1,4 @@
-namespace Tablemate.Engine.Storage;
+namespace Tablemate.Formats.IO;
 
 /// <summary>Writes files so a reader sees either the old content or the complete new one, never a part.</summary>
 public static class AtomicFile

@@ -1,4 +1,4 @@
-namespace Tablemate.Client.Startup.Packs;
+namespace Tablemate.Formats.Packs;
 
 /// <summary>Turns a pack entry name into a path inside the target folder, refusing every name that would land outside it.</summary>
 public static class PackEntryName

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tablemate.Client.Net.Tcp;
+namespace Tablemate.Formats.Tcp;
 
 public static class NetworkStreamExtensions
 {
