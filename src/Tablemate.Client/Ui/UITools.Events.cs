@@ -7,6 +7,7 @@ namespace Tablemate.Client.Ui;
 /// The scripts' subscriptions to widget events: a <see cref="UIEventHandle"/> on the node, connected to the
 /// node's pointer listener, reports the event under its id.
 /// </summary>
+[LuaClass("UITools")]
 public static partial class UITools
 {
     // Per engine thread, as the nodes it refers to.
