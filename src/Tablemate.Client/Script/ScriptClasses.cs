@@ -35,6 +35,9 @@ public static class ScriptClasses
         (typeof(PanelManager), "PanelManager"),
         (typeof(MultiLanguageUtil), "MultiLanguageUtil"),
         (typeof(SDKMgr), "SDKMgr"),
+        (typeof(Api.SDKUtils), "SDKUtils"),
+        (typeof(Api.NativeUtils), "NativeUtils"),
+        (typeof(Api.NativeToolkit), "NativeToolkit"),
         // The engine and UI classes the demo screens build with.
         (typeof(Tablemate.Engine.Node), "Node"),
         (typeof(Tablemate.Engine.Ui.UIRoot), "UIRoot"),

@@ -19,6 +19,7 @@ public static class DesktopPlugins
     public const string GoogleScore = "com.tablemateol.play.sdk.GoogleScore";
     public const string MainActivity = "com.tablemate.nativetoolkit.MainActivity";
     public const string FixAndroidOCrash = "com.tablemate.nativetoolkit.FixAndroidOCrash";
+    public const string LineSdk = "com.corvane.sdk.LineSDK";
 
     /// <summary>The scene nodes the phone side answers to.</summary>
     public const string ToolkitNode = "NativeToolkit";
@@ -127,17 +128,33 @@ public static class DesktopPlugins
             .Method("Login", a => Answer("OnSdkLogin", a.Text(0), "channel login"))
             .Method("Pay", a => Answer("Pay", a.Text(0), "channel payment"))
             .Method("getProductDetail", a => Answer("getProductDetails", a.Text(0), "store product details"))
-            .Method("runOnUiThread", a => (a.Length > 0 && a[0] is Action run ? run : throw new ArgumentException("no runnable given"))());
+            .Method("runOnUiThread", a => RunOnMainThread(device, a.Length > 0 && a[0] is Action run ? run : throw new ArgumentException("no runnable given")));
         foreach (var logged in new[] { "Logout", "SubmitExtendData", "CreateFloatButton", "DestoryFloatButton", "Contact" })
             sdk.Method(logged, a => StandIn("channel " + logged, a.Text(0)));
         sdk.Method("ExitGame", _ => device.Engine.Quit());
         plugins.Register(MainActivity).Method("getSDkObj", _ => sdk);
+        plugins.Register(LineSdk)
+            .Method("LineLogin", a => Answer("OnSdkLogin", "", "Line login"))
+            .Method("LineLogout", _ => StandIn("Line logout", ""));
         plugins.Register(GoogleScore).Method("GoScorePage", a => StandIn("the store page of " + a.Text(0), "false"));
         plugins.Register(Share)
             .Method("ShareBySystem", a => Answer("OnShareFinish", a.Text(0), "system sharing"))
             .Method("ShareToApp", a => Answer("OnShareFinish", a.Text(0), "sharing to an app"))
             .Method("IsInstalled", _ => false);
     }
+
+    /// <summary>The phone's UI thread is the main thread here: the work runs at the next frame, its failure logged.</summary>
+    static void RunOnMainThread(DesktopDevice device, Action run) => device.Engine.MainThread.Post(() =>
+    {
+        try
+        {
+            run();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("channel SDK call on the UI thread failed: " + e.Message);
+        }
+    });
 
     static async Task ChooseImageAsync(DesktopDevice device, string title, Action<string> answer)
     {
