@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tablemate.Engine;
 using Tablemate.Engine.Audio;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Engine.Platform.Desktop;
 using Tablemate.Engine.Storage;
 using Tablemate.Engine.Ui;
 using static Raylib_cs.Raylib;
@@ -39,7 +40,7 @@ public sealed record RaylibHostOptions
 /// The window host: each frame it feeds input, runs the engine's update, draws cameras into their targets and
 /// onto the screen, draws the UI over them in depth order with clipping, and ends the engine frame.
 /// </summary>
-public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
+public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDisposable
 {
     readonly GameEngine engine;
     readonly RaylibHostOptions options;
@@ -51,6 +52,9 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
     readonly RenderTexture2D? offscreen;
     readonly RaylibAudio? audio;
     readonly IAudioBackend previousAudio = AudioOutput.Backend;
+    readonly DesktopDevice device;
+    readonly (IClipboard Clipboard, IScreenCapture Screen) previousDevice;
+    readonly List<Action<EngineTexture>> captures = [];
     int appliedFrameRate = int.MinValue;
 
     /// <summary>Whether a window can be opened here; raylib ends the process when there is no display.</summary>
@@ -75,6 +79,10 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         painter = new UiPainter(textures, font);
         Graphics.Install(engine, this);
         UiSettings.Of(engine).Fonts = font;
+        device = DesktopDevice.Of(engine);
+        previousDevice = (device.Clipboard, device.Screen);
+        device.Clipboard = new RaylibClipboard();
+        device.Screen = this;
         // Offscreen runs (golden images) stay silent and need no sound server.
         if (this.options.Audio && !this.options.Offscreen && RaylibAudio.TryOpen() is { } opened)
         {
@@ -141,6 +149,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
             DrawTextureRec(t.Texture, new Rectangle(0, 0, t.Texture.Width, -t.Texture.Height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
         }
         if (shoot && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+        DeliverCaptures();
         EndDrawing();
         audio?.Update();
         engine.EndFrame();
@@ -232,6 +241,18 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         return new EngineTexture(image.Width, image.Height, bytes);
     }
 
+    public void CaptureAtEndOfFrame(Action<EngineTexture> done) => captures.Add(done);
+
+    void DeliverCaptures()
+    {
+        if (captures.Count == 0) return;
+        var picture = CapturePicture();
+        var waiting = captures.ToArray();
+        captures.Clear();
+        // Handed on after drawing ends, so what they do (saving, scripts) never runs inside the frame's drawing.
+        foreach (var done in waiting) engine.MainThread.Post(() => done(picture));
+    }
+
     /// <summary>Writes the current picture as a PNG (through a temporary file, so a half-written image never replaces a good one).</summary>
     public void SaveScreenshot(string path)
     {
@@ -244,6 +265,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
 
     public void Dispose()
     {
+        (device.Clipboard, device.Screen) = previousDevice;
         foreach (var t in targets.Values) UnloadRenderTexture(t);
         targets.Clear();
         if (offscreen is { } o) UnloadRenderTexture(o);

@@ -7,6 +7,7 @@ namespace Tablemate.Client.Core;
 public sealed class ClientServices
 {
     public IAnalyticsService Analytics { get; init; } = new DesktopAnalytics();
+    public IGameAnalytics GameAnalytics { get; init; } = new LoggedGameAnalytics();
     public IEventLogService EventLog { get; init; } = new DesktopEventLog();
     public IFacebookService Facebook { get; init; } = new DesktopFacebook();
     public IPushService Push { get; init; } = new DesktopPush();
