@@ -47,6 +47,8 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
     readonly FontAtlas font;
     readonly SceneRenderer scene;
     readonly UiPainter painter;
+    readonly OverlayPainter overlayPainter;
+    readonly DebugOverlay overlay;
     readonly RenderTexture2D? offscreen;
     readonly RaylibAudio? audio;
     readonly IAudioBackend previousAudio = AudioOutput.Backend;
@@ -72,6 +74,9 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         font = new FontAtlas(this.options.FontPath);
         scene = new SceneRenderer(textures);
         painter = new UiPainter(textures, font);
+        overlayPainter = new OverlayPainter(font);
+        overlay = DebugOverlay.Of(engine);
+        overlay.Clipboard = SetClipboardText;
         Graphics.Install(engine, this);
         UiSettings.Of(engine).Fonts = font;
         // Offscreen runs (golden images) stay silent and need no sound server.
@@ -126,6 +131,8 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         var scale = options.Offscreen ? 1 : (float)GetRenderWidth() / Math.Max(1, GetScreenWidth());
         InputPump.Feed(engine.Input, scale);
         engine.Update(deltaTime);
+        overlay.OnFrame(engine.Input, Environment.TickCount64, ScreenWidth, ScreenHeight);
+        overlayPainter.Prepare(overlay);
         var cameras = Graphics.CamerasInOrder(engine);
         foreach (var c in cameras.Where(c => c.TargetTexture != null)) RenderCamera(c);
         BeginDrawing();
@@ -133,6 +140,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         ClearBackground(Raylib_cs.Color.Black);
         foreach (var c in cameras.Where(c => c.TargetTexture == null)) DrawCamera(c, ScreenWidth, ScreenHeight);
         painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine)), ScreenWidth, ScreenHeight);
+        overlayPainter.Paint(overlay, ScreenWidth, ScreenHeight);
         if (offscreen is { } t)
         {
             EndTextureMode();
@@ -246,6 +254,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         foreach (var t in targets.Values) UnloadRenderTexture(t);
         targets.Clear();
         if (offscreen is { } o) UnloadRenderTexture(o);
+        overlay.Clipboard = null;
         textures.Dispose();
         font.Dispose();
         if (audio != null)
