@@ -147,6 +147,7 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         RemoveAllModules();
         FSM.Release();
         TcpClient.getInstance().disConnect();
+        Services.GameLogs.CloseLogFile();
         if (_instance == this) _instance = null;
     }
 

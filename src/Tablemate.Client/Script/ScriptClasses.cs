@@ -5,6 +5,7 @@ public static class ScriptClasses
 {
     public static readonly (Type Type, string Path)[] All =
     [
+        (typeof(Api.ADLocalLog), "ADLocalLog"),
         (typeof(AppData), "AppData"),
         (typeof(ColorGameDataGenerater), "ColorGameDataGenerater"),
         (typeof(ColorGameInterface), "ColorGameInterface"),
@@ -12,6 +13,7 @@ public static class ScriptClasses
         (typeof(ColorGameSceneTemplate), "ColorGameSceneTemplate"),
         (typeof(CommonUtils), "CommonUtils"),
         (typeof(DateUtils), "DateUtils"),
+        (typeof(Api.GameLogUtil), "GameLogUtil"),
         (typeof(HotUpdateData), "HotUpdateData"),
         (typeof(InputPacket), "Corvane.TCP.InputPacket"),
         (typeof(NetRTT), "Corvane.TCP.NetRTT"),
