@@ -25,7 +25,7 @@ public sealed class ClientServices
     public IFacebookService Facebook { get; init; } = new DesktopFacebook();
     public IPushService Push { get; init; } = new DesktopPush();
     public ICrashReporter CrashReporter { get; init; } = new DesktopCrashReporter();
-    public IOnScreenConsole OnScreenConsole { get; init; } = new DesktopOnScreenConsole();
+    public IOnScreenConsole OnScreenConsole { get; init; } = new OnScreenConsole();
     public IFirebaseService Firebase { get; init; } = new DesktopFirebase();
     public INativeToolkitService NativeToolkit { get; init; } = new DesktopNativeToolkit();
     public ITipsDialogs Dialogs { get; init; } = new TipsDialogs();
