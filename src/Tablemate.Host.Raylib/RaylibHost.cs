@@ -49,6 +49,8 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
     readonly FontAtlas font;
     readonly SceneRenderer scene;
     readonly UiPainter painter;
+    readonly OverlayPainter overlayPainter;
+    readonly DebugOverlay overlay;
     readonly RenderTexture2D? offscreen;
     readonly RaylibAudio? audio;
     readonly IAudioBackend previousAudio = AudioOutput.Backend;
@@ -77,6 +79,9 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
         font = new FontAtlas(this.options.FontPath);
         scene = new SceneRenderer(textures);
         painter = new UiPainter(textures, font);
+        overlayPainter = new OverlayPainter(font);
+        overlay = DebugOverlay.Of(engine);
+        overlay.Clipboard = SetClipboardText;
         Graphics.Install(engine, this);
         UiSettings.Of(engine).Fonts = font;
         device = DesktopDevice.Of(engine);
@@ -135,6 +140,8 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
         var scale = options.Offscreen ? 1 : (float)GetRenderWidth() / Math.Max(1, GetScreenWidth());
         InputPump.Feed(engine.Input, scale);
         engine.Update(deltaTime);
+        overlay.OnFrame(engine.Input, Environment.TickCount64, ScreenWidth, ScreenHeight);
+        overlayPainter.Prepare(overlay);
         var cameras = Graphics.CamerasInOrder(engine);
         foreach (var c in cameras.Where(c => c.TargetTexture != null)) RenderCamera(c);
         BeginDrawing();
@@ -142,6 +149,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
         ClearBackground(Raylib_cs.Color.Black);
         foreach (var c in cameras.Where(c => c.TargetTexture == null)) DrawCamera(c, ScreenWidth, ScreenHeight);
         painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine)), ScreenWidth, ScreenHeight);
+        overlayPainter.Paint(overlay, ScreenWidth, ScreenHeight);
         if (offscreen is { } t)
         {
             EndTextureMode();
@@ -269,6 +277,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
         foreach (var t in targets.Values) UnloadRenderTexture(t);
         targets.Clear();
         if (offscreen is { } o) UnloadRenderTexture(o);
+        overlay.Clipboard = null;
         textures.Dispose();
         font.Dispose();
         if (audio != null)
