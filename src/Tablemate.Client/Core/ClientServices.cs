@@ -30,6 +30,7 @@ public sealed class ClientServices
     public IFirebaseService Firebase { get; init; } = new DesktopFirebase();
     public INativeToolkitService NativeToolkit { get; init; } = new DesktopNativeToolkit();
     public ITipsDialogs Dialogs { get; init; } = new TipsDialogs();
+    public ISkeletalAnimation SkeletalAnimation { get; init; } = new DesktopSkeletalAnimation();
     public IReadOnlyList<Func<IGameModule>> RunStateModules { get; init; } = ClientModules.RunState;
     /// <summary>The state the machine enters first: the start-up checks, unless a test of a later state starts there.</summary>
     public GameStateType StartState { get; init; } = GameStateType.AppStartup;

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.Diagnostics;
 
