@@ -50,6 +50,14 @@ sealed class BlurPass(ShaderCache shaders, Func<RenderTexture, RenderTexture2D> 
         return slot;
     }
 
+    /// <summary>One pass between two engine targets, as scripts ask for it.</summary>
+    public void Pass(Engine.Shader shader, RenderTexture source, RenderTexture dest, float spread)
+    {
+        if (shaders.Get(shader) is not { } program) return;
+        var from = targetOf(source).Texture;
+        Pass(program, from, targetOf(dest), new Vector2(1f / from.Width, 1f / from.Height), spread);
+    }
+
     static unsafe void Pass(Raylib_cs.Shader shader, Raylib_cs.Texture2D from, RenderTexture2D to, Vector2 texel, float spread)
     {
         BeginTextureMode(to);

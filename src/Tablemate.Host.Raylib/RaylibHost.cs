@@ -218,6 +218,8 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
 
     public bool SupportsShader(Engine.Shader shader) => shaders.Get(shader) != null;
 
+    public void FourTapCone(RenderTexture source, RenderTexture dest, float spread, Engine.Shader shader) => blur.Pass(shader, source, dest, spread);
+
     RenderTexture2D TargetOf(RenderTexture rt)
     {
         if (targets.TryGetValue(rt, out var t)) return t;

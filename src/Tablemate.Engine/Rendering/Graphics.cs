@@ -13,6 +13,8 @@ public interface IGraphicsBackend
     bool SupportsImageEffects => true;
     /// <summary>Whether the shader can be used; a host that fails to compile it logs why and answers false.</summary>
     bool SupportsShader(Shader shader) => true;
+    /// <summary>One four-tap blur pass from <paramref name="source"/> into <paramref name="dest"/>, taps <paramref name="spread"/> texels out; headless hosts draw nothing.</summary>
+    void FourTapCone(RenderTexture source, RenderTexture dest, float spread, Shader shader) { }
 }
 
 /// <summary>Draws nothing; render textures read back as transparent images of their size.</summary>
