@@ -26,10 +26,10 @@ public class GoldenImageTests
     }
 }
 
-/// <summary>Compares a picture with its golden image; writes the golden image when it is missing or renewal is asked for.</summary>
+/// <summary>Compares a picture with its golden image; writes the golden when it is missing or renewal is asked for.</summary>
 public static class GoldenImage
 {
-    public static void Check(string golden, Texture2D picture)
+    public static void Check(string golden, Texture2D picture, int channelTolerance = 24, double allowedFraction = 0.005)
     {
         if (Environment.GetEnvironmentVariable("TABLEMATE_UPDATE_GOLDEN") == "1" || !File.Exists(golden))
         {
@@ -37,8 +37,8 @@ public static class GoldenImage
             File.WriteAllBytes(golden, picture.EncodeToPNG());
             Assert.Fail($"golden image was missing or renewal was asked for; wrote {golden} (look at it, then commit it)");
         }
-        var diff = ImageDiff.Compare(Texture2D.Decode(File.ReadAllBytes(golden)), picture, channelTolerance: 24);
-        if (diff.DifferingFraction > 0.005)
+        var diff = ImageDiff.Compare(Texture2D.Decode(File.ReadAllBytes(golden)), picture, channelTolerance);
+        if (diff.DifferingFraction > allowedFraction)
         {
             var actual = Path.Combine(Path.GetTempPath(), $"tablemate-{Path.GetFileNameWithoutExtension(golden)}-actual-{Environment.ProcessId}.png");
             File.WriteAllBytes(actual, picture.EncodeToPNG());

@@ -121,6 +121,32 @@ public sealed class DemoAppTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_device_section_copies_pastes_saves_a_screenshot_and_asks()
+    {
+        const string Status = "DevicePanel/Status";
+        Boot();
+        app.Click(Lobby + "Device");
+        Assert.Equal("Ready", app.Text(Status));
+        Assert.Contains("%", app.Text("DevicePanel/Info"));
+
+        app.Click("DevicePanel/Copy");
+        var copied = app.Text(Status)["Copied: ".Length..];
+        app.Click("DevicePanel/Paste");
+        Assert.Equal("The clipboard holds: " + copied, app.Text(Status));
+
+        app.Click("DevicePanel/Screenshot");
+        Expect(Status, s => s.StartsWith("Screenshot saved to ", StringComparison.Ordinal));
+        Assert.True(File.Exists(app.Text(Status)["Screenshot saved to ".Length..]));
+
+        app.Click("DevicePanel/Confirm");
+        var dialogs = ((Core.ServiceJournal)app.Poker.Services.Dialogs).Dialogs;
+        var (_, content, confirm, _) = Assert.Single(dialogs);
+        Assert.Equal("Leave the table?\nYour seat will be given to another player.", content);
+        confirm!();
+        Expect(Status, s => s == "You chose to leave.");
+    }
+
+    [Fact]
     public void The_ui_tools_section_tweens_keeps_only_the_rows_in_view_of_its_leaderboard_active_and_greys_its_card()
     {
         const string Tools = "UiToolsPanel/";
