@@ -12,6 +12,7 @@ local sections = {
   CardTable = require "Demo.CardTable",
   Voice = require "Demo.Voice",
   ColorGame = require "Demo.ColorGame",
+  Support = require "Demo.Support",
 }
 
 -- The first character of a UTF-8 text.
@@ -29,9 +30,12 @@ local function ShowProfile()
   end
 end
 
+function Lobby.UserId()
+  return Quillbox.AppConst.UserId ~= "" and Quillbox.AppConst.UserId or "1001"
+end
+
 local function LoadProfile()
-  local uid = Quillbox.AppConst.UserId ~= "" and Quillbox.AppConst.UserId or "1001"
-  LuaAPI.HttpGet("profile", config.web .. "demo/profile?uid=" .. uid, function(text, failed)
+  LuaAPI.HttpGet("profile", config.web .. "demo/profile?uid=" .. Lobby.UserId(), function(text, failed)
     local answer = not failed and cjson.decode(text)
     if type(answer) == "table" and type(answer.nickname) == "string" then
       profile = answer
@@ -51,6 +55,7 @@ end
 local function Open(name)
   if current == sections[name] then return end
   if current then current.Close() end
+  ADLocalLog.AddLog("[demo] open " .. name)
   current = sections[name]
   current.Open(config, Lobby)
 end
