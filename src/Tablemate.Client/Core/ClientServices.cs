@@ -17,6 +17,7 @@ public sealed class ClientServices
     }
 
     public IAnalyticsService Analytics { get; init; } = new DesktopAnalytics();
+    public IGameAnalytics GameAnalytics { get; init; } = new LoggedGameAnalytics();
     /// <summary>Uploads of log files through the scripts' HTTP client.</summary>
     public LogUploader LogUploads { get; init; }
     /// <summary>The event journal scripts write through ADLocalLog.</summary>
@@ -34,6 +35,7 @@ public sealed class ClientServices
     public IFirebaseService Firebase { get; init; } = new DesktopFirebase();
     public INativeToolkitService NativeToolkit { get; init; } = new DesktopNativeToolkit();
     public ITipsDialogs Dialogs { get; init; } = new TipsDialogs();
+    public ISkeletalAnimation SkeletalAnimation { get; init; } = new DesktopSkeletalAnimation();
     public IReadOnlyList<Func<IGameModule>> RunStateModules { get; init; } = ClientModules.RunState;
     /// <summary>The state the machine enters first: the start-up checks, unless a test of a later state starts there.</summary>
     public GameStateType StartState { get; init; } = GameStateType.AppStartup;

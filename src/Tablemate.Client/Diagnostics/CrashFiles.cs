@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 using Tablemate.Engine.Web;
 
 namespace Tablemate.Client.Diagnostics;
