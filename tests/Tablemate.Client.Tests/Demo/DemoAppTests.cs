@@ -109,11 +109,12 @@ public sealed class DemoAppTests : IAsyncLifetime
         var scene = app.Engine.FindAll<ColorGameScene>().Single(s => !s.Node.Name.Contains("Hidden", StringComparison.Ordinal) && s.Node.ActiveInHierarchy);
 
         app.Click("ColorGamePanel/Throw");
-        Expect("ColorGamePanel/Result", s => s.StartsWith("Rolling to ", StringComparison.Ordinal), 900);
-        var picked = app.Text("ColorGamePanel/Result")["Rolling to ".Length..].Split(" · ");
-        Assert.Equal(3, picked.Length);
-        Assert.All(picked, c => Assert.Contains(c, DiceColors.Names));
+        // While the dice roll the label keeps the result to itself; once they rest it names the colors on top.
+        Expect("ColorGamePanel/Result", s => s == "Rolling…", 900);
         Assert.Equal(ColorGameState.RoomPlaying, scene.GameState);
+        Expect("ColorGamePanel/Result", s => s.StartsWith("Landed: ", StringComparison.Ordinal), 900);
+        var landed = app.Text("ColorGamePanel/Result")["Landed: ".Length..].Split(" · ");
+        Assert.Equal(new[] { scene.CubeLeft!, scene.CubeMid!, scene.CubeRight! }.Select(DiceFixture.ColorOnTop), landed);
 
         // Back in the lobby the table is put away and the backdrop returns.
         app.Click(Lobby + "Voice");
