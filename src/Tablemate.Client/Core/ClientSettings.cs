@@ -15,9 +15,10 @@ public sealed class ClientSettings
 {
     public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey, Seconds, Count }
+    enum Kind { Text, Bool, AesKey, Coordinates, Seconds, Count }
 
-    sealed record Key(string Name, Kind Kind, string Default);
+    /// <param name="Secret">Kept out of crash files and other copies of the settings.</param>
+    sealed record Key(string Name, Kind Kind, string Default, bool Secret = false);
 
     static readonly Key[] Keys =
     [
@@ -28,20 +29,23 @@ public sealed class ClientSettings
         new("CDNHotUpdateURL", Kind.Text, "http://127.0.0.1:6690/game_config/ph_hot_update_url"),
         new("HotUpdateSigningKey", Kind.Text, ""),
         new("WebUrl", Kind.Text, "http://127.0.0.1:6688/"),
-        new("TcpEncryptKey", Kind.AesKey, ""),
+        new("TcpEncryptKey", Kind.AesKey, "", Secret: true),
         new("AnalyticsChannel", Kind.Text, "Poker_ID"),
         new("AnalyticsAppId", Kind.Text, "00000000000000000000000000000000"),
         new("CrashReportAndroidAppId", Kind.Text, "0000000000"),
         new("CrashReportIOSAppId", Kind.Text, "0000000000"),
         new("PushAppId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
         new("FacebookAppId", Kind.Text, ""),
-        new("FacebookClientToken", Kind.Text, ""),
+        new("FacebookClientToken", Kind.Text, "", Secret: true),
         new("FacebookTestDeviceId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
         new("ScriptTimeLimitSeconds", Kind.Seconds, "5"),
         new("TcpReceiveQueueLimit", Kind.Count, "10000"),
         new("TcpReceiveQueueBytes", Kind.Count, "33554432"),
         new("TcpConnectTimeoutSeconds", Kind.Seconds, "10"),
         new("TcpReadTimeoutSeconds", Kind.Seconds, "0"),
+        // "latitude,longitude" in degrees; empty means the location is not available (a desktop has no GPS).
+        new("Location", Kind.Coordinates, ""),
+        new("LogUploadURL", Kind.Text, "http://127.0.0.1:6690/upload"),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -76,16 +80,32 @@ public sealed class ClientSettings
     public string FacebookClientToken => this["FacebookClientToken"];
     public string FacebookTestDeviceId => this["FacebookTestDeviceId"];
     /// <summary>How long one call from the shell into the scripts may run before it is stopped; 0 turns the limit off.</summary>
-    public double ScriptTimeLimitSeconds => Number("ScriptTimeLimitSeconds");
+    public double ScriptTimeLimitSeconds => NumberOf("ScriptTimeLimitSeconds");
     /// <summary>Received TCP packets held for the scripts before the connection stops reading.</summary>
-    public int TcpReceiveQueueLimit => (int)Number("TcpReceiveQueueLimit");
+    public int TcpReceiveQueueLimit => (int)NumberOf("TcpReceiveQueueLimit");
     /// <summary>Bytes of received TCP packets held for the scripts before the connection stops reading.</summary>
-    public int TcpReceiveQueueBytes => (int)Number("TcpReceiveQueueBytes");
-    public double TcpConnectTimeoutSeconds => Number("TcpConnectTimeoutSeconds");
+    public int TcpReceiveQueueBytes => (int)NumberOf("TcpReceiveQueueBytes");
+    public double TcpConnectTimeoutSeconds => NumberOf("TcpConnectTimeoutSeconds");
     /// <summary>A connection that receives nothing for this long is closed; 0 waits for ever.</summary>
-    public double TcpReadTimeoutSeconds => Number("TcpReadTimeoutSeconds");
+    public double TcpReadTimeoutSeconds => NumberOf("TcpReadTimeoutSeconds");
 
-    double Number(string key) => double.Parse(this[key], System.Globalization.CultureInfo.InvariantCulture);
+    double NumberOf(string key) => double.Parse(this[key], System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
+    public string LogUploadURL => this["LogUploadURL"];
+
+    /// <summary>The position given in the settings, or null.</summary>
+    public (double Latitude, double Longitude)? Location => ParseCoordinates(this["Location"]);
+
+    static (double, double)? ParseCoordinates(string text)
+    {
+        var parts = text.Split(',');
+        const System.Globalization.NumberStyles Number = System.Globalization.NumberStyles.Float;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return parts.Length == 2 && double.TryParse(parts[0], Number, c, out var lat) && double.TryParse(parts[1], Number, c, out var lon)
+               && Math.Abs(lat) <= 90 && Math.Abs(lon) <= 180
+            ? (lat, lon)
+            : null;
+    }
 
     /// <summary>The value of a known key, booleans as "true"/"false".</summary>
     public string this[string key] => values[KeysByName.TryGetValue(key, out var k) ? k.Name : throw new KeyNotFoundException($"unknown setting '{key}'")];
@@ -130,8 +150,8 @@ public sealed class ClientSettings
         return overrides;
     }
 
-    /// <summary>The settings as a settings file would hold them.</summary>
-    public string ToJson()
+    /// <summary>The settings as a settings file would hold them; without secrets, those set show as "[redacted]".</summary>
+    public string ToJson(bool withSecrets = true)
     {
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -141,6 +161,7 @@ public sealed class ClientSettings
             {
                 if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
                 else if (key.Kind is Kind.Seconds or Kind.Count) writer.WriteNumber(key.Name, double.Parse(values[key.Name], System.Globalization.CultureInfo.InvariantCulture));
+                else if (key.Secret && !withSecrets && values[key.Name].Length > 0) writer.WriteString(key.Name, "[redacted]");
                 else writer.WriteString(key.Name, values[key.Name]);
             }
             writer.WriteEndObject();
@@ -215,6 +236,11 @@ public sealed class ClientSettings
                 return;
             }
             value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else if (key.Kind == Kind.Coordinates && value.Length > 0 && ParseCoordinates(value) == null)
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be empty or \"latitude,longitude\" in degrees, got '{value}'; ignored");
+            return;
         }
         merged[key.Name] = value;
     }

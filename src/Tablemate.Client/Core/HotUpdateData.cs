@@ -4,6 +4,7 @@ using Tablemate.Formats.Versions;
 namespace Tablemate.Client.Core;
 
 /// <summary>The update server's offer, from the hot-update information.</summary>
+[LuaClass("HotUpdateData")]
 public class HotUpdateData : UpdateInformation
 {
     public static HotUpdateData FromJson(string? json, string source = "hot-update information") => JsonRecords.Parse<HotUpdateData>(json, source);

@@ -3,6 +3,7 @@ using Tablemate.Formats.Versions;
 namespace Tablemate.Client.Core;
 
 /// <summary>The installed build: the built-in record "Data/Channel".</summary>
+[LuaClass("LocalChannelData")]
 public class LocalChannelData : ChannelRecord
 {
     public static LocalChannelData FromJson(string? json, string source = "Data/Channel") => JsonRecords.Parse<LocalChannelData>(json, source);

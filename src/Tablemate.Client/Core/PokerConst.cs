@@ -4,6 +4,7 @@ namespace Tablemate.Client.Core;
 
 /// <summary>Store keys, file and bundle names and default endpoints of the start-up and update flow.</summary>
 /// <remarks>Fields stay writable because scripts read them through the binding table like plain fields.</remarks>
+[LuaClass("PokerConst")]
 public class PokerConst
 {
     public static string SvnVersionKey = "SvnVersionKey";

@@ -7,6 +7,7 @@ using Tablemate.Formats.IO;
 namespace Tablemate.Client.Startup;
 
 /// <summary>Small JSON key files under the data root, version comparison and the transfer-speed text.</summary>
+[LuaClass("CommonUtils")]
 public class CommonUtils
 {
     static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

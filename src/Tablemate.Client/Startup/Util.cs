@@ -10,6 +10,7 @@ using Tablemate.Formats.Digests;
 namespace Tablemate.Client.Startup;
 
 /// <summary>Where the shell keeps its files, the address of the hot-update information, digests and small conversions for scripts.</summary>
+[LuaClass("Quillbox.Util")]
 public class Util
 {
     static AppFolders? folders;

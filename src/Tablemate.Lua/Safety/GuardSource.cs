@@ -19,7 +19,9 @@ local timeout = "script time limit exceeded"
 local G = {}
 
 -- Each level of these nests a C call on the one C stack of the VM; LuaJIT's own limits do not
--- bound that before the thread's stack runs out (gsub keeps an 8 KiB buffer per level).
+-- bound that before the thread's stack runs out (gsub keeps an 8 KiB buffer per level, coroutines
+-- have no limit at all). string.format and print nest too, but little enough for LuaJIT's own
+-- "stack overflow" to come first, and they are too busy to pay for a check.
 local function guarded(f)
   return function(...)
     if not roomok() then error("stack overflow", 2) end
@@ -28,9 +30,7 @@ local function guarded(f)
 end
 G.guarded = guarded
 string.gsub = guarded(string.gsub)
-string.format = guarded(string.format)
 table.sort = guarded(table.sort)
-print = guarded(print)
 require = guarded(require)
 
 local function pass(ok, ...)

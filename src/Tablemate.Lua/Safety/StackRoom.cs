@@ -3,10 +3,10 @@ using System.Runtime.InteropServices;
 namespace Tablemate.Lua.Safety;
 
 /// <summary>
-/// How much of the calling thread's stack is left. Measured per nesting level on the 8 MiB main
-/// thread: string.gsub with a function about 9 KiB, table.sort 0.2 KiB, a C# callback 0.4 KiB, a
-/// coroutine resume 0.1 KiB; LuaJIT's own "stack overflow" comes after about 6,500 gsub levels
-/// (59 MiB) and never for chains of coroutines, so the guards stop nesting with this much left.
+/// How much of the calling thread's stack is left. Measured per nesting level: string.gsub with a
+/// function about 9 KiB, table.sort 0.2 KiB, a C# callback 0.4 KiB, a coroutine resume 0.1 KiB.
+/// LuaJIT's own "stack overflow" comes after about 6,500 gsub levels (59 MiB, far past the main
+/// thread's 8 MiB) and never for chains of coroutines, so the guards stop nesting with this much left.
 /// </summary>
 static unsafe class StackRoom
 {

@@ -11,6 +11,7 @@ public delegate void TcpEventDelegate(string err);
 /// The game connection as scripts see it: queues packets on the main thread and, once per frame in
 /// <see cref="TickClient"/>, delivers the transport's events to the callback lists and hands the queue over.
 /// </summary>
+[LuaClass("Corvane.TCP.TcpClient")]
 public class TcpClient
 {
     /// <summary>Error code of the answer the client makes up for a packet too large to send; it never left.</summary>
