@@ -61,25 +61,4 @@ public static class PacketFrame
                    "-byte header; closing the connection.";
         return null;
     }
-
-    /// <summary>
-    /// Reads one message (a frame without its length field) from a blocking stream; false at the end of the stream,
-    /// or for a length it refuses, with <paramref name="refusal"/> saying why.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool TryReadMessage(Stream stream, byte[] lengthField, int maxMessageSize, out byte[] content, out string? refusal)
-    {
-        content = [];
-        refusal = null;
-        if (!NetworkStreamExtensions.ReadExactly(stream, lengthField, LengthFieldSize)) return false;
-        var size = BinaryPrimitives.ReadInt32LittleEndian(lengthField);
-        if (RefuseLength(size, maxMessageSize) is { } reason)
-        {
-            refusal = reason;
-            return false;
-        }
-        // Allocated only after the size check, so a hostile length field cannot force a large allocation.
-        content = new byte[size];
-        return NetworkStreamExtensions.ReadExactly(stream, content, size);
-    }
 }

@@ -92,9 +92,9 @@ public sealed class TcpSession : IDisposable
                 }
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
+        catch (Exception e)
         {
-            Close(null);
+            Close(e is OperationCanceledException or IOException or ObjectDisposedException ? null : "a write failed: " + e.Message);
         }
     }
 

@@ -93,7 +93,12 @@ public class Client : Common
         var connecting = socketClient.ConnectAsync(ip, port);
         try
         {
-            if (!connecting.Wait(timeout > TimeSpan.Zero ? timeout : Timeout.InfiniteTimeSpan)) return false;
+            if (!connecting.Wait(timeout > TimeSpan.Zero ? timeout : Timeout.InfiniteTimeSpan))
+            {
+                // Closing the socket ends the abandoned attempt with an error nobody needs to hear.
+                connecting.ContinueWith(t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+                return false;
+            }
         }
         catch (AggregateException e) when (e.InnerException != null)
         {

@@ -96,7 +96,7 @@ public abstract class Common
         header ??= new byte[Packet.PACK_LENGTH];
         try
         {
-            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return "closed by the server";
+            if (!NetworkStreamExtensions.ReadExactly(stream, header, header.Length)) return "closed by the server";
             var size = BinaryPrimitives.ReadInt32LittleEndian(header);
             if (PacketFrame.RefuseLength(size, maxFrameSize - Packet.PACK_LENGTH) is { } refusal)
             {
@@ -105,19 +105,11 @@ public abstract class Common
             }
             // Allocated only after the size check, so a hostile length field cannot force a large allocation.
             content = new byte[size];
-            return stream.ReadAtLeast(content, size, throwOnEndOfStream: false) < size ? "closed by the server" : null;
+            return NetworkStreamExtensions.ReadExactly(stream, content, size) ? null : "closed by the server";
         }
         catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut })
         {
             return "timed out: nothing received within the read time-out";
-        }
-        catch (IOException e)
-        {
-            return "closed by the server (" + e.Message + ")";
-        }
-        catch (ObjectDisposedException)
-        {
-            return "closed by the client";
         }
     }
 
