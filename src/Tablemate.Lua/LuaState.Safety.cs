@@ -13,7 +13,7 @@ public sealed partial class LuaState
     // C# exception, whose cost grows with the stack, so the nesting stops where Lua 5.1 stops C calls.
     const int MaxNestedCalls = 200;
 
-    readonly nuint stackLowEnd = StackRoom.LowEnd();
+    readonly nuint stackFloor = StackRoom.Floor();
     int guardRef;
     int callDepth;
     long deadline = long.MaxValue;
@@ -64,7 +64,7 @@ public sealed partial class LuaState
         LoadChunk(L, Encoding.UTF8.GetBytes(GuardSource.Source), GuardSource.ChunkName);
         PushFunction(L, (_, l) =>
         {
-            lua_pushboolean(l, StackRoom.Enough(stackLowEnd) ? 1 : 0);
+            lua_pushboolean(l, StackRoom.Enough(stackFloor) ? 1 : 0);
             return 1;
         });
         PushFunction(L, (_, l) =>
@@ -98,7 +98,7 @@ public sealed partial class LuaState
     /// </summary>
     int ProtectedCall(IntPtr L, int nargs, int nresults, int errfunc)
     {
-        if (callDepth >= MaxNestedCalls || !StackRoom.Enough(stackLowEnd))
+        if (callDepth >= MaxNestedCalls || !StackRoom.Enough(stackFloor))
         {
             lua_pop(L, nargs + 1);
             PushString(L, "stack overflow");

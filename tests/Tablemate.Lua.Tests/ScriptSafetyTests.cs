@@ -6,7 +6,9 @@ namespace Tablemate.Lua.Tests;
 public class ScriptSafetyTests
 {
     /// <summary>Runs on a thread with the main thread's 8 MiB stack, where the app runs its scripts.</summary>
-    static T OnMainSizedStack<T>(Func<T> work)
+    static T OnMainSizedStack<T>(Func<T> work) => OnStack(8 << 20, work);
+
+    static T OnStack<T>(int stackBytes, Func<T> work)
     {
         T result = default!;
         ExceptionDispatchInfo? failure = null;
@@ -14,7 +16,7 @@ public class ScriptSafetyTests
         {
             try { result = work(); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
-        }, 8 << 20);
+        }, stackBytes);
         thread.Start();
         thread.Join();
         failure?.Throw();
@@ -33,18 +35,34 @@ public class ScriptSafetyTests
         return lua;
     }
 
-    [Theory]
-    [InlineData("gsub callback", "local function f() ('x'):gsub('.', f) end")]
-    [InlineData("coroutine.wrap chain", "local function f() coroutine.wrap(f)() end")]
-    [InlineData("coroutine.resume chain", "local function f() local ok, e = coroutine.resume(coroutine.create(f)) if not ok then error(e, 0) end end")]
-    [InlineData("sort comparator", "local function f() table.sort({ 3, 1, 2 }, function(a, b) f() return a < b end) end")]
-    [InlineData("__lt metamethod in sort", "local mt = {} mt.__lt = function() table.sort({ setmetatable({}, mt), setmetatable({}, mt) }) return false end local function f() mt.__lt() end")]
-    [InlineData("__tostring through format", "local mt = {} mt.__tostring = function(t) return string.format('%s', t) end local function f() tostring(setmetatable({}, mt)) end")]
-    [InlineData("lpeg match-time capture", "local lpeg = require 'lpeg' local p p = lpeg.P(function(s, i) return lpeg.match(p, s, i) and i end) local function f() lpeg.match(p, 'x') end")]
-    [InlineData("C# callback", "local function f() callback(f) end")]
-    public void RecursionThroughCFunctionsIsACatchableStackOverflow(string kind, string code)
+    static readonly (string Kind, string Code)[] Recursions =
+    [
+        ("gsub callback", "local function f() ('x'):gsub('.', f) end"),
+        ("coroutine.wrap chain", "local function f() coroutine.wrap(f)() end"),
+        ("coroutine.resume chain", "local function f() local ok, e = coroutine.resume(coroutine.create(f)) if not ok then error(e, 0) end end"),
+        ("sort comparator", "local function f() table.sort({ 3, 1, 2 }, function(a, b) f() return a < b end) end"),
+        ("__lt metamethod in sort", "local mt = {} mt.__lt = function() table.sort({ setmetatable({}, mt), setmetatable({}, mt) }) return false end local function f() mt.__lt() end"),
+        ("__tostring through format", "local mt = {} mt.__tostring = function(t) return string.format('%s', t) end local function f() tostring(setmetatable({}, mt)) end"),
+        ("lpeg match-time capture", "local lpeg = require 'lpeg' local p p = lpeg.P(function(s, i) return lpeg.match(p, s, i) and i end) local function f() lpeg.match(p, 'x') end"),
+        ("__tostring through print", "local mt = {} mt.__tostring = function(t) print(t) return '' end local function f() print(setmetatable({}, mt)) end"),
+        ("load reader", "local function f() local g, e = load(function() f() return nil end) if not g then error(e, 0) end end"),
+        ("C# callback", "local function f() callback(f) end"),
+    ];
+
+    /// <summary>Each kind on the main thread's 8 MiB stack and on the 1.5 MiB of a .NET worker thread.</summary>
+    public static TheoryData<string, string, int> RecursionCases()
     {
-        var (caught, after) = OnMainSizedStack(() =>
+        var data = new TheoryData<string, string, int>();
+        foreach (var (kind, code) in Recursions)
+            foreach (var stackKiB in new[] { 8192, 1536 })
+                data.Add(kind, code, stackKiB);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(RecursionCases))]
+    public void RecursionThroughCFunctionsIsACatchableStackOverflow(string kind, string code, int stackKiB)
+    {
+        var (caught, after) = OnStack(stackKiB << 10, () =>
         {
             using var lua = WithCallback();
             var r = lua.DoString(code + " local ok, e = pcall(f) return tostring(ok) .. ' ' .. tostring(e)");

@@ -20,8 +20,7 @@ local G = {}
 
 -- Each level of these nests a C call on the one C stack of the VM; LuaJIT's own limits do not
 -- bound that before the thread's stack runs out (gsub keeps an 8 KiB buffer per level, coroutines
--- have no limit at all). string.format and print nest too, but little enough for LuaJIT's own
--- "stack overflow" to come first, and they are too busy to pay for a check.
+-- have no limit at all, string.format reaches 4 MiB through __tostring before LuaJIT stops it).
 local function guarded(f)
   return function(...)
     if not roomok() then error("stack overflow", 2) end
@@ -30,8 +29,11 @@ local function guarded(f)
 end
 G.guarded = guarded
 string.gsub = guarded(string.gsub)
+string.format = guarded(string.format)
 table.sort = guarded(table.sort)
+print = guarded(print)
 require = guarded(require)
+load = guarded(load) -- its reader function
 
 local function pass(ok, ...)
   if not ok and expired() then error(timeout, 0) end
