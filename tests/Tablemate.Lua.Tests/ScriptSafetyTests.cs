@@ -74,6 +74,21 @@ public class ScriptSafetyTests
     }
 
     [Fact]
+    public void AChainOfStartedCoroutinesEndsInALoggedStackOverflow()
+    {
+        using var log = EngineLog.Capture();
+        var after = OnMainSizedStack(() =>
+        {
+            using var lua = new LuaState();
+            lua.UseScheduler(new TickScheduler());
+            lua.DoString("local function f() coroutine.start(f) end f()");
+            return lua.DoString("return 1 + 1")[0];
+        });
+        Assert.Equal(2.0, after);
+        Assert.True(log.Contains("stack overflow"));
+    }
+
+    [Fact]
     public void DeepButBoundedNestingStillWorks()
     {
         var depth = OnMainSizedStack(() =>
