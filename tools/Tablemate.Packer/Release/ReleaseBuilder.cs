@@ -131,6 +131,7 @@ public sealed class ReleaseBuilder
             SDicPath = ScriptFolder,
             LanguageVersion = languageVersion,
             LanguageFilePath = LanguagePack,
+            LanguageMd5 = Util.md5file(Path.Combine(root, LanguagePack)),
         });
         var uri = new Uri(origin);
         WriteJson(Path.Combine(updateDir, CdnAnswerPath), new Dictionary<string, string>
