@@ -43,7 +43,7 @@ public sealed class HttpDevServer : IAsyncDisposable
     /// <summary>Paths requested so far, in order ("/a/b.zip").</summary>
     public IReadOnlyCollection<string> Requests => requests.ToArray();
 
-    /// <summary>Every request so far with its Range header and answer status, in the order the answers ended.</summary>
+    /// <summary>Every request so far with its Range header and answer status, in the order the answers started.</summary>
     public IReadOnlyCollection<ServedRequest> Served => served.ToArray();
 
     /// <summary>The most requests that were being answered at the same time.</summary>
@@ -80,6 +80,13 @@ public sealed class HttpDevServer : IAsyncDisposable
             var now = Interlocked.Increment(ref inFlight);
             for (var seen = maxInFlight; now > seen; seen = maxInFlight) Interlocked.CompareExchange(ref maxInFlight, now, seen);
             var range = ctx.Request.Headers.Range.ToString();
+            // Logged as the answer starts, before the client can have seen it.
+            void Log() => served.Enqueue(new ServedRequest(path, range.Length > 0 ? range : null, ctx.Response.StatusCode));
+            ctx.Response.OnStarting(() =>
+            {
+                Log();
+                return Task.CompletedTask;
+            });
             try
             {
                 await Chain(ctx, faults.GetValueOrDefault(path) ?? [], 0, () => next(ctx))();
@@ -87,7 +94,7 @@ public sealed class HttpDevServer : IAsyncDisposable
             finally
             {
                 Interlocked.Decrement(ref inFlight);
-                served.Enqueue(new ServedRequest(path, range.Length > 0 ? range : null, ctx.Response.StatusCode));
+                if (!ctx.Response.HasStarted) Log();
             }
         });
 

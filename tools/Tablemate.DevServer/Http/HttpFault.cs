@@ -73,7 +73,8 @@ public abstract record HttpFault
                     if (n <= 0)
                     {
                         await inner.FlushAsync(cancellationToken);
-                        if (fault.Stall) await Task.Delay(Timeout.Infinite, ctx.RequestAborted);
+                        // Time for the client to read what was sent: a reset at once may throw away its unread bytes.
+                        await Task.Delay(fault.Stall ? Timeout.Infinite : 200, ctx.RequestAborted);
                         fault.Dropped?.Invoke();
                         ctx.Abort();
                         throw new OperationCanceledException("connection dropped by the fault");

@@ -49,7 +49,11 @@ public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint
 
     IEnumerator HotUpdateHandle()
     {
-        AppVersionStateHandle(CheckGameVersion());
+        var state = CheckGameVersion();
+        // The installed version itself is damaged: fetched again like an optional update of the same version.
+        if (state == AppVersionState.NotHotUpdate && AppData.ChannelData!.Svn == AppData.HotUpdateData!.SvnVersion && InstalledFilesRepair.HasDamage())
+            state = AppVersionState.HaveNewerData;
+        AppVersionStateHandle(state);
         yield return WaitForEndOfFrame.Instance;
     }
 

@@ -25,6 +25,14 @@ public static class InstalledFilesRepair
         return record;
     }
 
+    /// <summary>Whether the installed record names a bundle that <see cref="Checked"/> would put back on the download list.</summary>
+    public static bool HasDamage()
+    {
+        var record = VersionRecords.ReadInstalledFiles();
+        var count = record.Count;
+        return Checked(record).Count < count;
+    }
+
     /// <summary>Removes partial and temporary files a kill left in the live folders (downloads, extractions, atomic writes).</summary>
     public static void RemoveLeftovers()
     {

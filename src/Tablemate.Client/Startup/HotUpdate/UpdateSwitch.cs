@@ -13,6 +13,9 @@ public static class UpdateSwitch
 {
     static string JournalPath => UpdateStage.Root + "switch.json";
 
+    /// <summary>Told of each staged file just before it moves in; the tests stop a switch half-way through it.</summary>
+    internal static Action<string>? Moving;
+
     sealed record Journal(int Svn, Dictionary<string, string> InstalledFiles, List<string> Remove);
 
     public static void Commit(int svn, IReadOnlyDictionary<string, string> installedFiles, IEnumerable<string> remove)
@@ -60,6 +63,7 @@ public static class UpdateSwitch
         if (!Directory.Exists(from)) return;
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
+            Moving?.Invoke(file);
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Move(file, target, overwrite: true);
