@@ -1,4 +1,4 @@
-using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.Startup;
 

@@ -29,13 +29,17 @@ public sealed class HttpDevServer : IAsyncDisposable
     readonly ConcurrentQueue<ServedRequest> served = new();
     int inFlight, maxInFlight;
 
-    HttpDevServer(WebApplication app, string? root)
+    HttpDevServer(WebApplication app, string? root, UploadStore? uploads)
     {
         this.app = app;
         Root = root;
+        Uploads = uploads;
     }
 
     public string? Root { get; }
+
+    /// <summary>Where POST /upload/... keeps files, or none when this server takes no uploads.</summary>
+    public UploadStore? Uploads { get; }
 
     /// <summary>"http://127.0.0.1:PORT" once started.</summary>
     public string BaseUrl { get; private set; } = "";
@@ -55,12 +59,12 @@ public sealed class HttpDevServer : IAsyncDisposable
     public void ClearFaults() => faults.Clear();
 
     /// <summary>Starts on 127.0.0.1; port 0 picks a free one (read it back from <see cref="BaseUrl"/>).</summary>
-    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false)
+    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false, UploadStore? uploads = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         builder.Logging.ClearProviders();
-        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root));
+        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root), uploads);
         server.Configure(logRequests);
         await server.app.StartAsync();
         var address = server.app.Services.GetService(typeof(IServer)) is IServer s
@@ -100,6 +104,7 @@ public sealed class HttpDevServer : IAsyncDisposable
 
         DemoEndpoints.Map(app);
         TestEndpoints.Map(app);
+        if (Uploads != null) UploadEndpoints.Map(app, Uploads);
 
         if (Root == null) return;
         foreach (var file in OriginFiles)

@@ -1,3 +1,4 @@
+using Tablemate.Formats.Versions;
 using System.Collections;
 using System.Globalization;
 
