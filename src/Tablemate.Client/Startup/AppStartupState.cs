@@ -166,6 +166,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator DebugCheck()
     {
+        if (!DataFolderCheck.IsWritable()) yield break;
         yield return GetAppTimeStamp();
         if (StoredTimeStamp == appTimeStamp && IsLuaFolderComplete() && IsLanguageFolderComplete())
         {

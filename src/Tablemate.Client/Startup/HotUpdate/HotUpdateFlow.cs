@@ -42,7 +42,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
 
     public IEnumerator Run()
     {
-        stage = UpdateStage.Open(Server.SvnVersion);
+        if (!OnDisk(() => stage = UpdateStage.Open(Server.SvnVersion), "stage")) yield break;
         downloadList.Clear();
         removeList.Clear();
         downloadTotalSize = 0;
@@ -222,11 +222,15 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
                 }
                 if (result != DecompressReturnCode.OK)
                 {
-                    // The extraction outcome decides at once; downloads still running are left to finish in the background.
+                    // The extraction outcome decides at once; downloads still running are stopped.
                     ExtractionFailed(entry, result);
                     yield break;
                 }
-                stage.Add(entry.name, entry.md5);
+                if (!OnDisk(() => stage.Add(entry.name, entry.md5), entry.name))
+                {
+                    StopRunning();
+                    yield break;
+                }
                 meter.FileDone(entry.size, fetch.Download.BytesTransferred);
             }
             meter.Report(running.Select(f => (f, fetches[f].size)));
@@ -256,10 +260,33 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
         services.Dialogs.Push("loadError", Localizable.UpgradeError, retry,
             mustUpdate ? PokerClient.QuitApplication : playOn, Localizable.Retry, mustUpdate ? "" : Localizable.Skip);
 
-    void ExtractionFailed(FileStruct entry, DecompressReturnCode result)
+    void StopRunning()
     {
         foreach (var fetch in running) fetch.Download.Cancel();
         running.Clear();
+    }
+
+    // A record or a move that the disk refuses ends the update with the dialog that names the cause; a full disk
+    // is the space dialog. What was installed before stays, and a switch begun is finished at the next start.
+    static bool OnDisk(Action write, string what)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Error($"the update cannot write {what}: {e.Message}");
+            PokerClient.DecompressErrorHandler(e is IOException io && FreeSpace.IsFull(io) ? DecompressReturnCode.SpaceNotEnough : DecompressReturnCode.FileError,
+                "UnzipUFile:" + what);
+            return false;
+        }
+    }
+
+    void ExtractionFailed(FileStruct entry, DecompressReturnCode result)
+    {
+        StopRunning();
         if (result == DecompressReturnCode.SpaceNotEnough)
         {
             PokerClient.DecompressErrorHandler(DecompressReturnCode.SpaceNotEnough, "");
@@ -346,7 +373,6 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     {
         var installed = new Dictionary<string, string>(localFileData, StringComparer.Ordinal);
         foreach (var (name, md5) in stage.Staged) installed[name] = md5;
-        UpdateSwitch.Commit(Server.SvnVersion, installed, removeList.Select(e => e.localPath));
-        playOn();
+        if (OnDisk(() => UpdateSwitch.Commit(Server.SvnVersion, installed, removeList.Select(e => e.localPath)), "switch")) playOn();
     }
 }
