@@ -21,7 +21,7 @@ public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint
     const string UpdatePhase = "Update:";
 
     /// <summary>The data update under way, if any.</summary>
-    public HotUpdateFlow? Flow { get; private set; }
+    HotUpdateFlow? flow;
 
     public override void OnEnter(TablemateFSMState? pre)
     {
@@ -43,7 +43,7 @@ public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint
 
     public override void OnLeave(TablemateFSMState? next)
     {
-        Flow?.Stop();
+        flow?.Stop();
         client.Services.Facebook.LogAppEvent("pj_hot_update_end");
     }
 
@@ -91,8 +91,8 @@ public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint
                 break;
             case AppVersionState.MustHotUpdateData:
             case AppVersionState.HaveNewerData:
-                Flow = new HotUpdateFlow(client.Services, state == AppVersionState.MustHotUpdateData, () => client.ChangeState((uint)GameStateType.AppRun));
-                CoroutineManager.AddCoroutine(Flow.Run());
+                flow = new HotUpdateFlow(client.Services, state == AppVersionState.MustHotUpdateData, () => client.ChangeState((uint)GameStateType.AppRun));
+                CoroutineManager.AddCoroutine(flow.Run());
                 break;
             default:
                 client.ChangeState((uint)GameStateType.AppRun);
