@@ -193,4 +193,25 @@ public sealed class DemoAppTests : IAsyncLifetime
         app.Click(Tools + "Normal");
         Assert.Equal(Color.White, card.Color);
     }
+
+    [Fact]
+    public void Send_logs_uploads_this_hour_of_the_journal_and_the_game_log_and_shows_what_the_server_kept()
+    {
+        Boot();
+        app.Click(Lobby + "Support");
+        app.Click("SupportPanel/Send");
+        Expect("SupportPanel/Journal", s => s.StartsWith("Journal: the server kept it as ", StringComparison.Ordinal));
+        Expect("SupportPanel/GameLog", s => s.StartsWith("Game log: the server kept it as ", StringComparison.Ordinal));
+
+        string Kept(string path)
+        {
+            var text = app.Text(path);
+            var name = text[(text.IndexOf(" as ", StringComparison.Ordinal) + 4)..text.LastIndexOf(" (", StringComparison.Ordinal)];
+            return File.ReadAllText(Path.Combine(app.Uploads.Folder, name));
+        }
+        var journal = Kept("SupportPanel/Journal");
+        Assert.Contains("[demo] open Support\n", journal);
+        Assert.Contains("[demo] send logs pressed by 1001\n", journal);
+        Assert.EndsWith(" send logs pressed\n", Kept("SupportPanel/GameLog"));
+    }
 }
