@@ -15,7 +15,7 @@ public sealed class ClientSettings
 {
     public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey, Coordinates, Seconds, Count }
+    enum Kind { Text, Bool, AesKey, Coordinates, Count, Seconds }
 
     /// <param name="Secret">Kept out of crash files and other copies of the settings.</param>
     sealed record Key(string Name, Kind Kind, string Default, bool Secret = false);
@@ -28,6 +28,9 @@ public sealed class ClientSettings
         new("HotUpdateURLPath", Kind.Text, "version/upgrade/client_update_config"),
         new("CDNHotUpdateURL", Kind.Text, "http://127.0.0.1:6690/game_config/ph_hot_update_url"),
         new("HotUpdateSigningKey", Kind.Text, ""),
+        new("UpdateInfoTimeoutSeconds", Kind.Count, "10"),
+        new("DownloadIdleTimeoutSeconds", Kind.Count, "30"),
+        new("DownloadConcurrency", Kind.Count, "4"),
         new("WebUrl", Kind.Text, "http://127.0.0.1:6688/"),
         new("TcpEncryptKey", Kind.AesKey, "", Secret: true),
         new("AnalyticsChannel", Kind.Text, "Poker_ID"),
@@ -68,6 +71,12 @@ public sealed class ClientSettings
     public string CDNHotUpdateURL => this["CDNHotUpdateURL"];
     /// <summary>Public key (base64 SubjectPublicKeyInfo, ECDSA P-256) the hot-update information and version lists must be signed with; empty accepts unsigned trees.</summary>
     public string HotUpdateSigningKey => this["HotUpdateSigningKey"];
+    /// <summary>Seconds the hot-update information may take before it is asked for once more, then given up.</summary>
+    public int UpdateInfoTimeoutSeconds => int.Parse(this["UpdateInfoTimeoutSeconds"]);
+    /// <summary>Seconds a download may go without receiving a byte; a slow but live link never runs into it.</summary>
+    public int DownloadIdleTimeoutSeconds => int.Parse(this["DownloadIdleTimeoutSeconds"]);
+    /// <summary>Files of one update fetched at the same time.</summary>
+    public int DownloadConcurrency => int.Parse(this["DownloadConcurrency"]);
     public string WebUrl => this["WebUrl"];
     /// <summary>AES key of the TCP client; empty means no key is configured.</summary>
     public string TcpEncryptKey => this["TcpEncryptKey"];
@@ -82,14 +91,14 @@ public sealed class ClientSettings
     /// <summary>How long one call from the shell into the scripts may run before it is stopped; 0 turns the limit off.</summary>
     public double ScriptTimeLimitSeconds => NumberOf("ScriptTimeLimitSeconds");
     /// <summary>Received TCP packets held for the scripts before the connection stops reading.</summary>
-    public int TcpReceiveQueueLimit => (int)NumberOf("TcpReceiveQueueLimit");
+    public int TcpReceiveQueueLimit => int.Parse(this["TcpReceiveQueueLimit"]);
     /// <summary>Bytes of received TCP packets held for the scripts before the connection stops reading.</summary>
-    public int TcpReceiveQueueBytes => (int)NumberOf("TcpReceiveQueueBytes");
+    public int TcpReceiveQueueBytes => int.Parse(this["TcpReceiveQueueBytes"]);
     public double TcpConnectTimeoutSeconds => NumberOf("TcpConnectTimeoutSeconds");
     /// <summary>A connection that receives nothing for this long is closed; 0 waits for ever.</summary>
     public double TcpReadTimeoutSeconds => NumberOf("TcpReadTimeoutSeconds");
 
-    double NumberOf(string key) => double.Parse(this[key], System.Globalization.CultureInfo.InvariantCulture);
+    double NumberOf(string key) => double.Parse(values[key], System.Globalization.CultureInfo.InvariantCulture);
     /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
     public string LogUploadURL => this["LogUploadURL"];
 
@@ -160,7 +169,8 @@ public sealed class ClientSettings
             foreach (var key in Keys)
             {
                 if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
-                else if (key.Kind is Kind.Seconds or Kind.Count) writer.WriteNumber(key.Name, double.Parse(values[key.Name], System.Globalization.CultureInfo.InvariantCulture));
+                else if (key.Kind == Kind.Count) writer.WriteNumber(key.Name, int.Parse(values[key.Name]));
+                else if (key.Kind == Kind.Seconds) writer.WriteNumber(key.Name, NumberOf(key.Name));
                 else if (key.Secret && !withSecrets && values[key.Name].Length > 0) writer.WriteString(key.Name, "[redacted]");
                 else writer.WriteString(key.Name, values[key.Name]);
             }
@@ -220,22 +230,26 @@ public sealed class ClientSettings
             }
             value = flag ? "true" : "false";
         }
+        else if (key.Kind == Kind.Count && !(int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count) && count > 0))
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be a whole number above 0, got '{value}'; ignored");
+            return;
+        }
         else if (key.Kind == Kind.AesKey && value.Length > 0 && System.Text.Encoding.UTF8.GetByteCount(value) is not (16 or 24 or 32))
         {
             // Reported here, at start, rather than at the first encrypted send.
             Logger.Error($"{source}: setting '{key.Name}' must be empty or 16, 24 or 32 bytes in UTF-8; ignored");
             return;
         }
-        else if (key.Kind is Kind.Seconds or Kind.Count)
+        else if (key.Kind == Kind.Seconds)
         {
-            var parsed = double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var number);
-            var fits = key.Kind == Kind.Seconds ? number is >= 0 and <= 86400 : number is >= 1 and <= int.MaxValue && number == Math.Floor(number);
-            if (!parsed || !fits)
+            if (!double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) ||
+                seconds is not (>= 0 and <= 86400))
             {
-                Logger.Error($"{source}: setting '{key.Name}' must be {(key.Kind == Kind.Seconds ? "a number of seconds from 0 to 86400" : "a whole number from 1 up")}, got '{value}'; ignored");
+                Logger.Error($"{source}: setting '{key.Name}' must be a number of seconds from 0 to 86400, got '{value}'; ignored");
                 return;
             }
-            value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            value = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else if (key.Kind == Kind.Coordinates && value.Length > 0 && ParseCoordinates(value) == null)
         {

@@ -53,8 +53,10 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("""{"TcpEncryptKey": "short"}""", "16, 24 or 32 bytes")]
     [InlineData("""{"ScriptTimeLimitSeconds": -1}""", "a number of seconds from 0 to 86400")]
     [InlineData("""{"TcpConnectTimeoutSeconds": "soon"}""", "a number of seconds from 0 to 86400")]
-    [InlineData("""{"TcpReceiveQueueLimit": 0}""", "a whole number from 1 up")]
-    [InlineData("""{"TcpReceiveQueueBytes": 1.5}""", "a whole number from 1 up")]
+    [InlineData("""{"TcpReceiveQueueLimit": 0}""", "whole number above 0")]
+    [InlineData("""{"DownloadConcurrency": 0}""", "whole number above 0")]
+    [InlineData("""{"DownloadIdleTimeoutSeconds": 2.5}""", "whole number above 0")]
+    [InlineData("""{"UpdateInfoTimeoutSeconds": "-3"}""", "whole number above 0")]
     public void Bad_package_file_is_an_error_naming_it_and_keeps_the_defaults(string json, string error)
     {
         Write(PackageDir, json);
@@ -63,6 +65,7 @@ public sealed class ClientSettingsTests : IDisposable
         Assert.Contains(log.Entries, e => e.Severity == LogSeverity.Error && e.Text.Contains(ClientSettings.FileName) && e.Text.Contains(error));
         Assert.False(settings.DebugMode);
         Assert.Equal(ClientSettings.Defaults.HotUpdateURLHost, settings.HotUpdateURLHost);
+        Assert.Equal((4, 30, 10), (settings.DownloadConcurrency, settings.DownloadIdleTimeoutSeconds, settings.UpdateInfoTimeoutSeconds));
     }
 
     [Fact]
