@@ -176,3 +176,25 @@ public sealed class NativeToolkitTests : IDisposable
         data.Delete(recursive: true);
     }
 }
+
+public class ImageFilesTests
+{
+    [Theory]
+    [InlineData(0, 0, 0, 0, 4, 4, 1)]
+    [InlineData(0, 0, 2, 2, 2, 2, 1)]
+    [InlineData(2, 2, 2, 2, 2, 2, 0)]
+    [InlineData(3, 0, 9, 9, 1, 4, 0)]
+    public void A_screen_area_counts_from_the_bottom_left(float x, float y, float w, float h, int width, int height, int marked)
+    {
+        // A 4×4 screen whose bottom-left pixel is marked.
+        var screen = new Texture2D(4, 4);
+        screen.SetPixel(0, 3, Color.Red);
+        var part = ImageFiles.Crop(screen, x, y, w, h);
+        Assert.Equal((width, height), (part.Width, part.Height));
+        var count = 0;
+        for (var py = 0; py < part.Height; py++)
+            for (var px = 0; px < part.Width; px++)
+                if (part.GetPixel(px, py) == Color.Red) count++;
+        Assert.Equal(marked, count);
+    }
+}
