@@ -91,6 +91,23 @@ public sealed class NativeToolkitTests : IDisposable
         Assert.Equal([$$"""{"Method":"OnImageSave","res":true,"path":"{{path}}"}"""], callbacks);
     }
 
+    [Theory]
+    [InlineData("../outside", "")]
+    [InlineData("a/b", "")]
+    [InlineData("..", "")]
+    [InlineData("", "")]
+    [InlineData("shot", "../../tmp")]
+    public void A_picture_name_that_would_leave_its_folder_is_refused(string fileName, string album)
+    {
+        using var log = EngineLog.Capture();
+        NativeToolkit.SaveScreenshot(fileName, album, "png", new Rect(0, 0, 0, 0));
+        if (album == "") NativeToolkit.SaveImage(new Texture2D(1, 1), fileName, "png");
+        fixture.Host.Run(3);
+        Assert.Empty(callbacks);
+        Assert.Empty(Directory.GetFiles(data.FullName, "*.png", SearchOption.AllDirectories));
+        Assert.True(log.Contains(LogSeverity.Warning, "is not a plain file name"));
+    }
+
     [Fact]
     public void A_screenshot_goes_to_its_album_with_the_time_in_its_name()
     {

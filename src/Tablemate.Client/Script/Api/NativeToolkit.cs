@@ -58,16 +58,22 @@ public sealed class NativeToolkit : Behaviour
 
     // ---- pictures ----
 
-    public static void SaveImage(Texture2D texture, string fileName, string fileType)
+    public static void SaveImage(Texture2D? texture, string fileName, string fileType)
     {
         Logger.Log("Save image to gallery " + fileName);
-        CoroutineManager.AddCoroutine(ImageFiles.Save(texture, fileType, ImageFiles.ImagePath(fileName, fileType), ImageType.IMAGE));
+        if (texture == null)
+        {
+            Logger.Warning("[NativeToolkit.SaveImage] no picture given");
+            return;
+        }
+        if (ImageFiles.ImagePath(fileName, fileType) is { } path)
+            CoroutineManager.AddCoroutine(ImageFiles.Save(texture, fileType, path, ImageType.IMAGE));
     }
 
     public static void SaveScreenshot(string fileName, string albumName, string fileType, Rect screenArea)
     {
         Logger.Log("Save screenshot to gallery " + fileName);
-        var path = ImageFiles.ScreenshotPath(fileName, albumName, fileType, DateTime.Now);
+        if (ImageFiles.ScreenshotPath(fileName, albumName, fileType, DateTime.Now) is not { } path) return;
         DesktopPlatform.Device.Screen.CaptureAtEndOfFrame(screen => CoroutineManager.AddCoroutine(
             ImageFiles.Save(ImageFiles.Crop(screen, screenArea.X, screenArea.Y, screenArea.Width, screenArea.Height), fileType, path, ImageType.SCREENSHOT)));
     }
@@ -99,6 +105,7 @@ public sealed class NativeToolkit : Behaviour
             Logger.Warning("[NativeToolkit.ScreenShotCameraSaveImage] no screenshot camera: call CreateScreenShotCamera first");
             return;
         }
+        if (ImageFiles.ScreenshotPath(fileName, albumName, fileType, DateTime.Now) is not { } path) return;
         var engine = camera.Engine;
         var graphics = Graphics.Of(engine);
         var target = new RenderTexture(graphics.ScreenWidth, graphics.ScreenHeight, 24);
@@ -115,7 +122,7 @@ public sealed class NativeToolkit : Behaviour
             target.Release(engine);
         }
         CoroutineManager.AddCoroutine(ImageFiles.Save(ImageFiles.Crop(picture, screenArea.X, screenArea.Y, screenArea.Width, screenArea.Height),
-            fileType, ImageFiles.ScreenshotPath(fileName, albumName, fileType, DateTime.Now), ImageType.SCREENSHOT));
+            fileType, path, ImageType.SCREENSHOT));
     }
 
     public static Texture2D? LoadImageFromFile(string path) => ImageFiles.Load(path);

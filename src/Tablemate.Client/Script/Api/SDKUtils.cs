@@ -5,7 +5,7 @@ namespace Tablemate.Client.Script.Api;
 
 /// <summary>The scripts' channel SDK calls, forwarded with their JSON to the platform's bridge.</summary>
 [LuaClass("SDKUtils")]
-public static class SDKUtils
+public sealed class SDKUtils
 {
     static SDKBase? bridge;
 
