@@ -9,6 +9,7 @@ using Tablemate.Engine.Ui;
 using static Raylib_cs.Raylib;
 using EngineTexture = Tablemate.Engine.Texture2D;
 using RenderTexture = Tablemate.Engine.RenderTexture;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Host.Raylib;
 
@@ -48,6 +49,11 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
     readonly FontAtlas font;
     readonly SceneRenderer scene;
     readonly UiPainter painter;
+    readonly OverlayPainter overlayPainter;
+    readonly DebugOverlay overlay;
+    readonly ShaderCache shaders = new();
+    readonly BlurPass blur;
+    readonly Dictionary<Camera, RenderTexture> blurSources = new();
     readonly RenderTexture2D? offscreen;
     readonly RaylibAudio? audio;
     readonly IAudioBackend previousAudio = AudioOutput.Backend;
@@ -76,6 +82,10 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
         font = new FontAtlas(this.options.FontPath);
         scene = new SceneRenderer(textures);
         painter = new UiPainter(textures, font);
+        overlayPainter = new OverlayPainter(font);
+        overlay = DebugOverlay.Of(engine);
+        overlay.Clipboard = SetClipboardText;
+        blur = new BlurPass(shaders, TargetOf);
         Graphics.Install(engine, this);
         UiSettings.Of(engine).Fonts = font;
         device = DesktopDevice.Of(engine);
@@ -134,13 +144,31 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
         var scale = options.Offscreen ? 1 : (float)GetRenderWidth() / Math.Max(1, GetScreenWidth());
         InputPump.Feed(engine.Input, scale);
         engine.Update(deltaTime);
+        overlay.OnFrame(engine.Input, Environment.TickCount64, ScreenWidth, ScreenHeight);
+        overlayPainter.Prepare(overlay);
         var cameras = Graphics.CamerasInOrder(engine);
         foreach (var c in cameras.Where(c => c.TargetTexture != null)) RenderCamera(c);
+        // Blurred screen cameras draw into targets of their own first: raylib cannot nest texture modes.
+        foreach (var gone in blurSources.Keys.Where(c => c.IsDestroyed).ToArray())
+            if (blurSources.Remove(gone, out var left)) Release(left);
+        var blurred = new Dictionary<Camera, RenderTexture>();
+        var blurredUi = 0;
+        foreach (var c in cameras.Where(c => c.TargetTexture == null && ActiveBlur(c) != null))
+        {
+            if (RenderBlurred(c, ScreenWidth, ScreenHeight) is not { } result) continue;
+            blurred[c] = result;
+            if (c.DrawsUi) blurredUi |= c.CullingMask;
+        }
         BeginDrawing();
         if (offscreen is { } target) BeginTextureMode(target);
         ClearBackground(Raylib_cs.Color.Black);
-        foreach (var c in cameras.Where(c => c.TargetTexture == null)) DrawCamera(c, ScreenWidth, ScreenHeight);
-        painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine)), ScreenWidth, ScreenHeight);
+        foreach (var c in cameras.Where(c => c.TargetTexture == null))
+        {
+            if (blurred.TryGetValue(c, out var result)) BlurPass.Present(TargetOf(result), 0, 0, ScreenWidth, ScreenHeight);
+            else DrawCamera(c, ScreenWidth, ScreenHeight);
+        }
+        painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine) & ~blurredUi), ScreenWidth, ScreenHeight);
+        overlayPainter.Paint(overlay, ScreenWidth, ScreenHeight);
         if (offscreen is { } t)
         {
             EndTextureMode();
@@ -170,11 +198,45 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
             DrawCamera(camera, ScreenWidth, ScreenHeight);
             return;
         }
+        if (ActiveBlur(camera) != null && RenderBlurred(camera, rt.Width, rt.Height) is { } result)
+        {
+            BeginTextureMode(TargetOf(rt));
+            BlurPass.Present(TargetOf(result), 0, 0, rt.Width, rt.Height);
+            EndTextureMode();
+            return;
+        }
         BeginTextureMode(TargetOf(rt));
-        DrawCamera(camera, rt.Width, rt.Height);
-        if (camera.DrawsUi) painter.Paint(UiDrawList.Build(engine, camera.CullingMask), rt.Width, rt.Height);
+        DrawPicture(camera, rt.Width, rt.Height);
         EndTextureMode();
     }
+
+    void DrawPicture(Camera camera, int width, int height)
+    {
+        DrawCamera(camera, width, height);
+        if (camera.DrawsUi) painter.Paint(UiDrawList.Build(engine, camera.CullingMask), width, height);
+    }
+
+    static ImageBlur? ActiveBlur(Camera camera) => camera.Node.GetComponent<ImageBlur>() is { Enabled: true } b ? b : null;
+
+    /// <summary>The camera's picture (with its UI) blurred; null when its shader cannot be used (the blur is then off).</summary>
+    RenderTexture? RenderBlurred(Camera camera, int width, int height)
+    {
+        if (!blurSources.TryGetValue(camera, out var source) || source.IsReleased || source.Width != width || source.Height != height)
+        {
+            if (source != null) Release(source);
+            blurSources[camera] = source = new RenderTexture(width, height) { Name = "blur source" };
+        }
+        var target = TargetOf(source);
+        BeginTextureMode(target);
+        ClearBackground(Raylib_cs.Color.Blank);
+        DrawPicture(camera, width, height);
+        EndTextureMode();
+        return blur.Apply(ActiveBlur(camera)!, target.Texture);
+    }
+
+    public bool SupportsShader(Engine.Shader shader) => shaders.Get(shader) != null;
+
+    public void FourTapCone(RenderTexture source, RenderTexture dest, float spread, Engine.Shader shader) => blur.Pass(shader, source, dest, spread);
 
     RenderTexture2D TargetOf(RenderTexture rt)
     {
@@ -268,7 +330,9 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
         foreach (var t in targets.Values) UnloadRenderTexture(t);
         targets.Clear();
         if (offscreen is { } o) UnloadRenderTexture(o);
+        overlay.Clipboard = null;
         textures.Dispose();
+        shaders.Dispose();
         font.Dispose();
         if (audio != null)
         {

@@ -13,6 +13,7 @@ local sections = {
   Voice = require "Demo.Voice",
   ColorGame = require "Demo.ColorGame",
   Device = require "Demo.Device",
+  UiTools = require "Demo.UiTools",
 }
 
 -- The first character of a UTF-8 text.

@@ -7,6 +7,7 @@ namespace Tablemate.Client.ColorGame;
 /// world of its own, on worker threads), keeps the ones that end at rest and flat, and hands each record to
 /// <see cref="onColorDataGenerate"/> on the main thread.
 /// </summary>
+[LuaClass("ColorGameDataGenerater")]
 public sealed class ColorGameDataGenerater : Behaviour
 {
     public const string NodeName = "ColorGameDataGenerator";

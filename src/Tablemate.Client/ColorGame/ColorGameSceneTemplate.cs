@@ -8,6 +8,7 @@ namespace Tablemate.Client.ColorGame;
 /// the floor "Floor" and the two room lights. A hidden copy is built into an engine of its own (see
 /// <see cref="BuildHidden"/>), runs its throws on worker threads and carries nothing to draw.
 /// </summary>
+[LuaClass("ColorGameSceneTemplate")]
 public static class ColorGameSceneTemplate
 {
     /// <summary>The object template path the generator instantiates.</summary>

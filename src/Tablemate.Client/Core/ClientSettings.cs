@@ -1,3 +1,4 @@
+using Tablemate.Formats.Updates;
 using System.Text.Json;
 
 namespace Tablemate.Client.Core;
@@ -12,7 +13,7 @@ namespace Tablemate.Client.Core;
 /// </summary>
 public sealed class ClientSettings
 {
-    public const string FileName = "settings.json";
+    public const string FileName = UpdateTreeNames.SettingsFile;
 
     enum Kind { Text, Bool, AesKey, Coordinates }
 

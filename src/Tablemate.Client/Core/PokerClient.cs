@@ -51,6 +51,8 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     {
         mIsPause = false;
         EngineLog.ConsoleEnabled = AppConst.DebugMode;
+        // Debug builds start with the frame rate on screen; F3 shows or hides it in any build.
+        DebugOverlay.Of(Engine).ShowFrameRate = AppConst.DebugMode;
         Engine.TargetFrameRate = 30;
         Engine.KeepScreenOn = true;
     }
@@ -147,6 +149,7 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         RemoveAllModules();
         FSM.Release();
         TcpClient.getInstance().disConnect();
+        Services.GameLogs.CloseLogFile();
         if (_instance == this) _instance = null;
     }
 

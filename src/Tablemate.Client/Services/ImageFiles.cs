@@ -1,6 +1,7 @@
 using System.Collections;
 using Tablemate.Engine;
 using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.Services;
 

@@ -7,6 +7,7 @@ namespace Tablemate.Client.Services;
 /// The node the phone side sends its messages to, and the scripts' way to ask for native callbacks of a kind: both
 /// go to the running client's native module. It also hears the install-attribution callbacks, which are only logged.
 /// </summary>
+[LuaClass("SDKMgr")]
 public sealed class SDKMgr : Behaviour
 {
     public const string NodeName = "SDKMgr";

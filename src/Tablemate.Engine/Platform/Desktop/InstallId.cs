@@ -1,4 +1,5 @@
 using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Engine.Platform.Desktop;
 
