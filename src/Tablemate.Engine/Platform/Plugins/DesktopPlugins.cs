@@ -169,9 +169,8 @@ public static class DesktopPlugins
                 answer("Cancelled");
                 break;
             default:
-                var folder = XdgUserDirs.Pictures();
                 device.Engine.MainThread.Post(() =>
-                    device.Prompts.PickFile(title, XdgUserDirs.ImagesIn(folder), path => answer(path ?? "Cancelled")));
+                    device.Prompts.PickFile(title, XdgUserDirs.ImagesIn(device.PicturesFolder), path => answer(path ?? "Cancelled")));
                 break;
         }
     }
