@@ -12,6 +12,7 @@ public sealed class InWindowPicker
 {
     public const string NodeName = "NativePicker";
     const int Columns = 4, Rows = 2, PageSize = Columns * Rows;
+    const float ThumbWidth = 168, ThumbHeight = 112;
 
     readonly IReadOnlyList<string> files;
     readonly Action<string?> chosen;
@@ -49,12 +50,21 @@ public sealed class InWindowPicker
             var slot = root.Find("Slot" + i)!;
             slot.SetActive(index < files.Count);
             if (index >= files.Count) continue;
-            slot.Find("Thumb")!.GetComponent<UITexture>()!.MainTexture = ImageFiles.Load(files[index]);
+            ShowThumbnail(slot.Find("Thumb")!.GetComponent<UITexture>()!, ImageFiles.Load(files[index]));
             slot.Find("Name")!.GetComponent<UILabel>()!.Text = Path.GetFileName(files[index]);
         }
         root.Find("Prev")!.SetActive(page > 0);
         root.Find("Next")!.SetActive(page < pages - 1);
         root.Find("Page")!.GetComponent<UILabel>()!.Text = files.Count == 0 ? "No pictures found" : $"{page + 1} / {pages}";
+    }
+
+    /// <summary>The picture fitted into the thumbnail's box, keeping its shape.</summary>
+    static void ShowThumbnail(UITexture thumb, Texture2D? picture)
+    {
+        thumb.MainTexture = picture;
+        if (picture == null) return;
+        var scale = Math.Min(ThumbWidth / picture.Width, ThumbHeight / picture.Height);
+        thumb.Size = new System.Numerics.Vector2(picture.Width * scale, picture.Height * scale);
     }
 
     void Finish(string? path)
@@ -75,14 +85,14 @@ public sealed class InWindowPicker
             """{ "name": "Dim", "position": [0, 0, 0], "components": [ { "type": "UISprite", "Pivot": "TopLeft", "Width": 1280, "Height": 720, "Color": "#000000B0", "Depth": 0, "AcceptsEvents": true } ] }""",
             """{ "name": "Box", "position": [220, 80, 0], "components": [ { "type": "UISprite", "Pivot": "TopLeft", "Width": 840, "Height": 560, "Color": "#17202F", "Depth": 1 } ] }""",
             Label("Title", 640, 115, 800, 40, 28, title),
-            Label("Page", 640, 580, 200, 40, 20, ""),
+            Label("Page", 640, 550, 200, 40, 20, ""),
         };
         for (var i = 0; i < PageSize; i++)
             nodes.Add(ButtonNode("Slot" + i, 340 + i % Columns * 200, 240 + i / Columns * 180, 184, 164,
                 $$"""{ "name": "Thumb", "position": [0, -14, 0], "components": [ { "type": "UITexture", "Width": 168, "Height": 112, "Depth": 2 } ] }, {{Label("Name", 0, 62, 176, 28, 16, "")}}"""));
-        nodes.Add(ButtonNode("Prev", 330, 580, 140, 48, Label("Label", 0, 0, 140, 48, 22, "<")));
-        nodes.Add(ButtonNode("Next", 950, 580, 140, 48, Label("Label", 0, 0, 140, 48, 22, ">")));
-        nodes.Add(ButtonNode("Cancel", 640, 630, 200, 44, Label("Label", 0, 0, 200, 44, 22, Localizable.Cancel)));
+        nodes.Add(ButtonNode("Prev", 330, 600, 140, 48, Label("Label", 0, 0, 140, 48, 22, "<")));
+        nodes.Add(ButtonNode("Next", 950, 600, 140, 48, Label("Label", 0, 0, 140, 48, 22, ">")));
+        nodes.Add(ButtonNode("Cancel", 640, 600, 200, 44, Label("Label", 0, 0, 200, 44, 22, Localizable.Cancel)));
         return $$"""{ "name": "{{NodeName}}", "components": [ { "type": "UIPanel", "Depth": 50 } ], "children": [ {{string.Join(",\n", nodes)}} ] }""";
     }
 }
