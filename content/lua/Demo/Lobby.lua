@@ -14,6 +14,7 @@ local sections = {
   ColorGame = require "Demo.ColorGame",
   Device = require "Demo.Device",
   UiTools = require "Demo.UiTools",
+  Support = require "Demo.Support",
 }
 
 -- The first character of a UTF-8 text.
@@ -31,9 +32,12 @@ local function ShowProfile()
   end
 end
 
+function Lobby.UserId()
+  return Quillbox.AppConst.UserId ~= "" and Quillbox.AppConst.UserId or "1001"
+end
+
 local function LoadProfile()
-  local uid = Quillbox.AppConst.UserId ~= "" and Quillbox.AppConst.UserId or "1001"
-  LuaAPI.HttpGet("profile", config.web .. "demo/profile?uid=" .. uid, function(text, failed)
+  LuaAPI.HttpGet("profile", config.web .. "demo/profile?uid=" .. Lobby.UserId(), function(text, failed)
     local answer = not failed and cjson.decode(text)
     if type(answer) == "table" and type(answer.nickname) == "string" then
       profile = answer
@@ -53,6 +57,7 @@ end
 local function Open(name)
   if current == sections[name] then return end
   if current then current.Close() end
+  ADLocalLog.AddLog("[demo] open " .. name)
   current = sections[name]
   current.Open(config, Lobby)
 end

@@ -12,6 +12,8 @@ public sealed class ClientServices
         Journal = new EventJournal(() => Util.TempCachePath + EventJournal.FolderName, LogUploads);
         EventLog = Journal;
         GameLogs = new GameLogFiles(LogUploads, () => Util.DataPath);
+        Crashes = new CrashFiles(() => Path.Combine(Util.Folders.DataDir, CrashFiles.FolderName), RecentLog,
+            () => ClientSettings.Current.ToJson(withSecrets: false));
     }
 
     public IAnalyticsService Analytics { get; init; } = new DesktopAnalytics();
@@ -23,6 +25,9 @@ public sealed class ClientServices
     public IEventLogService EventLog { get; init; }
     /// <summary>The scripts' own log files (GameLogUtil).</summary>
     public GameLogFiles GameLogs { get; init; }
+    /// <summary>The last log lines, for crash files.</summary>
+    public RecentLogLines RecentLog { get; } = new();
+    public CrashFiles Crashes { get; init; }
     public IFacebookService Facebook { get; init; } = new DesktopFacebook();
     public IPushService Push { get; init; } = new DesktopPush();
     public ICrashReporter CrashReporter { get; init; } = new DesktopCrashReporter();

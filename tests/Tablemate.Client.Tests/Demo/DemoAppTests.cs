@@ -109,11 +109,12 @@ public sealed class DemoAppTests : IAsyncLifetime
         var scene = app.Engine.FindAll<ColorGameScene>().Single(s => !s.Node.Name.Contains("Hidden", StringComparison.Ordinal) && s.Node.ActiveInHierarchy);
 
         app.Click("ColorGamePanel/Throw");
-        Expect("ColorGamePanel/Result", s => s.StartsWith("Rolling to ", StringComparison.Ordinal), 900);
-        var picked = app.Text("ColorGamePanel/Result")["Rolling to ".Length..].Split(" · ");
-        Assert.Equal(3, picked.Length);
-        Assert.All(picked, c => Assert.Contains(c, DiceColors.Names));
+        // While the dice roll the label keeps the result to itself; once they rest it names the colors on top.
+        Expect("ColorGamePanel/Result", s => s == "Rolling…", 900);
         Assert.Equal(ColorGameState.RoomPlaying, scene.GameState);
+        Expect("ColorGamePanel/Result", s => s.StartsWith("Landed: ", StringComparison.Ordinal), 900);
+        var landed = app.Text("ColorGamePanel/Result")["Landed: ".Length..].Split(" · ");
+        Assert.Equal(new[] { scene.CubeLeft!, scene.CubeMid!, scene.CubeRight! }.Select(DiceFixture.ColorOnTop), landed);
 
         // Back in the lobby the table is put away and the backdrop returns.
         app.Click(Lobby + "Voice");
@@ -219,5 +220,26 @@ public sealed class DemoAppTests : IAsyncLifetime
         {
             pictures.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void Send_logs_uploads_this_hour_of_the_journal_and_the_game_log_and_shows_what_the_server_kept()
+    {
+        Boot();
+        app.Click(Lobby + "Support");
+        app.Click("SupportPanel/Send");
+        Expect("SupportPanel/Journal", s => s.StartsWith("Journal: the server kept it as ", StringComparison.Ordinal));
+        Expect("SupportPanel/GameLog", s => s.StartsWith("Game log: the server kept it as ", StringComparison.Ordinal));
+
+        string Kept(string path)
+        {
+            var text = app.Text(path);
+            var name = text[(text.IndexOf(" as ", StringComparison.Ordinal) + 4)..text.LastIndexOf(" (", StringComparison.Ordinal)];
+            return File.ReadAllText(Path.Combine(app.Uploads.Folder, name));
+        }
+        var journal = Kept("SupportPanel/Journal");
+        Assert.Contains("[demo] open Support\n", journal);
+        Assert.Contains("[demo] send logs pressed by 1001\n", journal);
+        Assert.EndsWith(" send logs pressed\n", Kept("SupportPanel/GameLog"));
     }
 }

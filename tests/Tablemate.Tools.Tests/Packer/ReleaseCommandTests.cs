@@ -65,6 +65,9 @@ public sealed class ReleaseCommandTests : IDisposable
     [Theory]
     [InlineData("--origin", "ftp://x")]
     [InlineData("--content", "/no/such/content")]
+    [InlineData("--game-server", "127.0.0.1")]
+    [InlineData("--game-server", "h\"); os.exit(1) --:7100")]
+    [InlineData("--game-server", "127.0.0.1:70000")]
     public void Bad_arguments_are_usage_errors(string option, string value) =>
         Assert.Throws<UsageException>(() => new ReleaseCommand().Run([option, value, "--out", "/tmp/unused-release"]));
 
