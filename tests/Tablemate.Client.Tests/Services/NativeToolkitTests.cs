@@ -3,6 +3,7 @@ using Tablemate.Client.Script.Api;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Engine.Ui;
 
 namespace Tablemate.Client.Tests.Services;
 
@@ -118,6 +119,26 @@ public sealed class NativeToolkitTests : IDisposable
         var graphics = Graphics.Of(Engine);
         var shot = Texture2D.Decode(File.ReadAllBytes(file));
         Assert.Equal((graphics.ScreenWidth, graphics.ScreenHeight), (shot.Width, shot.Height));
+        Assert.Contains("\"Method\":\"OnScreenShot\"", Assert.Single(callbacks));
+    }
+
+    [Fact]
+    public void The_screenshot_camera_sees_layer_8_only_and_saves_what_it_renders()
+    {
+        NativeToolkit.ScreenShotCameraSaveImage("early", "", "png", new Rect(0, 0, 0, 0));
+        NativeToolkit.CreateScreenShotCamera();
+        NativeToolkit.CreateScreenShotCamera();
+        var node = Assert.Single(Engine.FindAll<Camera>(), c => c.Node.Name == "ScreenShotCamera").Node;
+        var camera = node.GetComponent<Camera>()!;
+        Assert.Equal((8, 256, true, 1f, -5f, 5f, -1f), (node.Layer, camera.CullingMask, camera.Orthographic, camera.OrthographicSize,
+            camera.NearClipPlane, camera.FarClipPlane, camera.Depth));
+        Assert.Equal(256, node.GetComponent<UICamera>()!.EventReceiverMask);
+
+        NativeToolkit.ScreenShotCameraSaveImage("cam", "", "jpg", new Rect(0, 0, 0, 0));
+        fixture.Host.Run(2);
+        var file = Assert.Single(Directory.GetFiles(Util.DataPath, "*.jpg"));
+        Assert.StartsWith("cam_", Path.GetFileName(file));
+        Assert.Null(camera.TargetTexture);
         Assert.Contains("\"Method\":\"OnScreenShot\"", Assert.Single(callbacks));
     }
 

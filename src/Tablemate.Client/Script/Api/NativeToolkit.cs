@@ -34,7 +34,11 @@ public sealed class NativeToolkit : Behaviour
         }
     }
 
-    internal static Node? ScreenshotCameraObj { get; private set; }
+    static Node? screenshotCamera;
+
+    /// <summary>The screenshot camera of the running engine, once created.</summary>
+    internal static Node? ScreenshotCameraObj =>
+        screenshotCamera is { IsDestroyed: false } live && live.Engine == GameEngine.CurrentOrNull ? live : null;
 
     /// <summary>Listeners of the download progress text.</summary>
     public static Action<string>? OnDownload { get; set; }
@@ -80,7 +84,7 @@ public sealed class NativeToolkit : Behaviour
 
     public static void CreateScreenShotCamera()
     {
-        if (ScreenshotCameraObj is { IsDestroyed: false }) return;
+        if (ScreenshotCameraObj != null) return;
         var node = new Node("ScreenShotCamera") { Layer = 8 };
         node.Transform.LocalPosition = Vector3.Zero;
         node.Transform.LocalScale = new Vector3(0.002777778f);
@@ -95,7 +99,7 @@ public sealed class NativeToolkit : Behaviour
         camera.Viewport = new Rect(0, 0, 1, 1);
         camera.DrawsUi = true;
         node.AddComponent<UICamera>().EventReceiverMask = 256;
-        ScreenshotCameraObj = node;
+        screenshotCamera = node;
     }
 
     public static void ScreenShotCameraSaveImage(string fileName, string albumName, string fileType, Rect screenArea)
