@@ -95,7 +95,6 @@ public class SdkBridgeTests
     [Fact]
     public void A_bridge_that_replaces_nothing_gives_the_defaults()
     {
-        var previous = SDKUtils.sdk;
         try
         {
             SDKUtils.sdk = new DefaultsOnly();
@@ -106,7 +105,7 @@ public class SdkBridgeTests
         }
         finally
         {
-            SDKUtils.sdk = previous;
+            SDKUtils.sdk = null;
         }
     }
 
@@ -117,7 +116,6 @@ public class SdkBridgeTests
     {
         using var rig = new ScriptRig();
         var (plugins, _) = PhoneSide();
-        var previous = SDKUtils.sdk;
         SDKUtils.sdk = new SDKForAndroid(plugins);
         try
         {
@@ -128,7 +126,7 @@ public class SdkBridgeTests
         }
         finally
         {
-            SDKUtils.sdk = previous;
+            SDKUtils.sdk = null;
         }
     }
 
