@@ -18,6 +18,7 @@ public sealed class InWindowPicker
     readonly Action<string?> chosen;
     readonly Node root;
     int page;
+    bool finished;
 
     InWindowPicker(string title, IReadOnlyList<string> files, Action<string?> chosen)
     {
@@ -33,6 +34,7 @@ public sealed class InWindowPicker
         Button("Prev").onClick.Add(() => ShowPage(page - 1));
         Button("Next").onClick.Add(() => ShowPage(page + 1));
         Button("Cancel").onClick.Add(() => Finish(null));
+        root.AddComponent<EscapeCancels>().Cancel = () => Finish(null);
         ShowPage(0);
     }
 
@@ -69,8 +71,21 @@ public sealed class InWindowPicker
 
     void Finish(string? path)
     {
+        if (finished) return;
+        finished = true;
         root.Destroy();
         chosen(path);
+    }
+
+    /// <summary>Esc answers the picker as its Cancel button does, as it does for the app's dialogs.</summary>
+    sealed class EscapeCancels : Behaviour
+    {
+        public Action? Cancel;
+
+        protected override void Update()
+        {
+            if (Engine.Input.GetKeyUp(KeyCode.Escape)) Cancel?.Invoke();
+        }
     }
 
     static string Template(string title)

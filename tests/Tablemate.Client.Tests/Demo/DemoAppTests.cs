@@ -218,6 +218,12 @@ public sealed class DemoAppTests : IAsyncLifetime
             app.Click("NativePicker/Slot1");
             Expect("DevicePanel/Status", s => s == "Picture of 8 × 2 pixels.");
             Assert.Null(IMO.UIRoot.Find("NativePicker"));
+
+            // Esc cancels the picker as it does a dialog.
+            app.Click("DevicePanel/Pick");
+            Assert.True(app.RunUntil(() => IMO.UIRoot.Find("NativePicker") != null, 100));
+            PressKey(KeyCode.Escape);
+            Assert.Null(IMO.UIRoot.Find("NativePicker"));
         }
         finally
         {
