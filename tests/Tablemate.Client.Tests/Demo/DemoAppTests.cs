@@ -198,6 +198,40 @@ public sealed class DemoAppTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_device_section_shows_a_picture_picked_in_the_window()
+    {
+        Boot();
+        var pictures = Directory.CreateTempSubdirectory("tablemate-pictures-");
+        try
+        {
+            File.WriteAllBytes(Path.Combine(pictures.FullName, "a.png"), new Tablemate.Engine.Texture2D(6, 4).EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(pictures.FullName, "b.jpg"), new Tablemate.Engine.Texture2D(8, 2).EncodeToJPG());
+            var device = Tablemate.Engine.Platform.Desktop.DesktopDevice.Of(app.Engine);
+            // No desktop chooser here, so the app's own picker lists the pictures folder.
+            device.Chooser = new Tablemate.Engine.Platform.Desktop.FileChooser(new Tablemate.Engine.Platform.Desktop.SessionBus(""), zenity: "/nonexistent/zenity");
+            device.PicturesFolder = pictures.FullName;
+            app.Click(Lobby + "Device");
+            app.Click("DevicePanel/Pick");
+            Assert.True(app.RunUntil(() => IMO.UIRoot.Find("NativePicker/Slot1") is { ActiveInHierarchy: true }, 100));
+            Assert.Equal("b.jpg", app.Text("NativePicker/Slot1/Name"));
+            Assert.False(IMO.UIRoot.Find("NativePicker/Slot2")!.ActiveSelf);
+            app.Click("NativePicker/Slot1");
+            Expect("DevicePanel/Status", s => s == "Picture of 8 × 2 pixels.");
+            Assert.Null(IMO.UIRoot.Find("NativePicker"));
+
+            // Esc cancels the picker as it does a dialog.
+            app.Click("DevicePanel/Pick");
+            Assert.True(app.RunUntil(() => IMO.UIRoot.Find("NativePicker") != null, 100));
+            PressKey(KeyCode.Escape);
+            Assert.Null(IMO.UIRoot.Find("NativePicker"));
+        }
+        finally
+        {
+            pictures.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Send_logs_uploads_this_hour_of_the_journal_and_the_game_log_and_shows_what_the_server_kept()
     {
         Boot();
