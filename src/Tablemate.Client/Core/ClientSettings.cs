@@ -14,7 +14,7 @@ public sealed class ClientSettings
 {
     public const string FileName = "settings.json";
 
-    enum Kind { Text, Bool, AesKey }
+    enum Kind { Text, Bool, AesKey, Count }
 
     sealed record Key(string Name, Kind Kind, string Default);
 
@@ -36,6 +36,8 @@ public sealed class ClientSettings
         new("FacebookAppId", Kind.Text, ""),
         new("FacebookClientToken", Kind.Text, ""),
         new("FacebookTestDeviceId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
+        new("WebCacheMaxMB", Kind.Count, "64"),
+        new("WebCacheFreshSeconds", Kind.Count, "300"),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -69,6 +71,10 @@ public sealed class ClientSettings
     public string FacebookAppId => this["FacebookAppId"];
     public string FacebookClientToken => this["FacebookClientToken"];
     public string FacebookTestDeviceId => this["FacebookTestDeviceId"];
+    /// <summary>Size cap of the web file cache; the least recently used files go first when it is passed.</summary>
+    public long WebCacheMaxMB => long.Parse(this["WebCacheMaxMB"], System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>How long a cached file is used without asking the server whether it changed.</summary>
+    public long WebCacheFreshSeconds => long.Parse(this["WebCacheFreshSeconds"], System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The value of a known key, booleans as "true"/"false".</summary>
     public string this[string key] => values[KeysByName.TryGetValue(key, out var k) ? k.Name : throw new KeyNotFoundException($"unknown setting '{key}'")];
@@ -123,6 +129,7 @@ public sealed class ClientSettings
             foreach (var key in Keys)
             {
                 if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
+                else if (key.Kind == Kind.Count) writer.WriteNumber(key.Name, long.Parse(values[key.Name], System.Globalization.CultureInfo.InvariantCulture));
                 else writer.WriteString(key.Name, values[key.Name]);
             }
             writer.WriteEndObject();
@@ -180,6 +187,11 @@ public sealed class ClientSettings
                 return;
             }
             value = flag ? "true" : "false";
+        }
+        else if (key.Kind == Kind.Count && !(long.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 0))
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be a whole number of 0 or more, got '{value}'; ignored");
+            return;
         }
         else if (key.Kind == Kind.AesKey && value.Length > 0 && System.Text.Encoding.UTF8.GetByteCount(value) is not (16 or 24 or 32))
         {

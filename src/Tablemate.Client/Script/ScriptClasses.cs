@@ -35,6 +35,12 @@ public static class ScriptClasses
         (typeof(PanelManager), "PanelManager"),
         (typeof(MultiLanguageUtil), "MultiLanguageUtil"),
         (typeof(SDKMgr), "SDKMgr"),
+        (typeof(Api.WWWFileUtil), "WWWFileUtil"),
+        (typeof(FrameAnimPlayer), "FrameAnimPlayer"),
+        (typeof(Particle2Target), "Particle2Target"),
+        (typeof(TargetTrace), "TargetTrace"),
+        (typeof(TestFollow), "TestFollow"),
+        (typeof(NivraBlurEffect1), "NivraBlurEffect1"),
         // The engine and UI classes the demo screens build with.
         (typeof(Tablemate.Engine.Node), "Node"),
         (typeof(Tablemate.Engine.Ui.UIRoot), "UIRoot"),

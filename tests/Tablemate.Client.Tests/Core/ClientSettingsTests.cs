@@ -51,6 +51,8 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("""{"HotUpdateUrlHots": "x"}""", "unknown setting 'HotUpdateUrlHots'")]
     [InlineData("""{"HotUpdateURLHost": {"a": 1}}""", "must be a text")]
     [InlineData("""{"TcpEncryptKey": "short"}""", "16, 24 or 32 bytes")]
+    [InlineData("""{"WebCacheMaxMB": -5}""", "must be a whole number")]
+    [InlineData("""{"WebCacheFreshSeconds": 1.5}""", "must be a whole number")]
     public void Bad_package_file_is_an_error_naming_it_and_keeps_the_defaults(string json, string error)
     {
         Write(PackageDir, json);
