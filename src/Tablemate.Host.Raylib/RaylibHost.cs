@@ -151,7 +151,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
             if (blurred.TryGetValue(c, out var result)) BlurPass.Present(TargetOf(result), 0, 0, ScreenWidth, ScreenHeight);
             else DrawCamera(c, ScreenWidth, ScreenHeight);
         }
-        painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine) & ~blurredUi), ScreenWidth, ScreenHeight);
+        painter.Paint(UiDrawList.Build(engine, ScreenUiLayers(cameras, blurred) & ~blurredUi), ScreenWidth, ScreenHeight);
         if (offscreen is { } t)
         {
             EndTextureMode();
@@ -196,6 +196,16 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
     {
         DrawCamera(camera, width, height);
         if (camera.DrawsUi) painter.Paint(UiDrawList.Build(engine, camera.CullingMask), width, height);
+    }
+
+    /// <summary>
+    /// The layers the screen's UI pass draws: those of the screen cameras that draw UI unblurred, or every layer
+    /// when there is none; a blurred camera's UI went into its blurred picture instead.
+    /// </summary>
+    static int ScreenUiLayers(List<Camera> cameras, Dictionary<Camera, RenderTexture> blurred)
+    {
+        var drawing = cameras.Where(c => c.TargetTexture == null && c.DrawsUi && !blurred.ContainsKey(c)).ToList();
+        return drawing.Count == 0 ? -1 : drawing.Aggregate(0, (mask, c) => mask | c.CullingMask);
     }
 
     static ImageBlur? ActiveBlur(Camera camera) => camera.Node.GetComponent<ImageBlur>() is { Enabled: true } b ? b : null;

@@ -82,6 +82,26 @@ public class EffectGoldenTests
     }
 
     [DisplayFact]
+    public void Ui_outside_the_blurred_cameras_layers_stays_sharp_over_the_blurred_picture()
+    {
+        Offscreen.Run(Width, Height, (engine, host) =>
+        {
+            var cam = Bars(engine);
+            cam.CullingMask = ~(1 << 5);
+            cam.Node.AddComponent<ImageBlur>();
+            var dialog = new Node("Dialog", engine.Find("UIRoot"), engine) { Layer = 5 };
+            dialog.Transform.LocalPosition = new Vector3(Width / 6f - 20, 20, 0);
+            var box = dialog.AddComponent<UISprite>();
+            (box.Pivot, box.Size, box.Color, box.Depth) = (Pivot.TopLeft, new Vector2(40, 40), Color.Green, 10);
+            var picture = Frame(host);
+            // The dialog's edge is sharp where it crosses the red-white border, which is blurred around it.
+            Assert.Equal(Color.Green, picture.GetPixel(Width / 6 - 19, 21));
+            Assert.Equal(Color.Green, picture.GetPixel(Width / 6 + 18, 58));
+            Assert.InRange(picture.GetPixel(Width / 6, 100).G, 0.1f, 0.9f);
+        });
+    }
+
+    [DisplayFact]
     public void Particles_at_a_fixed_time_match_their_golden_image()
     {
         Offscreen.Run(Width, Height, (engine, host) =>
