@@ -12,6 +12,7 @@ local sections = {
   CardTable = require "Demo.CardTable",
   Voice = require "Demo.Voice",
   ColorGame = require "Demo.ColorGame",
+  Effects = require "Demo.Effects",
 }
 
 -- The first character of a UTF-8 text.

@@ -35,6 +35,7 @@ public static class ScriptClasses
         (typeof(PanelManager), "PanelManager"),
         (typeof(MultiLanguageUtil), "MultiLanguageUtil"),
         (typeof(SDKMgr), "SDKMgr"),
+        (typeof(ResourceManager), "Corvane.ResourceManager"),
         (typeof(Api.WWWFileUtil), "WWWFileUtil"),
         (typeof(FrameAnimPlayer), "FrameAnimPlayer"),
         (typeof(Particle2Target), "Particle2Target"),
