@@ -3,11 +3,13 @@ using Raylib_cs;
 using Tablemate.Engine;
 using Tablemate.Engine.Audio;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Engine.Platform.Desktop;
 using Tablemate.Engine.Storage;
 using Tablemate.Engine.Ui;
 using static Raylib_cs.Raylib;
 using EngineTexture = Tablemate.Engine.Texture2D;
 using RenderTexture = Tablemate.Engine.RenderTexture;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Host.Raylib;
 
@@ -38,7 +40,7 @@ public sealed record RaylibHostOptions
 /// The window host: each frame it feeds input, runs the engine's update, draws cameras into their targets and
 /// onto the screen, draws the UI over them in depth order with clipping, and ends the engine frame.
 /// </summary>
-public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
+public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDisposable
 {
     readonly GameEngine engine;
     readonly RaylibHostOptions options;
@@ -47,12 +49,17 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
     readonly FontAtlas font;
     readonly SceneRenderer scene;
     readonly UiPainter painter;
+    readonly OverlayPainter overlayPainter;
+    readonly DebugOverlay overlay;
     readonly ShaderCache shaders = new();
     readonly BlurPass blur;
     readonly Dictionary<Camera, RenderTexture> blurSources = new();
     readonly RenderTexture2D? offscreen;
     readonly RaylibAudio? audio;
     readonly IAudioBackend previousAudio = AudioOutput.Backend;
+    readonly DesktopDevice device;
+    readonly (IClipboard Clipboard, IScreenCapture Screen) previousDevice;
+    readonly List<Action<EngineTexture>> captures = [];
     int appliedFrameRate = int.MinValue;
 
     /// <summary>Whether a window can be opened here; raylib ends the process when there is no display.</summary>
@@ -75,9 +82,16 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         font = new FontAtlas(this.options.FontPath);
         scene = new SceneRenderer(textures);
         painter = new UiPainter(textures, font);
+        overlayPainter = new OverlayPainter(font);
+        overlay = DebugOverlay.Of(engine);
+        overlay.Clipboard = SetClipboardText;
         blur = new BlurPass(shaders, TargetOf);
         Graphics.Install(engine, this);
         UiSettings.Of(engine).Fonts = font;
+        device = DesktopDevice.Of(engine);
+        previousDevice = (device.Clipboard, device.Screen);
+        device.Clipboard = new RaylibClipboard();
+        device.Screen = this;
         // Offscreen runs (golden images) stay silent and need no sound server.
         if (this.options.Audio && !this.options.Offscreen && RaylibAudio.TryOpen() is { } opened)
         {
@@ -130,6 +144,8 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         var scale = options.Offscreen ? 1 : (float)GetRenderWidth() / Math.Max(1, GetScreenWidth());
         InputPump.Feed(engine.Input, scale);
         engine.Update(deltaTime);
+        overlay.OnFrame(engine.Input, Environment.TickCount64, ScreenWidth, ScreenHeight);
+        overlayPainter.Prepare(overlay);
         var cameras = Graphics.CamerasInOrder(engine);
         foreach (var c in cameras.Where(c => c.TargetTexture != null)) RenderCamera(c);
         // Blurred screen cameras draw into targets of their own first: raylib cannot nest texture modes.
@@ -152,6 +168,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
             else DrawCamera(c, ScreenWidth, ScreenHeight);
         }
         painter.Paint(UiDrawList.Build(engine, ScreenUiLayers(cameras, blurred) & ~blurredUi), ScreenWidth, ScreenHeight);
+        overlayPainter.Paint(overlay, ScreenWidth, ScreenHeight);
         if (offscreen is { } t)
         {
             EndTextureMode();
@@ -159,6 +176,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
             DrawTextureRec(t.Texture, new Rectangle(0, 0, t.Texture.Width, -t.Texture.Height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
         }
         if (shoot && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+        DeliverCaptures();
         EndDrawing();
         audio?.Update();
         engine.EndFrame();
@@ -294,6 +312,18 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         return new EngineTexture(image.Width, image.Height, bytes);
     }
 
+    public void CaptureAtEndOfFrame(Action<EngineTexture> done) => captures.Add(done);
+
+    void DeliverCaptures()
+    {
+        if (captures.Count == 0) return;
+        var picture = CapturePicture();
+        var waiting = captures.ToArray();
+        captures.Clear();
+        // Handed on after drawing ends, so what they do (saving, scripts) never runs inside the frame's drawing.
+        foreach (var done in waiting) engine.MainThread.Post(() => done(picture));
+    }
+
     /// <summary>Writes the current picture as a PNG (through a temporary file, so a half-written image never replaces a good one).</summary>
     public void SaveScreenshot(string path)
     {
@@ -306,9 +336,11 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
 
     public void Dispose()
     {
+        (device.Clipboard, device.Screen) = previousDevice;
         foreach (var t in targets.Values) UnloadRenderTexture(t);
         targets.Clear();
         if (offscreen is { } o) UnloadRenderTexture(o);
+        overlay.Clipboard = null;
         textures.Dispose();
         shaders.Dispose();
         font.Dispose();

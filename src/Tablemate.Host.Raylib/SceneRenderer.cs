@@ -84,7 +84,7 @@ public sealed class SceneRenderer(TextureCache textures)
         Rlgl.EnableDepthTest();
     }
 
-    static Raylib_cs.Color ToRaylib(EngineColor c)
+    internal static Raylib_cs.Color ToRaylib(EngineColor c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Raylib_cs.Color(r, g, b, a);

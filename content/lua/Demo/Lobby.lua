@@ -12,6 +12,9 @@ local sections = {
   CardTable = require "Demo.CardTable",
   Voice = require "Demo.Voice",
   ColorGame = require "Demo.ColorGame",
+  Device = require "Demo.Device",
+  UiTools = require "Demo.UiTools",
+  Support = require "Demo.Support",
   Effects = require "Demo.Effects",
 }
 
@@ -30,9 +33,12 @@ local function ShowProfile()
   end
 end
 
+function Lobby.UserId()
+  return Quillbox.AppConst.UserId ~= "" and Quillbox.AppConst.UserId or "1001"
+end
+
 local function LoadProfile()
-  local uid = Quillbox.AppConst.UserId ~= "" and Quillbox.AppConst.UserId or "1001"
-  LuaAPI.HttpGet("profile", config.web .. "demo/profile?uid=" .. uid, function(text, failed)
+  LuaAPI.HttpGet("profile", config.web .. "demo/profile?uid=" .. Lobby.UserId(), function(text, failed)
     local answer = not failed and cjson.decode(text)
     if type(answer) == "table" and type(answer.nickname) == "string" then
       profile = answer
@@ -52,6 +58,7 @@ end
 local function Open(name)
   if current == sections[name] then return end
   if current then current.Close() end
+  ADLocalLog.AddLog("[demo] open " .. name)
   current = sections[name]
   current.Open(config, Lobby)
 end

@@ -13,6 +13,7 @@ namespace Tablemate.Client.Resources;
 /// installed bundles with their dependencies. Base bundles stay open; any other bundle closes at the next frame,
 /// its assets staying usable. Every asset passed through the finishing step is reported on <see cref="InitCallBack"/>.
 /// </summary>
+[LuaClass("Corvane.ResourceManager")]
 public class ResourceManager
 {
     public static ResourceManager? m_pInstance;

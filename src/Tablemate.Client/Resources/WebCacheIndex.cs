@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.Resources;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Tablemate.Engine;
-using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 using Tablemate.Engine.Tasks;
 using Tablemate.Engine.Ui;
 using Tablemate.Engine.Web;
