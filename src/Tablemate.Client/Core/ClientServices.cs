@@ -45,6 +45,6 @@ public sealed class ClientServices
     public static WebFileCache DefaultWebCache() => new(
         new LuaDownloadResults(),
         () => Util.DataPath + "webcache.json",
-        () => ClientSettings.Current.WebCacheMaxMB * 1024 * 1024,
+        () => ClientSettings.Current.WebCacheMaxMB * 1024L * 1024,
         () => TimeSpan.FromSeconds(ClientSettings.Current.WebCacheFreshSeconds));
 }
