@@ -144,4 +144,27 @@ public class EffectGoldenTests
             Assert.Equal(Color.Red, Frame(host, 1).GetPixel(32, 32));
         });
     }
+
+    [DisplayFact]
+    public void Particles_outside_the_ui_face_the_camera_that_draws_their_layer()
+    {
+        Offscreen.Run(64, 64, (engine, host) =>
+        {
+            var eye = new Node("Eye", null, engine);
+            eye.Transform.Position = new Vector3(5, 0, 0);
+            eye.Transform.LookAt(Vector3.Zero);
+            var cam = eye.AddComponent<Camera>();
+            cam.BackgroundColor = Color.Black;
+            cam.CullingMask = 1 << 3;
+            var fx = new Node("Fx", null, engine) { Layer = 3 };
+            var ps = fx.AddComponent<ParticleSystem>();
+            (ps.PlayOnAwake, ps.StartSpeed, ps.StartSize, ps.StartLifetime, ps.Texture) = (false, 0, 1.5f, 100, new Texture2D(1, 1, [255, 0, 0, 255]));
+            ps.Emit(1);
+            // Seen along X, a quad in the XY plane would be edge-on; a camera-facing square covers the middle.
+            Assert.Equal(Color.Red, Frame(host, 1).GetPixel(32, 32));
+            Assert.Equal(Color.Black, Frame(host, 1).GetPixel(4, 4));
+            cam.CullingMask = 1 << 4;
+            Assert.Equal(Color.Black, Frame(host, 1).GetPixel(32, 32));
+        });
+    }
 }
