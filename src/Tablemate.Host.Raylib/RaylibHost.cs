@@ -82,7 +82,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
         if (this.options.Offscreen) offscreen = LoadRenderTexture(this.options.Width, this.options.Height);
         font = new FontAtlas(this.options.FontPath);
         scene = new SceneRenderer(textures);
-        painter = new UiPainter(textures, font);
+        painter = new UiPainter(textures, font, shaders);
         overlayPainter = new OverlayPainter(font);
         overlay = DebugOverlay.Of(engine);
         overlay.Clipboard = SetClipboardText;

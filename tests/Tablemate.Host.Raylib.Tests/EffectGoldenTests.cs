@@ -167,4 +167,25 @@ public class EffectGoldenTests
             Assert.Equal(Color.Black, Frame(host, 1).GetPixel(32, 32));
         });
     }
+
+    [DisplayTheory]
+    [InlineData(0f, 0.4f)]
+    [InlineData(1f, 0.8f)]
+    [InlineData(-0.5f, 0.2f)]
+    public void A_flickering_texture_is_drawn_brighter_by_its_range(float range, float expected)
+    {
+        Offscreen.Run(32, 32, (engine, host) =>
+        {
+            var root = new Node("UIRoot", null, engine);
+            root.AddComponent<UIRoot>().Scaling = UIRootScaling.Flexible;
+            var node = new Node("Glow", root, engine);
+            var texture = node.AddComponent<UITexture>();
+            (texture.Pivot, texture.Size) = (Pivot.TopLeft, new Vector2(32, 32));
+            texture.MainTexture = new Texture2D(1, 1, [102, 102, 102, 255]);
+            node.AddComponent<Tablemate.Client.Ui.FlickerControl>().range = range;
+            var c = Frame(host, 2).GetPixel(16, 16);
+            Assert.Equal(expected, c.R, 1);
+            Assert.Equal(expected, c.B, 1);
+        });
+    }
 }
