@@ -1,5 +1,6 @@
--- Effects: a coin flip-book, coins flying into the balance with a stream of sparks, a blurred screen behind a
--- dialog, and the player's avatar through the web file cache (loading it again comes from the cached file).
+-- Effects: a coin flip-book, coins flying into the balance with a stream of sparks (the balance pops with an
+-- animation clip at each landing), a blurred screen behind a dialog, and the player's avatar through the web file
+-- cache (loading it again comes from the cached file).
 local Ui = require "Demo.Ui"
 
 local Effects = {}
@@ -50,7 +51,9 @@ local function Launch()
     if code ~= 0 then return end
     coin:Destroy()
     balance = balance + 10
-    if panel then ShowBalance() end
+    if panel == nil then return end
+    ShowBalance()
+    Corvane.ResourceManager.PlayAnimation(panel:Find("Balance"), "pop", "Anim/BalancePop")
   end
   trace:Trace(panel:Find("Flip").Transform, panel:Find("Balance").Transform, false)
 end

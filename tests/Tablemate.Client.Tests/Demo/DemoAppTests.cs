@@ -239,6 +239,8 @@ public sealed class DemoAppTests : IAsyncLifetime
         var sparks = IMO.UIRoot.Find(Fx + "Sparks")!.GetComponent<Tablemate.Engine.Particles.ParticleSystem>()!;
         Assert.True(app.RunUntil(() => sparks.ParticleCount > 20, 30));
         Expect(Fx + "Balance", s => s == "Balance: 50", 600);
+        // Each landing pops the balance with the bundled animation clip.
+        Assert.True(IMO.UIRoot.Find(Fx + "Balance")!.GetComponent<Tablemate.Engine.Animation.AnimationPlayer>()!.HasClip("pop"));
 
         app.Click(Fx + "Blur");
         Assert.True(NivraBlurEffect1.SwitchBlur);
