@@ -252,6 +252,40 @@ public sealed class DemoAppTests : IAsyncLifetime
         Assert.EndsWith(" send logs pressed\n", Kept("SupportPanel/GameLog"));
     }
 
+    [Fact]
+    public void The_effects_section_spins_a_coin_flies_coins_into_the_balance_blurs_behind_a_dialog_and_loads_the_avatar_through_the_cache()
+    {
+        const string Fx = "EffectsPanel/";
+        Boot();
+        File.Delete(Util.CacheFilePath + "demo-avatar.png");
+        app.Click(Lobby + "Effects");
+        Expect(Fx + "AvatarStatus", s => s == "Downloaded from the dev server and kept in the cache.");
+        var avatar = IMO.UIRoot.Find(Fx + "Avatar")!.GetComponent<Tablemate.Engine.Ui.UITexture>()!;
+        Assert.Equal((96, 96), (avatar.MainTexture!.Width, avatar.MainTexture.Height));
+        app.Click(Fx + "Reload");
+        Expect(Fx + "AvatarStatus", s => s == "Loaded from the cache file (no download).");
+
+        var coin = IMO.UIRoot.Find(Fx + "Flip")!.GetComponent<Tablemate.Engine.Ui.UISprite>()!;
+        var frames = new HashSet<string?>();
+        Assert.True(app.RunUntil(() => frames.Add(coin.SpriteName) && frames.Count >= 4, 60), string.Join(",", frames));
+
+        app.Click(Fx + "Fly");
+        var sparks = IMO.UIRoot.Find(Fx + "Sparks")!.GetComponent<Tablemate.Engine.Particles.ParticleSystem>()!;
+        Assert.True(app.RunUntil(() => sparks.ParticleCount > 20, 30));
+        Expect(Fx + "Balance", s => s == "Balance: 50", 600);
+        // Each landing pops the balance with the bundled animation clip.
+        Assert.True(IMO.UIRoot.Find(Fx + "Balance")!.GetComponent<Tablemate.Engine.Animation.AnimationPlayer>()!.HasClip("pop"));
+
+        app.Click(Fx + "Blur");
+        Assert.True(NivraBlurEffect1.SwitchBlur);
+        Assert.True(IMO.UIRoot.Find(Fx + "Dialog")!.ActiveSelf);
+        app.RunUntil(() => NivraBlurEffect1._mBlurSpread >= 0.9f, 30);
+        Assert.Equal(0.9f, NivraBlurEffect1._mBlurSpread, 3);
+        app.Click(Fx + "Dialog/Close");
+        Assert.False(NivraBlurEffect1.SwitchBlur);
+        Assert.False(IMO.UIRoot.Find(Fx + "Dialog")!.ActiveSelf);
+    }
+
     void PressKey(KeyCode key)
     {
         app.Engine.Input.SetKey(key, true);
