@@ -15,7 +15,7 @@ public sealed class ClientSettings
 {
     public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey, Coordinates }
+    enum Kind { Text, Bool, AesKey, Coordinates, Provider, Seconds }
 
     /// <param name="Secret">Kept out of crash files and other copies of the settings.</param>
     sealed record Key(string Name, Kind Kind, string Default, bool Secret = false);
@@ -41,6 +41,12 @@ public sealed class ClientSettings
         // "latitude,longitude" in degrees; empty means the location is not available (a desktop has no GPS).
         new("Location", Kind.Coordinates, ""),
         new("LogUploadURL", Kind.Text, "http://127.0.0.1:6690/upload"),
+        // Sign-in, purchases, analytics, links, push and ads: "dev" talks to the dev server's /services/, "off" answers every call as failed.
+        new("ServicesProvider", Kind.Provider, "dev"),
+        new("ServicesURL", Kind.Text, "http://127.0.0.1:6690/services"),
+        // Base64 ECDSA P-256 public key the services' tokens and receipts must be signed with; empty refuses them all.
+        new("ServicesSigningKey", Kind.Text, ""),
+        new("ServicesTimeoutSeconds", Kind.Seconds, "10"),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -76,6 +82,12 @@ public sealed class ClientSettings
     public string FacebookTestDeviceId => this["FacebookTestDeviceId"];
     /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
     public string LogUploadURL => this["LogUploadURL"];
+
+    public string ServicesProvider => this["ServicesProvider"];
+    public string ServicesURL => this["ServicesURL"].TrimEnd('/');
+    public string ServicesSigningKey => this["ServicesSigningKey"];
+    /// <summary>The longest an online-service request may take before it counts as failed.</summary>
+    public TimeSpan ServicesTimeout => TimeSpan.FromSeconds(double.Parse(this["ServicesTimeoutSeconds"], System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The position given in the settings, or null.</summary>
     public (double Latitude, double Longitude)? Location => ParseCoordinates(this["Location"]);
@@ -212,6 +224,17 @@ public sealed class ClientSettings
         else if (key.Kind == Kind.Coordinates && value.Length > 0 && ParseCoordinates(value) == null)
         {
             Logger.Error($"{source}: setting '{key.Name}' must be empty or \"latitude,longitude\" in degrees, got '{value}'; ignored");
+            return;
+        }
+        else if (key.Kind == Kind.Provider && value is not ("dev" or "off"))
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be \"dev\" or \"off\", got '{value}'; ignored");
+            return;
+        }
+        else if (key.Kind == Kind.Seconds && !(double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+                                               && seconds is > 0 and <= 600))
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be a number of seconds above 0 and at most 600, got '{value}'; ignored");
             return;
         }
         merged[key.Name] = value;
