@@ -76,6 +76,29 @@ local function Open(name)
   current.Open(config, Lobby)
 end
 
+local cjson = require "cjson.safe"
+local quitAsked = false
+
+-- Esc: back to the lobby from a section; in the lobby, asks whether to quit.
+local function Escape()
+  if quitAsked then return end
+  if current then
+    current.Close()
+    current = nil
+    return
+  end
+  quitAsked = true
+  NativeToolkit.ShowConfirm(Ui.Text(panel, "QuitTitle"), Ui.Text(panel, "QuitBody"), nil, Ui.Text(panel, "QuitYes"), Ui.Text(panel, "QuitNo"))
+end
+
+LuaAPI.OnNative("OnDialogPress", "LobbyQuit", function(args)
+  if not quitAsked then return end
+  quitAsked = false
+  local answer = cjson.decode(args[0]) or {}
+  if answer.res then Application.Quit() end
+end)
+LuaAPI.OnNative("escape", "LobbyEscape", Escape)
+
 -- Stores the choice, then every open panel takes its labels from the new language's label file.
 local function SwitchLanguage(language)
   PersistentDataMgr.SetString(MultiLanguageUtil.SELECT_LANGUAGE_KEY, language)
@@ -87,6 +110,7 @@ end
 
 function Lobby.Start(demoConfig)
   config = demoConfig
+  InputManager.Instance:RegisterKey("escape", "LobbyEscape")
   panel = Ui.Open(PATH, true)
   if panel == nil then return end
   for button, language in pairs(LANGUAGES) do
