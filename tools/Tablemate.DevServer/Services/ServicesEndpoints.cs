@@ -136,7 +136,9 @@ static partial class ServicesEndpoints
             }
             var wait = double.TryParse(ctx.Request.Query["wait"].FirstOrDefault(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
                 ? TimeSpan.FromSeconds(Math.Clamp(s, 0, LongestPoll.TotalSeconds)) : LongestPoll;
-            var messages = await side.Push.TakeAsync(user, wait, ctx.RequestAborted);
+            // A stopping server ends its long polls at once instead of waiting them out.
+            using var ended = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, app.Lifetime.ApplicationStopping);
+            var messages = await side.Push.TakeAsync(user, wait, ended.Token);
             await Ok(ctx, new JsonObject { ["messages"] = JsonSerializer.SerializeToNode(messages, JsonSerializerOptions.Web) });
         });
         app.MapPost("/services/push", async ctx =>
