@@ -29,10 +29,10 @@ public sealed class AdPlaceholderView : Behaviour
         var panel = node.AddComponent<UIPanel>();
         panel.Depth = Depth;
         var (position, size) = stripAt is { } at ? (at, new Vector2(1280, stripHeight)) : (Vector2.Zero, new Vector2(1280, 720));
-        var body = Widget<UISprite>(node, "Body", position, size, 0);
+        var body = Widgets.Add<UISprite>(node, "Body", position, size, 0);
         body.Color = new Color(0.08f, 0.1f, 0.16f, 0.96f);
         body.Node.AddComponent<UIButton>().onClick.Add(events.Clicked);
-        var caption = Widget<UILabel>(body.Node, "Title", new Vector2(24, stripAt == null ? 300 : 10), new Vector2(1000, 40), 1);
+        var caption = Widgets.Add<UILabel>(body.Node, "Title", new Vector2(24, stripAt == null ? 300 : 10), new Vector2(1000, 40), 1);
         caption.FontSize = stripAt == null ? 36 : 24;
         caption.Text = title;
         var view = node.AddComponent<AdPlaceholderView>();
@@ -41,12 +41,12 @@ public sealed class AdPlaceholderView : Behaviour
         view.completed = seconds <= 0;
         if (seconds > 0)
         {
-            view.countdown = Widget<UILabel>(body.Node, "Countdown", new Vector2(24, 360), new Vector2(1000, 32), 1);
+            view.countdown = Widgets.Add<UILabel>(body.Node, "Countdown", new Vector2(24, 360), new Vector2(1000, 32), 1);
             view.countdown.FontSize = 26;
         }
-        var close = Widget<UISprite>(body.Node, "Close", new Vector2(size.X - 64, 8), new Vector2(48, Math.Min(48, size.Y - 8)), 2);
+        var close = Widgets.Add<UISprite>(body.Node, "Close", new Vector2(size.X - 64, 8), new Vector2(48, Math.Min(48, size.Y - 8)), 2);
         close.Color = new Color(0.85f, 0.25f, 0.25f);
-        var cross = Widget<UILabel>(close.Node, "Label", Vector2.Zero, close.Size, 3);
+        var cross = Widgets.Add<UILabel>(close.Node, "Label", Vector2.Zero, close.Size, 3);
         cross.Text = "X";
         cross.FontSize = 28;
         cross.Alignment = TextAlignment.Center;
@@ -88,15 +88,5 @@ public sealed class AdPlaceholderView : Behaviour
     {
         if (countdown == null) return;
         countdown.Text = completed ? "Reward earned: close the ad" : $"Reward in {Math.Ceiling(secondsLeft):0} s";
-    }
-
-    static T Widget<T>(Node parent, string name, Vector2 position, Vector2 size, int depth) where T : UIWidget, new()
-    {
-        var node = new Node(name, parent) { Transform = { LocalPosition = new Vector3(position, 0) } };
-        var widget = node.AddComponent<T>();
-        widget.Pivot = Pivot.TopLeft;
-        widget.Size = size;
-        widget.Depth = depth;
-        return widget;
     }
 }
