@@ -22,7 +22,7 @@ public sealed class ServeCommand : IToolCommand
           --services-key F   ECDSA P-256 key (PKCS #8, made on first use) signing the sign-in tokens and purchase
                              receipts of /services/; without it a key is made for this run and its public half printed
           --services-data D  where the analytics collector writes its day files (default ROOT/../services)
-          --quiet            do not log each HTTP request
+          --quiet            do not log each HTTP request nor each TCP frame
         Prints "http dev server on URL" and "tcp game server on HOST:PORT" once both listen. Stops on Ctrl-C or SIGTERM.
         """;
 
@@ -43,7 +43,7 @@ public sealed class ServeCommand : IToolCommand
         return ToolArgs.RunUntilCancelled(async stop =>
         {
             await using var http = await HttpDevServer.StartAsync(root, port, logRequests: !options.Flag("--quiet"), uploads, services);
-            await using var tcp = new TcpGameServer(tcpPort);
+            await using var tcp = new TcpGameServer(tcpPort, logPackets: !options.Flag("--quiet"));
             tcp.Start();
             Console.WriteLine($"http dev server on {http.BaseUrl} serving {Path.GetFullPath(root)}");
             Console.WriteLine($"tcp game server on 127.0.0.1:{tcp.Port}");
