@@ -4,7 +4,7 @@ namespace Tablemate.Client.Services.Online;
 
 /// <summary>
 /// The providers of a build without online services: every call is logged and answered, on the next frame, as
-/// failed, so the scripts take their failure paths.
+/// failed, so the scripts take their failure paths; analytics events are only logged.
 /// </summary>
 public sealed class OffProviders : ISignInProvider, IStoreProvider, IAnalyticsProvider, ILinkProvider, IPushProvider, IAdProvider
 {
@@ -23,7 +23,12 @@ public sealed class OffProviders : ISignInProvider, IStoreProvider, IAnalyticsPr
     public void Purchase(string token, string productId, Action<ServiceAnswer> done) => Refuse("purchase of " + productId, done);
     public void Consume(string token, string orderId, Action<ServiceAnswer> done) => Refuse("consumption of " + orderId, done);
     public void Query(string token, Action<ServiceAnswer> done) => Refuse("purchase query", done);
-    public void Send(IReadOnlyList<System.Text.Json.Nodes.JsonObject> events, Action<ServiceAnswer> done) => Refuse($"{events.Count} analytics events", done);
+    /// <summary>Analytics has no failure callback: the events are logged as not collected, and taken as handled.</summary>
+    public void Send(IReadOnlyList<System.Text.Json.Nodes.JsonObject> events, Action<ServiceAnswer> done)
+    {
+        Logger.Log($"[services] analytics not collected ({Reason}): {string.Join(", ", events.Select(e => (string?)e["name"]))}");
+        GameEngine.Current.MainThread.Post(() => done(ServiceAnswer.Success()));
+    }
     public void Shorten(string longUrl, Action<ServiceAnswer> done) => Refuse("short link", done);
     public void Poll(string userId, TimeSpan wait, Action<ServiceAnswer> done) => Refuse("push poll", done);
     public void Load(string kind, string placement, Action<ServiceAnswer> done) => Refuse(kind + " ad", done);

@@ -8,7 +8,7 @@ public sealed record ServiceAnswer(bool Ok, JsonElement Body, string Error, long
 {
     static readonly JsonElement Empty = JsonDocument.Parse("{}").RootElement.Clone();
 
-    public static ServiceAnswer Success(JsonElement body) => new(true, body, "");
+    public static ServiceAnswer Success(JsonElement? body = null) => new(true, body ?? Empty, "");
     public static ServiceAnswer Failure(string error, long status = 0) => new(false, Empty, error, status);
 
     /// <summary>A text member of the body, or "".</summary>
