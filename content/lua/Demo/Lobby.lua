@@ -62,7 +62,7 @@ function Lobby.ShowCoins(coins)
   ShowProfile()
 end
 
-function Lobby.ShowNotice(text) Ui.SetText(panel, "Welcome", text) end
+function Lobby.ShowNotice(text) Ui.SetText(panel, "Notice", text) end
 
 -- The name the card table logs in with.
 function Lobby.PlayerName()

@@ -349,6 +349,6 @@ public sealed class DemoAppTests : IAsyncLifetime
 
         app.Online.Push.StartOneSignal("demo");
         app.HttpServer.Services!.Push.Queue("google-player1", "Your seat is ready");
-        Expect(Lobby + "Welcome", s => s == "Your seat is ready");
+        Expect(Lobby + "Notice", s => s == "Your seat is ready");
     }
 }

@@ -31,7 +31,10 @@ public sealed class AdPlaceholderView : Behaviour
         var (position, size) = stripAt is { } at ? (at, new Vector2(1280, stripHeight)) : (Vector2.Zero, new Vector2(1280, 720));
         var body = Widgets.Add<UISprite>(node, "Body", position, size, 0);
         body.Color = new Color(0.08f, 0.1f, 0.16f, 0.96f);
-        body.Node.AddComponent<UIButton>().onClick.Add(events.Clicked);
+        var clickable = body.Node.AddComponent<UIButton>();
+        // The panel stays dark under the pointer; only its content is the ad.
+        clickable.HoverColor = clickable.PressedColor = new Color(0.12f, 0.15f, 0.23f, 0.96f);
+        clickable.onClick.Add(events.Clicked);
         var caption = Widgets.Add<UILabel>(body.Node, "Title", new Vector2(24, stripAt == null ? 300 : 10), new Vector2(1000, 40), 1);
         caption.FontSize = stripAt == null ? 36 : 24;
         caption.Text = title;
@@ -50,7 +53,9 @@ public sealed class AdPlaceholderView : Behaviour
         cross.Text = "X";
         cross.FontSize = 28;
         cross.Alignment = TextAlignment.Center;
-        close.Node.AddComponent<UIButton>().onClick.Add(view.Close);
+        var closing = close.Node.AddComponent<UIButton>();
+        closing.HoverColor = closing.PressedColor = new Color(0.95f, 0.35f, 0.35f);
+        closing.onClick.Add(view.Close);
         view.ShowCountdown();
         return view;
     }
