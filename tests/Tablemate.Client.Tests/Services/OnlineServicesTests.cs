@@ -342,4 +342,17 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         Assert.DoesNotContain(session.Token, line);
         Assert.Contains(LogRedaction.Mask, line);
     }
+
+    [Fact]
+    public void An_apple_login_while_one_is_pending_fails_and_the_first_completes_with_all_six_members()
+    {
+        var online = Online();
+        online.Apple.Login();
+        var second = Assert.Throws<InvalidOperationException>(online.Apple.Login);
+        Assert.Equal("Login called while another login is in progress", second.Message);
+        var info = JsonDocument.Parse(S(Await("OnAppleLogin"), "info")).RootElement;
+        Assert.Equal(["userId", "email", "displayName", "idToken", "error", "userDetectionStatus"], info.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("apple-player1", S(info, "userId"));
+        Assert.Equal(0, info.GetProperty("userDetectionStatus").GetInt32());
+    }
 }
