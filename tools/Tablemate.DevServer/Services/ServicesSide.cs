@@ -49,11 +49,12 @@ public sealed class ServicesSide : IDisposable
         ["expires"] = DateTimeOffset.UtcNow.Add(TokenLifetime).ToUnixTimeSeconds(),
     });
 
-    /// <summary>The claims of a sign-in token this server issued and that was not logged out; null otherwise.</summary>
+    /// <summary>The claims of a sign-in token this server issued, not expired and not logged out; null otherwise.</summary>
     public System.Text.Json.JsonElement? Session(string token)
     {
         var claims = SignedToken.Open(token, PublicKey, "the server key", out _);
         if (claims is not { } c || !c.TryGetProperty("kind", out var kind) || kind.GetString() != "signin") return null;
+        if (c.GetProperty("expires").GetInt64() < DateTimeOffset.UtcNow.ToUnixTimeSeconds()) return null;
         return loggedOut.ContainsKey(c.GetProperty("session").GetString() ?? "") ? null : c;
     }
 
