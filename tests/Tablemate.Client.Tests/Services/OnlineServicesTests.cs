@@ -49,13 +49,10 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         new(providers ?? OnlineProviders.Dev(Http()), providers == null || providers.SignIn is not OffProviders, new TokenCheck(() => key ?? Side.PublicKey),
             () => recordsPath, members => callbacks.Add(JsonSerializer.SerializeToElement(members.ToDictionary(m => m.Key, m => m.Value))), shown.Add);
 
-    JsonElement Await(string method, int frames = 300)
-    {
-        var seen = callbacks.Count;
-        Assert.True(host.RunUntil(() => callbacks.Skip(seen).Any(c => c.GetProperty("Method").GetString() == method), frames), "no " + method);
-        return callbacks.Skip(seen).First(c => c.GetProperty("Method").GetString() == method);
-    }
+    /// <summary>The first callback named <paramref name="method"/> from now on.</summary>
+    JsonElement Await(string method, int frames = 300) => Next(method, () => { }, frames);
 
+    /// <summary>The first callback named <paramref name="method"/> after <paramref name="act"/>.</summary>
     JsonElement Next(string method, Action act, int frames = 300)
     {
         var seen = callbacks.Count;
