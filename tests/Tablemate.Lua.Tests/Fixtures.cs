@@ -5,6 +5,7 @@ namespace Tablemate.Lua.Tests;
 public enum Suit { Clubs, Diamonds, Hearts, Spades }
 
 /// <summary>A bound class with every member kind the scripts use.</summary>
+[LuaClass("Game.Model.Counter")]
 public class Counter
 {
     public static int Created;
@@ -44,7 +45,35 @@ public class Counter
     public override string ToString() => $"Counter({Count})";
 }
 
+[LuaClass("SubCounter")]
 public class SubCounter : Counter
 {
     public string Extra() => "sub " + Count;
+}
+
+/// <summary>Overloads that differ only in how a Lua value fits them.</summary>
+[LuaClass("Picker")]
+public static class Picker
+{
+    public static string Pick(int n) => "int";
+    public static string Pick(double d) => "double";
+    public static string Pick(string s) => "string";
+    public static string Pick(LuaTable t) => "table";
+    public static string Pick(Counter c) => "counter";
+    public static string Pick(SubCounter c) => "subcounter";
+    public static string Pair(int a, int b) => "int";
+    public static string Pair(long a, long b) => "long";
+    public static string Pair(string a, string b) => "string";
+}
+
+/// <summary>Calls a named script function on behalf of a script, as the shell's helpers do.</summary>
+[LuaClass("Relay")]
+public static class Relay
+{
+    public static LuaState? State;
+
+    public static object? Call(string name) => State!.CallFunction(name)?.FirstOrDefault();
+
+    [LuaName("_Register")]
+    public static string Register() => "registered";
 }

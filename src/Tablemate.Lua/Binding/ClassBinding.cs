@@ -138,13 +138,11 @@ sealed class ClassBinding
             (isStatic ? StaticGetters : Getters).Add(Member(e.Name, (s, L) =>
             {
                 var target = isStatic ? null : s.ToObject(L, 1);
-                s.PushObject(L, new LuaEvent(target, e));
+                s.PushObject(L, new LuaEvent(target, e.Name, e.EventHandlerType!, d => e.AddEventHandler(target, d), d => e.RemoveEventHandler(target, d)));
                 return 1;
             }, first - 1));
             (isStatic ? StaticSetters : Setters).Add(Member(e.Name, (s, L) =>
-                s.ToObject(L, first) is LuaEvent { Event: var assigned } && assigned == e
-                    ? 0
-                    : throw new LuaException($"it is an event: use {e.Name}:Add(f) or {e.Name} = {e.Name} + f"), first));
+                LuaGlue.AssignEvent(s, L, first, isStatic ? null : s.ToObject(L, 1), e.Name), first));
         }
     }
 

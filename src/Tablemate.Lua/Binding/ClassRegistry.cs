@@ -3,7 +3,10 @@ using static Tablemate.Lua.LuaNative;
 
 namespace Tablemate.Lua;
 
-/// <summary>A state's class tables and instance metatables, made on first use of a type.</summary>
+/// <summary>
+/// A state's class tables and instance metatables, made on first use of a type. A type without
+/// glue of its own takes its nearest bound base type's; lists and delegates have built-in glue.
+/// </summary>
 sealed class ClassRegistry(LuaState state)
 {
     readonly Dictionary<Type, (int Metatable, int Methods)> classes = [];
@@ -22,6 +25,52 @@ sealed class ClassRegistry(LuaState state)
     (int Metatable, int Methods) Ensure(IntPtr L, Type type)
     {
         if (classes.TryGetValue(type, out var refs)) return refs;
+        var glue = LuaGlue.Find(type);
+        if (glue == null && Nearest(type) is { } bound && bound != type) refs = Ensure(L, bound);
+        else if (glue != null) refs = Make(L, glue);
+        else if (typeof(Delegate).IsAssignableFrom(type) && LuaGlue.DelegateMaker(type) != null) refs = Ensure(L, typeof(Delegate));
+        else if (type == typeof(Delegate)) refs = Make(L, BuiltinGlue.Delegate);
+        else if (type == typeof(System.Collections.IList)) refs = Make(L, BuiltinGlue.List);
+        else if (type.IsArray) refs = Ensure(L, typeof(System.Collections.IList));
+        else refs = MakeReflected(L, type);
+        classes[type] = refs;
+        return refs;
+    }
+
+    static Type? Nearest(Type type)
+    {
+        for (var t = type.BaseType; t != null; t = t.BaseType)
+            if (LuaGlue.Find(t) != null) return t;
+        return null;
+    }
+
+    (int, int) Make(IntPtr L, ClassGlue glue)
+    {
+        var members = glue.Members;
+        PushTable(L, members, GlueKind.Method);
+        lua_pushvalue(L, -1);
+        var methods = luaL_ref(L, LUA_REGISTRYINDEX);
+        PushTable(L, members, GlueKind.Getter);
+        PushTable(L, members, GlueKind.Setter);
+        PushTable(L, members, GlueKind.StaticGetter);
+        PushTable(L, members, GlueKind.StaticSetter);
+        PushTable(L, members, GlueKind.Operator);
+        return (state.MakeClass(L, glue.Name), methods);
+    }
+
+    void PushTable(IntPtr L, GlueMember[] members, GlueKind kind)
+    {
+        lua_createtable(L, 0, 4);
+        foreach (ref readonly var member in members.AsSpan())
+        {
+            if (member.Kind != kind) continue;
+            state.PushGlue(L, member);
+            RawSetField(L, -2, Encoding.UTF8.GetBytes(member.Key));
+        }
+    }
+
+    (int, int) MakeReflected(IntPtr L, Type type)
+    {
         var binding = ClassBinding.For(type);
         PushTable(L, binding.Methods);
         lua_pushvalue(L, -1);
@@ -31,9 +80,7 @@ sealed class ClassRegistry(LuaState state)
         PushTable(L, binding.StaticGetters);
         PushTable(L, binding.StaticSetters);
         PushTable(L, binding.Metamethods);
-        refs = (state.MakeClass(L, type.FullName ?? type.Name), methods);
-        classes[type] = refs;
-        return refs;
+        return (state.MakeClass(L, type.FullName ?? type.Name), methods);
     }
 
     void PushTable(IntPtr L, List<BoundMember> members)

@@ -51,7 +51,7 @@ sealed class DelegateFactory(LuaState state)
         foreach (var key in made.Where(p => !p.Value.TryGetTarget(out _)).Select(p => p.Key).ToList()) made.Remove(key);
     }
 
-    static Func<ScriptCallback, Delegate> Maker(Type type) => Makers.GetOrAdd(type, Compile);
+    static Func<ScriptCallback, Delegate> Maker(Type type) => LuaGlue.DelegateMaker(type) ?? Makers.GetOrAdd(type, Compile);
 
     /// <summary>cb => (a, b, ...) => { top = cb.Begin(); push a, b...; return cb.Finish&lt;R&gt;(top, n) }</summary>
     static Func<ScriptCallback, Delegate> Compile(Type type)
@@ -75,7 +75,7 @@ sealed class DelegateFactory(LuaState state)
     }
 }
 
-/// <summary>The script side of a delegate: pushes arguments and runs the function protected; errors are logged, never thrown into the caller.</summary>
+/// <summary>The script side of a delegate: pushes arguments and runs the function protected; a script error is thrown to the delegate's caller.</summary>
 public sealed class ScriptCallback
 {
     readonly LuaFunction function;
@@ -109,28 +109,22 @@ public sealed class ScriptCallback
         {
             function.State.PCall(L, nargs, 0, top);
         }
-        catch (LuaScriptException e)
-        {
-            LuaState.LogScriptError($"script callback {name}", e);
-        }
         finally
         {
             lua_settop(L, top);
         }
     }
 
-    public T Finish<T>(int top, int nargs)
+    public T Finish<T>(int top, int nargs) => Finish(top, nargs, LuaMarshal.Read<T>);
+
+    /// <summary>Runs the call and reads its one result with the reader made for the delegate's return type.</summary>
+    public T Finish<T>(int top, int nargs, LuaGlue.Reader<T> read)
     {
         var L = function.State.Handle;
         try
         {
             function.State.PCall(L, nargs, 1, top);
-            return LuaMarshal.Read<T>(function.State, L, top + 2);
-        }
-        catch (LuaException e)
-        {
-            LuaState.LogScriptError($"script callback {name}", e);
-            return default!;
+            return read(function.State, L, top + 2);
         }
         finally
         {
