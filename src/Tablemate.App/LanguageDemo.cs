@@ -1,5 +1,3 @@
-using Corvane;
-using Quillbox;
 using Tablemate.Engine;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Ui;

@@ -1,4 +1,3 @@
-using Corvane;
 using Tablemate.Engine;
 using Tablemate.Engine.Platform;
 

@@ -1,4 +1,3 @@
-using Corvane.Net;
 using Tablemate.DevServer.Http;
 using Tablemate.Engine;
 using Tablemate.Engine.Platform;

@@ -1,5 +1,3 @@
-using Quillbox;
-
 namespace Tablemate.Bench.Packs;
 
 public sealed class PackBenchmarks : IBenchmark

@@ -3,8 +3,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Corvane.TCP;
-using TcpClient = Corvane.TCP.TcpClient;
+using TcpClient = Tablemate.Client.Net.Tcp.TcpClient;
 
 namespace Tablemate.Bench.Tcp;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quillbox;
 using Tablemate.Bench.Packs;
 using Tablemate.DevServer.Http;
 using Tablemate.Engine;

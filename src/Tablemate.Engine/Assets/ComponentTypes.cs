@@ -2,7 +2,7 @@ namespace Tablemate.Engine.Assets;
 
 /// <summary>
 /// Component types by the names templates use: a registered short name (every engine component is registered,
-/// "BoxCollider"), else a full type name ("Game.Dice.ColorGameCube") found in the loaded assemblies.
+/// "BoxCollider"), else a full type name ("Game.Dice.ColorGameDie") found in the loaded assemblies.
 /// </summary>
 public static class ComponentTypes
 {

@@ -28,7 +28,7 @@ public class ColorGameInterfaceTests
         host.Run(10);
         Assert.False(table.IsCubeMoveEnd());
         Assert.True(host.RunUntil(table.IsCubeMoveEnd, 2000));
-        return LiveDiceRules.DieNames.Select(n => engine.Find(n)!.GetComponent<cube>()!.GetTopColor()).ToArray();
+        return LiveDiceRules.DieNames.Select(n => engine.Find(n)!.GetComponent<LiveDie>()!.GetTopColor()).ToArray();
     }
 
     [Fact]
@@ -39,9 +39,9 @@ public class ColorGameInterfaceTests
         host.Run(30);
 
         var die = engine.Find("cube1")!;
-        Assert.Equal(die.GetComponent<cube>()!.ResetPos, die.Transform.LocalPosition);
+        Assert.Equal(die.GetComponent<LiveDie>()!.ResetPos, die.Transform.LocalPosition);
         Assert.True(Quaternion.Dot(Euler.ToQuaternion(new Vector3(90, 0, 180)), die.Transform.LocalRotation) > 0.9999f);
-        Assert.Equal(5f, die.GetComponent<cube>()!.CurForce);
+        Assert.Equal(5f, die.GetComponent<LiveDie>()!.CurForce);
         Assert.True(table.IsCubeMoveEnd());
 
         var first = ThrowOnce();

@@ -41,7 +41,7 @@ public class RailTests
     {
         var engine = new Tablemate.Engine.GameEngine();
         var node = new Tablemate.Engine.Node("boxlb", null, engine) { Transform = { LocalPosition = new Vector3(0, 2, -1) } };
-        var rail = node.AddComponent<handdrail>();
+        var rail = node.AddComponent<DiceTableRail>();
         var host = new Tablemate.Engine.HeadlessHost(engine, 1f / fps);
 
         rail.OnStart();

@@ -29,7 +29,7 @@ public class ThrowTableTests
         var dir = Directory.CreateTempSubdirectory("colortable");
         try
         {
-            var path = Path.Combine(dir.FullName, ColorTest.TableFile);
+            var path = Path.Combine(dir.FullName, ThrowTableBuilder.TableFile);
             var table = Sample();
             table.WriteFile(path);
 
@@ -76,10 +76,10 @@ public class ThrowTableTests
         var dir = Directory.CreateTempSubdirectory("colortable");
         try
         {
-            var path = Path.Combine(dir.FullName, ColorTest.TableFile);
+            var path = Path.Combine(dir.FullName, ThrowTableBuilder.TableFile);
             File.WriteAllText(path, "{ not json");
             var engine = new Tablemate.Engine.GameEngine();
-            var check = new Tablemate.Engine.Node("Client", null, engine).AddComponent<ColorRunTest>();
+            var check = new Tablemate.Engine.Node("Client", null, engine).AddComponent<ThrowTableChecker>();
             check.DataPath = dir.FullName;
             using var log = Tablemate.Engine.Diagnostics.EngineLog.Capture();
 
@@ -88,7 +88,7 @@ public class ThrowTableTests
             Assert.True(check.Failed);
             Assert.True(log.Contains(Tablemate.Engine.Diagnostics.LogSeverity.Error, "not valid JSON (line 1"));
             Assert.Equal("{ not json", File.ReadAllText(path));
-            Assert.False(File.Exists(Path.Combine(dir.FullName, ColorRunTest.KeptFile)));
+            Assert.False(File.Exists(Path.Combine(dir.FullName, ThrowTableChecker.KeptFile)));
         }
         finally
         {

@@ -25,9 +25,9 @@ public class ThrowTableToolTests
             var exit = new ColorGameTableCommand().Run(["build", "--data-dir", dir, "--throws", "6", "--seed", "3"]);
 
             Assert.Equal(0, exit);
-            var table = ResultInfo.ReadFile(Path.Combine(dir, ColorTest.TableFile));
-            var kept = ResultInfo.ReadFile(Path.Combine(dir, ColorRunTest.KeptFile));
-            var failed = ResultInfo.ReadFile(Path.Combine(dir, ColorRunTest.FailedFile));
+            var table = ResultInfo.ReadFile(Path.Combine(dir, ThrowTableBuilder.TableFile));
+            var kept = ResultInfo.ReadFile(Path.Combine(dir, ThrowTableChecker.KeptFile));
+            var failed = ResultInfo.ReadFile(Path.Combine(dir, ThrowTableChecker.FailedFile));
             var stored = table.ResultData.Sum(e => e.InfoList.Count);
             Assert.InRange(stored, 1, 6);
             Assert.Equal(stored, kept.ResultData.Sum(e => e.InfoList.Count) + failed.ResultData.Sum(e => e.InfoList.Count));
@@ -50,26 +50,26 @@ public class ThrowTableToolTests
     [Fact]
     public void Check_of_a_malformed_table_fails_and_keeps_the_file() => InTempDir(dir =>
     {
-        var path = Path.Combine(dir, ColorTest.TableFile);
+        var path = Path.Combine(dir, ThrowTableBuilder.TableFile);
         File.WriteAllText(path, "{\"ResultData\": [{\"Color1\": 5}]}");
         using var log = EngineLog.Capture();
 
         Assert.Equal(1, new ColorGameTableCommand().Run(["check", "--data-dir", dir]));
-        Assert.True(log.Contains(LogSeverity.Error, "[ColorRunTest.StartCheck]"));
+        Assert.True(log.Contains(LogSeverity.Error, "[ThrowTableChecker.StartCheck]"));
         Assert.Equal("{\"ResultData\": [{\"Color1\": 5}]}", File.ReadAllText(path));
         return 0;
     });
 
-    static (ColorTest Test, GameEngine Engine) Recorder(string dir)
+    static (ThrowTableBuilder Test, GameEngine Engine) Recorder(string dir)
     {
         var engine = new GameEngine();
-        var test = new Node("Client", null, engine).AddComponent<ColorTest>();
+        var test = new Node("Client", null, engine).AddComponent<ThrowTableBuilder>();
         test.DataPath = dir;
         test.forceIndex = 2;
         return (test, engine);
     }
 
-    static void Report(ColorTest test, params string[] colors)
+    static void Report(ThrowTableBuilder test, params string[] colors)
     {
         for (var i = 0; i < 3; i++)
         {
@@ -111,7 +111,7 @@ public class ThrowTableToolTests
         Assert.True(test.IsFinished);
         Assert.True(log.Contains(LogSeverity.Error, "cube==error===pink====="));
         Assert.True(log.Contains(LogSeverity.Warning, "===============RECORD!!! END!!====="));
-        Assert.Single(ResultInfo.ReadFile(Path.Combine(dir, ColorTest.TableFile)).ResultData);
+        Assert.Single(ResultInfo.ReadFile(Path.Combine(dir, ThrowTableBuilder.TableFile)).ResultData);
         return 0;
     });
 

@@ -29,7 +29,7 @@ public sealed class ClientBootTests : IDisposable
         var host = new HeadlessHost(engine, 0.25f);
         using var log = EngineLog.Capture();
         // Straight to the run state: the package folder here is empty, and start-up has its own end-to-end tests.
-        using (ClientBoot.Start(engine, [], new ClientServices { StartState = Corvane.GameStateType.AppRun }))
+        using (ClientBoot.Start(engine, [], new ClientServices { StartState = GameStateType.AppRun }))
         {
             host.Run(2);
             var splash = engine.FindFirst<StartGame>();

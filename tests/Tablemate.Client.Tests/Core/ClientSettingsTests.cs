@@ -1,4 +1,3 @@
-using Quillbox;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Core;
@@ -116,7 +115,7 @@ public sealed class ClientSettingsApplyTests : IDisposable
             Assert.Equal("h.example", PokerConst.HotUpdateURLHost);
             Assert.Equal("http://cdn/x", PokerConst.CDNHotUpdateURL);
             Assert.Equal("p", ThirdPartyConst.OneSignalAppId);
-            Assert.Equal("0123456789abcdef", Corvane.TCP.TcpClient.EncryptKey);
+            Assert.Equal("0123456789abcdef", Tablemate.Client.Net.Tcp.TcpClient.EncryptKey);
         }
         finally
         {

@@ -1,5 +1,4 @@
 using System.Collections;
-using Corvane;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Core;

@@ -1,4 +1,3 @@
-using Quillbox;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Core;

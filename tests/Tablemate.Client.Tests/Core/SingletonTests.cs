@@ -1,4 +1,3 @@
-using Corvane;
 using Tablemate.Engine;
 
 namespace Tablemate.Client.Tests.Core;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Corvane.TCP;
-using Quillbox;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Client.Tests.Resources;
 using Tablemate.DevServer.Http;
@@ -51,12 +49,12 @@ sealed class DemoApp : IAsyncDisposable
 
     /// <summary>The text of the label at the path below the UI root ("LobbyPanel/PlayerName"), or a note when there is none.</summary>
     public string Text(string path) =>
-        Corvane.IMO.UIRoot.Find(path)?.GetComponent<UILabel>() is { IsDestroyed: false } label ? label.Text : $"(no label {path})";
+        IMO.UIRoot.Find(path)?.GetComponent<UILabel>() is { IsDestroyed: false } label ? label.Text : $"(no label {path})";
 
     /// <summary>A press and release at the centre of the widget at the path below the UI root.</summary>
     public void Click(string path)
     {
-        var widget = Corvane.IMO.UIRoot.Find(path)?.GetComponent<UIWidget>() ?? throw new InvalidOperationException($"no widget {path}");
+        var widget = IMO.UIRoot.Find(path)?.GetComponent<UIWidget>() ?? throw new InvalidOperationException($"no widget {path}");
         var corners = widget.WorldCorners;
         Engine.Input.SetPointer((corners[0] + corners[2]) / 2);
         Engine.Input.SetPointerButton(0, true);

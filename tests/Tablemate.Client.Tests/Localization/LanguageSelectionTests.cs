@@ -1,5 +1,3 @@
-using Corvane;
-using Quillbox;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Client.Tests.Resources;
 using Tablemate.Engine.Diagnostics;

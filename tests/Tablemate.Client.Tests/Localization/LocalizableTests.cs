@@ -1,6 +1,4 @@
 using System.Reflection;
-using Corvane;
-using Quillbox;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Client.Tests.Resources;
 

@@ -1,6 +1,4 @@
 using System.Text;
-using Corvane;
-using Corvane.Net;
 
 namespace Tablemate.Client.Tests.Net;
 

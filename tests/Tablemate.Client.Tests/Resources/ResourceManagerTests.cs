@@ -1,4 +1,3 @@
-using Corvane;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Engine;
 using Tablemate.Engine.Assets;
@@ -61,7 +60,7 @@ public sealed class ResourceManagerTests : IDisposable
         { "no bundle lists it", s => s.Install(), "LoadAsync error: no found =UI/Lobby/Panel" },
         { "bundle file missing", s => { s.Bundle("common", true, [], ("Text/Common", ".txt", Utf8("x"))); s.ListOnly("lobby", false, ["common"], "UI/Lobby/Panel"); s.Install(); }, "lobby" },
         { "dependency cycle", s => { s.Bundle("lobby", false, ["other"], ("UI/Lobby/Panel", ".txt", Utf8("x"))); s.Bundle("other", true, ["lobby"], ("Text/Other", ".txt", Utf8("y"))); s.Install(); }, "lobby -> other -> lobby" },
-        { "damaged bundle", s => { s.Bundle("lobby", false, [], ("UI/Lobby/Panel", ".txt", Utf8("x"))); s.Install(); File.WriteAllText(Quillbox.Util.GetUnityBundleLocalPath("lobby"), "garbage"); }, "is damaged" },
+        { "damaged bundle", s => { s.Bundle("lobby", false, [], ("UI/Lobby/Panel", ".txt", Utf8("x"))); s.Install(); File.WriteAllText(Util.GetUnityBundleLocalPath("lobby"), "garbage"); }, "is damaged" },
     };
 
     [Theory]
@@ -81,7 +80,7 @@ public sealed class ResourceManagerTests : IDisposable
     public void Text_from_a_bundle_file_and_a_missing_text_asset_leave_the_file_closed()
     {
         shell.Bundle("texts", false, [], ("Data/BundleVersion", ".json", Utf8("[]")));
-        var file = Quillbox.Util.GetUnityBundleLocalPath("texts");
+        var file = Util.GetUnityBundleLocalPath("texts");
         Assert.Equal("[]", ResourceManager.LoadTextAssetBundle(file, "BundleVersion"));
         using var log = EngineLog.Capture();
         Assert.Equal("", ResourceManager.LoadTextAssetBundle(file, "Nope"));
@@ -130,7 +129,7 @@ public sealed class ResourceManagerTests : IDisposable
     [Fact]
     public void An_asset_listed_by_name_alone_takes_the_ui_template_among_several_of_that_name()
     {
-        AssetBundleFile.Write(Quillbox.Util.GetUnityBundleLocalPath("mixed"), "mixed", [],
+        AssetBundleFile.Write(Util.GetUnityBundleLocalPath("mixed"), "mixed", [],
         [
             ("Art/Panel", ".png", new Texture2D(1, 1).EncodeToPNG()),
             ("UI/Panel", ".node.json", Template("Panel", "Title")),
@@ -224,7 +223,7 @@ public sealed class BundleConfigTests : IDisposable
         using var log = EngineLog.Capture();
         var config = TablemateAssetbundleConfig.getInstance();
         Assert.False(config.HasPrefab("UI/X"));
-        Assert.True(log.Contains(LogSeverity.Error, Quillbox.Util.GetBundleLocalPathByName("Info_Local")));
+        Assert.True(log.Contains(LogSeverity.Error, Util.GetBundleLocalPathByName("Info_Local")));
     }
 
     [Fact]
@@ -232,7 +231,7 @@ public sealed class BundleConfigTests : IDisposable
     {
         shell.Bundle("first", true, [], ("Shared/A", ".txt", Utf8("1")));
         shell.Install();
-        Quillbox.AppConst.DebugMode = true;
+        AppConst.DebugMode = true;
         var config = TablemateAssetbundleConfig.getInstance();
         Assert.Equal("", config.GetAssetBundleName("Shared/A"));
         Assert.False(config.HasPrefab("Shared/A"));

@@ -1,6 +1,4 @@
 using System.Text;
-using Corvane;
-using Quillbox;
 using Tablemate.Engine;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Platform;

@@ -1,6 +1,4 @@
-using Corvane;
 using System.Text;
-using Corvane.TCP;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
 
@@ -10,7 +8,7 @@ namespace Tablemate.Client.Tests.Script;
 public sealed class BridgeEntryPointTests
 {
     static InputPacket Packet(short cmd, short err, string body) =>
-        new(Corvane.TCP.Packet.Frame(cmd, 5, 0, err, Encoding.UTF8.GetBytes(body))[4..], Encoding.UTF8.GetByteCount(body) + 10);
+        new(Tablemate.Client.Net.Tcp.Packet.Frame(cmd, 5, 0, err, Encoding.UTF8.GetBytes(body))[4..], Encoding.UTF8.GetByteCount(body) + 10);
 
     static readonly Dictionary<string, Action<ScriptRig>> Events = new()
     {
@@ -89,7 +87,7 @@ public sealed class BridgeEntryPointTests
         { "native callback of an unknown event", "", "" },
         { "malformed native callback", "", "" },
         { "native callback that is no object", "", "" },
-        { "voice recording", "Native.OnNotify(v,[VoiceData])", "" },
+        { "voice recording", "Native.OnNotify(v,[Tablemate.Client.Voice.VoiceData])", "" },
         { "script-bound node", "UnityGameObjectNotify(42,Start)|UnityGameObjectNotify(42,Destroy)", "" },
         { "script-bound node from a template", "UnityGameObjectNotify(7,Start)|UnityGameObjectNotify(7,Destroy)", "" },
         { "unbound node", "", "" },
@@ -204,8 +202,8 @@ public sealed class BridgeEntryPointTests
     public void Without_a_script_host_the_network_bridge_does_nothing()
     {
         var tcp = new TcpClient();
-        var http = new Corvane.Net.TablemateHttpClient();
-        var modules = new Corvane.GameModuleRegistry();
+        var http = new TablemateHttpClient();
+        var modules = new GameModuleRegistry();
         var net = new NetModule(tcp, http);
         modules.AddModule(net);
         modules.InitializeAll(modules);

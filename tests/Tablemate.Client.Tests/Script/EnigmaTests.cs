@@ -1,4 +1,3 @@
-using Corvane;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Script;

@@ -1,4 +1,3 @@
-using Corvane;
 using Tablemate.Lua;
 
 namespace Tablemate.Client.Tests.Script;

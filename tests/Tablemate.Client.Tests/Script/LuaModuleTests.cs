@@ -1,5 +1,3 @@
-using Corvane;
-using Corvane.TCP;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Corvane;
-using Corvane.Net;
-using Corvane.TCP;
 using Tablemate.Engine;
 using Tablemate.Engine.Platform;
 using Tablemate.Engine.Ui;

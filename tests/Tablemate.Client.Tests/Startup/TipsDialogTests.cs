@@ -1,4 +1,3 @@
-using Corvane;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Client.Tests.Resources;
 using Tablemate.Engine;
@@ -107,7 +106,7 @@ public sealed class LoadingViewTests : IDisposable
     [InlineData(false, "V1.2_dev_42")]
     public void The_version_line_names_the_build(bool debug, string expected)
     {
-        Quillbox.AppConst.DebugMode = debug;
+        AppConst.DebugMode = debug;
         PersistentDataMgr.SetInt(PokerConst.SvnVersionKey, 42);
         var view = PanelManager.getInstance().CreatePanel(PokerConst.LoadingViewPath, "Loading", false)!;
         Assert.Equal(expected, view.Find("ContentPanel/Version")!.GetComponent<UILabel>()!.Text);

@@ -1,4 +1,3 @@
-using Quillbox;
 using Tablemate.Client.Tests.Core;
 
 namespace Tablemate.Client.Tests.Startup;

@@ -1,4 +1,3 @@
-using Quillbox;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Platform;

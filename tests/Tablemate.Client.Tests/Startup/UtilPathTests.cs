@@ -1,4 +1,3 @@
-using Quillbox;
 using Tablemate.Engine.Platform;
 using Tablemate.Engine.Storage;
 

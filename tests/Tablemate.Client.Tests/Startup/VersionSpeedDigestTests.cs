@@ -47,7 +47,7 @@ public class VersionAndSpeedTests
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
     [InlineData("中文", "a7bac2239fcdcb3a067903d8077c4a07")]
     public void Md5_of_text_is_lower_case_hex_of_its_utf8(string text, string expected) =>
-        Assert.Equal(expected, Quillbox.Util.md5(text));
+        Assert.Equal(expected, Util.md5(text));
 
     [Fact]
     public void Md5_of_file_matches_and_failure_names_md5file()
@@ -56,13 +56,13 @@ public class VersionAndSpeedTests
         try
         {
             File.WriteAllText(file, "abc");
-            Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Quillbox.Util.md5file(file));
+            Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Util.md5file(file));
         }
         finally
         {
             File.Delete(file);
         }
-        var e = Assert.ThrowsAny<Exception>(() => Quillbox.Util.md5file(file));
+        var e = Assert.ThrowsAny<Exception>(() => Util.md5file(file));
         Assert.StartsWith("md5file() fail, error:", e.Message);
     }
 }
@@ -74,7 +74,7 @@ public class UtilConversionTests
     [InlineData("345", "345")]
     [InlineData("a_", "")]
     public void Uid_keeps_the_part_after_the_last_underscore(string uid, string expected) =>
-        Assert.Equal(expected, Quillbox.Util.Uid(uid));
+        Assert.Equal(expected, Util.Uid(uid));
 
     [Theory]
     [InlineData(0.125, 0.12f)]
@@ -82,5 +82,5 @@ public class UtilConversionTests
     [InlineData(2.345, 2.35f)]
     [InlineData(-1.5, -1.5f)]
     public void Float_rounds_to_two_decimals_ties_to_even(double value, float expected) =>
-        Assert.Equal(expected, Quillbox.Util.Float(value));
+        Assert.Equal(expected, Util.Float(value));
 }

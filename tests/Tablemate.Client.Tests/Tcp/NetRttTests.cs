@@ -1,4 +1,3 @@
-using Corvane.TCP;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Tcp;

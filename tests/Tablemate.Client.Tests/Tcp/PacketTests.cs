@@ -1,5 +1,4 @@
 using System.Text;
-using Corvane.TCP;
 
 namespace Tablemate.Client.Tests.Tcp;
 

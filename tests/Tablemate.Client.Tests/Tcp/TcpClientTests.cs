@@ -1,7 +1,6 @@
 using Socket = System.Net.Sockets.Socket;
 using System.Security.Cryptography;
 using System.Text;
-using Corvane.TCP;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Tcp;

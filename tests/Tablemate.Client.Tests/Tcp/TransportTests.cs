@@ -1,8 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
-using Corvane.TCP;
 using Tablemate.Engine.Diagnostics;
-using TransportClient = Corvane.TCP.Client;
+using TransportClient = Tablemate.Client.Net.Tcp.Client;
 
 namespace Tablemate.Client.Tests.Tcp;
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Corvane;
 using Tablemate.App;
 using Tablemate.Client.Tests.Resources;
 using Tablemate.Engine;

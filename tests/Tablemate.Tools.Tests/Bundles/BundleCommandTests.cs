@@ -1,4 +1,3 @@
-using Corvane;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Platform;
 using Tablemate.Packer.Bundles;
@@ -60,7 +59,7 @@ public sealed class BundleCommandTests : IDisposable
         Assert.Equal(["art"], list.assetbundle["ui"].depend);
         Assert.True(list.assetbundle["art"].isbase);
         Assert.Equal(["art", "ui", "texts", "AssetBundle"], versions.Select(v => v.name));
-        Assert.Equal(Quillbox.Util.md5file(In("out/ui")), versions[1].md5);
+        Assert.Equal(Util.md5file(In("out/ui")), versions[1].md5);
 
         var manifestBundle = AssetBundle.OpenFile(In("out/AssetBundle"));
         var manifest = manifestBundle.LoadAsset<AssetBundleManifest>("AssetBundleManifest")!;

@@ -3,11 +3,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
-using Corvane.TCP;
 using Tablemate.DevServer.Tcp;
 using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Platform;
-using TcpClient = Corvane.TCP.TcpClient;
+using TcpClient = Tablemate.Client.Net.Tcp.TcpClient;
 
 namespace Tablemate.Tools.Tests.DevServer;
 

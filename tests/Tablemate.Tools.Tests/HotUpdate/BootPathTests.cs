@@ -1,4 +1,3 @@
-using Quillbox;
 using Tablemate.Packer.Release;
 
 namespace Tablemate.Tools.Tests.HotUpdate;

@@ -1,4 +1,3 @@
-using Quillbox;
 using Tablemate.DevServer.Http;
 using Tablemate.Packer.Release;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using Quillbox;
 using Tablemate.DevServer.Http;
 using Tablemate.Engine;
 using Tablemate.Engine.Platform;

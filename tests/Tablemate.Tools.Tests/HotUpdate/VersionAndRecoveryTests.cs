@@ -1,4 +1,3 @@
-using Quillbox;
 using Tablemate.DevServer.Http;
 using Tablemate.Packer.Release;
 
@@ -215,7 +214,7 @@ public sealed class BundleListUpdateTests
         ZipUtils.DecompressFileGZip(Path.Combine(bundleDir, "Info.zip"), work);
         var versions = VersionRecords.ReadBundleVersionList(info)
             .Select(e => e.name == "AssetBundle" ? new FileVersionStruct(e.name, listed ?? md5, 0.01f) : e).ToList();
-        var assetList = Corvane.ResourceManager.LoadTextAssetBundle(info, "AssetBundles");
+        var assetList = ResourceManager.LoadTextAssetBundle(info, "AssetBundles");
         Tablemate.Engine.Assets.AssetBundleFile.Write(info, PokerConst.ServerInfoBundleName, [],
         [
             ("AssetBundles", ".json", System.Text.Encoding.UTF8.GetBytes(assetList)),

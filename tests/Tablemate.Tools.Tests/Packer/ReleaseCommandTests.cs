@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Quillbox;
 using Tablemate.Engine.Platform;
 using Tablemate.Packer.Release;
 using Tablemate.Tools.Tests.HotUpdate;

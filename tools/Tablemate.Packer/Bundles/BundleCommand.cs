@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Corvane;
-using Quillbox;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Platform;
 

@@ -1,4 +1,3 @@
-using Quillbox;
 using Tablemate.Engine.Platform;
 
 namespace Tablemate.Packer.Packs;

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Quillbox;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Storage;
 using Tablemate.Packer.Bundles;

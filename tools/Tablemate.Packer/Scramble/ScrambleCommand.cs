@@ -1,4 +1,3 @@
-using Corvane;
 using Tablemate.Engine.Platform;
 
 namespace Tablemate.Packer.Scramble;

@@ -1,0 +1,160 @@
+using Tablemate.Engine;
+
+namespace Tablemate.Client.ColorGame;
+
+/// <summary>
+/// Produces throw records for the scripts: runs throws of hidden color game scenes (each in an engine and physics
+/// world of its own, on worker threads), keeps the ones that end at rest and flat, and hands each record to
+/// <see cref="onColorDataGenerate"/> on the main thread.
+/// </summary>
+public sealed class ColorGameDataGenerater : Behaviour
+{
+    public const string NodeName = "ColorGameDataGenerator";
+    public const string DataEvent = "OnGetColorGameData";
+    public const int SlotCount = 31;
+    public const float SlotSpacing = 40f;
+    public const float SlotOrigin = 100f;
+    public const int MinimumFrames = 6;
+    /// <summary>Throws asked for at once beyond this are refused: a runaway request would keep every core busy for minutes.</summary>
+    public const int MaxNeedDataCount = 1000;
+
+    // Per engine thread, as the script host that joins the list.
+    [ThreadStatic] public static ColorGameDataGenerater? Instance;
+
+    /// <summary>Receivers of finished records (id "OnGetColorGameData", the record); the Lua host adds its notify forwarder.</summary>
+    [ThreadStatic] public static TablemateDelegates.ObjectDelegate? onColorDataGenerate;
+
+    public int NeedDataCount;
+    public int Count;
+    public int Index;
+    public List<ColorGameScene> scenes = [];
+
+    /// <summary>Hidden scenes kept while many throws are wanted: one per core (at least 3, at most the 31 slots).</summary>
+    public int PoolSize { get; set; } = Math.Clamp(Environment.ProcessorCount, 3, SlotCount);
+
+    /// <summary>Seeds the throws of new hidden scenes; null draws them from the clock.</summary>
+    public int? Seed { get; set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        DiscardScenes();
+        if (Instance == this) Instance = null;
+    }
+
+    void DiscardScenes()
+    {
+        foreach (var scene in scenes) scene.Discard();
+        scenes = [];
+    }
+
+    public static void GetData(int needCount)
+    {
+        if (needCount <= 0)
+        {
+            Logger.Error($"[ColorGameDataGenerater.GetData] asked for {needCount} records; nothing to do");
+            return;
+        }
+        var generator = Instance;
+        if (generator == null || generator.IsDestroyed || generator.Engine != GameEngine.CurrentOrNull)
+        {
+            var node = new Node(NodeName);
+            node.DontDestroyOnLoad();
+            generator = node.AddComponent<ColorGameDataGenerater>();
+        }
+        var room = MaxNeedDataCount - Math.Max(0, generator.NeedDataCount);
+        if (needCount > room)
+        {
+            Logger.Error($"[ColorGameDataGenerater.GetData] asked for {needCount} records while {generator.NeedDataCount} are pending; at most {MaxNeedDataCount} can wait, so {Math.Max(0, room)} are taken");
+            needCount = Math.Max(0, room);
+        }
+        generator.NeedDataCount += needCount;
+    }
+
+    protected override void Update() => CheckGenerator();
+
+    public void CheckGenerator()
+    {
+        int running = 0, finished = 0;
+        foreach (var scene in scenes)
+        {
+            switch (scene.GameState)
+            {
+                case ColorGameState.Failed or ColorGameState.FatalError:
+                    scene.StartGame();
+                    running++;
+                    break;
+                case ColorGameState.Playing:
+                    running++;
+                    break;
+                case ColorGameState.End:
+                    OnGenerateAnimData(scene.curAnimData);
+                    scene.GameState = ColorGameState.NotStart;
+                    finished++;
+                    break;
+            }
+        }
+        if (NeedDataCount <= 0)
+        {
+            if (running > 0) return;
+            DiscardScenes();
+            return;
+        }
+        if (finished > 0)
+        {
+            foreach (var scene in scenes)
+            {
+                if (scene.GameState == ColorGameState.NotStart) DoGenerate(scene);
+                if (NeedDataCount <= 0) break;
+            }
+        }
+        var wanted = NeedDataCount >= 7 ? PoolSize : 1;
+        for (var i = scenes.Count; i < wanted; i++) DoGenerate(CreateMachine());
+    }
+
+    public ColorGameScene CreateMachine()
+    {
+        var scene = ColorGameSceneTemplate.BuildHidden();
+        scene.Dice = Seed is { } seed ? new Random(seed + scenes.Count) : new Random();
+        Place(scene);
+        scenes.Add(scene);
+        return scene;
+    }
+
+    public void DoGenerate(ColorGameScene scene)
+    {
+        if (scene.GameState == ColorGameState.Playing)
+        {
+            Logger.Error("--- DoGenerate Error. the scene is playing.");
+            return;
+        }
+        NeedDataCount--;
+        if (Index >= SlotCount) Index = 0;
+        Index++;
+        Place(scene);
+        scene.StartGame();
+    }
+
+    void Place(ColorGameScene scene)
+    {
+        var p = Index * SlotSpacing + SlotOrigin;
+        scene.Transform.Position = new System.Numerics.Vector3(p, p, 0);
+    }
+
+    public void OnGenerateAnimData(PhysicsAnimData data)
+    {
+        if (onColorDataGenerate == null || data.frames.Count < MinimumFrames) return;
+        foreach (var receiver in onColorDataGenerate.GetInvocationList().Cast<TablemateDelegates.ObjectDelegate>())
+        {
+            try
+            {
+                receiver(DataEvent, data);
+            }
+            catch (Exception e)
+            {
+                Logger.Error($"[ColorGameDataGenerater] a record receiver failed: {e}");
+            }
+        }
+    }
+}

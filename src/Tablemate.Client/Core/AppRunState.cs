@@ -1,0 +1,31 @@
+namespace Tablemate.Client.Core;
+
+/// <summary>The running app: the client modules live while this state is current and are driven every frame.</summary>
+public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)GameStateType.AppRun, "AppRun")
+{
+    public override void OnEnter(TablemateFSMState? pre)
+    {
+        try
+        {
+            PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
+            PanelManager.getInstance().OnDestroy(PokerConst.LoadingViewPath);
+            PersistentDataMgr.SetInt(PokerConst.RunningKey, 1);
+            Logger.Log("游戏开始运行");
+            foreach (var create in client.Services.RunStateModules) client.AddModule(create());
+            client.InitializeModules();
+        }
+        catch (Exception e)
+        {
+            InitFailure.ShowAndReport("Run:", "Run:" + InitFailure.Now() + Localizable.InitFaild, e);
+        }
+    }
+
+    public override void Update(float deltaTime, float unscaleTime)
+    {
+        client.UpdateModules(unscaleTime, unscaleTime);
+        TcpClient.getInstance().TickClient();
+        TablemateHttpClient.getInstance().releaseMessage();
+    }
+
+    public override void OnLeave(TablemateFSMState? next) => client.RemoveAllModules();
+}

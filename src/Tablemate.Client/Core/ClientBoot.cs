@@ -1,0 +1,68 @@
+using Tablemate.Engine;
+using Tablemate.Engine.Platform;
+
+namespace Tablemate.Client.Core;
+
+/// <summary>
+/// Boots the client in an engine: the log file in the data folder, the build settings, and the scenes "Splash"
+/// and "Game", the latter holding the node with the client host.
+/// </summary>
+public static class ClientBoot
+{
+    public const string SplashScene = "Splash";
+    public const string GameScene = "Game";
+    public const string ClientNodeName = "PokerClient";
+    public const string LogFolder = "logs";
+
+    static int failureReportsHooked;
+
+    /// <summary>Where a desktop user finds the log of the current run.</summary>
+    public static string LogFilePath(EnginePaths paths) => Path.Combine(paths.DataDir, LogFolder, RollingLogFile.FileName);
+
+    /// <summary>
+    /// Applies the settings files and the command line's "--debug" and "--set Key=Value", then starts with the
+    /// splash, which loads "Game". The log file closes when the app quits or the result is disposed.
+    /// </summary>
+    /// <exception cref="ArgumentException">A "--set" without Key=Value.</exception>
+    public static IDisposable Start(GameEngine engine, IReadOnlyList<string> args, ClientServices? services = null)
+    {
+        var overrides = ClientSettings.ParseCommandLine(args);
+        var logFile = OpenLogFile(Path.GetDirectoryName(LogFilePath(engine.Paths))!);
+        engine.Quitting += logFile.Dispose;
+        ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides).Apply();
+        if (Interlocked.Exchange(ref failureReportsHooked, 1) == 0)
+        {
+            AppData.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", Localizable.InitFaild + "1", e);
+            PackExtractor.Failed += (outputDirPath, e) =>
+                PokerClient.CurrentServices.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
+        }
+        RegisterScenes(engine, services ?? new ClientServices());
+        engine.Scenes.LoadScene(SplashScene);
+        return logFile;
+    }
+
+    public static void RegisterScenes(GameEngine engine, ClientServices services)
+    {
+        engine.Scenes.Register(SplashScene, _ => new Node("Splash", null, engine).AddComponent<StartGame>());
+        engine.Scenes.Register(GameScene, _ => new Node(ClientNodeName, null, engine).AddComponent(new PokerClient(services)));
+    }
+
+    static IDisposable OpenLogFile(string folder)
+    {
+        try
+        {
+            return RollingLogFile.Install(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Error($"log folder {folder} cannot be written ({e.Message}); the log goes to the console only");
+            return NothingToClose.Instance;
+        }
+    }
+
+    sealed class NothingToClose : IDisposable
+    {
+        public static readonly NothingToClose Instance = new();
+        public void Dispose() { }
+    }
+}

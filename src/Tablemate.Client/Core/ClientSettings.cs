@@ -1,0 +1,192 @@
+using System.Text.Json;
+
+namespace Tablemate.Client.Core;
+
+/// <summary>
+/// Build settings. Layers, later ones win: built-in defaults, "settings.json" in the package folder,
+/// "settings.json" in the data folder, then the command line ("--debug", "--set Key=Value").
+/// A settings file is one flat JSON object; values are texts, booleans or numbers, e.g.
+/// {"DebugMode": true, "HotUpdateURLHost": "127.0.0.1:6690"}. Key names are matched without regard to case.
+/// A missing or malformed file, an unknown key or a bad value is logged as an error naming its source,
+/// and the value from the earlier layer stays.
+/// </summary>
+public sealed class ClientSettings
+{
+    public const string FileName = "settings.json";
+
+    enum Kind { Text, Bool, AesKey }
+
+    sealed record Key(string Name, Kind Kind, string Default);
+
+    static readonly Key[] Keys =
+    [
+        new("DebugMode", Kind.Bool, "false"),
+        new("HotUpdateURLProtocol", Kind.Text, "http"),
+        new("HotUpdateURLHost", Kind.Text, "127.0.0.1:6690"),
+        new("HotUpdateURLPath", Kind.Text, "version/upgrade/client_update_config"),
+        new("CDNHotUpdateURL", Kind.Text, "http://127.0.0.1:6690/game_config/ph_hot_update_url"),
+        new("HotUpdateSigningKey", Kind.Text, ""),
+        new("WebUrl", Kind.Text, "http://127.0.0.1:6688/"),
+        new("TcpEncryptKey", Kind.AesKey, ""),
+        new("AnalyticsChannel", Kind.Text, "Poker_ID"),
+        new("AnalyticsAppId", Kind.Text, "00000000000000000000000000000000"),
+        new("CrashReportAndroidAppId", Kind.Text, "0000000000"),
+        new("CrashReportIOSAppId", Kind.Text, "0000000000"),
+        new("PushAppId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
+        new("FacebookAppId", Kind.Text, ""),
+        new("FacebookClientToken", Kind.Text, ""),
+        new("FacebookTestDeviceId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
+    ];
+
+    static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
+
+    readonly Dictionary<string, string> values;
+
+    ClientSettings(Dictionary<string, string> values) => this.values = values;
+
+    public static ClientSettings Defaults { get; } = new(Keys.ToDictionary(k => k.Name, k => k.Default));
+
+    /// <summary>The settings in force; the built-in defaults until <see cref="Apply"/> is called.</summary>
+    public static ClientSettings Current { get; private set; } = Defaults;
+
+    public static IEnumerable<string> KeyNames => Keys.Select(k => k.Name);
+
+    public bool DebugMode => this["DebugMode"] == "true";
+    public string HotUpdateURLProtocol => this["HotUpdateURLProtocol"];
+    public string HotUpdateURLHost => this["HotUpdateURLHost"];
+    public string HotUpdateURLPath => this["HotUpdateURLPath"];
+    public string CDNHotUpdateURL => this["CDNHotUpdateURL"];
+    /// <summary>Public key (base64 SubjectPublicKeyInfo, ECDSA P-256) the hot-update information and version lists must be signed with; empty accepts unsigned trees.</summary>
+    public string HotUpdateSigningKey => this["HotUpdateSigningKey"];
+    public string WebUrl => this["WebUrl"];
+    /// <summary>AES key of the TCP client; empty means no key is configured.</summary>
+    public string TcpEncryptKey => this["TcpEncryptKey"];
+    public string AnalyticsChannel => this["AnalyticsChannel"];
+    public string AnalyticsAppId => this["AnalyticsAppId"];
+    public string CrashReportAndroidAppId => this["CrashReportAndroidAppId"];
+    public string CrashReportIOSAppId => this["CrashReportIOSAppId"];
+    public string PushAppId => this["PushAppId"];
+    public string FacebookAppId => this["FacebookAppId"];
+    public string FacebookClientToken => this["FacebookClientToken"];
+    public string FacebookTestDeviceId => this["FacebookTestDeviceId"];
+
+    /// <summary>The value of a known key, booleans as "true"/"false".</summary>
+    public string this[string key] => values[KeysByName.TryGetValue(key, out var k) ? k.Name : throw new KeyNotFoundException($"unknown setting '{key}'")];
+
+    public static ClientSettings Load(string packageDir, string dataDir, IReadOnlyDictionary<string, string>? commandLineOverrides = null)
+    {
+        var merged = new Dictionary<string, string>(Defaults.values);
+        var packageFile = Path.Combine(packageDir, FileName);
+        if (File.Exists(packageFile)) MergeFile(merged, packageFile);
+        else Logger.Error($"settings file {packageFile} is missing; built-in defaults used");
+        var dataFile = Path.Combine(dataDir, FileName);
+        if (File.Exists(dataFile)) MergeFile(merged, dataFile);
+        foreach (var (key, value) in commandLineOverrides ?? new Dictionary<string, string>())
+            Merge(merged, key, value, "the command line");
+        return new ClientSettings(merged);
+    }
+
+    /// <summary>Makes these settings current; <see cref="AppConst.DebugMode"/>, which scripts may change, is set from them.</summary>
+    public void Apply()
+    {
+        Current = this;
+        AppConst.DebugMode = DebugMode;
+        // The TCP client starts with the configured key; scripts may still switch it through SetEncrypt.
+        Tablemate.Client.Net.Tcp.TcpClient.EncryptKey = TcpEncryptKey;
+    }
+
+    /// <summary>Picks "--debug" and "--set Key=Value" out of an argument list; other arguments are left to the caller.</summary>
+    public static Dictionary<string, string> ParseCommandLine(IReadOnlyList<string> args)
+    {
+        var overrides = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--debug") overrides["DebugMode"] = "true";
+            else if (args[i] == "--set")
+            {
+                var pair = i + 1 < args.Count ? args[++i] : "";
+                var eq = pair.IndexOf('=');
+                if (eq <= 0) throw new ArgumentException($"--set needs Key=Value, got '{pair}'");
+                overrides[pair[..eq]] = pair[(eq + 1)..];
+            }
+        }
+        return overrides;
+    }
+
+    /// <summary>The settings as a settings file would hold them.</summary>
+    public string ToJson()
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var key in Keys)
+            {
+                if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
+                else writer.WriteString(key.Name, values[key.Name]);
+            }
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    static void MergeFile(Dictionary<string, string> merged, string file)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Logger.Error($"settings file {file} cannot be read ({e.Message}); its values are ignored");
+            return;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Logger.Error($"settings file {file} does not hold a JSON object; its values are ignored");
+                return;
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                var value = property.Value.ValueKind switch
+                {
+                    JsonValueKind.String => property.Value.GetString(),
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    JsonValueKind.Number => property.Value.GetRawText(),
+                    _ => null,
+                };
+                if (value == null) Logger.Error($"settings file {file}: '{property.Name}' must be a text, a boolean or a number; ignored");
+                else Merge(merged, property.Name, value, "settings file " + file);
+            }
+        }
+    }
+
+    static void Merge(Dictionary<string, string> merged, string name, string value, string source)
+    {
+        if (!KeysByName.TryGetValue(name, out var key))
+        {
+            Logger.Error($"{source}: unknown setting '{name}'; ignored");
+            return;
+        }
+        if (key.Kind == Kind.Bool)
+        {
+            if (!bool.TryParse(value, out var flag))
+            {
+                Logger.Error($"{source}: setting '{key.Name}' must be true or false, got '{value}'; ignored");
+                return;
+            }
+            value = flag ? "true" : "false";
+        }
+        else if (key.Kind == Kind.AesKey && value.Length > 0 && System.Text.Encoding.UTF8.GetByteCount(value) is not (16 or 24 or 32))
+        {
+            // Reported here, at start, rather than at the first encrypted send.
+            Logger.Error($"{source}: setting '{key.Name}' must be empty or 16, 24 or 32 bytes in UTF-8; ignored");
+            return;
+        }
+        merged[key.Name] = value;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tablemate.Client.Core;
+
+public class DateUtils
+{
+    /// <summary>The local date-time of a Unix time in whole seconds.</summary>
+    public static DateTime GetDateTime(long timeStamp) => DateTimeOffset.FromUnixTimeSeconds(timeStamp).LocalDateTime;
+}

@@ -1,0 +1,34 @@
+using Tablemate.Engine;
+
+namespace Tablemate.Client.Core;
+
+/// <summary>The fatal-error paths of start-up and update: a quit-only dialog, and every start-up task stopped.</summary>
+public sealed partial class PokerClient
+{
+    static readonly ClientServices DesktopServices = new();
+
+    /// <summary>The running client's services, or the desktop stand-ins when no client exists yet.</summary>
+    public static ClientServices CurrentServices => Instance?.Services ?? DesktopServices;
+
+    public static void AbortErrorHandler(string tipsStr)
+    {
+        CurrentServices.Dialogs.Push("AError", tipsStr, QuitApplication, QuitApplication, "", "");
+        CoroutineManager.StopAllCoroutine();
+    }
+
+    public static void DecompressErrorHandler(DecompressReturnCode code, string attachInfo)
+    {
+        Logger.Warning("DecompressErrorHandler::" + code + ">>" + attachInfo);
+        switch (code)
+        {
+            case DecompressReturnCode.FileError:
+                AbortErrorHandler(Localizable.DecompressFileError + "(" + attachInfo + ")");
+                break;
+            case DecompressReturnCode.SpaceNotEnough:
+                AbortErrorHandler(Localizable.SpaceNoEnough);
+                break;
+        }
+    }
+
+    public static void QuitApplication() => GameEngine.CurrentOrNull?.Quit();
+}

@@ -1,0 +1,117 @@
+using System.Runtime.CompilerServices;
+using System.Collections.Concurrent;
+using System.Net.Sockets;
+using SocketClient = System.Net.Sockets.TcpClient;
+
+namespace Tablemate.Client.Net.Tcp;
+
+/// <summary>
+/// One connection to a game server: a background receive thread (which also makes the blocking connect)
+/// and a background send thread. The main thread only queues frames and drains events.
+/// </summary>
+public class Client : Common
+{
+    SocketClient? client;
+    volatile bool _Connecting;
+    // Each connection gets its own send queue and wake-up event, so a closing connection's
+    // threads can never take frames meant for the next one.
+    SafeQueue<byte[]> sendQueue = new();
+    ManualResetEventSlim sendPending = new(false);
+
+    public bool Connected => client?.Client is { Connected: true };
+
+    public bool Connecting => _Connecting;
+
+    public void Connect(string ip, int port) => Connect(false, ip, port);
+
+    /// <summary>Starts a connection attempt and returns at once; does nothing while connecting or connected.</summary>
+    public void Connect(bool ipv6, string ip, int port)
+    {
+        if (_Connecting || Connected) return;
+        _Connecting = true;
+        var socketClient = new SocketClient(ipv6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork);
+        client = socketClient;
+        receiveQueue = new ConcurrentQueue<Message>();
+        sendQueue = new SafeQueue<byte[]>();
+        sendPending = new ManualResetEventSlim(false);
+        var events = receiveQueue;
+        var frames = sendQueue;
+        var pending = sendPending;
+        var receiveThread = new Thread(() => ReceiveThreadFunction(socketClient, ip, port, events, frames, pending))
+        {
+            IsBackground = true,
+            Name = "tcp receive",
+        };
+        receiveThread.Start();
+    }
+
+    void ReceiveThreadFunction(SocketClient socketClient, string ip, int port, ConcurrentQueue<Message> events,
+        SafeQueue<byte[]> frames, ManualResetEventSlim pending)
+    {
+        try
+        {
+            socketClient.Connect(ip, port);
+            if (client == socketClient) _Connecting = false;
+            socketClient.NoDelay = NoDelay;
+            socketClient.SendTimeout = SendTimeout;
+            var sendThread = new Thread(() => SendLoop(0, socketClient, frames, pending)) { IsBackground = true, Name = "tcp send" };
+            sendThread.Start();
+            ReceiveLoop(0, socketClient, events, MaxMessageSize);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // ObjectDisposedException: Disconnect closed the socket during the connect.
+            Logger.Log("Client Recv: failed to connect to ip=" + ip + " port=" + port + " reason=" + e.Message);
+            events.Enqueue(new Message(0, EventType.Disconnected, null));
+        }
+        catch (Exception e)
+        {
+            // A bad port or address ends the attempt too; the caller must hear that it is over.
+            Logger.Error("Client Recv Exception: " + e.Message);
+            events.Enqueue(new Message(0, EventType.Disconnected, null));
+        }
+        finally
+        {
+            // Wakes the send thread, which then sees the closed socket and ends; an interrupt could
+            // instead land in whatever lock that thread holds next.
+            socketClient.Close();
+            pending.Set();
+            if (client == socketClient) _Connecting = false;
+        }
+    }
+
+    /// <summary>Queues one complete frame; false (and nothing queued) when not connected or the frame is over the limit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool Send(byte[] data)
+    {
+        if (!Connected)
+        {
+            Logger.Warning("Client.Send: not connected!");
+            return false;
+        }
+        if (data.Length > MaxMessageSize)
+        {
+            Logger.Error("Client.Send: message too big: " + data.Length + ". Limit: " + MaxMessageSize);
+            return false;
+        }
+        sendQueue.Enqueue(data);
+        // An event still set will wake the send thread anyway; skipping Set spares a contended atomic
+        // per frame. The fence orders the enqueue before the read, against the send thread's
+        // reset-then-take, so a frame is never left waiting.
+        Interlocked.MemoryBarrier();
+        if (!sendPending.IsSet) sendPending.Set();
+        return true;
+    }
+
+    /// <summary>Closes the connection; its receive loop then reports Disconnected.</summary>
+    public void Disconnect()
+    {
+        if (!_Connecting && !Connected) return;
+        var closing = client;
+        client = null;
+        _Connecting = false;
+        closing?.Close();
+        sendQueue.Clear();
+        sendPending.Set();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Tablemate.Client.Net.Tcp;
+
+public enum EventType
+{
+    Connected = 0,
+    Data = 1,
+    Disconnected = 2,
+}
+
+/// <summary>One event from a connection's receive thread.</summary>
+public struct Message
+{
+    /// <summary>Always 0 on the client.</summary>
+    public int connectionId;
+    public EventType eventType;
+    /// <summary>For <see cref="EventType.Data"/>: one message, the frame without its length field.</summary>
+    public byte[]? data;
+
+    public Message(int connectionId, EventType eventType, byte[]? data)
+    {
+        this.connectionId = connectionId;
+        this.eventType = eventType;
+        this.data = data;
+    }
+}

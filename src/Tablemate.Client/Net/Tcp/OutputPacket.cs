@@ -1,0 +1,84 @@
+using System.Runtime.CompilerServices;
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Tablemate.Client.Net.Tcp;
+
+/// <summary>A packet to send. Typed appends write big-endian, unlike the little-endian header.</summary>
+public class OutputPacket : Packet
+{
+    public const int DefaultPacketSize = 8192;
+    const int FirstIndexID = 10000;
+
+    static int s_indexid = FirstIndexID;
+
+    /// <summary>When the round-trip monitor sampled this packet: 100-nanosecond ticks; 0 otherwise.</summary>
+    public long time;
+
+    public OutputPacket(short cmdId, short markCode, int capacity)
+        : base(cmdId, GetNextIndexID(), markCode, 0, new byte[capacity], 0)
+    {
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public OutputPacket(short cmdId, short markCode, byte[] body, int capacity)
+        : base(cmdId, GetNextIndexID(), markCode, 0, new byte[capacity], body.Length)
+    {
+        if (capacity < body.Length)
+            throw new ArgumentOutOfRangeException(nameof(capacity), $"capacity {capacity} is smaller than the {body.Length}-byte body");
+        body.CopyTo(m_pBuffer, 0);
+        m_iBufferIdx = body.Length;
+    }
+
+    /// <summary>Process-wide sequence: 10001 first, and back to 10000 after int.MaxValue.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int GetNextIndexID()
+    {
+        while (true)
+        {
+            var current = Volatile.Read(ref s_indexid);
+            var next = IndexIdAfter(current);
+            if (Interlocked.CompareExchange(ref s_indexid, next, current) == current) return next;
+        }
+    }
+
+    internal static int IndexIdAfter(int current) => current == int.MaxValue ? FirstIndexID : current + 1;
+
+    /// <summary>Lets tests start the sequence anywhere.</summary>
+    internal static void SetIndexCounter(int value) => Volatile.Write(ref s_indexid, value);
+
+    /// <summary>The frame to put on the wire; null for command id 0, which is never sent.</summary>
+    public byte[]? BufferData
+    {
+        get => m_iCmdId == 0 ? null : Frame(m_iCmdId, m_iIndexId, m_iMarkCode, m_iErrCode, m_pBuffer.AsSpan(0, m_iBodyLen));
+    }
+
+    public void WriteByte(byte value) => Append(BYTE_LENGTH)[0] = value;
+    public void WriteShort(short value) => BinaryPrimitives.WriteInt16BigEndian(Append(SHORT_LENGTH), value);
+    public void WriteInt(int value) => BinaryPrimitives.WriteInt32BigEndian(Append(INT_LENGTH), value);
+    public void WriteUint(uint value) => BinaryPrimitives.WriteUInt32BigEndian(Append(INT_LENGTH), value);
+    public void WriteLong(long value) => BinaryPrimitives.WriteInt64BigEndian(Append(LONG_LENGTH), value);
+
+    public void WriteByteBuffer(byte[] array, int size)
+    {
+        if (size < 0 || size > array.Length)
+            throw new ArgumentOutOfRangeException(nameof(size), $"size {size} is outside the {array.Length}-byte array");
+        array.AsSpan(0, size).CopyTo(Append(size));
+    }
+
+    /// <summary>A 4-byte byte count, then the UTF-8 bytes.</summary>
+    public void WriteString(string value)
+    {
+        var bytes = Encoding.UTF8.GetBytes(value);
+        var span = Append(INT_LENGTH + bytes.Length);
+        BinaryPrimitives.WriteInt32BigEndian(span, bytes.Length);
+        bytes.CopyTo(span[INT_LENGTH..]);
+    }
+
+    Span<byte> Append(int count)
+    {
+        var start = Advance(count, m_pBuffer.Length, "OutputPacket append");
+        m_iBodyLen += count;
+        return m_pBuffer.AsSpan(start, count);
+    }
+}

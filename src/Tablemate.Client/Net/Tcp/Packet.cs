@@ -1,0 +1,91 @@
+using System.Runtime.CompilerServices;
+using System.Buffers.Binary;
+
+namespace Tablemate.Client.Net.Tcp;
+
+/// <summary>
+/// The fields every game packet has. On the wire: a 4-byte length (header + body), then command id,
+/// index id, mark code and error code, all little-endian, then the body.
+/// </summary>
+public class Packet
+{
+    public const int BYTE_LENGTH = 1;
+    public const int SHORT_LENGTH = 2;
+    public const int INT_LENGTH = 4;
+    public const int LONG_LENGTH = 8;
+    /// <summary>The length field in front of every frame.</summary>
+    public const int PACK_LENGTH = 4;
+    /// <summary>Command id, index id, mark code and error code after the length field.</summary>
+    public const int HEAD_LENGTH = 10;
+
+    protected int m_iBodyLen;
+    protected short m_iCmdId;
+    protected int m_iIndexId;
+    protected short m_iMarkCode;
+    protected short m_iErrCode;
+    protected int m_iBufferIdx;
+    protected byte[] m_pBuffer;
+
+    /// <summary>An empty packet (command id 0, no body); scripts may create one.</summary>
+    public Packet() : this(0, 0, 0, 0, [], 0)
+    {
+    }
+
+    protected Packet(short cmdId, int indexId, short markCode, short errCode, byte[] buffer, int bodyLength)
+    {
+        m_iCmdId = cmdId;
+        m_iIndexId = indexId;
+        m_iMarkCode = markCode;
+        m_iErrCode = errCode;
+        m_pBuffer = buffer;
+        m_iBodyLen = bodyLength;
+    }
+
+    /// <summary>The whole frame: length field, header and body.</summary>
+    public int PacketLength => m_iBodyLen + PACK_LENGTH + HEAD_LENGTH;
+    public int BodyLength => m_iBodyLen;
+    public short CommandID => m_iCmdId;
+    public int IndexID => m_iIndexId;
+    public short MarkCode => m_iMarkCode;
+    /// <summary>The body buffer itself, not a copy.</summary>
+    public byte[] Body => m_pBuffer;
+
+    public int ErrorCode
+    {
+        get => m_iErrCode;
+        set => m_iErrCode = unchecked((short)value);
+    }
+
+    /// <summary>A new frame: length field, header and body.</summary>
+    public static byte[] Frame(short cmdId, int indexId, short markCode, short errCode, ReadOnlySpan<byte> body)
+    {
+        var frame = new byte[body.Length + PACK_LENGTH + HEAD_LENGTH];
+        WriteFrame(frame, cmdId, indexId, markCode, errCode, body);
+        return frame;
+    }
+
+    /// <summary>Writes length field, header and body into <paramref name="frame"/>, which must be exactly body + 14 bytes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void WriteFrame(Span<byte> frame, short cmdId, int indexId, short markCode, short errCode, ReadOnlySpan<byte> body)
+    {
+        if (frame.Length != body.Length + PACK_LENGTH + HEAD_LENGTH)
+            throw new ArgumentException($"a frame for a {body.Length}-byte body is {body.Length + PACK_LENGTH + HEAD_LENGTH} bytes, not {frame.Length}");
+        BinaryPrimitives.WriteInt32LittleEndian(frame, body.Length + HEAD_LENGTH);
+        BinaryPrimitives.WriteInt16LittleEndian(frame[4..], cmdId);
+        BinaryPrimitives.WriteInt32LittleEndian(frame[6..], indexId);
+        BinaryPrimitives.WriteInt16LittleEndian(frame[10..], markCode);
+        BinaryPrimitives.WriteInt16LittleEndian(frame[12..], errCode);
+        body.CopyTo(frame[(PACK_LENGTH + HEAD_LENGTH)..]);
+    }
+
+    /// <summary>Moves the cursor past <paramref name="count"/> bytes and returns where they start; refuses to pass <paramref name="limit"/>.</summary>
+    protected int Advance(int count, int limit, string operation)
+    {
+        if (count < 0 || count > limit - m_iBufferIdx)
+            throw new InvalidOperationException(
+                $"{operation}: {count} bytes at position {m_iBufferIdx} pass the end of the {limit}-byte buffer");
+        var start = m_iBufferIdx;
+        m_iBufferIdx += count;
+        return start;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Security.Cryptography;
+
+namespace Tablemate.Client.Net.Tcp;
+
+public delegate void TcpOutputDelegate(OutputPacket outputPacket);
+public delegate void TcpInputDelegate(InputPacket inputPacket);
+public delegate void TcpEventDelegate(string err);
+
+/// <summary>
+/// The game connection as scripts see it: queues packets on the main thread and, once per frame in
+/// <see cref="TickClient"/>, delivers the transport's events to the callback lists and hands the queue over.
+/// </summary>
+public class TcpClient
+{
+    /// <summary>Error code of the answer the client makes up for a packet too large to send; it never left.</summary>
+    public const short PacketTooLargeErrorCode = -32767;
+    /// <summary>Error code of a received packet whose encrypted body could not be decrypted; its body is then empty.</summary>
+    public const short UndecryptableBodyErrorCode = -32768;
+    /// <summary>Room the body buffer keeps beyond the body; only the body reaches the wire.</summary>
+    const int BodyCapacitySlack = 28;
+    const short EncryptedMark = 1;
+
+    static TcpClient? m_pInstance;
+
+    public static bool IsEncrypt { get; private set; }
+
+    /// <summary>The body key (a setting; empty by default). Scripts replace it through <see cref="SetEncrypt"/>.</summary>
+    public static string EncryptKey { get; set; } = "";
+
+    Client? client;
+    readonly Queue<OutputPacket> sendQueue = new();
+
+    /// <summary>Called after a packet has been handed to the transport.</summary>
+    public TcpOutputDelegate? SendTcpHanler { get; set; }
+    /// <summary>Called for each received packet.</summary>
+    public TcpInputDelegate? ReceiveTcpHanler { get; set; }
+    /// <summary>Called with "Disconnect" when the connection ends.</summary>
+    public TcpEventDelegate? TcpErrorHandler { get; set; }
+    /// <summary>Called with an empty text when the connection is established.</summary>
+    public TcpEventDelegate? TcpConnectHandler { get; set; }
+
+    /// <summary>Last server address or host name.</summary>
+    public string ip { get; private set; } = "";
+    /// <summary>Last server port; -1 before the first connect.</summary>
+    public int port { get; private set; } = -1;
+
+    public static TcpClient getInstance() => m_pInstance ??= new TcpClient();
+
+    public static void SetEncrypt(bool encrypt, string key)
+    {
+        IsEncrypt = encrypt;
+        EncryptKey = key;
+    }
+
+    /// <summary>Starts connecting; packets queued before this call are dropped, and encryption is off until the script sets it again.</summary>
+    public void connectWithIP(string serverIP, int serverPort)
+    {
+        IsEncrypt = false;
+        sendQueue.Clear();
+        ip = serverIP;
+        port = serverPort;
+        // A transport left running here could never be reached again, yet would keep its socket and threads.
+        client?.Disconnect();
+        client = new Client();
+        client.Connect(false, ip, port);
+    }
+
+    public void connectWithName(string serverName, int serverPort) => connectWithIP(serverName, serverPort);
+
+    public void disConnect()
+    {
+        sendQueue.Clear();
+        if (client == null) return;
+        client.Disconnect();
+        client = null;
+    }
+
+    public bool isConnected() => client?.Connected ?? false;
+
+    public static void send(short id) => getInstance().Enqueue(new OutputPacket(id, 0, OutputPacket.DefaultPacketSize));
+
+    public static void send(OutputPacket pack) => getInstance().Enqueue(pack);
+
+    /// <summary>Queues a packet with the script's body, encrypted (mark 1) while encryption is on.</summary>
+    public static void sendPbf(short id, byte[] mes) => getInstance().EnqueueBody(id, mes);
+
+    public static byte[] Encrypt(byte[] bytes, string key) => AesEcb.Encrypt(bytes, key);
+
+    internal void EnqueueBody(short id, byte[] mes)
+    {
+        ArgumentNullException.ThrowIfNull(mes);
+        var body = IsEncrypt ? Encrypt(mes, EncryptKey) : mes;
+        Enqueue(new OutputPacket(id, IsEncrypt ? EncryptedMark : (short)0, body, body.Length + BodyCapacitySlack));
+    }
+
+    internal void Enqueue(OutputPacket pack)
+    {
+        if (pack.CommandID == 0)
+        {
+            Logger.Error("[TCP]send refused: command id 0 is reserved and has no frame");
+            return;
+        }
+        sendQueue.Enqueue(pack);
+    }
+
+    /// <summary>The per-frame pump; every callback runs here, on the calling (main) thread.</summary>
+    public void TickClient()
+    {
+        if (client == null) return;
+        // The transport is read again on every pass: a callback may have dropped or replaced it.
+        while (client is { } events && events.GetNextMessage(out var message))
+        {
+            switch (message.eventType)
+            {
+                case EventType.Disconnected:
+                    TcpErrorHandler?.Invoke("Disconnect");
+                    break;
+                case EventType.Data:
+                    ParseMessage(message.data!);
+                    break;
+                case EventType.Connected:
+                    TcpConnectHandler?.Invoke("");
+                    break;
+            }
+        }
+        if (sendQueue.Count == 0 || client is not { Connected: true }) return;
+        while (sendQueue.Count > 0 && client is { } transport)
+        {
+            var pack = sendQueue.Peek();
+            var frame = pack.BufferData!;
+            if (frame.Length > transport.MaxMessageSize)
+            {
+                // The transport would refuse it every frame and hold back everything behind it.
+                sendQueue.Dequeue();
+                RefuseOversized(pack, transport.MaxMessageSize);
+                continue;
+            }
+            if (!transport.Send(frame)) break;
+            sendQueue.Dequeue();
+            if (Logger.Level <= LogLevel.InformationLevel)
+                Logger.Infor("[TCP]send packet success\nID" + pack.CommandID + "\tmsgLen = " + pack.PacketLength + "\tindex = " + pack.IndexID);
+            SendTcpHanler?.Invoke(pack);
+        }
+    }
+
+    /// <summary>Turns one received message into a packet for <see cref="ReceiveTcpHanler"/>; dropped when nobody listens.</summary>
+    internal void ParseMessage(byte[] bytes)
+    {
+        if (ReceiveTcpHanler == null) return;
+        var packet = new InputPacket(bytes, bytes.Length);
+        if (Logger.Level <= LogLevel.InformationLevel)
+            Logger.Infor("input packet command id : " + packet.CommandID + ". index:" + packet.IndexID);
+        if (packet.MarkCode == EncryptedMark) packet = Decrypted(packet);
+        ReceiveTcpHanler?.Invoke(packet);
+    }
+
+    /// <summary>The packet with its body decrypted, or an empty-bodied protocol-error packet; the connection stays up either way.</summary>
+    static InputPacket Decrypted(InputPacket packet)
+    {
+        try
+        {
+            packet.ReplaceBody(AesEcb.Decrypt(packet.Body, EncryptKey));
+            return packet;
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            Logger.Error("[TCP]protocol error: the body of command " + packet.CommandID + " index " + packet.IndexID +
+                         " could not be decrypted (" + e.Message + "); delivered with error code " + UndecryptableBodyErrorCode);
+            return new InputPacket(packet.CommandID, packet.IndexID, UndecryptableBodyErrorCode);
+        }
+    }
+
+    void RefuseOversized(OutputPacket pack, int limit)
+    {
+        Logger.Error("[TCP]send packet dropped: ID" + pack.CommandID + " index " + pack.IndexID + " frame of " + pack.PacketLength +
+                     " bytes is over the limit of " + limit + "; answered with error code " + PacketTooLargeErrorCode);
+        ReceiveTcpHanler?.Invoke(new InputPacket(pack.CommandID, pack.IndexID, PacketTooLargeErrorCode));
+    }
+}

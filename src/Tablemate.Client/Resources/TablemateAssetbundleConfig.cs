@@ -1,0 +1,183 @@
+using System.Text.Json;
+using Tablemate.Engine.Assets;
+
+namespace Tablemate.Client.Resources;
+
+/// <summary>Which bundle holds an asset, which bundles a bundle needs, what it holds and whether it stays open.</summary>
+public abstract class TablemateAssetbundleConfig
+{
+    protected static TablemateAssetbundleConfig? s_instantce;
+
+    /// <summary>The configuration in use, read on first use.</summary>
+    public static TablemateAssetbundleConfig getInstance()
+    {
+        if (s_instantce != null) return s_instantce;
+        var config = new TablemateU4AssetbundleConfig();
+        s_instantce = config;
+        config.LoadConfig();
+        return config;
+    }
+
+    /// <summary>Forgets the configuration, so the next use reads the installed bundle list again (after an update).</summary>
+    public static void Reset() => s_instantce = null;
+
+    public abstract void LoadConfig();
+    public abstract string[] GetAllDependencies(string name);
+    public abstract bool HasPrefab(string assetPath);
+    public abstract string GetAssetBundleName(string assetPath);
+    public abstract string[] GetAssetsList(string assetbundle);
+    public abstract bool IsBaseBundle(string assetbundle);
+}
+
+/// <summary>The bundle list read from the installed information bundle, with the dependencies of the bundle manifest.</summary>
+public class TablemateU4AssetbundleConfig : TablemateAssetbundleConfig
+{
+    public const string BundleListAsset = "AssetBundles";
+
+    public AssetBundleManifest? mainfest;
+    public U4AssetbundleRoot assetbundles = new();
+    public Dictionary<string, string> assetMap = new(StringComparer.Ordinal);
+
+    public override void LoadConfig()
+    {
+        if (AppConst.DebugMode) return;
+        var infoFile = Util.GetBundleLocalPathByName(PokerConst.LocalInfoBundleName);
+        var manifestFile = Util.GetUnityBundleLocalPath(AssetBundleManifest.BundleName);
+        try
+        {
+            var listText = ReadFromBundle<TextAsset>(infoFile, BundleListAsset).Text;
+            mainfest = ReadFromBundle<AssetBundleManifest>(manifestFile, AssetBundleManifest.AssetName);
+            Apply(U4AssetbundleRoot.Parse(listText, $"{infoFile}:{BundleListAsset}"));
+        }
+        catch (Exception e) when (e is AssetLoadException or InvalidDataException)
+        {
+            // Without a list every asset is reported missing by name; the app itself keeps running.
+            Logger.Error("[TablemateU4AssetbundleConfig.LoadConfig]" + e.Message);
+        }
+    }
+
+    /// <summary>Takes a parsed bundle list; the first bundle that lists an asset owns it.</summary>
+    public void Apply(U4AssetbundleRoot root)
+    {
+        assetbundles = root;
+        assetMap = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var record in root.assetbundle.Values)
+        foreach (var asset in record.assets)
+            assetMap.TryAdd(asset, record.name);
+    }
+
+    static T ReadFromBundle<T>(string file, string asset) where T : class
+    {
+        var bundle = AssetBundle.OpenFile(file);
+        try
+        {
+            return bundle.LoadAsset<T>(asset) ?? throw new AssetLoadException($"asset bundle {file} has no {typeof(T).Name} {asset}");
+        }
+        finally
+        {
+            bundle.Unload(false);
+        }
+    }
+
+    public override string[] GetAllDependencies(string name) => mainfest?.GetAllDependencies(name) ?? [];
+    public override bool HasPrefab(string assetPath) => assetMap.ContainsKey(assetPath);
+    public override string GetAssetBundleName(string assetPath) => assetMap.GetValueOrDefault(assetPath, "");
+    public override string[] GetAssetsList(string assetbundle) =>
+        assetbundles.assetbundle.TryGetValue(assetbundle, out var b) ? b.assets : [];
+    public override bool IsBaseBundle(string assetbundle) =>
+        assetbundles.assetbundle.TryGetValue(assetbundle, out var b) && b.isbase;
+}
+
+/// <summary>A variant that knows nothing and answers yes; nothing selects it.</summary>
+public class U5AssetbundleConfig : TablemateAssetbundleConfig
+{
+    public override void LoadConfig() { }
+    public override string[] GetAllDependencies(string name) => [];
+    public override bool HasPrefab(string assetPath) => true;
+    public override string GetAssetBundleName(string assetPath) => "";
+    public override string[] GetAssetsList(string assetbundle) => [];
+    public override bool IsBaseBundle(string assetbundle) => true;
+}
+
+/// <summary>The bundle list document: {"assetbundle": {"name": {"name", "isbase", "depend", "assets"}}}, in document order.</summary>
+public class U4AssetbundleRoot
+{
+    public Dictionary<string, U4AssetBundle> assetbundle = new(StringComparer.Ordinal);
+
+    /// <exception cref="InvalidDataException">The text is not a bundle list; names <paramref name="source"/> and the faulty record.</exception>
+    public static U4AssetbundleRoot Parse(string json, string source)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("assetbundle", out var bundles) || bundles.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"bundle list {source} has no \"assetbundle\" object");
+            var root = new U4AssetbundleRoot();
+            foreach (var p in bundles.EnumerateObject())
+                root.assetbundle[p.Name] = U4AssetBundle.Read(p.Value, $"{source}: bundle {p.Name}");
+            return root;
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"bundle list {source} is not valid JSON: {e.Message}", e);
+        }
+    }
+
+    public string ToJson()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("assetbundle");
+            foreach (var (key, b) in assetbundle)
+            {
+                w.WriteStartObject(key);
+                w.WriteString("name", b.name);
+                w.WriteBoolean("isbase", b.isbase);
+                Strings(w, "depend", b.depend);
+                Strings(w, "assets", b.assets);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    static void Strings(Utf8JsonWriter w, string name, IEnumerable<string> values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values) w.WriteStringValue(v);
+        w.WriteEndArray();
+    }
+}
+
+/// <summary>One bundle record of the list.</summary>
+public class U4AssetBundle
+{
+    public string name = "";
+    public bool isbase;
+    public string[] depend = [];
+    public string[] assets = [];
+
+    internal static U4AssetBundle Read(JsonElement e, string where)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{where} is not an object");
+        return new U4AssetBundle
+        {
+            name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new InvalidDataException($"{where} has no text \"name\""),
+            isbase = e.TryGetProperty("isbase", out var b) && b.ValueKind == JsonValueKind.True,
+            depend = Names(e, "depend", where),
+            assets = Names(e, "assets", where),
+        };
+    }
+
+    static string[] Names(JsonElement e, string key, string where)
+    {
+        if (!e.TryGetProperty(key, out var a) || a.ValueKind == JsonValueKind.Null) return [];
+        if (a.ValueKind != JsonValueKind.Array || a.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String))
+            throw new InvalidDataException($"{where}: \"{key}\" is not a list of texts");
+        return a.EnumerateArray().Select(x => x.GetString()!).ToArray();
+    }
+}

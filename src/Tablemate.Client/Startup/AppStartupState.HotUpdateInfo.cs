@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Tablemate.Engine.Web;
+
+namespace Tablemate.Client.Startup;
+
+/// <summary>The second half of start-up: the build time stamp, the hot-update information with its CDN fallback, the language pack and the records.</summary>
+public sealed partial class AppStartupState
+{
+    IEnumerator GetAppTimeStamp()
+    {
+        var text = PackageFiles.ReadText(Util.AppContentPath() + "AppVersion.txt");
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("AppVersion.txt is not a JSON object");
+            if (document.RootElement.TryGetProperty("timestamp", out var stamp))
+            {
+                var digits = stamp.ValueKind == JsonValueKind.String ? stamp.GetString() : stamp.GetRawText();
+                appTimeStamp = int.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+                    ? value
+                    : throw new InvalidDataException($"AppVersion.txt: timestamp '{digits}' is not a 32-bit integer");
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            // An unknown build: a stamp no release has stored, so the packs are released again.
+            appTimeStamp = Random.Shared.Next();
+            InitFailure.Report(StartupPhase, e);
+        }
+        yield return null;
+    }
+
+    IEnumerator RequestHotUpdateData()
+    {
+        AppData.HotUpdateData = null;
+        PokerClient.UpdateProgress(StartupText, -1);
+        client.Services.Facebook.LogAppEvent("pj_request_hot_update_info");
+        yield return UpdateRequest.Get(Util.HotUpdateInfoUrl, true, OnFinishHotUpdateInfo,
+            (_, _) => CoroutineManager.AddCoroutine(RequestHotUpdateCDNURL()));
+    }
+
+    IEnumerator RequestHotUpdateCDNURL()
+    {
+        yield return UpdateRequest.Get(PokerConst.CDNHotUpdateURL, false, OnFinishCDNHotUpdateURL, (_, _) => SkipHotUpdate());
+    }
+
+    void OnFinishCDNHotUpdateURL(WebRequest callBackWWW)
+    {
+        Dictionary<string, string>? answer = null;
+        try
+        {
+            answer = JsonSerializer.Deserialize<Dictionary<string, string>>(callBackWWW.Text);
+        }
+        catch (JsonException e)
+        {
+            Logger.Warning("CDN address answer is not a JSON object of texts: " + e.Message);
+        }
+        if (answer == null || !answer.TryGetValue("protocol", out var protocol) || !answer.TryGetValue("host", out var host) || !answer.TryGetValue("path", out var path))
+        {
+            SkipHotUpdate();
+            return;
+        }
+        PersistentDataMgr.SetString(PokerConst.HotUpdateURLProtocolKey, protocol);
+        PersistentDataMgr.SetString(PokerConst.HotUpdateURLHostKey, host);
+        PersistentDataMgr.SetString(PokerConst.HotUpdateURLPathKey, path);
+        PersistentDataMgr.Save();
+        CoroutineManager.AddCoroutine(UpdateRequest.Get(Util.HotUpdateInfoUrl, true, OnFinishHotUpdateInfo, (_, _) => SkipHotUpdate()));
+    }
+
+    void OnFinishHotUpdateInfo(WebRequest callBackWWW)
+    {
+        var body = callBackWWW.Text;
+        if (string.IsNullOrWhiteSpace(body))
+        {
+            SkipHotUpdate();
+            return;
+        }
+        try
+        {
+            AppData.HotUpdateData = HotUpdateData.FromJson(body);
+        }
+        catch (InvalidDataException e)
+        {
+            SkipHotUpdate();
+            InitFailure.Report(StartupPhase, e);
+            return;
+        }
+        PersistentDataMgr.SetInt(PokerConst.IsSkipHotUpdateKey, 0);
+        PersistentDataMgr.SetString(PokerConst.HotUpdateStringKey, body);
+        CoroutineManager.AddCoroutine(CheckLanguageVersion());
+    }
+
+    void SkipHotUpdate()
+    {
+        AppData.HotUpdateData = new HotUpdateData();
+        PersistentDataMgr.SetInt(PokerConst.IsSkipHotUpdateKey, 1);
+        PokerClient.UpdateProgress(StartupText, -1);
+        client.Services.Facebook.LogAppEvent("pj_skip_hot_update");
+        CoroutineManager.AddCoroutine(CheckAssetsComplete(true));
+    }
+
+    IEnumerator CheckLanguageVersion()
+    {
+        var local = PersistentDataMgr.GetInt(PokerConst.CSLanguageVersionKey, -1);
+        var remote = AppData.HotUpdateData!.LanguageVersion;
+        if (remote <= 0 || local == remote)
+        {
+            PokerClient.UpdateProgress(StartupText, -1);
+            yield return CheckAssetsComplete(false);
+            yield break;
+        }
+        yield return client.ReLoadRes(AppData.HotUpdateData.GetLanguagePath(), null, OnFinishDownLanguageZip, null, 0, -1, false,
+            new DownloadCheck(Signed: true));
+    }
+
+    void OnFinishDownLanguageZip(WebRequest callBackWWW, Dictionary<string, object>? arg)
+    {
+        if (ReplaceLanguageFolder(callBackWWW.Data ?? []) == DecompressReturnCode.OK)
+        {
+            PersistentDataMgr.SetInt(PokerConst.CSLanguageVersionKey, AppData.HotUpdateData!.LanguageVersion);
+            PersistentDataMgr.Save();
+        }
+        PokerClient.UpdateProgress(StartupText, -1);
+        CoroutineManager.AddCoroutine(CheckAssetsComplete(false));
+    }
+
+    IEnumerator SaveLanguageVersionRecord()
+    {
+        try
+        {
+            var text = PackageFiles.ReadText(Util.AppContentPath(true) + PokerConst.CSLanguageVersionFileName);
+            var record = JsonSerializer.Deserialize<Dictionary<string, int>>(text.Length == 0 ? "null" : text);
+            if (record == null || !record.TryGetValue("Version", out var version)) throw new InvalidDataException(PokerConst.CSLanguageVersionFileName + " has no \"Version\"");
+            PersistentDataMgr.SetInt(PokerConst.CSLanguageVersionKey, version);
+            PersistentDataMgr.Save();
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            InitFailure.Report(StartupPhase, e);
+        }
+        yield break;
+    }
+
+    IEnumerator SaveAppVersionRecord()
+    {
+        try
+        {
+            var listPath = Path.Combine(Util.AppContentPath(false), "zip/code/" + PokerConst.LuaVersionFileName);
+            if (!File.Exists(listPath)) throw new FileNotFoundException("the package has no script version list " + listPath);
+            var record = VersionRecords.ByName(FileVersionStruct.ParseList(PackageFiles.ReadText(listPath), listPath), listPath)
+                .ToDictionary(e => e.Key, e => e.Value.md5, StringComparer.Ordinal);
+            var infoBundle = Util.GetBundleLocalPathByName(PokerConst.ServerInfoBundleName);
+            foreach (var entry in VersionRecords.ReadBundleVersionList(infoBundle))
+                if (!record.TryAdd(entry.name, entry.md5)) throw new InvalidDataException($"{entry.name} is listed twice in the package's version lists");
+            VersionRecords.SaveInstalledFiles(record);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            InitFailure.Report(StartupPhase, e);
+        }
+        PersistentDataMgr.SetInt(PokerConst.DeviceTimeStampKey, appTimeStamp);
+        PersistentDataMgr.SetInt(PokerConst.SvnVersionKey, AppData.ChannelData?.Svn ?? 0);
+        PersistentDataMgr.Save();
+        yield return null;
+    }
+}

@@ -1,0 +1,38 @@
+using Tablemate.Engine;
+using Tablemate.Engine.Ui;
+
+namespace Tablemate.Client.Startup.Dialogs;
+
+/// <summary>The loading panel's behaviour: shows the progress reports of the client host and the app's version.</summary>
+public sealed class LoadingView : Behaviour
+{
+    public UILabel? progressTips;
+    public UILabel? versionLabel;
+    public UIProgressBar? progressBar;
+
+    protected override void Awake()
+    {
+        progressTips = Node.Find("ContentPanel/Label")?.GetComponent<UILabel>();
+        versionLabel = Node.Find("ContentPanel/Version")?.GetComponent<UILabel>();
+        progressBar = Node.Find("ContentPanel/Progress")?.GetComponent<UIProgressBar>();
+        if (versionLabel != null && AppData.ChannelData is { } channel) versionLabel.Text = VersionLine(channel);
+    }
+
+    /// <summary>"V1.2_DevelopmentMode" in debug builds, else version, branch and installed data version.</summary>
+    public static string VersionLine(LocalChannelData channel) => AppConst.DebugMode
+        ? string.Format("V{0}_DevelopmentMode", channel.Version)
+        : string.Format("V{0}_{1}_{2}", channel.Version, channel.Branch, PersistentDataMgr.GetInt(PokerConst.SvnVersionKey, channel.Svn));
+
+    protected override void OnEnable() => PokerClient.updateProgress += UpdateInfoAndProgress;
+
+    protected override void OnDisable() => PokerClient.updateProgress -= UpdateInfoAndProgress;
+
+    public void UpdateInfoAndProgress(string info, float progress, bool isDownload, string sizeStr, string speedStr)
+    {
+        if (progressTips != null)
+            progressTips.Text = !isDownload ? info : string.IsNullOrEmpty(speedStr) ? sizeStr : sizeStr + "（" + speedStr + "）";
+        if (progressBar == null) return;
+        progressBar.Node.SetActive(progress >= 0);
+        if (progress >= 0) progressBar.Value = progress;
+    }
+}

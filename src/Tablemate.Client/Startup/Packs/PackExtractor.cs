@@ -1,0 +1,78 @@
+namespace Tablemate.Client.Startup.Packs;
+
+/// <summary>
+/// Extracts packs into a folder: after a free-space check, entry by entry, each written to a temporary
+/// file that replaces the target only once its data has passed the size and CRC checks.
+/// </summary>
+public sealed class PackExtractor(Func<string, long> freeBytes)
+{
+    /// <summary>Less free space than this and nothing is extracted.</summary>
+    public const long MinimumFreeBytes = 104_857_600;
+
+    /// <summary>The extractor behind <see cref="ZipUtils"/>; replaceable so a flow can be run against a full disk.</summary>
+    public static PackExtractor Default { get; set; } = new(FreeSpace.Of);
+
+    const string PartSuffix = ".part";
+
+    /// <summary>The name failed extractions are reported under.</summary>
+    public const string CrashReportName = "ZipError";
+
+    /// <summary>Told about every failed extraction (target folder, cause), for the crash report "ZipError".</summary>
+    public static event Action<string, Exception>? Failed;
+
+    /// <summary>Extracts the pack and closes <paramref name="input"/> in every case.</summary>
+    public DecompressReturnCode Extract(Stream input, string outputDirPath)
+    {
+        using var reader = new PackReader(input);
+        try
+        {
+            var free = freeBytes(outputDirPath);
+            if (free < MinimumFreeBytes)
+            {
+                Logger.Warning($"[ZipUtils]only {free} bytes free for {outputDirPath}, {MinimumFreeBytes} needed; nothing extracted");
+                return DecompressReturnCode.SpaceNotEnough;
+            }
+            // Per-run suffix: a temporary name can never be the name of another entry of the pack.
+            var partSuffix = "." + Convert.ToHexStringLower(BitConverter.GetBytes(Random.Shared.Next())) + PartSuffix;
+            while (reader.Next() is { } entry)
+            {
+                var target = PackEntryName.Resolve(outputDirPath, entry.Name);
+                if (entry.IsDirectory)
+                {
+                    Directory.CreateDirectory(target);
+                    continue;
+                }
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                WriteEntry(reader, entry, target, target + partSuffix);
+            }
+            return DecompressReturnCode.OK;
+        }
+        catch (Exception e)
+        {
+            Report(outputDirPath, e);
+            return DecompressReturnCode.FileError;
+        }
+    }
+
+    internal static void Report(string outputDirPath, Exception e)
+    {
+        Logger.Error("ZipError: outputDirPath = " + outputDirPath + "\n" + e);
+        Failed?.Invoke(outputDirPath, e);
+    }
+
+    static void WriteEntry(PackReader reader, PackEntry entry, string target, string part)
+    {
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, BufferSize = 0, PreallocationSize = entry.Size };
+            using (var output = new FileStream(part, options))
+                reader.CopyTo(entry, output);
+            File.Move(part, target, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(part);
+            throw;
+        }
+    }
+}

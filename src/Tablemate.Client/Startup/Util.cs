@@ -1,0 +1,156 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Tablemate.Engine;
+using Tablemate.Engine.Assets;
+using Tablemate.Engine.Platform;
+
+namespace Tablemate.Client.Startup;
+
+/// <summary>Where the shell keeps its files, the address of the hot-update information, digests and small conversions for scripts.</summary>
+public class Util
+{
+    static AppFolders? folders;
+    static string? cacheFilePath;
+
+    /// <summary>The folders the paths below are formed from: those of the running engine unless set.</summary>
+    public static AppFolders Folders
+    {
+        get => folders ??= AppFolders.From(GameEngine.CurrentOrNull?.Paths ?? EnginePaths.Default());
+        set
+        {
+            folders = value;
+            cacheFilePath = null;
+        }
+    }
+
+    static string AppFolderName => AppConst.AppName.ToLowerInvariant();
+
+    public static string DataPath => Folders.DataDir + "/" + AppFolderName + "/";
+    public static string TempCachePath => Folders.TempCacheDir + "/" + AppFolderName + "/";
+    public static string BundleDirectory => DataPath + "AssetBundle/";
+    public static string LuaDirectory => DataPath + "lua/";
+    public static string LanguageDirectory => DataPath + "CSLanguage/";
+    public static string CacheFilePath => cacheFilePath ??= TempCachePath + "CacheFile/";
+
+    public static string AppContentPath(bool isCommon) => isCommon ? Folders.PackageDir + "/" : Folders.PackageDir + "/" + TablemateAppUtil.osDir + "/";
+    public static string AppContentPath() => AppContentPath(false);
+    public static string StreamingBundleDirectory => AppContentPath() + "zip/ab/";
+
+    public static string GetBundleLocalPathByName(string name) => BundleDirectory + name + ".assetbundle";
+    public static string GetUnityBundleLocalPath(string name) => BundleDirectory + name;
+    public static string GetUnityBundleStreamingPath(string name) => StreamingBundleDirectory + name;
+
+    /// <summary>The hot-update information address; scheme, host and path as last supplied by the CDN fallback, else the defaults.</summary>
+    public static string HotUpdateInfoUrl
+    {
+        get
+        {
+            var channel = AppData.ChannelData ?? throw new InvalidOperationException($"the channel record {AppData.ChannelResource} is not loaded");
+            var query = "channel=" + channel.ChannelID + (string.IsNullOrEmpty(channel.Branch) ? "" : "_" + channel.Branch);
+            return string.Format("{0}://{1}/{2}?{3}",
+                PersistentDataMgr.GetString(PokerConst.HotUpdateURLProtocolKey, PokerConst.HotUpdateURLProtocol),
+                PersistentDataMgr.GetString(PokerConst.HotUpdateURLHostKey, PokerConst.HotUpdateURLHost),
+                PersistentDataMgr.GetString(PokerConst.HotUpdateURLPathKey, PokerConst.HotUpdateURLPath),
+                query);
+        }
+    }
+
+    public static string md5(string source) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(source)));
+
+    public static string md5file(string file)
+    {
+        const int chunk = 1 << 20;
+        var buffer = ArrayPool<byte>.Shared.Rent(chunk);
+        try
+        {
+            // Unbuffered: the 1 MiB reads go straight to the file, no extra copy.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            int read;
+            while ((read = stream.Read(buffer, 0, chunk)) > 0) hash.AppendData(buffer, 0, read);
+            return Convert.ToHexStringLower(hash.GetHashAndReset());
+        }
+        catch (Exception e)
+        {
+            throw new IOException("md5file() fail, error:" + e.Message, e);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    public static int Int(object o) => Convert.ToInt32(o, CultureInfo.InvariantCulture);
+    public static long Long(object o) => Convert.ToInt64(o, CultureInfo.InvariantCulture);
+    public static float Float(object o) => (float)Math.Round(Convert.ToSingle(o, CultureInfo.InvariantCulture), 2, MidpointRounding.ToEven);
+
+    /// <summary>An integer from <paramref name="min"/> up to, not including, <paramref name="max"/>.</summary>
+    public static int Random(int min, int max) => System.Random.Shared.Next(min, max);
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public static float Random(float min, float max)
+    {
+        const int steps = 1 << 24;
+        return min + (max - min) * System.Random.Shared.Next(0, steps + 1) / steps;
+    }
+
+    /// <summary>The part after the last "_".</summary>
+    public static string Uid(string uid) => uid[(uid.LastIndexOf('_') + 1)..];
+
+    /// <summary>Milliseconds since 1970-01-01 UTC.</summary>
+    public static long GetTime() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>The descendant of <paramref name="go"/> at the path <paramref name="subnode"/>, or none.</summary>
+    public static Node? Child(Node go, string subnode) => go.Find(subnode);
+
+    /// <summary>The node at the path <paramref name="subnode"/> under <paramref name="go"/>'s parent, or none.</summary>
+    public static Node? Peer(Node go, string subnode) => go.Parent?.Find(subnode);
+
+    public static T? Get<T>(Node go, string subnode) where T : class => Child(go, subnode)?.GetComponent<T>();
+
+    /// <summary>Destroys every <typeparamref name="T"/> on the node, then adds a new one.</summary>
+    public static T Add<T>(Node go) where T : Component, new()
+    {
+        foreach (var old in go.GetComponents<T>().ToList()) old.Destroy();
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>Destroys all children, last first.</summary>
+    public static void ClearChild(Node go)
+    {
+        for (var i = go.Children.Count - 1; i >= 0; i--) go.Children[i].Destroy();
+    }
+
+    /// <summary>Adds the component class <paramref name="classname"/> from <paramref name="assembly"/>; none with an error log when there is no such component class.</summary>
+    public static Component? AddComponent(Node go, string assembly, string classname)
+    {
+        var type = Type.GetType(classname + ", " + assembly);
+        if (type == null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            Logger.Error($"[Util.AddComponent]no component class {classname} in {assembly}");
+            return null;
+        }
+        return go.AddComponent(type);
+    }
+
+    /// <summary>The node template at <paramref name="name"/> in the built-in resources, or none with a warning.</summary>
+    public static NodeTemplate? LoadPrefab(string name)
+    {
+        var template = BuiltinResources.Of(GameEngine.Current).Load<NodeTemplate>(name);
+        if (template == null) Logger.Warning($"[Util.LoadPrefab]no template {name}");
+        return template;
+    }
+
+    /// <summary>Calls the script function <paramref name="module"/>.<paramref name="func"/>; none while no script host is registered.</summary>
+    public static object?[]? CallMethod(string module, string func, params object?[] args) =>
+        PokerClient.Instance?.FindModule<LuaModule>(LuaModule.ModuleName)?.CallFunction(module + "." + func, args);
+
+    public static void Log(string str) => Logger.Log(str);
+    public static void LogWarning(string str) => Logger.Warning(str);
+    public static void LogError(string str) => Logger.Error(str);
+
+    public static bool CheckEnvironment() => true;
+    public static int CheckRuntimeFile() => 0;
+}

@@ -1,0 +1,284 @@
+using System.Text.Json;
+using Tablemate.Engine;
+using Tablemate.Engine.Audio;
+
+namespace Tablemate.Client.Voice;
+
+/// <summary>
+/// Records voice messages from the local microphone, encodes them with Speex and decodes
+/// received ones into a playable clip. It sits on a node after that node's
+/// <see cref="MicrophoneInput"/> and <see cref="AudioSource"/>, and runs on the main thread.
+/// </summary>
+public sealed class MicrophoneManager : Behaviour
+{
+    public const string NodeName = "MicrophoneManager";
+    public const int CaptureChunkSamples = 320;
+    public const int DefaultMaxRecordingTime = 60;
+    public const string RecordingStartEvent = "OnRecordingStart";
+    public const string RecordingFinishEvent = "OnRecordingFinish";
+
+    /// <summary>Used when the device reports no highest capture rate.</summary>
+    const int FallbackDeviceMaxRate = 48000;
+
+    static MicrophoneManager? instance;
+
+    /// <summary>
+    /// Finds the shell side the recorder reports to; the client host points it at the native
+    /// module (found by the name "NativeModule"). Tried on each event until it yields one, then kept.
+    /// </summary>
+    public static Func<IVoiceCallbacks?> FindCallbacks { get; set; } = () => null;
+
+    readonly VoiceCodecs codecs = new();
+    readonly VoiceFrameEncoder frameEncoder;
+    readonly Random random;
+    IMicrophone microphone = null!;
+    CaptureChunkReader chunkReader = null!;
+    IVoiceCallbacks? callbacks;
+    VoiceRecordingMode mode = VoiceRecordingMode.Default;
+    VoiceRecordingMode recordingMode = VoiceRecordingMode.Default;
+    int maxRecordingTime = DefaultMaxRecordingTime;
+    int captureRate;
+    bool recording;
+    ulong nextFrameIndex;
+    float packetLoss;
+
+    /// <summary>Frames kept from the current recording, in order.</summary>
+    public List<VoicePacket> voiceArr = [];
+
+    /// <summary>A finished recording is to be reported.</summary>
+    public bool needFinishCallBack = true;
+
+    public MicrophoneManager() : this(Random.Shared) { }
+
+    internal MicrophoneManager(Random random, IVoiceCallbacks? callbacks = null)
+    {
+        this.random = random;
+        this.callbacks = callbacks;
+        frameEncoder = new VoiceFrameEncoder(codecs);
+    }
+
+    /// <summary>The single manager, on its own node kept across scene loads, created on first use.</summary>
+    public static MicrophoneManager Instance()
+    {
+        if (instance is { IsDestroyed: false }) return instance;
+        var node = new Node(NodeName);
+        node.DontDestroyOnLoad();
+        node.AddComponent(new MicrophoneInput());
+        node.AddComponent(new AudioSource());
+        return instance = (MicrophoneManager)node.AddComponent(new MicrophoneManager());
+    }
+
+    protected override void Awake()
+    {
+        var input = GetComponent<MicrophoneInput>() ?? throw new InvalidOperationException($"{NodeName} needs a {nameof(MicrophoneInput)} before it");
+        var source = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{NodeName} needs an {nameof(AudioSource)} before it");
+        microphone = input.Device;
+        chunkReader = new CaptureChunkReader(microphone, CaptureChunkSamples);
+        Player = new VoicePlayer(source);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (recording) microphone.End();
+        recording = false;
+        codecs.Dispose();
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// Share of encoded frames dropped while recording, 0..1. Dropping only loses speech the
+    /// listener then never hears, so nothing is dropped unless a script asks for it.
+    /// </summary>
+    public float PacketLoss
+    {
+        get => packetLoss;
+        set => packetLoss = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool IsLocal => true;
+
+    /// <summary>The player received messages are decoded into; the scripts play the clip through it.</summary>
+    public VoicePlayer Player { get; private set; } = null!;
+
+    public bool IsRecording => recording;
+
+    public void SetMicphoneRecordingMode(int level) => mode = VoiceRecordingMode.FromLevel(level);
+
+    public void SetMaxRecordingTime(int recordingTime)
+    {
+        if (recordingTime <= 0)
+        {
+            Logger.Warning($"[SetMaxRecordingTime] {recordingTime} s is not a recording time; keeping {maxRecordingTime} s");
+            return;
+        }
+        maxRecordingTime = recordingTime;
+    }
+
+    public void TryStartRecording()
+    {
+        if (microphone.Devices.Count == 0)
+        {
+            Logger.Warning("StartRecording():  no  devices can use!");
+            RequestRecordPermission();
+            return;
+        }
+        var (_, deviceMax) = microphone.GetDeviceCaps(null);
+        var rate = Math.Min(mode.Rate, deviceMax > 0 ? deviceMax : FallbackDeviceMaxRate);
+        if (recording) microphone.End();
+        recording = false;
+        if (!microphone.Start(null, false, maxRecordingTime, rate, out var error))
+        {
+            Logger.Error($"[StartRecording] the microphone did not start: {error}");
+            RaiseRecordingStart(stateCode: "1", error);
+            return;
+        }
+        captureRate = rate;
+        recordingMode = mode;
+        recording = true;
+        OnRecordingStarted();
+    }
+
+    public void FinishRecording()
+    {
+        needFinishCallBack = true;
+        StopRecording();
+    }
+
+    public void CancelRecording()
+    {
+        needFinishCallBack = false;
+        StopRecording();
+    }
+
+    /// <summary>Encodes every whole capture chunk written since the last frame.</summary>
+    protected override void Update()
+    {
+        if (recording) ReadCapturedChunks();
+    }
+
+    void OnRecordingStarted()
+    {
+        voiceArr = [];
+        needFinishCallBack = true;
+        chunkReader.Reset();
+        frameEncoder.Begin(recordingMode);
+        RaiseRecordingStart(stateCode: "0", error: null);
+    }
+
+    void ReadCapturedChunks() => chunkReader.ReadChunks(chunk =>
+        frameEncoder.Push(Resampler.PickNearest(chunk, captureRate, recordingMode.Rate), KeepFrame));
+
+    void KeepFrame(byte[] frame)
+    {
+        var packet = new VoicePacket(nextFrameIndex++, recordingMode.RateKHz, frame);
+        if (packetLoss > 0 && random.NextDouble() <= packetLoss) return;
+        voiceArr.Add(packet);
+    }
+
+    void StopRecording()
+    {
+        if (!recording)
+        {
+            Logger.Warning("[StopRecording] no recording!");
+            return;
+        }
+        // Chunks that came in since the last frame are speech too.
+        ReadCapturedChunks();
+        var seconds = (int)Math.Round((double)microphone.Position / captureRate, MidpointRounding.ToEven);
+        recording = false;
+        OnRecordingEnded(seconds);
+        microphone.End();
+    }
+
+    void OnRecordingEnded(int seconds)
+    {
+        var frames = voiceArr;
+        voiceArr = [];
+        if (!needFinishCallBack) return;
+        var data = new VoiceData { length = seconds, byteData = VoiceMessage.Write(frames) };
+        Notify(c => c.NotifyHandle(RecordingFinishEvent, data), RecordingFinishEvent);
+    }
+
+    void RaiseRecordingStart(string stateCode, string? error)
+    {
+        var json = error == null
+            ? JsonSerializer.Serialize(new Dictionary<string, string> { ["stateCode"] = stateCode, ["Method"] = RecordingStartEvent })
+            : JsonSerializer.Serialize(new Dictionary<string, string> { ["stateCode"] = stateCode, ["Method"] = RecordingStartEvent, ["error"] = error });
+        Notify(c => c.NotifyHandle(json), RecordingStartEvent);
+    }
+
+    void RequestRecordPermission() => Notify(c => c.RequestRecordPermission(), "RequestRecordPermission");
+
+    /// <summary>A failing listener must not stop the recording, so its error is only logged.</summary>
+    void Notify(Action<IVoiceCallbacks> call, string what)
+    {
+        callbacks ??= FindCallbacks();
+        if (callbacks == null)
+        {
+            Logger.Trace($"[MicrophoneManager] {what}: no native module to report to");
+            return;
+        }
+        try { call(callbacks); }
+        catch (Exception e) { Logger.Warning($"[MicrophoneManager] {what} failed: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// Decodes a message into the player's clip. Packets whose index is below the next
+    /// expected one (repeats) are skipped; decoding stops at the first damaged packet and
+    /// keeps what came before. The clip is long enough for every decoded frame.
+    /// </summary>
+    public AudioClip Decode(int seconds, byte[]? allData)
+    {
+        var packets = VoiceMessage.Read(allData ?? [], out var damage);
+        if (allData is not { Length: > 0 }) Logger.Error("[Decode] the voice message is empty");
+        else if (damage != null) Logger.Error($"[Decode] damaged voice message: {damage}; decoding the {packets.Count} packets before it");
+        var first = packets.Count > 0 ? VoiceRecordingMode.FromRateKHz(packets[0].RateKHz)! : VoiceRecordingMode.Default;
+        var fresh = SkipRepeats(packets);
+        var frameSamples = fresh.Count * first.FrameSamples;
+        var askedSamples = Math.Max(seconds, 0) * first.Rate;
+        if (Math.Abs(frameSamples - askedSamples) > first.Rate)
+            Logger.Warning($"[Decode] the message says {seconds} s but its packets hold {(double)frameSamples / first.Rate:0.##} s");
+        var clip = Player.Prepare(first.Rate, Math.Max(askedSamples, frameSamples));
+        DecodeInto(fresh, first);
+        return clip;
+    }
+
+    /// <summary>Packets whose index is below the one expected next (repeats, late arrivals) are left out.</summary>
+    static List<VoicePacket> SkipRepeats(List<VoicePacket> packets)
+    {
+        var fresh = new List<VoicePacket>(packets.Count);
+        ulong expected = 0;
+        foreach (var packet in packets)
+        {
+            if (packet.FrameIndex < expected) continue;
+            fresh.Add(packet);
+            expected = packet.FrameIndex + 1;
+        }
+        return fresh;
+    }
+
+    /// <summary>Decodes each frame into the player's clip, back to back at the clip's rate, up to the first frame that does not decode.</summary>
+    // Runs once per message, too rarely for tiered compilation to optimize its loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void DecodeInto(List<VoicePacket> packets, VoiceRecordingMode clipMode)
+    {
+        var largest = VoiceRecordingMode.All.Max(m => m.FrameSamples);
+        var pcm = new short[largest];
+        var samples = new float[largest];
+        var frame = new float[clipMode.FrameSamples];
+        foreach (var packet in packets)
+        {
+            var packetMode = VoiceRecordingMode.FromRateKHz(packet.RateKHz)!;
+            var decoded = pcm.AsSpan(0, packetMode.FrameSamples);
+            if (!codecs.Decoder(packetMode).Decode(packet.Payload, decoded))
+            {
+                Logger.Error($"[Decode] frame {packet.FrameIndex} is not a valid Speex frame; decoding stops there");
+                return;
+            }
+            Pcm16.ToFloats(decoded, samples);
+            // A frame of another rate still lasts 20 ms: bring it to the clip's rate rather than stretch it.
+            Resampler.PickNearest(samples.AsSpan(0, decoded.Length), packetMode.Rate, clipMode.Rate, frame);
+            Player.Write(frame);
+        }
+    }
+}

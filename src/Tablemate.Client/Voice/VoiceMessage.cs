@@ -1,0 +1,60 @@
+using System.Buffers.Binary;
+
+namespace Tablemate.Client.Voice;
+
+/// <summary>One encoded frame with its place in the sequence and its rate.</summary>
+public readonly record struct VoicePacket(ulong FrameIndex, byte RateKHz, byte[] Payload);
+
+/// <summary>
+/// The voice message layout: packets back to back, each
+/// [N: total size, 1 byte][frame index: u64 little-endian][rate in kHz: 1 byte][N − 10 bytes of Speex frame].
+/// </summary>
+public static class VoiceMessage
+{
+    public const int HeaderSize = 10;
+    public const int MaxPayload = byte.MaxValue - HeaderSize;
+
+    public static byte[] Write(IReadOnlyList<VoicePacket> packets)
+    {
+        var message = new byte[packets.Sum(p => HeaderSize + p.Payload.Length)];
+        var at = 0;
+        foreach (var packet in packets)
+        {
+            if (packet.Payload.Length > MaxPayload)
+                throw new ArgumentException($"frame {packet.FrameIndex} has {packet.Payload.Length} bytes; a packet holds at most {MaxPayload}");
+            message[at] = (byte)(HeaderSize + packet.Payload.Length);
+            BinaryPrimitives.WriteUInt64LittleEndian(message.AsSpan(at + 1), packet.FrameIndex);
+            message[at + 9] = packet.RateKHz;
+            packet.Payload.CopyTo(message, at + HeaderSize);
+            at += HeaderSize + packet.Payload.Length;
+        }
+        return message;
+    }
+
+    /// <summary>
+    /// Reads packets up to the first damage; <paramref name="error"/> then says what is wrong and where.
+    /// Packets with a rate no recording mode uses count as damage, since nothing can decode them.
+    /// </summary>
+    public static List<VoicePacket> Read(ReadOnlySpan<byte> message, out string? error)
+    {
+        var packets = new List<VoicePacket>();
+        error = null;
+        var at = 0;
+        while (at < message.Length)
+        {
+            var size = message[at];
+            var rest = message.Length - at;
+            if (size < HeaderSize) error = $"packet {packets.Count} at byte {at} declares {size} bytes, less than its {HeaderSize}-byte header";
+            else if (size > rest) error = $"packet {packets.Count} at byte {at} declares {size} bytes but only {rest} remain";
+            else if (size == HeaderSize) error = $"packet {packets.Count} at byte {at} carries no frame";
+            else if (VoiceRecordingMode.FromRateKHz(message[at + 9]) == null) error = $"packet {packets.Count} at byte {at} has the unknown rate {message[at + 9]} kHz";
+            if (error != null) return packets;
+            packets.Add(new VoicePacket(
+                BinaryPrimitives.ReadUInt64LittleEndian(message[(at + 1)..]),
+                message[at + 9],
+                message.Slice(at + HeaderSize, size - HeaderSize).ToArray()));
+            at += size;
+        }
+        return packets;
+    }
+}

@@ -1,4 +1,0 @@
-using Tablemate.Engine;
-
-/// <summary>Marks the root node of a color game scene.</summary>
-public sealed class CGScene : Behaviour;

@@ -1,5 +1,0 @@
-public class DateUtils
-{
-    /// <summary>The local date-time of a Unix time in whole seconds.</summary>
-    public static DateTime GetDateTime(long timeStamp) => DateTimeOffset.FromUnixTimeSeconds(timeStamp).LocalDateTime;
-}

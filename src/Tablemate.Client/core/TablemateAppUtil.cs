@@ -1,5 +1,0 @@
-public static class TablemateAppUtil
-{
-    /// <summary>Platform folder name in package and server paths.</summary>
-    public static string osDir = "android";
-}
