@@ -74,6 +74,7 @@ sealed class Analyzer
     public readonly List<ClassSpec> Classes = new();
     public readonly List<Skipped> Skipped = new();
     readonly Dictionary<string, INamedTypeSymbol> delegates = new();
+    readonly HashSet<ISymbol> reported = new(SymbolEqualityComparer.Default);
     int nextId;
 
     public Analyzer(Compilation compilation)
@@ -195,7 +196,7 @@ sealed class Analyzer
             case IMethodSymbol { MethodKind: MethodKind.Ordinary or MethodKind.DelegateInvoke } method:
                 if (method.IsGenericMethod)
                 {
-                    Skip(spec, method.Name, "it is generic over an open type parameter", location);
+                    Skip(method, "it is generic over an open type parameter", location);
                     return;
                 }
                 if (method.IsExtensionMethod) return;
@@ -221,19 +222,19 @@ sealed class Analyzer
         var name = spec.Name + "." + method.Name;
         if (method.Parameters.FirstOrDefault(p => p.RefKind != RefKind.None) is { } byRef)
         {
-            Skip(spec, method.Name, $"parameter '{byRef.Name}' is passed by reference", location);
+            Skip(method, $"parameter '{byRef.Name}' is passed by reference", location);
             return;
         }
         if (method.ReturnsByRef || method.ReturnsByRefReadonly)
         {
-            Skip(spec, method.Name, "it returns by reference", location);
+            Skip(method, "it returns by reference", location);
             return;
         }
         var parameters = method.Parameters.Select(p => Marshal.Of(p.IsParams && p.Type is IArrayTypeSymbol a ? a.ElementType : p.Type)).ToArray();
         var result = kind == MemberKind.Constructor ? Marshal.Of(spec.Type) : Marshal.Of(method.ReturnType);
         if (parameters.Concat(new[] { result }).FirstOrDefault(p => p.Problem != null) is { } bad)
         {
-            Skip(spec, method.Name, bad.Problem!, location);
+            Skip(method, bad.Problem!, location);
             return;
         }
         foreach (var p in parameters.Concat(new[] { result })) NoteDelegates(p);
@@ -255,13 +256,13 @@ sealed class Analyzer
     {
         if (byRef)
         {
-            Skip(spec, symbol.Name, "it returns by reference", location);
+            Skip(symbol, "it returns by reference", location);
             return;
         }
         var marshal = Marshal.Of(type);
         if (marshal.Problem != null)
         {
-            Skip(spec, symbol.Name, marshal.Problem, location);
+            Skip(symbol, marshal.Problem, location);
             return;
         }
         if (writable && !symbol.IsStatic && spec.Type.IsValueType && kind != MemberKind.Event)
@@ -289,6 +290,11 @@ sealed class Analyzer
         NoteDelegates(Marshal.Of(invoke.ReturnType));
     }
 
-    void Skip(ClassSpec spec, string member, string reason, Location? location) =>
-        Skipped.Add(new Skipped { Name = spec.Name + "." + member, Reason = reason, Location = location });
+    /// <summary>Once per member, under the type that declares it, however many bound classes inherit it.</summary>
+    void Skip(ISymbol member, string reason, Location? location)
+    {
+        if (!reported.Add(member)) return;
+        var owner = member.ContainingType.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat);
+        Skipped.Add(new Skipped { Name = owner + "." + member.Name, Reason = reason, Location = location });
+    }
 }

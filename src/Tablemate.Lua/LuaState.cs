@@ -147,30 +147,6 @@ public sealed unsafe partial class LuaState : IDisposable
 
     const int MaxFixedArity = 6;
 
-    /// <summary>A bound member (at most one result); one of a fixed argument count gets a wrapper without varargs.</summary>
-    internal void PushMember(IntPtr L, BoundMember member)
-    {
-        if (member.Arity is >= 0 and <= MaxFixedArity)
-        {
-            PushHelper(L, wrapFixedRef);
-            lua_rawgeti(L, -1, member.Arity);
-            lua_remove(L, -2);
-        }
-        else PushHelper(L, wrapOneRef);
-        var id = -1; // assigned before FirstCall can run: Lua calls it only after the push below
-        id = Register(member.Thunk.IfMade ?? FirstCall, member.Name);
-        LuaCallbacks.PushRaw(L, id);
-        Call(L, 1, 1);
-
-        // Makes the member's callback, then puts it in its own slot so later calls go straight to it.
-        int FirstCall(LuaState s, IntPtr l)
-        {
-            var callback = member.Thunk.Get();
-            LuaCallbacks.SetCallback(id, callback);
-            return callback(s, l);
-        }
-    }
-
     /// <summary>A generated glue function as a closure over this state's id; methods and operators get the wrapper that raises their errors.</summary>
     internal void PushGlue(IntPtr L, in GlueMember member)
     {

@@ -11,6 +11,7 @@ using static Tablemate.Lua.LuaNative;
 namespace Tablemate.Bench.Lua;
 
 /// <summary>A type every VM binds the same way.</summary>
+[LuaClass("Calc")]
 public sealed class Calc
 {
     public double Add(double a, double b) => a + b;

@@ -60,7 +60,7 @@ public class LuaModule : IGameModule
             state.OpenLibrary(library);
         // Downloaded scripts have no use for starting processes or ending the host's.
         state.DoString("os.execute, os.exit, io.popen = nil, nil, nil", "=host");
-        foreach (var (type, path) in ScriptClasses.All) state.BindClass(type, path);
+        LuaBindings.Register(state);
         if (options.Scheduler != null) state.UseScheduler(options.Scheduler);
     }
 

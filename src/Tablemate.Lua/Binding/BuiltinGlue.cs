@@ -21,17 +21,14 @@ public static unsafe class BuiltinGlue
         new("Count", GlueKind.Getter, 1, &ListLength),
     ]);
 
-    public static readonly ClassGlue Delegate = new(typeof(Delegate), "delegate", null, DelegateOperators);
-
-    /// <summary>The + and - of a callback list, for generated delegate classes to include.</summary>
-    public static GlueMember[] DelegateOperators =>
+    public static readonly ClassGlue Delegate = new(typeof(Delegate), "delegate", null,
     [
         new("__add", GlueKind.Operator, GlueMember.Variadic, &DelegateAdd),
         new("__sub", GlueKind.Operator, GlueMember.Variadic, &DelegateSub),
-    ];
+    ]);
 
-    /// <summary>The list members for generated list classes to include.</summary>
-    public static GlueMember[] ListMembers => List.Members;
+    /// <summary>An object of a type no one bound: no members, its type's name in errors.</summary>
+    public static ClassGlue Opaque(Type type) => new(type, type.FullName ?? type.Name, null, []);
 
     /// <summary>list[i]: an element, nil outside the list.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

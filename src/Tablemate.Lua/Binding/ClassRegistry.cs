@@ -5,7 +5,8 @@ namespace Tablemate.Lua;
 
 /// <summary>
 /// A state's class tables and instance metatables, made on first use of a type. A type without
-/// glue of its own takes its nearest bound base type's; lists and delegates have built-in glue.
+/// glue of its own takes its nearest bound base type's; lists and delegates have built-in glue, and
+/// any other object is opaque: scripts can hold it, compare it and pass it back.
 /// </summary>
 sealed class ClassRegistry(LuaState state)
 {
@@ -28,11 +29,11 @@ sealed class ClassRegistry(LuaState state)
         var glue = LuaGlue.Find(type);
         if (glue == null && Nearest(type) is { } bound && bound != type) refs = Ensure(L, bound);
         else if (glue != null) refs = Make(L, glue);
-        else if (typeof(Delegate).IsAssignableFrom(type) && LuaGlue.DelegateMaker(type) != null) refs = Ensure(L, typeof(Delegate));
         else if (type == typeof(Delegate)) refs = Make(L, BuiltinGlue.Delegate);
         else if (type == typeof(System.Collections.IList)) refs = Make(L, BuiltinGlue.List);
-        else if (type.IsArray) refs = Ensure(L, typeof(System.Collections.IList));
-        else refs = MakeReflected(L, type);
+        else if (typeof(System.Collections.IList).IsAssignableFrom(type)) refs = Ensure(L, typeof(System.Collections.IList));
+        else if (typeof(Delegate).IsAssignableFrom(type)) refs = Ensure(L, typeof(Delegate));
+        else refs = Make(L, BuiltinGlue.Opaque(type));
         classes[type] = refs;
         return refs;
     }
@@ -69,27 +70,4 @@ sealed class ClassRegistry(LuaState state)
         }
     }
 
-    (int, int) MakeReflected(IntPtr L, Type type)
-    {
-        var binding = ClassBinding.For(type);
-        PushTable(L, binding.Methods);
-        lua_pushvalue(L, -1);
-        var methods = luaL_ref(L, LUA_REGISTRYINDEX);
-        PushTable(L, binding.Getters);
-        PushTable(L, binding.Setters);
-        PushTable(L, binding.StaticGetters);
-        PushTable(L, binding.StaticSetters);
-        PushTable(L, binding.Metamethods);
-        return (state.MakeClass(L, type.FullName ?? type.Name), methods);
-    }
-
-    void PushTable(IntPtr L, List<BoundMember> members)
-    {
-        lua_createtable(L, 0, members.Count);
-        foreach (var member in members)
-        {
-            state.PushMember(L, member);
-            RawSetField(L, -2, Encoding.UTF8.GetBytes(member.Key));
-        }
-    }
 }
