@@ -50,6 +50,7 @@ namespace {{ns}}
 """);
         foreach (var c in model.Classes) sb.AppendLine("            " + ClassTable(c) + ",");
         sb.AppendLine("        };");
+        Documents();
         foreach (var c in model.Classes)
             foreach (var m in c.Members)
                 Member(c, m);
@@ -59,6 +60,17 @@ namespace {{ns}}
     }
 
     static string Literal(string s) => SymbolDisplay.FormatLiteral(s, true);
+
+    void Documents()
+    {
+        var docs = new ApiDocuments(model);
+        sb.Append($"\n        /// <summary>The script API reference (docs/script-api.md) as these bindings describe it.</summary>\n");
+        sb.Append($"        public const string ApiMarkdown = {Literal(docs.Markdown())};\n");
+        sb.Append("\n        /// <summary>The language-server annotation files (content/lua/types/), by file name.</summary>\n");
+        sb.Append("        public static readonly (string Name, string Text)[] LuaTypes =\n        {\n");
+        foreach (var (name, text) in docs.LuaTypes()) sb.Append($"            ({Literal(name)}, {Literal(text)}),\n");
+        sb.Append("        };\n");
+    }
 
     string ClassTable(ClassSpec c)
     {

@@ -1,0 +1,14 @@
+---@meta
+-- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
+
+---@class Corvane
+Corvane = {}
+
+---@class Corvane.Net
+Corvane.Net = {}
+
+---@class Corvane.TCP
+Corvane.TCP = {}
+
+---@class Quillbox
+Quillbox = {}
