@@ -16,17 +16,21 @@ public sealed class BindingGenerator : IIncrementalGenerator
         "TMLUA001", "Member not bound for scripts", "'{0}' is not bound for scripts: {1}",
         "Tablemate.Lua", DiagnosticSeverity.Warning, isEnabledByDefault: true);
 
-    public void Initialize(IncrementalGeneratorInitializationContext context) =>
-        context.RegisterSourceOutput(context.CompilationProvider, Execute);
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+        var rootNamespace = context.AnalyzerConfigOptionsProvider.Select((o, _) =>
+            o.GlobalOptions.TryGetValue("build_property.RootNamespace", out var ns) && ns.Length > 0 ? ns : null);
+        context.RegisterSourceOutput(context.CompilationProvider.Combine(rootNamespace), (spc, input) => Execute(spc, input.Left, input.Right));
+    }
 
-    static void Execute(SourceProductionContext context, Compilation compilation)
+    static void Execute(SourceProductionContext context, Compilation compilation, string? rootNamespace)
     {
         var model = new Analyzer(compilation);
         model.Run();
         foreach (var s in model.Skipped)
             context.ReportDiagnostic(Diagnostic.Create(Unbindable, s.Location ?? Location.None, s.Name, s.Reason));
         if (model.Classes.Count == 0) return;
-        var ns = string.Join(".", (compilation.AssemblyName ?? "Bindings").Split('.').Select(Identifier));
+        var ns = string.Join(".", (rootNamespace ?? compilation.AssemblyName ?? "Bindings").Split('.').Select(Identifier));
         context.AddSource("LuaBindings.g.cs", SourceText.From(new Emitter(model, ns).Emit(), Encoding.UTF8));
     }
 

@@ -25,7 +25,7 @@ using Tablemate.Lua;
 namespace {{ns}}
 {
     /// <summary>The script bindings of this assembly, generated at build time.</summary>
-    internal static unsafe partial class LuaBindings
+    public static unsafe partial class LuaBindings
     {
         /// <summary>Makes this assembly's classes and callback types known before any script sees them.</summary>
         [global::System.Runtime.CompilerServices.ModuleInitializer]
