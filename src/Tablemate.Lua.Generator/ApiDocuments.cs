@@ -32,8 +32,16 @@ sealed class ApiDocuments(Analyzer model)
         _ => m.LuaName,
     };
 
-    string Parameters(Callable o) => string.Join(", ", o.Method.Parameters.Select((p, i) =>
-        (p.IsParams ? "..." : Ident(p.Name) + (p.IsOptional ? "?" : "")) + ": " + TypeOf(o.Parameters[i])));
+    string Parameters(Callable o) => string.Join(", ", o.Inputs.Select(i => (o.Method.Parameters[i], o.Parameters[i])).Select(x =>
+        (x.Item1.IsParams ? "..." : Ident(x.Item1.Name) + (x.Item1.IsOptional ? "?" : "")) + ": " + TypeOf(x.Item2)));
+
+    /// <summary>The result, then every out or ref value, as the call returns them.</summary>
+    List<string> Results(Callable o)
+    {
+        var results = o.Result.Category == Category.Void ? new List<string>() : new List<string> { TypeOf(o.Result) };
+        results.AddRange(o.Outputs.Select(i => TypeOf(o.Parameters[i])));
+        return results;
+    }
 
     string Signature(ClassSpec c, MemberSpec m)
     {
@@ -44,7 +52,8 @@ sealed class ApiDocuments(Analyzer model)
                 return string.Join("<br>", m.Overloads.Select(o =>
                 {
                     var call = $"{owner}{(o.Instance ? ":" : ".")}{m.Key}({Parameters(o)})";
-                    return o.Result.Category == Category.Void ? call : call + " -> " + TypeOf(o.Result);
+                    var results = Results(o);
+                    return results.Count == 0 ? call : call + " -> " + string.Join(", ", results);
                 }));
             case MemberKind.Event:
                 return $"{owner}.{m.Key}: event ({TypeOf(m.Type!)}):Add(f) / :Remove(f)";
@@ -138,19 +147,19 @@ sealed class ApiDocuments(Analyzer model)
             var first = m.Overloads[0];
             sb.Append('\n');
             if (m.Summary != null) sb.Append("---").Append(m.Summary).Append('\n');
-            for (var i = 0; i < first.Parameters.Length; i++)
+            foreach (var i in first.Inputs)
             {
                 var p = first.Method.Parameters[i];
                 sb.Append(p.IsParams ? $"---@param ... {TypeOf(first.Parameters[i])}\n" : $"---@param {Ident(p.Name)}{(p.IsOptional ? "?" : "")} {TypeOf(first.Parameters[i])}\n");
             }
-            if (first.Result.Category != Category.Void) sb.Append($"---@return {TypeOf(first.Result)}\n");
+            foreach (var r in Results(first)) sb.Append($"---@return {r}\n");
             foreach (var o in m.Overloads.Skip(1))
             {
-                var ret = o.Result.Category == Category.Void ? "" : ": " + TypeOf(o.Result);
-                var self = o.Instance != first.Instance && o.Instance ? "self: " + name + (o.Parameters.Length > 0 ? ", " : "") : "";
+                var ret = Results(o) is { Count: > 0 } rs ? ": " + string.Join(", ", rs) : "";
+                var self = o.Instance != first.Instance && o.Instance ? "self: " + name + (o.InputCount > 0 ? ", " : "") : "";
                 sb.Append($"---@overload fun({self}{Parameters(o)}){ret}\n");
             }
-            var names = string.Join(", ", first.Method.Parameters.Select(p => p.IsParams ? "..." : Ident(p.Name)));
+            var names = string.Join(", ", first.Inputs.Select(i => first.Method.Parameters[i]).Select(p => p.IsParams ? "..." : Ident(p.Name)));
             sb.Append($"function {local}{(first.Instance ? ":" : ".")}{m.Key}({names}) end\n");
         }
         return sb.ToString();

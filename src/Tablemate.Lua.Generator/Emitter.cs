@@ -81,7 +81,7 @@ namespace {{ns}}
             {
                 case MemberKind.Method or MemberKind.Constructor or MemberKind.Operator:
                     var kind = m.Kind == MemberKind.Operator ? "Operator" : "Method";
-                    var arity = m.Overloads.Count == 1 && m.Kind != MemberKind.Operator ? m.Overloads[0].Arity : -1;
+                    var arity = m.Overloads.Any(o => o.ManyResults) ? -2 : m.Overloads.Count == 1 && m.Kind != MemberKind.Operator ? m.Overloads[0].Arity : -1;
                     entries.Add($"new GlueMember({Literal(m.Key)}, GlueKind.{kind}, {arity}, &{Function(m)})");
                     break;
                 default:
@@ -172,14 +172,15 @@ namespace {{ns}}
         for (var i = 0; i < o.Parameters.Length; i++)
         {
             var p = o.Method.Parameters[i];
-            var idx = (i + 1 + o.Self).ToString(CultureInfo.InvariantCulture);
+            var idx = o.LuaIndex(i).ToString(CultureInfo.InvariantCulture);
             var m = o.Parameters[i];
             string read;
-            if (p.IsParams) read = $"LuaGlue.Rest<{m.Name}>(s, L, {idx}, {m.Reader(1)})";
+            if (p.RefKind == RefKind.Out) read = $"default({m.Name})";
+            else if (p.IsParams) read = $"LuaGlue.Rest<{m.Name}>(s, L, {idx}, {m.Reader(1)})";
             else if (p.IsOptional) read = $"LuaNative.lua_gettop(L) >= {idx} ? {m.Read(idx)} : {DefaultOf(p)}";
             else read = m.Read(idx);
             lines.Add($"var a{i} = {read};");
-            args.Add($"a{i}");
+            args.Add(p.RefKind switch { RefKind.Out => $"out a{i}", RefKind.Ref => $"ref a{i}", _ => $"a{i}" });
         }
         var call = o.Method.MethodKind switch
         {
@@ -187,17 +188,19 @@ namespace {{ns}}
             MethodKind.UserDefinedOperator => OperatorCall(o, args),
             _ => $"{Target(c, o.Method, o.Instance)}.{o.Method.Name}({string.Join(", ", args)})",
         };
-        if (o.Result.Category == Category.Void)
-        {
-            lines.Add(call + ";");
-            lines.Add("return 0;");
-        }
+        var results = o.Result.Category == Category.Void ? 0 : 1;
+        if (results == 0) lines.Add(call + ";");
         else
         {
             lines.Add($"var r = {call};");
             lines.Add(o.Result.Push("r"));
-            lines.Add("return 1;");
         }
+        foreach (var i in o.Outputs)
+        {
+            lines.Add(o.Parameters[i].Push($"a{i}"));
+            results++;
+        }
+        lines.Add($"return {results};");
         sb.Append($$"""
 
         [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -271,7 +274,7 @@ var s = LuaGlue.State(L);{{selfCheck}}
     {
         var ps = o.Method.Parameters;
         var first = 1 + o.Self;
-        var max = ps.Any(p => p.IsParams) ? "int.MaxValue" : ps.Length.ToString(CultureInfo.InvariantCulture);
+        var max = ps.Any(p => p.IsParams) ? "int.MaxValue" : o.InputCount.ToString(CultureInfo.InvariantCulture);
         var lines = new List<string>
         {
             $"var count = top - {first - 1};",
@@ -279,17 +282,15 @@ var s = LuaGlue.State(L);{{selfCheck}}
             "int score = 0, fit;",
         };
         if (o.Instance) lines.Add($"if (LuaGlue.FitSelf<{o.Method.ContainingType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)}>(s, L) < 0) return -1;");
-        for (var i = 0; i < ps.Length; i++)
+        var k = 0;
+        foreach (var i in o.Inputs)
         {
-            var idx = (first + i).ToString(CultureInfo.InvariantCulture);
-            if (ps[i].IsParams)
-            {
-                lines.Add($"for (var i = {idx}; i <= top; i++) {{ if ((fit = {o.Parameters[i].Fit("i")}) < 0) return -1; score += fit; }}");
-                continue;
-            }
-            lines.Add($"if (count > {i}) {{ if ((fit = {o.Parameters[i].Fit(idx)}) < 0) return -1; score += fit; }}");
+            var idx = (first + k).ToString(CultureInfo.InvariantCulture);
+            if (ps[i].IsParams) lines.Add($"for (var i = {idx}; i <= top; i++) {{ if ((fit = {o.Parameters[i].Fit("i")}) < 0) return -1; score += fit; }}");
+            else lines.Add($"if (count > {k}) {{ if ((fit = {o.Parameters[i].Fit(idx)}) < 0) return -1; score += fit; }}");
+            k++;
         }
-        lines.Add($"return score * 4 + (count == {ps.Length} ? 1 : 0);");
+        lines.Add($"return score * 4 + (count == {o.InputCount} ? 1 : 0);");
         sb.Append($$"""
 
         static int C{{o.Id}}(LuaState s, IntPtr L, int top)

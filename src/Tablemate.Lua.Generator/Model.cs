@@ -16,13 +16,25 @@ sealed class Callable
     public int Id;
 
     public int Self => Instance ? 1 : 0;
-    public int Required => Method.Parameters.Count(p => !p.IsOptional && !p.IsParams);
+
+    /// <summary>The parameters a script passes: all but out parameters, whose values come back as extra results.</summary>
+    public IEnumerable<int> Inputs => Enumerable.Range(0, Parameters.Length).Where(i => Method.Parameters[i].RefKind != RefKind.Out);
+
+    /// <summary>Out and ref parameters, returned after the result.</summary>
+    public IEnumerable<int> Outputs => Enumerable.Range(0, Parameters.Length).Where(i => Method.Parameters[i].RefKind is RefKind.Out or RefKind.Ref);
+
+    public int InputCount => Inputs.Count();
+    public int Required => Inputs.Count(i => !Method.Parameters[i].IsOptional && !Method.Parameters[i].IsParams);
     public bool Variadic => Method.Parameters.Any(p => p.IsOptional || p.IsParams);
+    public bool ManyResults => Outputs.Any();
 
-    /// <summary>The exact Lua argument count for a fixed wrapper, or -1 when the count must be checked at the call.</summary>
-    public int Arity => Variadic || Parameters.Any(p => p.TakesNil) ? -1 : Parameters.Length + Self;
+    /// <summary>The stack index of parameter <paramref name="i"/> (an input).</summary>
+    public int LuaIndex(int i) => 1 + Self + Inputs.Count(k => k < i);
 
-    public string Signature => Method.Name + "(" + string.Join(", ", Method.Parameters.Select(p => p.Type.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat))) + ")";
+    /// <summary>The exact Lua argument count for a fixed wrapper, -1 when the count must be checked at the call, -2 for several results.</summary>
+    public int Arity => ManyResults ? -2 : Variadic || Inputs.Any(i => Parameters[i].TakesNil) ? -1 : InputCount + Self;
+
+    public string Signature => Method.Name + "(" + string.Join(", ", Inputs.Select(i => Method.Parameters[i].Type.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat))) + ")";
 }
 
 /// <summary>A script-visible member: a set of overloads under one key, or a property, field or event.</summary>
@@ -220,7 +232,7 @@ sealed class Analyzer
     void AddCallable(ClassSpec spec, string key, MemberKind kind, IMethodSymbol method, bool instance, Location? location)
     {
         var name = spec.Name + "." + method.Name;
-        if (method.Parameters.FirstOrDefault(p => p.RefKind != RefKind.None) is { } byRef)
+        if (method.Parameters.FirstOrDefault(p => p.RefKind is RefKind.RefReadOnlyParameter || p.RefKind != RefKind.None && p.IsParams) is { } byRef)
         {
             Skip(method, $"parameter '{byRef.Name}' is passed by reference", location);
             return;

@@ -159,7 +159,7 @@ public sealed unsafe partial class LuaState : IDisposable
                 lua_rawgeti(L, -1, member.Arity);
                 lua_remove(L, -2);
             }
-            else PushHelper(L, wrapOneRef);
+            else PushHelper(L, member.Arity == GlueMember.MultipleResults ? wrapRef : wrapOneRef);
         }
         lua_pushnumber(L, Id);
         lua_pushcclosure(L, member.Function, 1);

@@ -33,6 +33,7 @@ public class BindingTests
     [InlineData("tostring(c:Equals(c)) .. tostring(c:Equals(nil))", "truefalse")]
     [InlineData("tostring(SubCounter.New():Describe(1))", "int 1")]
     [InlineData("Relay._Register()", "registered")]
+    [InlineData("table.concat({ tostring(Outs.Split('a:b', 4)), select(2, Outs.Split('a:b', 4)) }, ',')", "true,a,5")]
     public void MembersAndOverloads(string expression, string expected)
     {
         using var lua = WithCounter();

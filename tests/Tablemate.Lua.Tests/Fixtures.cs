@@ -77,3 +77,16 @@ public static class Relay
     [LuaName("_Register")]
     public static string Register() => "registered";
 }
+
+/// <summary>Out and ref parameters come back after the result.</summary>
+[LuaClass("Outs")]
+public static class Outs
+{
+    public static bool Split(string text, out string head, ref int count)
+    {
+        var cut = text.IndexOf(':');
+        head = cut < 0 ? text : text[..cut];
+        count += 1;
+        return cut >= 0;
+    }
+}

@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using TcpClient = Tablemate.Client.Net.Tcp.TcpClient;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Bench.Tcp;
 
@@ -89,7 +90,7 @@ public sealed class TcpBenchmark : IBenchmark
         {
             var frames = new byte[framesPerWrite * frameSize];
             for (var f = 0; f < framesPerWrite; f++)
-                Packet.WriteFrame(frames.AsSpan(f * frameSize, frameSize), Cmd, 10000 + f, 0, 0, new byte[frameSize - 14]);
+                PacketFrame.Write(frames.AsSpan(f * frameSize, frameSize), Cmd, 10000 + f, 0, 0, new byte[frameSize - 14]);
             for (var sent = 0; sent < count; sent += framesPerWrite)
                 socket.Send(frames, 0, Math.Min(framesPerWrite, count - sent) * frameSize, SocketFlags.None);
         }) { IsBackground = true };
@@ -118,7 +119,7 @@ public sealed class TcpBenchmark : IBenchmark
         tcp.connectWithIP("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
         using var server = listener.AcceptSocket();
         Pump(tcp, tcp.isConnected);
-        var burst = Enumerable.Range(0, packets).SelectMany(i => Packet.Frame(Cmd, 10000 + i, 0, 0, new byte[50])).ToArray();
+        var burst = Enumerable.Range(0, packets).SelectMany(i => PacketFrame.Frame(Cmd, 10000 + i, 0, 0, new byte[50])).ToArray();
         var pumps = new List<double>();
         while (pumps.Count < 9)
         {
@@ -134,7 +135,7 @@ public sealed class TcpBenchmark : IBenchmark
         tcp.ReceiveTcpHanler -= onReceive;
         tcp.disConnect();
 
-        var messages = Enumerable.Range(0, packets).Select(i => Packet.Frame(Cmd, 10000 + i, 0, 0, new byte[50])[4..]).ToArray();
+        var messages = Enumerable.Range(0, packets).Select(i => PacketFrame.Frame(Cmd, 10000 + i, 0, 0, new byte[50])[4..]).ToArray();
         var baselines = new List<double>();
         for (var run = 0; run < 9; run++)
         {

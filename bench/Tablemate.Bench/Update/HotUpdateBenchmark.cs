@@ -5,6 +5,7 @@ using Tablemate.Engine;
 using Tablemate.Engine.Platform;
 using Tablemate.Packer.Packs;
 using Tablemate.Packer.Release;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Bench.Update;
 

@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The records of the installed build and of the server's offer.
----@class AppData
+---@class AppData : System.Object
 ---@field ChannelResource string
 ---@field LoadBuiltinText function Reads a built-in text resource by name: the running engine's resources unless replaced.
 ---@field ChannelDataFailed LuaEvent Told about a channel record that cannot be loaded, to show the fatal dialog and report the crash.

@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---Produces throw records for the scripts: runs throws of hidden color game scenes (each in an engine and physics world of its own, on worker threads), keeps the ones that end at rest and flat, and hands each record to onColorDataGenerate on the main thread.
----@class ColorGameDataGenerater
+---@class ColorGameDataGenerater : Behaviour
 ---@field NodeName string
 ---@field DataEvent string
 ---@field SlotCount integer
@@ -21,7 +21,7 @@
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean
 ---@field Node Node
----@field Transform userdata
+---@field Transform Transform
 ---@field Engine userdata
 ---@field Name string
 ---@field IsDestroyed boolean

@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The scripts' driver of the live-physics table: throws real physics from a stored start setting.
----@class ColorGameInterface
+---@class ColorGameInterface : System.Object
 ColorGameInterface = {}
 
 ---@param result string

@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The color game scene: records throws step by step and replays a record frame by frame with any three colors on top. A hidden copy lives in an engine of its own, whose frames a worker thread runs until the throw is judged.
----@class ColorGameScene
+---@class ColorGameScene : Behaviour
 ---@field JudgeAfterSeconds number
 ---@field GiveUpAfterSeconds number
 ---@field TimeoutSeconds number
@@ -24,7 +24,7 @@
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean
 ---@field Node Node
----@field Transform userdata
+---@field Transform Transform
 ---@field Engine userdata
 ---@field Name string
 ---@field IsDestroyed boolean
@@ -50,7 +50,7 @@ function ColorGameScene.ForceFromDraw(n) end
 function ColorGameScene:Roll(lf, mf, rf) end
 
 ---Waits for a throw running on a worker (tests and tools).
----@param timeout table
+---@param timeout System.TimeSpan
 ---@return boolean
 function ColorGameScene:WaitForThrow(timeout) end
 

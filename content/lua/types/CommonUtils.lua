@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---Small JSON key files under the data root, version comparison and the transfer-speed text.
----@class CommonUtils
+---@class CommonUtils : System.Object
 ---@field FileRootPath string
 CommonUtils = {}
 

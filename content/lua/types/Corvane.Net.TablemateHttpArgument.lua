@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---A request described by its parts: protocol, host, port, API path, the request id that comes back with the response, and key-value arguments in the order they were added.
----@class Corvane.Net.TablemateHttpArgument
+---@class Corvane.Net.TablemateHttpArgument : System.Object
 ---@field m_iCmdId string
 ---@field m_pArgs userdata
 ---@field Protocol string

@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The scripts' HTTP requests. Each runs as a frame task on CoroutineManager; finished responses wait in a list and reach the callback lists only in releaseMessage, once per frame, oldest first. Failures arrive as ordinary text responses with the id "error:" + request id.
----@class Corvane.Net.TablemateHttpClient
+---@class Corvane.Net.TablemateHttpClient : System.Object
 ---@field ErrorIdPrefix string
 ---@field ErrorTextPrefix string
 ---@field ReceiveHttpHandler function Text responses (and failures): (id, text).

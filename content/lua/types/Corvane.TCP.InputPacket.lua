@@ -7,8 +7,8 @@
 ---@field SHORT_LENGTH integer
 ---@field INT_LENGTH integer
 ---@field LONG_LENGTH integer
----@field PACK_LENGTH integer The length field in front of every frame.
----@field HEAD_LENGTH integer Command id, index id, mark code and error code after the length field.
+---@field PACK_LENGTH integer
+---@field HEAD_LENGTH integer
 ---@field PacketLength integer The whole frame: length field, header and body.
 ---@field BodyLength integer
 ---@field CommandID integer

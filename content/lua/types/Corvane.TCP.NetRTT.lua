@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---Round-trip times per command id, measured by matching sampled requests with replies that carry their index id. Requests overtaken by a later reply wait aside and count as 5000 ms after 5 s.
----@class Corvane.TCP.NetRTT
+---@class Corvane.TCP.NetRTT : System.Object
 ---@field List_Size integer
 ---@field Instance Corvane.TCP.NetRTT
 Corvane.TCP.NetRTT = {}

@@ -2,13 +2,13 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The fields every game packet has. On the wire: a 4-byte length (header + body), then command id, index id, mark code and error code, all little-endian, then the body.
----@class Corvane.TCP.Packet
+---@class Corvane.TCP.Packet : System.Object
 ---@field BYTE_LENGTH integer
 ---@field SHORT_LENGTH integer
 ---@field INT_LENGTH integer
 ---@field LONG_LENGTH integer
----@field PACK_LENGTH integer The length field in front of every frame.
----@field HEAD_LENGTH integer Command id, index id, mark code and error code after the length field.
+---@field PACK_LENGTH integer
+---@field HEAD_LENGTH integer
 ---@field PacketLength integer The whole frame: length field, header and body.
 ---@field BodyLength integer
 ---@field CommandID integer

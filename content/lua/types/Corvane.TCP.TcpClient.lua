@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The game connection as scripts see it: queues packets on the main thread and, once per frame in TickClient, delivers the transport's events to the callback lists and hands the queue over.
----@class Corvane.TCP.TcpClient
+---@class Corvane.TCP.TcpClient : System.Object
 ---@field PacketTooLargeErrorCode integer Error code of the answer the client makes up for a packet too large to send; it never left.
 ---@field UndecryptableBodyErrorCode integer Error code of a received packet whose encrypted body could not be decrypted; its body is then empty.
 ---@field IsEncrypt boolean

@@ -1,12 +1,12 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----@class DateUtils
+---@class DateUtils : System.Object
 DateUtils = {}
 
 ---The local date-time of a Unix time in whole seconds.
 ---@param timeStamp integer
----@return table
+---@return System.DateTime
 function DateUtils.GetDateTime(timeStamp) end
 
 ---@return DateUtils

@@ -13,7 +13,7 @@
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean
 ---@field Node Node
----@field Transform userdata
+---@field Transform Transform
 ---@field Engine userdata
 ---@field Name string
 ---@field IsDestroyed boolean

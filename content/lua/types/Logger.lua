@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The shell's leveled log; safe from any thread, it keeps no state but the level.
----@class Logger
+---@class Logger : System.Object
 ---@field Level integer
 Logger = {}
 

@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---Tells the script object bound to this node when the node's behaviour is created ("Start") and destroyed ("Destroy").
----@class LuaGameObjectBridge
+---@class LuaGameObjectBridge : Behaviour
 ---@field Unbound integer
 ---@field gameobjectNotify function
 ---@field LuaObjectID integer The script object's id, or -1 when none is bound; set by the scripts or stored with a template.
@@ -10,7 +10,7 @@
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean
 ---@field Node Node
----@field Transform userdata
+---@field Transform Transform
 ---@field Engine userdata
 ---@field Name string
 ---@field IsDestroyed boolean

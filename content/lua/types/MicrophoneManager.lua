@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---Records voice messages from the local microphone, encodes them with Speex and decodes received ones into a playable clip. It sits on a node after that node's MicrophoneInput and AudioSource, and runs on the main thread.
----@class MicrophoneManager
+---@class MicrophoneManager : Behaviour
 ---@field NodeName string
 ---@field CaptureChunkSamples integer
 ---@field DefaultMaxRecordingTime integer
@@ -18,7 +18,7 @@
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean
 ---@field Node Node
----@field Transform userdata
+---@field Transform Transform
 ---@field Engine userdata
 ---@field Name string
 ---@field IsDestroyed boolean
@@ -46,7 +46,7 @@ function MicrophoneManager:CancelRecording() end
 ---Decodes a message into the player's clip. Packets whose index is below the next expected one (repeats) are skipped; decoding stops at the first damaged packet and keeps what came before. The clip is long enough for every decoded frame.
 ---@param seconds integer
 ---@param allData string
----@return userdata
+---@return AudioClip
 function MicrophoneManager:Decode(seconds, allData) end
 
 ---@param routine userdata

@@ -2,10 +2,10 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The player's language, the languages the app offers, and the two per-language text files: the label texts of every UI template (applied to each new instance) and the shell's own built-in texts.
----@class MultiLanguageUtil
+---@class MultiLanguageUtil : System.Object
 ---@field DEFAULT_LANGUAGE string
 ---@field SELECT_LANGUAGE_KEY string
----@field supportLanguage userdata
+---@field supportLanguage System.Collections.Generic.List_string
 ---@field labelLanguageDataMap userdata
 ---@field csLocalizableMap userdata
 ---@field SystemLanguage function The device's language code before mapping; the desktop's locale unless replaced.
@@ -23,7 +23,7 @@ function MultiLanguageUtil.GetSystemLanguageShort() end
 function MultiLanguageUtil.FindLanguageShort() end
 
 ---The offered languages from "SupportLanguage.txt": the app's own list, else "common"; empty (with a warning) when unreadable.
----@return userdata
+---@return System.Collections.Generic.List_string
 function MultiLanguageUtil.GetSupportLanguage() end
 
 ---The label texts of a language, from the cache when allowed; a malformed file is an error to the caller and is not cached.
@@ -34,7 +34,7 @@ function MultiLanguageUtil.ReadLanguageLabelInfo(language, usedCash) end
 
 ---@param path string
 ---@param language string
----@return userdata
+---@return System.Collections.Generic.Dictionary_string_string
 function MultiLanguageUtil.FindLableInfoByPath(path, language) end
 
 ---Sets every label below node (inactive ones too) that the language's label file names for the template at path. A malformed label file is logged and leaves the template's texts.

@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The operation types of native callbacks; EVENT_ID_KEY is the member that names one.
----@class NativeEventConst
+---@class NativeEventConst : System.Object
 ---@field EVENT_ID_KEY string
 ---@field PRODUCT_LIST string
 ---@field PAY string

@@ -1,13 +1,13 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----@class Node
+---@class Node : System.Object
 ---@field Engine userdata
 ---@field Name string
 ---@field Tag string
 ---@field Layer integer
----@field Transform userdata
----@field Scene userdata
+---@field Transform Transform
+---@field Scene Scene
 ---@field Parent Node
 ---@field Children userdata
 ---@field Components userdata
@@ -44,12 +44,12 @@ function Node:FindDeep(name) end
 function Node:SelfAndDescendants() end
 
 ---@param type userdata
----@return userdata
----@overload fun(component: userdata): userdata
+---@return Component
+---@overload fun(component: Component): Component
 function Node:AddComponent(type) end
 
 ---@param type userdata
----@return userdata
+---@return Component
 function Node:GetComponent(type) end
 
 function Node:Destroy() end

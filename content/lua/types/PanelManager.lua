@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The panels the shell and the scripts open, one per template path, under the UI root. A scene panel asked to close stays on screen until the next scene panel is recorded, so there is never a moment without a screen.
----@class PanelManager
+---@class PanelManager : System.Object
 ---@field m_pInstance PanelManager
 ---@field parent Node
 ---@field panelDic userdata

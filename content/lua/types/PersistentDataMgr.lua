@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The player settings, every key prefixed with Version.
----@class PersistentDataMgr
+---@class PersistentDataMgr : System.Object
 ---@field Version string
 ---@field autoTypeKey string
 ---@field accountKey string

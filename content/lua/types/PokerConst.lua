@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---Store keys, file and bundle names and default endpoints of the start-up and update flow.
----@class PokerConst
+---@class PokerConst : System.Object
 ---@field SvnVersionKey string
 ---@field ModuleControlKey string
 ---@field UseLuaHotUpdateKey string

@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---Global build switches and the values offered to scripts; scripts may create it, so it is not a static class.
----@class Quillbox.AppConst
+---@class Quillbox.AppConst : System.Object
 ---@field DebugMode boolean Development loading paths, plain script files and no hot update; set from the build settings.
 ---@field AppName string
 ---@field LuaTempDir string

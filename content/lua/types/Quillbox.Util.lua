@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---Where the shell keeps its files, the address of the hot-update information, digests and small conversions for scripts.
----@class Quillbox.Util
+---@class Quillbox.Util : System.Object
 ---@field Folders userdata The folders the paths below are formed from: those of the running engine unless set.
 ---@field DataPath string
 ---@field TempCachePath string
@@ -87,12 +87,12 @@ function Quillbox.Util.ClearChild(go) end
 ---@param go Node
 ---@param assembly string
 ---@param classname string
----@return userdata
+---@return Component
 function Quillbox.Util.AddComponent(go, assembly, classname) end
 
 ---The node template at name in the built-in resources, or none with a warning.
 ---@param name string
----@return userdata
+---@return NodeTemplate
 function Quillbox.Util.LoadPrefab(name) end
 
 ---Calls the script function module.func; none while no script host is registered.

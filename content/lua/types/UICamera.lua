@@ -1,7 +1,7 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----@class UICamera
+---@class UICamera : Behaviour
 ---@field EventReceiverMask integer
 ---@field DragThreshold number
 ---@field ClickThreshold number
@@ -17,14 +17,14 @@
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean
 ---@field Node Node
----@field Transform userdata
+---@field Transform Transform
 ---@field Engine userdata
 ---@field Name string
 ---@field IsDestroyed boolean
 UICamera = {}
 
 ---@param screen table
----@return userdata
+---@return UIWidget
 function UICamera:Raycast(screen) end
 
 ---@param node Node

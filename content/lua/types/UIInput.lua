@@ -1,7 +1,7 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----@class UIInput
+---@class UIInput : Behaviour
 ---@field DefaultText string
 ---@field CharacterLimit integer
 ---@field InputType integer
@@ -15,7 +15,7 @@
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean
 ---@field Node Node
----@field Transform userdata
+---@field Transform Transform
 ---@field Engine userdata
 ---@field Name string
 ---@field IsDestroyed boolean

@@ -1,7 +1,7 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----@class UILabel
+---@class UILabel : UIWidget
 ---@field Text string
 ---@field SupportEncoding boolean
 ---@field FontSize integer
@@ -39,13 +39,14 @@
 ---@field LocalRect table
 ---@field WorldMatrix table
 ---@field WorldCorners table[]
----@field Panel userdata
+---@field Panel UIPanel
 ---@field FinalAlpha number
 ---@field FinalColor table
+---@field Rendering LuaEvent
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean
 ---@field Node Node
----@field Transform userdata
+---@field Transform Transform
 ---@field Engine userdata
 ---@field Name string
 ---@field IsDestroyed boolean

@@ -1,7 +1,7 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----@class UIRoot
+---@class UIRoot : Behaviour
 ---@field Scaling integer
 ---@field ManualWidth integer
 ---@field ManualHeight integer
@@ -13,7 +13,7 @@
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean
 ---@field Node Node
----@field Transform userdata
+---@field Transform Transform
 ---@field Engine userdata
 ---@field Name string
 ---@field IsDestroyed boolean

@@ -1,10 +1,10 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----@class UISprite
----@field Atlas userdata
+---@class UISprite : UIWidget
+---@field Atlas UIAtlas
 ---@field SpriteName string
----@field Texture userdata
+---@field Texture Texture2D
 ---@field Type integer
 ---@field FillDirection integer
 ---@field FillAmount number
@@ -27,13 +27,14 @@
 ---@field LocalRect table
 ---@field WorldMatrix table
 ---@field WorldCorners table[]
----@field Panel userdata
+---@field Panel UIPanel
 ---@field FinalAlpha number
 ---@field FinalColor table
+---@field Rendering LuaEvent
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean
 ---@field Node Node
----@field Transform userdata
+---@field Transform Transform
 ---@field Engine userdata
 ---@field Name string
 ---@field IsDestroyed boolean

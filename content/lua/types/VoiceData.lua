@@ -2,7 +2,7 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---A finished voice message as the scripts receive it.
----@class VoiceData
+---@class VoiceData : System.Object
 ---@field length integer Recording time in whole seconds.
 ---@field byteData string The message: packets laid out by VoiceMessage.
 VoiceData = {}

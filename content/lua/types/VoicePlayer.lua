@@ -2,20 +2,20 @@
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
 ---The audio source received messages are decoded into, with the clip's write position.
----@class VoicePlayer
+---@class VoicePlayer : System.Object
 ---@field ClipName string
----@field Source userdata
----@field Clip userdata
+---@field Source AudioSource
+---@field Clip AudioClip
 local VoicePlayer = {}
 
----@param source userdata
+---@param source AudioSource
 ---@return VoicePlayer
 function VoicePlayer.New(source) end
 
 ---Replaces the clip with a silent single-channel one, stopped, not looping, written from its start.
 ---@param frequency integer
 ---@param samples integer
----@return userdata
+---@return AudioClip
 function VoicePlayer:Prepare(frequency, samples) end
 
 function VoicePlayer:Play() end

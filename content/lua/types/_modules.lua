@@ -12,3 +12,12 @@ Corvane.TCP = {}
 
 ---@class Quillbox
 Quillbox = {}
+
+---@class System
+System = {}
+
+---@class System.Collections
+System.Collections = {}
+
+---@class System.Collections.Generic
+System.Collections.Generic = {}

@@ -3,6 +3,7 @@ using Tablemate.Engine;
 namespace Tablemate.Client.ColorGame;
 
 /// <summary>The scripts' driver of the live-physics table: throws real physics from a stored start setting.</summary>
+[LuaClass("ColorGameInterface")]
 public sealed class ColorGameInterface
 {
     Node? cube, cube1, cube2, handDrail;

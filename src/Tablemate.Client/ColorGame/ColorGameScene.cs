@@ -18,6 +18,7 @@ public enum ColorGameState
 /// The color game scene: records throws step by step and replays a record frame by frame with any three colors on
 /// top. A hidden copy lives in an engine of its own, whose frames a worker thread runs until the throw is judged.
 /// </summary>
+[LuaClass("ColorGameScene")]
 public sealed class ColorGameScene : Behaviour
 {
     public const float JudgeAfterSeconds = 3f;

@@ -8,6 +8,7 @@ namespace Tablemate.Client.ColorGame;
 /// the floor "Floor" and the two room lights. A hidden copy is built into an engine of its own (see
 /// <see cref="BuildHidden"/>), runs its throws on worker threads and carries nothing to draw.
 /// </summary>
+[LuaClass("ColorGameSceneTemplate")]
 public static class ColorGameSceneTemplate
 {
     /// <summary>The object template path the generator instantiates.</summary>
@@ -53,6 +54,25 @@ public static class ColorGameSceneTemplate
         root.AddComponent(scene);
         if (!hidden) ColorGameView.Dress(scene);
         return scene;
+    }
+
+    /// <summary>
+    /// Narrows where the scene's table is drawn to a part of the screen (normalized, Y from the top), so panels over
+    /// the rest never hide a die; the camera refits the whole tray into it.
+    /// </summary>
+    public static void SetViewArea(ColorGameScene scene, float x, float y, float width, float height)
+    {
+        if (scene.Node.Find("ColorCamera")?.GetComponent<ColorCamera>() is not { } camera)
+        {
+            Logger.Error("[ColorGameSceneTemplate.SetViewArea] the scene has no camera (a hidden copy draws nothing)");
+            return;
+        }
+        if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > 1.0001f || y + height > 1.0001f)
+        {
+            Logger.Error($"[ColorGameSceneTemplate.SetViewArea] ({x}, {y}, {width}, {height}) is not a part of the screen; the view stays as it was");
+            return;
+        }
+        camera.viewArea = new Rect(x, y, width, height);
     }
 
     static ColorGameDie AddDie(Node parent, string name, Vector3 position)

@@ -1,6 +1,7 @@
 using Tablemate.Engine.Storage;
 using System.Numerics;
 using System.Text.Json;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.ColorGame;
 

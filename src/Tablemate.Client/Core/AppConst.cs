@@ -1,6 +1,7 @@
 namespace Tablemate.Client.Core;
 
 /// <summary>Global build switches and the values offered to scripts; scripts may create it, so it is not a static class.</summary>
+[LuaClass("Quillbox.AppConst")]
 public class AppConst
 {
     /// <summary>Development loading paths, plain script files and no hot update; set from the build settings.</summary>

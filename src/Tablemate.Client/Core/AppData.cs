@@ -4,6 +4,7 @@ using Tablemate.Engine.Assets;
 namespace Tablemate.Client.Core;
 
 /// <summary>The records of the installed build and of the server's offer.</summary>
+[LuaClass("AppData")]
 public class AppData
 {
     public const string ChannelResource = "Data/Channel";

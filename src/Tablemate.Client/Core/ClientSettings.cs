@@ -1,3 +1,4 @@
+using Tablemate.Formats.Updates;
 using System.Text.Json;
 
 namespace Tablemate.Client.Core;
@@ -12,11 +13,12 @@ namespace Tablemate.Client.Core;
 /// </summary>
 public sealed class ClientSettings
 {
-    public const string FileName = "settings.json";
+    public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey }
+    enum Kind { Text, Bool, AesKey, Coordinates }
 
-    sealed record Key(string Name, Kind Kind, string Default);
+    /// <param name="Secret">Kept out of crash files and other copies of the settings.</param>
+    sealed record Key(string Name, Kind Kind, string Default, bool Secret = false);
 
     static readonly Key[] Keys =
     [
@@ -27,15 +29,18 @@ public sealed class ClientSettings
         new("CDNHotUpdateURL", Kind.Text, "http://127.0.0.1:6690/game_config/ph_hot_update_url"),
         new("HotUpdateSigningKey", Kind.Text, ""),
         new("WebUrl", Kind.Text, "http://127.0.0.1:6688/"),
-        new("TcpEncryptKey", Kind.AesKey, ""),
+        new("TcpEncryptKey", Kind.AesKey, "", Secret: true),
         new("AnalyticsChannel", Kind.Text, "Poker_ID"),
         new("AnalyticsAppId", Kind.Text, "00000000000000000000000000000000"),
         new("CrashReportAndroidAppId", Kind.Text, "0000000000"),
         new("CrashReportIOSAppId", Kind.Text, "0000000000"),
         new("PushAppId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
         new("FacebookAppId", Kind.Text, ""),
-        new("FacebookClientToken", Kind.Text, ""),
+        new("FacebookClientToken", Kind.Text, "", Secret: true),
         new("FacebookTestDeviceId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
+        // "latitude,longitude" in degrees; empty means the location is not available (a desktop has no GPS).
+        new("Location", Kind.Coordinates, ""),
+        new("LogUploadURL", Kind.Text, "http://127.0.0.1:6690/upload"),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -69,6 +74,22 @@ public sealed class ClientSettings
     public string FacebookAppId => this["FacebookAppId"];
     public string FacebookClientToken => this["FacebookClientToken"];
     public string FacebookTestDeviceId => this["FacebookTestDeviceId"];
+    /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
+    public string LogUploadURL => this["LogUploadURL"];
+
+    /// <summary>The position given in the settings, or null.</summary>
+    public (double Latitude, double Longitude)? Location => ParseCoordinates(this["Location"]);
+
+    static (double, double)? ParseCoordinates(string text)
+    {
+        var parts = text.Split(',');
+        const System.Globalization.NumberStyles Number = System.Globalization.NumberStyles.Float;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return parts.Length == 2 && double.TryParse(parts[0], Number, c, out var lat) && double.TryParse(parts[1], Number, c, out var lon)
+               && Math.Abs(lat) <= 90 && Math.Abs(lon) <= 180
+            ? (lat, lon)
+            : null;
+    }
 
     /// <summary>The value of a known key, booleans as "true"/"false".</summary>
     public string this[string key] => values[KeysByName.TryGetValue(key, out var k) ? k.Name : throw new KeyNotFoundException($"unknown setting '{key}'")];
@@ -113,8 +134,8 @@ public sealed class ClientSettings
         return overrides;
     }
 
-    /// <summary>The settings as a settings file would hold them.</summary>
-    public string ToJson()
+    /// <summary>The settings as a settings file would hold them; without secrets, those set show as "[redacted]".</summary>
+    public string ToJson(bool withSecrets = true)
     {
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -123,6 +144,7 @@ public sealed class ClientSettings
             foreach (var key in Keys)
             {
                 if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
+                else if (key.Secret && !withSecrets && values[key.Name].Length > 0) writer.WriteString(key.Name, "[redacted]");
                 else writer.WriteString(key.Name, values[key.Name]);
             }
             writer.WriteEndObject();
@@ -185,6 +207,11 @@ public sealed class ClientSettings
         {
             // Reported here, at start, rather than at the first encrypted send.
             Logger.Error($"{source}: setting '{key.Name}' must be empty or 16, 24 or 32 bytes in UTF-8; ignored");
+            return;
+        }
+        else if (key.Kind == Kind.Coordinates && value.Length > 0 && ParseCoordinates(value) == null)
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be empty or \"latitude,longitude\" in degrees, got '{value}'; ignored");
             return;
         }
         merged[key.Name] = value;

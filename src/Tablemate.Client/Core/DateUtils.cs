@@ -1,5 +1,6 @@
 namespace Tablemate.Client.Core;
 
+[LuaClass("DateUtils")]
 public class DateUtils
 {
     /// <summary>The local date-time of a Unix time in whole seconds.</summary>

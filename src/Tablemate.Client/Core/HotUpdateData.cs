@@ -1,19 +1,12 @@
+using Tablemate.Formats.Updates;
+using Tablemate.Formats.Versions;
+
 namespace Tablemate.Client.Core;
 
 /// <summary>The update server's offer, from the hot-update information.</summary>
-public class HotUpdateData
+[LuaClass("HotUpdateData")]
+public class HotUpdateData : UpdateInformation
 {
-    public string MinVersion { get; set; } = string.Empty;
-    public string Version { get; set; } = string.Empty;
-    public int MinSvnVersion { get; set; }
-    public int SvnVersion { get; set; }
-    public string DownLoadURL { get; set; } = string.Empty;
-    public string ServerURL { get; set; } = string.Empty;
-    public string BDicPath { get; set; } = string.Empty;
-    public string SDicPath { get; set; } = string.Empty;
-    public int LanguageVersion { get; set; }
-    public string LanguageFilePath { get; set; } = string.Empty;
-
     public static HotUpdateData FromJson(string? json, string source = "hot-update information") => JsonRecords.Parse<HotUpdateData>(json, source);
 
     // ServerURL carries its own closing "/", so nothing is put between it and the folder.

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Client.Core;
 
@@ -8,7 +9,7 @@ public class JsonTools
     public static void SaveToJson<T>(T? resultInfo, string jsonName) where T : class
     {
         if (resultInfo == null) return;
-        Tablemate.Engine.Storage.AtomicFile.WriteAllText(Util.AppContentPath(true) + jsonName, JsonSerializer.Serialize(resultInfo));
+        Tablemate.Formats.IO.AtomicFile.WriteAllText(Util.AppContentPath(true) + jsonName, JsonSerializer.Serialize(resultInfo));
     }
 
     /// <summary>The table in <paramref name="jsonFileName"/>; none with the error "path error" when there is no such file.</summary>

@@ -1,17 +1,11 @@
+using Tablemate.Formats.Versions;
+
 namespace Tablemate.Client.Core;
 
 /// <summary>The installed build: the built-in record "Data/Channel".</summary>
-public class LocalChannelData
+[LuaClass("LocalChannelData")]
+public class LocalChannelData : ChannelRecord
 {
-    public string ChannelID { get; set; } = string.Empty;
-    public string Version { get; set; } = string.Empty;
-    public string Branch { get; set; } = string.Empty;
-    public int Svn { get; set; }
-    public float LuaVersion { get; set; }
-    public int LuaSvnVersion { get; set; }
-    public int ModuleCtl { get; set; }
-    public string AppName { get; set; } = string.Empty;
-
     public static LocalChannelData FromJson(string? json, string source = "Data/Channel") => JsonRecords.Parse<LocalChannelData>(json, source);
 
     /// <summary><see cref="ChannelID"/> as a number; 0 with an error log when it is none.</summary>

@@ -5,6 +5,7 @@ using Tablemate.Engine.Storage;
 namespace Tablemate.Client.Core;
 
 /// <summary>The player settings, every key prefixed with <see cref="Version"/>.</summary>
+[LuaClass("PersistentDataMgr")]
 public class PersistentDataMgr
 {
     static KeyValueStore? store;

@@ -51,6 +51,8 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     {
         mIsPause = false;
         EngineLog.ConsoleEnabled = AppConst.DebugMode;
+        // Debug builds start with the frame rate on screen; F3 shows or hides it in any build.
+        DebugOverlay.Of(Engine).ShowFrameRate = AppConst.DebugMode;
         Engine.TargetFrameRate = 30;
         Engine.KeepScreenOn = true;
     }
@@ -58,11 +60,13 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     void InitThirdSDK()
     {
         Services.Analytics.OnStart(ThirdPartyConst.TalkingDataAppId, ThirdPartyConst.TalkingDataChannel);
+        Services.Journal.LogUrl = UploadUrl("{0}/{1}");
         Services.EventLog.AttachTo(Node);
         Services.Facebook.FacebookInit();
         Services.Push.StartOneSignal(ThirdPartyConst.OneSignalAppId);
         Services.CrashReporter.Start(ThirdPartyConst.BuglyAndroidAppId, AppConst.DebugMode);
         Services.CrashReporter.InstallExceptionHandler();
+        Services.Crashes.OfferPending(Services.Dialogs, TablemateHttpClient.getInstance(), UploadUrl("crash"));
         if (AppConst.DebugMode && Engine.Find("LogManager") == null)
             logM = Services.OnScreenConsole.AttachTo(new Node("LogManager", null, Engine));
         Services.Firebase.Start();
@@ -75,6 +79,8 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         FSM.AddState(new AppUpdateState(this), Services.StartState == GameStateType.AppUpdate);
         FSM.AddState(new AppRunState(this), Services.StartState == GameStateType.AppRun);
     }
+
+    static string UploadUrl(string path) => ClientSettings.Current.LogUploadURL.TrimEnd('/') + "/" + path;
 
     IEnumerator BeginFix()
     {
@@ -147,6 +153,7 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         RemoveAllModules();
         FSM.Release();
         TcpClient.getInstance().disConnect();
+        Services.GameLogs.CloseLogFile();
         if (_instance == this) _instance = null;
     }
 

@@ -1,7 +1,10 @@
+using Tablemate.Formats.Updates;
+
 namespace Tablemate.Client.Core;
 
 /// <summary>Store keys, file and bundle names and default endpoints of the start-up and update flow.</summary>
 /// <remarks>Fields stay writable because scripts read them through the binding table like plain fields.</remarks>
+[LuaClass("PokerConst")]
 public class PokerConst
 {
     public static string SvnVersionKey = "SvnVersionKey";
@@ -9,15 +12,15 @@ public class PokerConst
     public static string UseLuaHotUpdateKey = "UseLuaHotUpdateKey";
     public static string HotUpdateStringKey = "HotUpdateStringKey";
     public static string LuaInfoFileName = "LuaVersionFile.txt";
-    public static string LuaVersionFileName = "Lua_MD5";
-    public static string ServerInfoBundleName = "Info";
+    public static string LuaVersionFileName = UpdateTreeNames.ScriptVersionList;
+    public static string ServerInfoBundleName = UpdateTreeNames.InfoBundle;
     public static string LocalInfoBundleName = "Info_Local";
     public static string LocalFileVersionName = "Info_Version";
     public static string LanguageBundleName = "language";
-    public static string CSLanguageZipName = "CSLanguage.zip";
+    public static string CSLanguageZipName = UpdateTreeNames.LanguagePack;
     public static string SupportLanguage = "SupportLanguage";
     public static string SupportLanguageFileName = "SupportLanguage.txt";
-    public static string CSLanguageVersionFileName = "CSLanguageVersion.txt";
+    public static string CSLanguageVersionFileName = UpdateTreeNames.LanguageVersionFile;
     public static string SupportLanguageBundleName = "Language/SupportLanguage";
     public static string PrefabLabelLanguage = "PrefabLabelIn_{0}";
     public static string PrefabLabelLanguageBundleName = "Language/PrefabLabelIn_{0}";

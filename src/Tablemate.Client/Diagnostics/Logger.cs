@@ -13,6 +13,7 @@ public enum LogLevel
 }
 
 /// <summary>The shell's leveled log; safe from any thread, it keeps no state but the level.</summary>
+[LuaClass("Logger")]
 public static class Logger
 {
     static volatile LogLevel level = LogLevel.DebugLevel;

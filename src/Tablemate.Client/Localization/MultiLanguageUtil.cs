@@ -9,6 +9,7 @@ namespace Tablemate.Client.Localization;
 /// The player's language, the languages the app offers, and the two per-language text files: the label texts of
 /// every UI template (applied to each new instance) and the shell's own built-in texts.
 /// </summary>
+[LuaClass("MultiLanguageUtil")]
 public class MultiLanguageUtil
 {
     public static string DEFAULT_LANGUAGE = "en";

@@ -22,6 +22,7 @@ public class PanelVo
 /// The panels the shell and the scripts open, one per template path, under the UI root. A scene panel asked to
 /// close stays on screen until the next scene panel is recorded, so there is never a moment without a screen.
 /// </summary>
+[LuaClass("PanelManager")]
 public class PanelManager
 {
     public static PanelManager? m_pInstance;

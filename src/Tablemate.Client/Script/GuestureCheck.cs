@@ -4,6 +4,7 @@ using Tablemate.Engine.Ui;
 namespace Tablemate.Client.Script;
 
 /// <summary>Reports presses and drags on any widget to the scripts, as "GuestureEvent.…" notifications.</summary>
+[LuaClass("GuestureCheck")]
 public sealed class GuestureCheck : SingletonBehaviour<GuestureCheck>
 {
     public const string PressEvent = "GuestureEvent.OnPress";

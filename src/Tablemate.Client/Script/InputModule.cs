@@ -81,6 +81,7 @@ public class InputModule : ToolBaseModule<string>
 }
 
 /// <summary>The scripts' way to the input module, found by name on every call.</summary>
+[LuaClass("InputManager")]
 public sealed class InputManager : Singleton<InputManager>
 {
     public InputModule? inputModule => PokerClient.Instance?.FindModule<InputModule>(InputModule.ModuleName);

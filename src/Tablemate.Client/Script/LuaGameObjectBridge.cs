@@ -4,6 +4,7 @@ using Tablemate.Engine;
 namespace Tablemate.Client.Script;
 
 /// <summary>Tells the script object bound to this node when the node's behaviour is created ("Start") and destroyed ("Destroy").</summary>
+[LuaClass("LuaGameObjectBridge")]
 public sealed class LuaGameObjectBridge : Behaviour
 {
     public const int Unbound = -1;

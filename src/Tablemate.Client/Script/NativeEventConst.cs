@@ -1,6 +1,7 @@
 namespace Tablemate.Client.Script;
 
 /// <summary>The operation types of native callbacks; <see cref="EVENT_ID_KEY"/> is the member that names one.</summary>
+[LuaClass("NativeEventConst")]
 public static class NativeEventConst
 {
     public const string EVENT_ID_KEY = "Method";

@@ -1,5 +1,5 @@
 using Tablemate.Engine.Platform;
-using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.Script;
 

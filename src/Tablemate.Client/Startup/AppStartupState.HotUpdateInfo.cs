@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Tablemate.Engine.Web;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Client.Startup;
 

@@ -2,10 +2,12 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.Startup;
 
 /// <summary>Small JSON key files under the data root, version comparison and the transfer-speed text.</summary>
+[LuaClass("CommonUtils")]
 public class CommonUtils
 {
     static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

@@ -5,10 +5,12 @@ using System.Text;
 using Tablemate.Engine;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Platform;
+using Tablemate.Formats.Digests;
 
 namespace Tablemate.Client.Startup;
 
 /// <summary>Where the shell keeps its files, the address of the hot-update information, digests and small conversions for scripts.</summary>
+[LuaClass("Quillbox.Util")]
 public class Util
 {
     static AppFolders? folders;
@@ -57,28 +59,17 @@ public class Util
         }
     }
 
-    public static string md5(string source) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(source)));
+    public static string md5(string source) => Md5.OfText(source);
 
     public static string md5file(string file)
     {
-        const int chunk = 1 << 20;
-        var buffer = ArrayPool<byte>.Shared.Rent(chunk);
         try
         {
-            // Unbuffered: the 1 MiB reads go straight to the file, no extra copy.
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            int read;
-            while ((read = stream.Read(buffer, 0, chunk)) > 0) hash.AppendData(buffer, 0, read);
-            return Convert.ToHexStringLower(hash.GetHashAndReset());
+            return Md5.OfFile(file);
         }
         catch (Exception e)
         {
             throw new IOException("md5file() fail, error:" + e.Message, e);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -9,6 +9,7 @@ namespace Tablemate.Client.Voice;
 /// received ones into a playable clip. It sits on a node after that node's
 /// <see cref="MicrophoneInput"/> and <see cref="AudioSource"/>, and runs on the main thread.
 /// </summary>
+[LuaClass("MicrophoneManager")]
 public sealed class MicrophoneManager : Behaviour
 {
     public const string NodeName = "MicrophoneManager";

@@ -1,6 +1,7 @@
 namespace Tablemate.Client.Voice;
 
 /// <summary>A finished voice message as the scripts receive it.</summary>
+[LuaClass("VoiceData")]
 public sealed class VoiceData
 {
     /// <summary>Recording time in whole seconds.</summary>

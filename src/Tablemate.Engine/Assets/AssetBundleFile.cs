@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Engine.Assets;
 
@@ -96,7 +97,7 @@ public static class AssetBundleFile
             offset += bytes.Length;
         }
         var header = JsonSerializer.SerializeToUtf8Bytes(new BundleHeader(name, dependencies.ToArray(), entries.ToArray()));
-        Storage.AtomicFile.Write(file, tmp =>
+        AtomicFile.Write(file, tmp =>
         {
             using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write);
             Span<byte> pre = stackalloc byte[PreambleSize];

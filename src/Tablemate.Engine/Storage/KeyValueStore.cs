@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Engine.Storage;
 

@@ -19,9 +19,12 @@ public readonly unsafe struct GlueMember(string key, GlueKind kind, int arity, d
     /// <summary>Marks a member whose argument count varies (overloads, optional or params parameters).</summary>
     public const int Variadic = -1;
 
+    /// <summary>Marks a member that returns more than one value (out and ref parameters follow its result).</summary>
+    public const int MultipleResults = -2;
+
     public string Key { get; } = key;
     public GlueKind Kind { get; } = kind;
-    /// <summary>The exact Lua argument count (self included), or <see cref="Variadic"/>.</summary>
+    /// <summary>The exact Lua argument count (self included), <see cref="Variadic"/> or <see cref="MultipleResults"/>.</summary>
     public int Arity { get; } = arity;
     public delegate* unmanaged[Cdecl]<IntPtr, int> Function { get; } = function;
 }

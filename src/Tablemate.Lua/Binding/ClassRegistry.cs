@@ -33,14 +33,16 @@ sealed class ClassRegistry(LuaState state)
         else if (type == typeof(System.Collections.IList)) refs = Make(L, BuiltinGlue.List);
         else if (typeof(System.Collections.IList).IsAssignableFrom(type)) refs = Ensure(L, typeof(System.Collections.IList));
         else if (typeof(Delegate).IsAssignableFrom(type)) refs = Ensure(L, typeof(Delegate));
+        else if (type != typeof(object) && LuaGlue.Find(typeof(object)) != null) refs = Ensure(L, typeof(object));
         else refs = Make(L, BuiltinGlue.Opaque(type));
         classes[type] = refs;
         return refs;
     }
 
+    /// <summary>The nearest bound base type below object: lists, callbacks and the rest come before object's own glue.</summary>
     static Type? Nearest(Type type)
     {
-        for (var t = type.BaseType; t != null; t = t.BaseType)
+        for (var t = type.BaseType; t != null && t != typeof(object); t = t.BaseType)
             if (LuaGlue.Find(t) != null) return t;
         return null;
     }

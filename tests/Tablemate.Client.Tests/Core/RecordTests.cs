@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Storage;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Client.Tests.Core;
 

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Client.Tests.Voice;
+using Tablemate.Engine;
+using Tablemate.Engine.Ui;
 
 namespace Tablemate.Client.Tests.Demo;
 
@@ -62,6 +65,9 @@ public sealed class DemoAppTests : IAsyncLifetime
         // The heartbeat goes every 2 s; its reply is measured by the shell's NetRTT.
         Expect(Table + "Rtt", s => s.StartsWith("heartbeat: ", StringComparison.Ordinal), 200);
         Assert.Matches(@"^heartbeat: \d+ ms \(n = \d+\)\nchat: \d+ ms \(n = 1\)$", app.Text(Table + "Rtt"));
+        IMO.UIRoot.Find(Table + "ChatInput")!.GetComponent<UIInput>()!.Value = "sent with Enter";
+        PressKey(KeyCode.Return);
+        Expect(Table + "ChatLog", s => s.EndsWith("Player 1001: sent with Enter", StringComparison.Ordinal));
 
         app.Click(Table + "Disconnect");
         Assert.Equal("Disconnected by you", app.Text(Table + "Status"));
@@ -106,14 +112,144 @@ public sealed class DemoAppTests : IAsyncLifetime
         var scene = app.Engine.FindAll<ColorGameScene>().Single(s => !s.Node.Name.Contains("Hidden", StringComparison.Ordinal) && s.Node.ActiveInHierarchy);
 
         app.Click("ColorGamePanel/Throw");
-        Expect("ColorGamePanel/Result", s => s.StartsWith("Rolling to ", StringComparison.Ordinal), 900);
-        var picked = app.Text("ColorGamePanel/Result")["Rolling to ".Length..].Split(" · ");
-        Assert.Equal(3, picked.Length);
-        Assert.All(picked, c => Assert.Contains(c, DiceColors.Names));
+        // While the dice roll the label keeps the result to itself; once they rest it names the colors on top.
+        Expect("ColorGamePanel/Result", s => s == "Rolling…", 900);
         Assert.Equal(ColorGameState.RoomPlaying, scene.GameState);
+        Expect("ColorGamePanel/Result", s => s.StartsWith("Landed: ", StringComparison.Ordinal), 900);
+        var landed = app.Text("ColorGamePanel/Result")["Landed: ".Length..].Split(" · ");
+        Assert.Equal(new[] { scene.CubeLeft!, scene.CubeMid!, scene.CubeRight! }.Select(DiceFixture.ColorOnTop), landed);
 
         // Back in the lobby the table is put away and the backdrop returns.
         app.Click(Lobby + "Voice");
         Assert.False(scene.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_device_section_copies_pastes_saves_a_screenshot_and_asks()
+    {
+        const string Status = "DevicePanel/Status";
+        Boot();
+        app.Click(Lobby + "Device");
+        Assert.Equal("Ready", app.Text(Status));
+        Assert.Contains("%", app.Text("DevicePanel/Info"));
+
+        app.Click("DevicePanel/Copy");
+        var copied = app.Text(Status)["Copied: ".Length..];
+        app.Click("DevicePanel/Paste");
+        Assert.Equal("The clipboard holds: " + copied, app.Text(Status));
+
+        app.Click("DevicePanel/Screenshot");
+        Expect(Status, s => s.StartsWith("Screenshot saved to ", StringComparison.Ordinal));
+        Assert.True(File.Exists(app.Text(Status)["Screenshot saved to ".Length..]));
+
+        app.Click("DevicePanel/Confirm");
+        var dialogs = ((Core.ServiceJournal)app.Poker.Services.Dialogs).Dialogs;
+        var (_, content, confirm, _) = Assert.Single(dialogs);
+        Assert.Equal("Leave the table?\nYour seat will be given to another player.", content);
+        confirm!();
+        Expect(Status, s => s == "You chose to leave.");
+    }
+
+    [Fact]
+    public void The_ui_tools_section_tweens_keeps_only_the_rows_in_view_of_its_leaderboard_active_and_greys_its_card()
+    {
+        const string Tools = "UiToolsPanel/";
+        Boot();
+        app.Click(Lobby + "UiTools");
+        var rows = IMO.UIRoot.Find(Tools + "Board/Rows")!;
+        app.Host.Run(2);
+        Assert.Equal(10_000, rows.Children.Count);
+        Assert.Equal("#1", rows.Children[0].Find("Rank")!.GetComponent<UILabel>()!.Text);
+        Assert.InRange(rows.Children.Count(r => r.ActiveSelf), 10, 13);
+
+        // A drag up the list and its momentum bring later rows in and switch the first ones off.
+        var at = new Vector2(800, 600);
+        app.Engine.Input.SetPointer(at);
+        app.Engine.Input.SetPointerButton(0, true);
+        app.Host.Run(1);
+        for (var i = 0; i < 10; i++)
+        {
+            app.Engine.Input.SetPointer(at -= new Vector2(0, 40));
+            app.Host.Run(1);
+        }
+        app.Engine.Input.SetPointerButton(0, false);
+        app.Host.Run(30);
+        var active = rows.Children.Where(r => r.ActiveSelf).Select(r => int.Parse(r.Name[3..])).ToArray();
+        Assert.False(rows.Children[0].ActiveSelf);
+        Assert.True(active.Min() > 10, string.Join(",", active));
+        Assert.Equal(active.Length, active.Max() - active.Min() + 1);
+
+        app.Click(Tools + "Easing");
+        app.Click(Tools + "Move");
+        Assert.Equal("Move with EaseIn…", app.Text(Tools + "TweenStatus"));
+        Expect(Tools + "TweenStatus", s => s == "Move with EaseIn: finished.", 60);
+        app.Click(Tools + "Path");
+        Expect(Tools + "TweenStatus", s => s == "Path with EaseIn: finished.", 120);
+
+        var card = IMO.UIRoot.Find(Tools + "Sample/Card")!.GetComponent<UIWidget>()!;
+        app.Click(Tools + "Grey");
+        Assert.Equal(new Color(0, 0, 1), card.Color);
+        Assert.Equal("Applied: Grey", app.Text(Tools + "TintStatus"));
+        app.Click(Tools + "UnGrey");
+        app.Click(Tools + "Dark");
+        Assert.Equal(new Color(0.6f, 0.6f, 0.6f), card.Color);
+        app.Click(Tools + "Normal");
+        Assert.Equal(Color.White, card.Color);
+    }
+
+    [Fact]
+    public void Send_logs_uploads_this_hour_of_the_journal_and_the_game_log_and_shows_what_the_server_kept()
+    {
+        Boot();
+        app.Click(Lobby + "Support");
+        app.Click("SupportPanel/Send");
+        Expect("SupportPanel/Journal", s => s.StartsWith("Journal: the server kept it as ", StringComparison.Ordinal));
+        Expect("SupportPanel/GameLog", s => s.StartsWith("Game log: the server kept it as ", StringComparison.Ordinal));
+
+        string Kept(string path)
+        {
+            var text = app.Text(path);
+            var name = text[(text.IndexOf(" as ", StringComparison.Ordinal) + 4)..text.LastIndexOf(" (", StringComparison.Ordinal)];
+            return File.ReadAllText(Path.Combine(app.Uploads.Folder, name));
+        }
+        var journal = Kept("SupportPanel/Journal");
+        Assert.Contains("[demo] open Support\n", journal);
+        Assert.Contains("[demo] send logs pressed by 1001\n", journal);
+        Assert.EndsWith(" send logs pressed\n", Kept("SupportPanel/GameLog"));
+    }
+
+    void PressKey(KeyCode key)
+    {
+        app.Engine.Input.SetKey(key, true);
+        app.Host.Run(1);
+        app.Engine.Input.SetKey(key, false);
+        app.Host.Run(2);
+    }
+
+    [Fact]
+    public void Esc_leaves_a_section_and_in_the_lobby_asks_before_quitting()
+    {
+        Boot();
+        var dialogs = ((Core.ServiceJournal)app.Poker.Services.Dialogs).Dialogs;
+        app.Click(Lobby + "Voice");
+        PressKey(KeyCode.Escape);
+        Assert.False(IMO.UIRoot.Find("VoicePanel") is { IsDestroyed: false, ActiveInHierarchy: true });
+        Assert.Empty(dialogs);
+
+        PressKey(KeyCode.Escape);
+        var (_, content, _, cancel) = Assert.Single(dialogs);
+        Assert.Equal("Quit\nQuit Tablemate?", content);
+        // A second Esc while asking does not ask again; declining keeps the app running.
+        PressKey(KeyCode.Escape);
+        Assert.Single(dialogs);
+        cancel!();
+        app.Host.Run(2);
+        Assert.False(app.Engine.QuitRequested);
+
+        PressKey(KeyCode.Escape);
+        Assert.Equal(2, dialogs.Count);
+        dialogs[1].Confirm!();
+        app.Host.Run(2);
+        Assert.True(app.Engine.QuitRequested);
     }
 }

@@ -3,6 +3,7 @@ using Tablemate.Engine;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Platform;
 using Tablemate.Engine.Storage;
+using Tablemate.Formats.Bundles;
 
 namespace Tablemate.Client.Tests.Resources;
 

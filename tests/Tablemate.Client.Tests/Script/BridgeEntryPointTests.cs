@@ -1,6 +1,7 @@
 using System.Text;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Client.Tests.Script;
 
@@ -8,7 +9,7 @@ namespace Tablemate.Client.Tests.Script;
 public sealed class BridgeEntryPointTests
 {
     static InputPacket Packet(short cmd, short err, string body) =>
-        new(Tablemate.Client.Net.Tcp.Packet.Frame(cmd, 5, 0, err, Encoding.UTF8.GetBytes(body))[4..], Encoding.UTF8.GetByteCount(body) + 10);
+        new(PacketFrame.Frame(cmd, 5, 0, err, Encoding.UTF8.GetBytes(body))[4..], Encoding.UTF8.GetByteCount(body) + 10);
 
     static readonly Dictionary<string, Action<ScriptRig>> Events = new()
     {

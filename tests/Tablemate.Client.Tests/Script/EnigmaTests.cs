@@ -1,4 +1,5 @@
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Formats.Scripts;
 
 namespace Tablemate.Client.Tests.Script;
 
@@ -35,7 +36,7 @@ public class EnigmaTests
     [Fact]
     public void OutOfRangeIndexIsLoggedAndLeavesThePositions()
     {
-        var enigma = new Enigma();
+        var enigma = new Enigma(Logger.Error);
         enigma.SetDecodeIndex(7);
         using var log = EngineLog.Capture();
         enigma.SetDecodeIndex(256);

@@ -1,4 +1,5 @@
 using Tablemate.Lua;
+using Tablemate.Formats.Scripts;
 
 namespace Tablemate.Client.Tests.Script;
 

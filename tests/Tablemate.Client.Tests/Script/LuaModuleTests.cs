@@ -1,5 +1,6 @@
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Client.Tests.Script;
 
@@ -84,7 +85,7 @@ public class LuaModuleTests
 
     static InputPacket InputPacketFrom(short cmd, short err, byte[] body)
     {
-        var frame = Packet.Frame(cmd, 1, 0, err, body);
+        var frame = PacketFrame.Frame(cmd, 1, 0, err, body);
         return new InputPacket(frame[Packet.PACK_LENGTH..], frame.Length - Packet.PACK_LENGTH);
     }
 

@@ -1,3 +1,4 @@
+using Tablemate.Formats.Updates;
 namespace Tablemate.Client.Tests.Startup;
 
 // The comparison reads the process-wide records.
@@ -30,5 +31,5 @@ public sealed class VersionStateTests : IDisposable
     [InlineData("http://h/p/info", "http://h/p/info.sig")]
     [InlineData("http://h/p/info?channel=1_demo", "http://h/p/info.sig?channel=1_demo")]
     public void A_signature_lies_beside_its_file_with_the_query_kept(string url, string expected) =>
-        Assert.Equal(expected, UpdateSignature.UrlOf(url));
+        Assert.Equal(expected, UpdateSignatures.UrlOf(url));
 }

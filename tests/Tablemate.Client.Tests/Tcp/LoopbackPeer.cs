@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Client.Tests.Tcp;
 
@@ -31,7 +32,7 @@ sealed class LoopbackPeer : IDisposable
     public bool HasPendingClient() => listener.Pending();
 
     public static byte[] Frame(short cmd, int index, byte[] body, short mark = 0, short err = 0) =>
-        Packet.Frame(cmd, index, mark, err, body);
+        PacketFrame.Frame(cmd, index, mark, err, body);
 
     /// <summary>Reads one frame as the client sent it.</summary>
     public static InputPacket ReadFrame(Socket socket)

@@ -1,4 +1,5 @@
 using System.Text;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Client.Tests.Tcp;
 
@@ -16,7 +17,7 @@ public class PacketTests
     [MemberData(nameof(Frames))]
     public void Frames_have_the_little_endian_header_and_round_trip(short cmd, int index, short mark, byte[] body, string expected)
     {
-        var frame = Packet.Frame(cmd, index, mark, 0, body);
+        var frame = PacketFrame.Frame(cmd, index, mark, 0, body);
         Assert.Equal(expected, Convert.ToHexString(frame));
 
         var parsed = new InputPacket(frame[4..], frame.Length - 4);

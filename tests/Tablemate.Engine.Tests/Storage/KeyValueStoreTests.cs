@@ -1,5 +1,6 @@
 using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Engine.Tests.Storage;
 

@@ -1,6 +1,8 @@
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Platform;
 using Tablemate.Packer.Bundles;
+using Tablemate.Formats.Bundles;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Tools.Tests.Bundles;
 

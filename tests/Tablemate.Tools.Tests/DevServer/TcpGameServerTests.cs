@@ -7,6 +7,7 @@ using Tablemate.DevServer.Tcp;
 using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Platform;
 using TcpClient = Tablemate.Client.Net.Tcp.TcpClient;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Tools.Tests.DevServer;
 
@@ -96,7 +97,7 @@ public sealed class TcpGameServerTests
         using var log = EngineLog.Capture();
         await using var server = StartServer();
         using var player = new RawClient(server.Port);
-        var frame = Packet.Frame(cmd, 10009, mark, err, [1, 2, 3]);
+        var frame = PacketFrame.Frame(cmd, 10009, mark, err, [1, 2, 3]);
         player.SendRaw(frame);
 
         Assert.Equal(frame, player.ReadRaw());
@@ -180,7 +181,7 @@ public sealed class TcpGameServerTests
 
         public RawClient(int port) => socket.Connect(IPAddress.Loopback, port);
 
-        public void Send(short cmd, int index, byte[] body) => SendRaw(Packet.Frame(cmd, index, 0, 0, body));
+        public void Send(short cmd, int index, byte[] body) => SendRaw(PacketFrame.Frame(cmd, index, 0, 0, body));
 
         public void SendRaw(byte[] bytes) => socket.Send(bytes);
 

@@ -1,4 +1,5 @@
 using Tablemate.Packer.Release;
+using Tablemate.Formats.Updates;
 
 namespace Tablemate.Tools.Tests.HotUpdate;
 
@@ -17,7 +18,7 @@ public sealed class SignatureTests
         Assert.Empty(run.Services.Dialogs);
         Assert.Equal(rig.Md5OfServed("hotupdate/lua/demo.zip"), run.InstalledFiles["demo"]);
         Assert.Equal(101, run.GetInt(PokerConst.SvnVersionKey));
-        Assert.Contains("/" + ReleaseBuilder.InfoPath + UpdateSignature.Suffix, rig.Server.Requests);
+        Assert.Contains("/" + ReleaseBuilder.InfoPath + UpdateSignatures.Suffix, rig.Server.Requests);
     }
 
     [Fact]
@@ -43,7 +44,7 @@ public sealed class SignatureTests
         await using var rig = await UpdateRig.StartAsync(signed: true);
         var list = Path.Combine(rig.HotUpdateDir, "lua", PokerConst.LuaVersionFileName);
         if (how == "tampered") File.AppendAllText(list, " ");
-        else File.Delete(list + UpdateSignature.Suffix);
+        else File.Delete(list + UpdateSignatures.Suffix);
 
         var run = rig.Boot();
 

@@ -4,6 +4,7 @@ using Tablemate.DevServer.Http;
 using Tablemate.Engine;
 using Tablemate.Engine.Platform;
 using Tablemate.Packer.Release;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Tools.Tests.HotUpdate;
 

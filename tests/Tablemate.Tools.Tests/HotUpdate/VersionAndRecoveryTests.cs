@@ -1,5 +1,6 @@
 using Tablemate.DevServer.Http;
 using Tablemate.Packer.Release;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Tools.Tests.HotUpdate;
 

@@ -1,5 +1,6 @@
 using Tablemate.Engine.Platform;
 using Tablemate.Packer.Packs;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Tools.Tests.Packer;
 

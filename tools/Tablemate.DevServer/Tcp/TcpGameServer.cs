@@ -1,3 +1,5 @@
+using Tablemate.Formats.Tcp;
+using Tablemate.Engine.Diagnostics;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -31,7 +33,7 @@ public sealed class TcpGameServer : IAsyncDisposable
     public void Start()
     {
         listener.Start();
-        Logger.Log($"[tcp] game server listening on 127.0.0.1:{Port}");
+        EngineLog.Info($"[tcp] game server listening on 127.0.0.1:{Port}");
         acceptLoop = AcceptLoop();
     }
 
@@ -59,14 +61,15 @@ public sealed class TcpGameServer : IAsyncDisposable
 
     async Task Serve(TcpSession session)
     {
-        Logger.Log($"[tcp] #{session.Id} connected");
+        EngineLog.Info($"[tcp] #{session.Id} connected");
         try
         {
             while (await session.ReadMessageAsync(MaxMessageSize, stopping.Token) is { } message)
             {
-                var packet = new InputPacket(message, message.Length);
-                Logger.Log($"[tcp] #{session.Id} recv cmd={packet.CommandID} index={packet.IndexID} mark={packet.MarkCode} err={packet.ErrorCode} body={packet.BodyLength} bytes");
-                foreach (var reply in DemoCommands.Answer(session, packet.CommandID, packet.IndexID, packet.MarkCode, (short)packet.ErrorCode, packet.Body))
+                var header = FrameHeader.Read(message);
+                var body = message.AsSpan(PacketFrame.HeaderSize).ToArray();
+                EngineLog.Info($"[tcp] #{session.Id} recv cmd={header.CommandId} index={header.IndexId} mark={header.MarkCode} err={header.ErrorCode} body={body.Length} bytes");
+                foreach (var reply in DemoCommands.Answer(session, header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body))
                     await Deliver(session, reply);
             }
         }
@@ -77,7 +80,7 @@ public sealed class TcpGameServer : IAsyncDisposable
         {
             sessions.TryRemove(session.Id, out _);
             session.Dispose();
-            Logger.Log($"[tcp] #{session.Id} disconnected");
+            EngineLog.Info($"[tcp] #{session.Id} disconnected");
         }
     }
 
@@ -89,7 +92,7 @@ public sealed class TcpGameServer : IAsyncDisposable
             try
             {
                 await target.SendAsync(reply, stopping.Token);
-                Logger.Log($"[tcp] #{target.Id} send cmd={reply.CommandId} index={reply.IndexId} mark={reply.MarkCode} err={reply.ErrorCode} body={reply.Body.Length} bytes");
+                EngineLog.Info($"[tcp] #{target.Id} send cmd={reply.CommandId} index={reply.IndexId} mark={reply.MarkCode} err={reply.ErrorCode} body={reply.Body.Length} bytes");
             }
             catch (Exception e) when (target != from && e is IOException or ObjectDisposedException)
             {
@@ -107,6 +110,6 @@ public sealed class TcpGameServer : IAsyncDisposable
         foreach (var session in sessions.Values) session.Dispose();
         if (acceptLoop != null) await acceptLoop;
         await Task.WhenAll(sessionTasks.Keys);
-        Logger.Log("[tcp] game server stopped");
+        EngineLog.Info("[tcp] game server stopped");
     }
 }

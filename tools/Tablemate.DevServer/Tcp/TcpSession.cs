@@ -1,5 +1,7 @@
+using Tablemate.Engine.Diagnostics;
 using System.Buffers.Binary;
 using System.Net.Sockets;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.DevServer.Tcp;
 
@@ -17,12 +19,12 @@ public sealed class TcpSession(int id, Socket socket) : IDisposable
     /// <summary>The next message (frame without its length field); null at the end of the stream or for a refused length.</summary>
     public async Task<byte[]?> ReadMessageAsync(int maxMessageSize, CancellationToken cancel)
     {
-        var header = new byte[Packet.PACK_LENGTH];
+        var header = new byte[PacketFrame.LengthFieldSize];
         if (!await ReadAllAsync(header, cancel)) return null;
         var size = BinaryPrimitives.ReadInt32LittleEndian(header);
-        if (Common.RefuseLength(size, maxMessageSize) is { } reason)
+        if (PacketFrame.RefuseLength(size, maxMessageSize) is { } reason)
         {
-            Logger.Error($"[tcp] #{Id} {reason}");
+            EngineLog.Error($"[tcp] #{Id} {reason}");
             return null;
         }
         var message = new byte[size];
@@ -44,7 +46,7 @@ public sealed class TcpSession(int id, Socket socket) : IDisposable
 
     public async Task SendAsync(Reply reply, CancellationToken cancel)
     {
-        var frame = Packet.Frame(reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body);
+        var frame = PacketFrame.Frame(reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body);
         await writeLock.WaitAsync(cancel);
         try
         {

@@ -1,6 +1,10 @@
+using Tablemate.Formats.Bundles;
 using System.Text.Json;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Platform;
+using Tablemate.Formats.Versions;
+using Tablemate.Formats.Digests;
+using Tablemate.Formats.Updates;
 
 namespace Tablemate.Packer.Bundles;
 
@@ -65,7 +69,7 @@ public sealed class BundleCommand : IToolCommand
             AssetBundleFile.Write(file, b.Rule.Name, b.Dependencies, b.Assets.Select(a => (a.Path, a.Extension, File.ReadAllBytes(a.File))));
             var version = Version(file, b.Rule.Name);
             versions.Add(version);
-            Tablemate.Engine.Storage.AtomicFile.WriteAllText(file + ".manifest", JsonSerializer.Serialize(new
+            Tablemate.Formats.IO.AtomicFile.WriteAllText(file + ".manifest", JsonSerializer.Serialize(new
             {
                 name = b.Rule.Name,
                 md5 = version.md5,
@@ -81,12 +85,12 @@ public sealed class BundleCommand : IToolCommand
         var list = new U4AssetbundleRoot();
         foreach (var b in plan.Bundles)
             list.assetbundle[b.Rule.Name] = new U4AssetBundle { name = b.Rule.Name, isbase = b.Rule.IsBase, depend = b.Dependencies.ToArray(), assets = b.Assets.Select(a => a.Path).ToArray() };
-        AssetBundleFile.Write(Path.Combine(output, PokerConst.ServerInfoBundleName + ".assetbundle"), PokerConst.ServerInfoBundleName, [],
+        AssetBundleFile.Write(Path.Combine(output, UpdateTreeNames.InfoBundle + ".assetbundle"), UpdateTreeNames.InfoBundle, [],
         [
-            (TablemateU4AssetbundleConfig.BundleListAsset, ".json", System.Text.Encoding.UTF8.GetBytes(list.ToJson())),
-            ("BundleVersion", ".json", System.Text.Encoding.UTF8.GetBytes(FileVersionStruct.ToJsonList(versions))),
+            (BundleListNames.ListAsset, ".json", System.Text.Encoding.UTF8.GetBytes(list.ToJson())),
+            (BundleListNames.VersionListAsset, ".json", System.Text.Encoding.UTF8.GetBytes(FileVersionStruct.ToJsonList(versions))),
         ]);
     }
 
-    static FileVersionStruct Version(string file, string name) => new(name, Util.md5file(file), new FileInfo(file).Length / 1024f / 1024f);
+    static FileVersionStruct Version(string file, string name) => new(name, Md5.OfFile(file), new FileInfo(file).Length / 1024f / 1024f);
 }

@@ -1,4 +1,6 @@
 using Tablemate.Engine.Platform;
+using Tablemate.Formats.Versions;
+using Tablemate.Formats.Digests;
 
 namespace Tablemate.Packer.Packs;
 
@@ -20,13 +22,13 @@ public sealed class VersionsCommand : IToolCommand
         if (!Directory.Exists(args[0])) throw new UsageException($"no folder {args[0]}");
         var entries = VersionList(args[0]);
         var list = Path.GetFullPath(args[1]);
-        Tablemate.Engine.Storage.AtomicFile.WriteAllText(list, FileVersionStruct.ToJsonList(entries));
+        Tablemate.Formats.IO.AtomicFile.WriteAllText(list, FileVersionStruct.ToJsonList(entries));
         Console.WriteLine($"{args[1]}: {entries.Count} packs");
         return 0;
     }
 
     public static List<FileVersionStruct> VersionList(string folder) =>
         Directory.GetFiles(folder, "*.zip").Order(StringComparer.Ordinal)
-            .Select(pack => new FileVersionStruct(Path.GetFileNameWithoutExtension(pack), Util.md5file(pack), new FileInfo(pack).Length / 1024f / 1024f))
+            .Select(pack => new FileVersionStruct(Path.GetFileNameWithoutExtension(pack), Md5.OfFile(pack), new FileInfo(pack).Length / 1024f / 1024f))
             .ToList();
 }

@@ -1,4 +1,5 @@
 using Tablemate.Engine.Platform;
+using Tablemate.Formats.Packs;
 
 namespace Tablemate.Packer.Packs;
 
@@ -24,11 +25,7 @@ public sealed class ZipCommand : IToolCommand
             throw new UsageException("the pack must not be written inside the folder it packs");
         var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
         Directory.CreateDirectory(Path.GetDirectoryName(pack)!);
-        if (!ZipUtils.CompressFileGZip(folder + Path.DirectorySeparatorChar, files, pack))
-        {
-            Console.Error.WriteLine($"tablemate-pack zip: writing {args[1]} failed (see the log above)");
-            return 1;
-        }
+        PackWriter.WriteFiles(folder + Path.DirectorySeparatorChar, files, pack);
         Console.WriteLine($"{args[1]}: {files.Count} files");
         return 0;
     }

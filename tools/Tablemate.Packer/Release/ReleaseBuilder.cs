@@ -5,13 +5,18 @@ using Tablemate.Engine.Storage;
 using Tablemate.Packer.Bundles;
 using Tablemate.Packer.Packs;
 using Tablemate.Packer.Scramble;
+using Tablemate.Formats.Versions;
+using Tablemate.Formats.IO;
+using Tablemate.Formats.Packs;
+using Tablemate.Formats.Updates;
 
 namespace Tablemate.Packer.Release;
 
 /// <summary>What a release is built from and where it goes.</summary>
 /// <param name="Origin">Scheme, host and port the update tree is served from ("http://127.0.0.1:6690").</param>
 /// <param name="SigningKeyFile">When set, the update tree is signed with this key (made on first use) and the package requires signatures.</param>
-public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null);
+/// <param name="GameServer">"host:port" of the demo's game server, written into the demo's server list; null keeps the demo's defaults.</param>
+public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null, string? GameServer = null);
 
 /// <summary>
 /// Builds, from content/, the package folder the client ships with and an update tree one data version newer
@@ -30,6 +35,8 @@ public sealed class ReleaseBuilder
     public const string CdnAnswerPath = "game_config/ph_hot_update_url";
     /// <summary>The script, relative to the script root, whose data version tells which tree the client runs.</summary>
     public const string UpdateNoteScript = "Demo/UpdateNote.lua";
+    /// <summary>The demo's server list (see content/lua/Main.lua).</summary>
+    public const string DemoConfigScript = "DemoConfig.lua";
     /// <summary>The asset whose text changes with the data version, so its bundle is updated.</summary>
     public const string UpdateNoteAsset = "UI/Demo/UpdateNote.txt";
     const string MainPackName = "main";
@@ -57,7 +64,7 @@ public sealed class ReleaseBuilder
         var channelFile = Path.Combine(options.ContentDir, "channel.json");
         if (!File.Exists(channelFile)) throw new InvalidDataException($"{channelFile} is missing: the Data/Channel record of the build");
         var channelText = File.ReadAllText(channelFile);
-        var channel = LocalChannelData.FromJson(channelText, channelFile);
+        var channel = JsonRecords.Parse<ChannelRecord>(channelText, channelFile);
         var packageDir = PackagePath(options.OutputDir);
         var updateDir = UpdatePath(options.OutputDir);
         if (Directory.Exists(work)) Directory.Delete(work, true);
@@ -76,51 +83,62 @@ public sealed class ReleaseBuilder
         }
     }
 
-    void BuildPackage(string packageDir, LocalChannelData channel, string channelText, int languageVersion, UpdateSigner? signer)
+    void BuildPackage(string packageDir, ChannelRecord channel, string channelText, int languageVersion, UpdateSigner? signer)
     {
-        var platform = Path.Combine(packageDir, TablemateAppUtil.osDir);
+        var platform = Path.Combine(packageDir, UpdateTreeNames.Platform);
         var resources = Path.Combine(packageDir, BuiltinResources.FolderName);
         CopyTree(Path.Combine(options.ContentDir, "assets"), resources);
         WriteText(Path.Combine(resources, "Data", "Channel.json"), channelText);
         WriteSettings(packageDir, signer);
-        Pack(Path.Combine(options.ContentDir, "CSLanguage"), Path.Combine(packageDir, PokerConst.CSLanguageZipName));
-        WriteJson(Path.Combine(packageDir, PokerConst.CSLanguageVersionFileName), new Dictionary<string, int> { ["Version"] = languageVersion });
-        WriteJson(Path.Combine(platform, "AppVersion.txt"), new Dictionary<string, long> { ["timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
+        Pack(Path.Combine(options.ContentDir, "CSLanguage"), Path.Combine(packageDir, UpdateTreeNames.LanguagePack));
+        WriteJson(Path.Combine(packageDir, UpdateTreeNames.LanguageVersionFile), new Dictionary<string, int> { ["Version"] = languageVersion });
 
         var code = Path.Combine(platform, "zip", "code");
-        var zipInfo = BuildScriptPacks(code, channel.Svn, "package").Select(p => $"{TablemateAppUtil.osDir}/zip/code/{p}").ToList();
-        WriteText(Path.Combine(code, PokerConst.LuaVersionFileName), FileVersionStruct.ToJsonList(VersionsCommand.VersionList(code)));
+        var zipInfo = BuildScriptPacks(code, channel.Svn, "package").Select(p => $"{UpdateTreeNames.Platform}/zip/code/{p}").ToList();
+        WriteText(Path.Combine(code, UpdateTreeNames.ScriptVersionList), FileVersionStruct.ToJsonList(VersionsCommand.VersionList(code)));
         var bundles = BuildBundles(channel.Svn, "package");
         Pack(bundles, Path.Combine(platform, "zip", BundleFolder, BundlePackName + ".zip"));
-        zipInfo.Add($"{TablemateAppUtil.osDir}/zip/{BundleFolder}/{BundlePackName}.zip");
+        zipInfo.Add($"{UpdateTreeNames.Platform}/zip/{BundleFolder}/{BundlePackName}.zip");
         WriteJson(Path.Combine(platform, "ZipInfo.txt"), zipInfo);
+        WriteJson(Path.Combine(platform, "AppVersion.txt"), new Dictionary<string, long> { ["timestamp"] = BuildStamp(packageDir) });
     }
 
-    void BuildUpdateTree(string updateDir, LocalChannelData channel, int languageVersion, UpdateSigner? signer)
+    /// <summary>
+    /// The package's build stamp, taken from its content rather than the clock: the client releases its shipped packs
+    /// again whenever the stamp changes, so an unchanged build must keep it and a changed one must not.
+    /// </summary>
+    static long BuildStamp(string packageDir)
+    {
+        var key = ContentKey(packageDir, Directory.GetFiles(packageDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        // A positive 31-bit number: the client reads the stamp as a signed 32-bit integer.
+        return Convert.ToInt64(key[..8], 16) & int.MaxValue;
+    }
+
+    void BuildUpdateTree(string updateDir, ChannelRecord channel, int languageVersion, UpdateSigner? signer)
     {
         var svn = channel.Svn + 1;
         var root = Path.Combine(updateDir, HotUpdateFolder);
         if (Directory.Exists(root)) Directory.Delete(root, true);
         var scripts = Path.Combine(root, ScriptFolder);
         BuildScriptPacks(scripts, svn, "hot update");
-        var scriptList = Path.Combine(scripts, PokerConst.LuaVersionFileName);
+        var scriptList = Path.Combine(scripts, UpdateTreeNames.ScriptVersionList);
         WriteText(scriptList, FileVersionStruct.ToJsonList(VersionsCommand.VersionList(scripts)));
 
-        var bundleDir = Path.Combine(root, BundleFolder, TablemateAppUtil.osDir);
+        var bundleDir = Path.Combine(root, BundleFolder, UpdateTreeNames.Platform);
         var bundles = BuildBundles(svn, "hot update");
         Directory.CreateDirectory(bundleDir);
         foreach (var file in Directory.GetFiles(bundles))
         {
             var name = Path.GetFileName(file);
-            if (name == PokerConst.ServerInfoBundleName + ".assetbundle") ZipUtils.CompressSingleFileGZip(bundles + Path.DirectorySeparatorChar, file, Path.Combine(bundleDir, PokerConst.ServerInfoBundleName + ".zip"));
-            else if (name == AssetBundleManifest.BundleName) ZipUtils.CompressSingleFileGZip(bundles + Path.DirectorySeparatorChar, file, Path.Combine(bundleDir, AssetBundleManifest.BundleName + ".zip"));
+            if (name == UpdateTreeNames.InfoBundle + ".assetbundle") PackWriter.WriteFiles(bundles + Path.DirectorySeparatorChar, [file], Path.Combine(bundleDir, UpdateTreeNames.InfoBundle + ".zip"));
+            else if (name == AssetBundleManifest.BundleName) PackWriter.WriteFiles(bundles + Path.DirectorySeparatorChar, [file], Path.Combine(bundleDir, AssetBundleManifest.BundleName + ".zip"));
             else File.Copy(file, Path.Combine(bundleDir, name), true);
         }
         Pack(Path.Combine(options.ContentDir, "CSLanguage"), Path.Combine(root, LanguagePack));
 
         var origin = options.Origin.TrimEnd('/');
         var info = Path.Combine(updateDir, InfoPath);
-        WriteJson(info, new HotUpdateData
+        WriteJson(info, new UpdateInformation
         {
             MinVersion = channel.Version,
             Version = channel.Version,
@@ -141,16 +159,14 @@ public sealed class ReleaseBuilder
             ["path"] = InfoPath,
         });
         if (signer == null) return;
-        foreach (var file in new[] { info, scriptList, Path.Combine(bundleDir, PokerConst.ServerInfoBundleName + ".zip"), Path.Combine(root, LanguagePack) })
+        foreach (var file in new[] { info, scriptList, Path.Combine(bundleDir, UpdateTreeNames.InfoBundle + ".zip"), Path.Combine(root, LanguagePack) })
             signer.SignFile(file);
     }
 
     void WriteSettings(string packageDir, UpdateSigner? signer)
     {
-        var file = Path.Combine(packageDir, ClientSettings.FileName);
-        WriteText(file, "{}");
         var origin = new Uri(options.Origin);
-        var settings = ClientSettings.Load(packageDir, packageDir, new Dictionary<string, string>
+        WriteJson(Path.Combine(packageDir, UpdateTreeNames.SettingsFile), new Dictionary<string, string>
         {
             ["HotUpdateURLProtocol"] = origin.Scheme,
             ["HotUpdateURLHost"] = origin.Authority,
@@ -159,7 +175,6 @@ public sealed class ReleaseBuilder
             ["WebUrl"] = options.Origin.TrimEnd('/') + "/",
             ["HotUpdateSigningKey"] = signer?.PublicKey ?? "",
         });
-        WriteText(file, settings.ToJson());
     }
 
     /// <summary>Scrambles content/lua (with the generated update note) and packs it: the root files as "main", each top folder as its own pack.</summary>
@@ -171,6 +186,12 @@ public sealed class ReleaseBuilder
         var editorTypes = Path.Combine(source, EditorTypesFolder);
         if (Directory.Exists(editorTypes)) Directory.Delete(editorTypes, true);
         WriteText(Path.Combine(source, UpdateNoteScript), $"return {{ svn = {svn}, origin = \"{origin}\" }}\n");
+        if (options.GameServer is { } server)
+        {
+            var (host, port) = (server[..server.LastIndexOf(':')], server[(server.LastIndexOf(':') + 1)..]);
+            WriteText(Path.Combine(source, DemoConfigScript),
+                $"return {{ host = \"{host}\", port = {port}, web = \"{options.Origin.TrimEnd('/')}/\" }}\n");
+        }
         var scrambled = Path.Combine(work, "lua-scrambled-" + svn);
         if (new ScrambleCommand().Run([source, scrambled]) != 0) throw new InvalidDataException($"the scripts under {source} cannot be scrambled");
         var groups = Directory.GetFiles(scrambled, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
@@ -209,7 +230,7 @@ public sealed class ReleaseBuilder
             File.Copy(built, pack, true);
             return;
         }
-        if (!ZipUtils.CompressFileGZip(root + Path.DirectorySeparatorChar, files, pack)) throw new InvalidDataException($"pack {pack} cannot be written (see the log)");
+        PackWriter.WriteFiles(root + Path.DirectorySeparatorChar, files, pack);
         packsByContent[key] = pack;
     }
 

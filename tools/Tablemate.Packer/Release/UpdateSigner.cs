@@ -1,4 +1,6 @@
 using System.Security.Cryptography;
+using Tablemate.Formats.IO;
+using Tablemate.Formats.Updates;
 
 namespace Tablemate.Packer.Release;
 
@@ -20,7 +22,7 @@ public sealed class UpdateSigner : IDisposable
         else
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(keyFile))!);
-            Tablemate.Engine.Storage.AtomicFile.WriteAllBytes(keyFile, key.ExportPkcs8PrivateKey());
+            AtomicFile.WriteAllBytes(keyFile, key.ExportPkcs8PrivateKey());
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         return new UpdateSigner(key);
@@ -29,10 +31,10 @@ public sealed class UpdateSigner : IDisposable
     /// <summary>The public half as the client's setting HotUpdateSigningKey takes it.</summary>
     public string PublicKey => Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
 
-    public byte[] Sign(byte[] data) => key.SignData(data, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
+    public byte[] Sign(byte[] data) => UpdateSignatures.Sign(key, data);
 
     /// <summary>Writes FILE.sig for FILE.</summary>
-    public void SignFile(string file) => Tablemate.Engine.Storage.AtomicFile.WriteAllBytes(file + UpdateSignature.Suffix, Sign(File.ReadAllBytes(file)));
+    public void SignFile(string file) => AtomicFile.WriteAllBytes(file + UpdateSignatures.Suffix, Sign(File.ReadAllBytes(file)));
 
     public void Dispose() => key.Dispose();
 }

@@ -1,4 +1,5 @@
 using Tablemate.Engine.Platform;
+using Tablemate.Formats.Scripts;
 
 namespace Tablemate.Packer.Scramble;
 

@@ -7,6 +7,7 @@ namespace Tablemate.Client.Net.Http;
 /// A request described by its parts: protocol, host, port, API path, the request id that comes back with the
 /// response, and key-value arguments in the order they were added.
 /// </summary>
+[LuaClass("Corvane.Net.TablemateHttpArgument")]
 public class TablemateHttpArgument
 {
     public string m_iCmdId = "";

@@ -11,6 +11,7 @@ namespace Tablemate.Client.Net.Http;
 /// wait in a list and reach the callback lists only in <see cref="releaseMessage"/>, once per frame, oldest first.
 /// Failures arrive as ordinary text responses with the id "error:" + request id.
 /// </summary>
+[LuaClass("Corvane.Net.TablemateHttpClient")]
 public class TablemateHttpClient
 {
     public const string ErrorIdPrefix = "error:";

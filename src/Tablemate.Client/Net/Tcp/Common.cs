@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using Tablemate.Formats.Tcp;
 using SocketClient = System.Net.Sockets.TcpClient;
 
 namespace Tablemate.Client.Net.Tcp;
@@ -69,29 +70,10 @@ public abstract class Common
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool ReadMessageBlocking(Stream stream, int MaxMessageSize, out byte[] content)
     {
-        content = [];
         header ??= new byte[Packet.PACK_LENGTH];
-        if (!NetworkStreamExtensions.ReadExactly(stream, header, Packet.PACK_LENGTH)) return false;
-        var size = BinaryPrimitives.ReadInt32LittleEndian(header);
-        if (RefuseLength(size, MaxMessageSize) is { } reason)
-        {
-            Logger.Error("ReadMessageBlocking: " + reason);
-            return false;
-        }
-        // Allocated only after the size check, so a hostile length field cannot force a large allocation.
-        content = new byte[size];
-        return NetworkStreamExtensions.ReadExactly(stream, content, size);
-    }
-
-    /// <summary>Why a length field cannot start a message, or null when it can. Shared with the dev server.</summary>
-    public static string? RefuseLength(int size, int maxMessageSize)
-    {
-        if (size > maxMessageSize)
-            return "possible allocation attack with a header of: " + size + " bytes.";
-        if (size < Packet.HEAD_LENGTH)
-            return "protocol error: a length field of " + size + " bytes cannot hold the " + Packet.HEAD_LENGTH +
-                   "-byte header; closing the connection.";
-        return null;
+        if (PacketFrame.TryReadMessage(stream, header, MaxMessageSize, out content, out var refusal)) return true;
+        if (refusal != null) Logger.Error("ReadMessageBlocking: " + refusal);
+        return false;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -5,6 +5,7 @@ using System.Text;
 namespace Tablemate.Client.Net.Tcp;
 
 /// <summary>A received packet with a read cursor over its body. Multi-byte reads are little-endian.</summary>
+[LuaClass("Corvane.TCP.InputPacket")]
 public class InputPacket : Packet
 {
     /// <summary>Parses a message as the transport delivers it: the frame without its length field.</summary>

@@ -15,6 +15,7 @@ public struct RTTStruct
 /// Round-trip times per command id, measured by matching sampled requests with replies that carry
 /// their index id. Requests overtaken by a later reply wait aside and count as 5000 ms after 5 s.
 /// </summary>
+[LuaClass("Corvane.TCP.NetRTT")]
 public class NetRTT
 {
     public const int List_Size = 5000;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.Text;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Client.Net.Tcp;
 
@@ -50,7 +51,7 @@ public class OutputPacket : Packet
     /// <summary>The frame to put on the wire; null for command id 0, which is never sent.</summary>
     public byte[]? BufferData
     {
-        get => m_iCmdId == 0 ? null : Frame(m_iCmdId, m_iIndexId, m_iMarkCode, m_iErrCode, m_pBuffer.AsSpan(0, m_iBodyLen));
+        get => m_iCmdId == 0 ? null : PacketFrame.Frame(m_iCmdId, m_iIndexId, m_iMarkCode, m_iErrCode, m_pBuffer.AsSpan(0, m_iBodyLen));
     }
 
     public void WriteByte(byte value) => Append(BYTE_LENGTH)[0] = value;

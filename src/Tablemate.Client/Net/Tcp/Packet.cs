@@ -1,5 +1,4 @@
-using System.Runtime.CompilerServices;
-using System.Buffers.Binary;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Client.Net.Tcp;
 
@@ -13,10 +12,8 @@ public class Packet
     public const int SHORT_LENGTH = 2;
     public const int INT_LENGTH = 4;
     public const int LONG_LENGTH = 8;
-    /// <summary>The length field in front of every frame.</summary>
-    public const int PACK_LENGTH = 4;
-    /// <summary>Command id, index id, mark code and error code after the length field.</summary>
-    public const int HEAD_LENGTH = 10;
+    public const int PACK_LENGTH = PacketFrame.LengthFieldSize;
+    public const int HEAD_LENGTH = PacketFrame.HeaderSize;
 
     protected int m_iBodyLen;
     protected short m_iCmdId;
@@ -54,28 +51,6 @@ public class Packet
     {
         get => m_iErrCode;
         set => m_iErrCode = unchecked((short)value);
-    }
-
-    /// <summary>A new frame: length field, header and body.</summary>
-    public static byte[] Frame(short cmdId, int indexId, short markCode, short errCode, ReadOnlySpan<byte> body)
-    {
-        var frame = new byte[body.Length + PACK_LENGTH + HEAD_LENGTH];
-        WriteFrame(frame, cmdId, indexId, markCode, errCode, body);
-        return frame;
-    }
-
-    /// <summary>Writes length field, header and body into <paramref name="frame"/>, which must be exactly body + 14 bytes.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void WriteFrame(Span<byte> frame, short cmdId, int indexId, short markCode, short errCode, ReadOnlySpan<byte> body)
-    {
-        if (frame.Length != body.Length + PACK_LENGTH + HEAD_LENGTH)
-            throw new ArgumentException($"a frame for a {body.Length}-byte body is {body.Length + PACK_LENGTH + HEAD_LENGTH} bytes, not {frame.Length}");
-        BinaryPrimitives.WriteInt32LittleEndian(frame, body.Length + HEAD_LENGTH);
-        BinaryPrimitives.WriteInt16LittleEndian(frame[4..], cmdId);
-        BinaryPrimitives.WriteInt32LittleEndian(frame[6..], indexId);
-        BinaryPrimitives.WriteInt16LittleEndian(frame[10..], markCode);
-        BinaryPrimitives.WriteInt16LittleEndian(frame[12..], errCode);
-        body.CopyTo(frame[(PACK_LENGTH + HEAD_LENGTH)..]);
     }
 
     /// <summary>Moves the cursor past <paramref name="count"/> bytes and returns where they start; refuses to pass <paramref name="limit"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Client.Net.Tcp;
 
@@ -10,6 +11,7 @@ public delegate void TcpEventDelegate(string err);
 /// The game connection as scripts see it: queues packets on the main thread and, once per frame in
 /// <see cref="TickClient"/>, delivers the transport's events to the callback lists and hands the queue over.
 /// </summary>
+[LuaClass("Corvane.TCP.TcpClient")]
 public class TcpClient
 {
     /// <summary>Error code of the answer the client makes up for a packet too large to send; it never left.</summary>
@@ -84,7 +86,7 @@ public class TcpClient
     /// <summary>Queues a packet with the script's body, encrypted (mark 1) while encryption is on.</summary>
     public static void sendPbf(short id, byte[] mes) => getInstance().EnqueueBody(id, mes);
 
-    public static byte[] Encrypt(byte[] bytes, string key) => AesEcb.Encrypt(bytes, key);
+    public static byte[] Encrypt(byte[] bytes, string key) => AesBodyCodec.Encrypt(bytes, key);
 
     internal void EnqueueBody(short id, byte[] mes)
     {
@@ -159,7 +161,7 @@ public class TcpClient
     {
         try
         {
-            packet.ReplaceBody(AesEcb.Decrypt(packet.Body, EncryptKey));
+            packet.ReplaceBody(AesBodyCodec.Decrypt(packet.Body, EncryptKey));
             return packet;
         }
         catch (Exception e) when (e is CryptographicException or ArgumentException)

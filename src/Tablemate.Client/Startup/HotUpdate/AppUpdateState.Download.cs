@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tablemate.Engine.Web;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Client.Startup.HotUpdate;
 

@@ -1,6 +1,9 @@
+using Tablemate.Formats.Bundles;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tablemate.Engine.Storage;
+using Tablemate.Formats.Versions;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.Startup.HotUpdate;
 
@@ -10,7 +13,7 @@ namespace Tablemate.Client.Startup.HotUpdate;
 /// </summary>
 public static class VersionRecords
 {
-    public const string BundleVersionAsset = "BundleVersion";
+    public const string BundleVersionAsset = BundleListNames.VersionListAsset;
 
     static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 

@@ -1,3 +1,4 @@
+using Tablemate.Formats.Packs;
 namespace Tablemate.Client.Startup.Packs;
 
 /// <summary>

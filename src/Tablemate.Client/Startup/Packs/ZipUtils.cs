@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using Tablemate.Engine.Storage;
+using Tablemate.Formats.Packs;
 
 namespace Tablemate.Client.Startup.Packs;
 
@@ -42,7 +42,7 @@ public static class ZipUtils
 
     /// <summary>One pack of many files, each named by its path without <paramref name="prefix"/>. False (logged) on failure.</summary>
     public static bool CompressFileGZip(string prefix, IEnumerable<string> filenames, string outFile) =>
-        WritePack(outFile, filenames.Where(IsPackable).Select(f => (f, EntryName(f, prefix))));
+        Logged(() => PackWriter.WriteFiles(prefix, filenames, outFile));
 
     /// <summary>One pack of the files directly inside <paramref name="inDic"/>.</summary>
     public static bool CompressFileGZip(string inDic, string outFile) =>
@@ -56,41 +56,22 @@ public static class ZipUtils
     {
         Directory.CreateDirectory(outDic);
         var files = File.Exists(inDic) ? [inDic] : Directory.GetFiles(inDic).Order(StringComparer.Ordinal).ToArray();
-        foreach (var file in files.Where(IsPackable))
+        foreach (var file in files.Where(PackWriter.IsPackable))
         {
             var name = Path.GetFileName(file);
             var extension = Path.GetExtension(name);
             // A name without an extension gets ".zip" appended rather than failing on an empty pattern.
             var packName = extension.Length == 0 ? name + ".zip" : name.Replace(extension, ".zip");
-            if (!WritePack(Path.Combine(outDic, packName), [(file, name)])) return false;
+            if (!Logged(() => PackWriter.Write(Path.Combine(outDic, packName), [(file, name)]))) return false;
         }
         return true;
     }
 
-    static bool IsPackable(string path) => !path.Contains(".meta") && !path.Contains(".DS_Store");
-
-    // Entries always use "/" and never start with one, whatever the prefix looked like.
-    static string EntryName(string path, string prefix) =>
-        (prefix.Length == 0 ? path : path.Replace(prefix, "")).Replace('\\', '/').TrimStart('/');
-
-    static bool WritePack(string outFile, IEnumerable<(string File, string Name)> entries)
+    static bool Logged(Action write)
     {
         try
         {
-            AtomicFile.Write(outFile, part =>
-            {
-                using var output = new FileStream(part, FileMode.Create, FileAccess.Write);
-                using var archive = new ZipArchive(output, ZipArchiveMode.Create);
-                var now = DateTimeOffset.Now;
-                foreach (var (file, name) in entries)
-                {
-                    var entry = archive.CreateEntry(name, CompressionLevel.SmallestSize);
-                    entry.LastWriteTime = now;
-                    using var source = File.OpenRead(file);
-                    using var target = entry.Open();
-                    source.CopyTo(target, 4096);
-                }
-            });
+            write();
             return true;
         }
         catch (Exception e)

@@ -1,0 +1,120 @@
+---@meta
+-- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
+
+---@class KeyCode
+---@field None integer
+---@field Backspace integer
+---@field Tab integer
+---@field Clear integer
+---@field Return integer
+---@field Pause integer
+---@field Escape integer
+---@field Space integer
+---@field Quote integer
+---@field Comma integer
+---@field Minus integer
+---@field Period integer
+---@field Slash integer
+---@field Alpha0 integer
+---@field Alpha1 integer
+---@field Alpha2 integer
+---@field Alpha3 integer
+---@field Alpha4 integer
+---@field Alpha5 integer
+---@field Alpha6 integer
+---@field Alpha7 integer
+---@field Alpha8 integer
+---@field Alpha9 integer
+---@field Semicolon integer
+---@field Equals integer
+---@field LeftBracket integer
+---@field Backslash integer
+---@field RightBracket integer
+---@field BackQuote integer
+---@field A integer
+---@field B integer
+---@field C integer
+---@field D integer
+---@field E integer
+---@field F integer
+---@field G integer
+---@field H integer
+---@field I integer
+---@field J integer
+---@field K integer
+---@field L integer
+---@field M integer
+---@field N integer
+---@field O integer
+---@field P integer
+---@field Q integer
+---@field R integer
+---@field S integer
+---@field T integer
+---@field U integer
+---@field V integer
+---@field W integer
+---@field X integer
+---@field Y integer
+---@field Z integer
+---@field Delete integer
+---@field Keypad0 integer
+---@field Keypad1 integer
+---@field Keypad2 integer
+---@field Keypad3 integer
+---@field Keypad4 integer
+---@field Keypad5 integer
+---@field Keypad6 integer
+---@field Keypad7 integer
+---@field Keypad8 integer
+---@field Keypad9 integer
+---@field KeypadPeriod integer
+---@field KeypadDivide integer
+---@field KeypadMultiply integer
+---@field KeypadMinus integer
+---@field KeypadPlus integer
+---@field KeypadEnter integer
+---@field KeypadEquals integer
+---@field UpArrow integer
+---@field DownArrow integer
+---@field RightArrow integer
+---@field LeftArrow integer
+---@field Insert integer
+---@field Home integer
+---@field End integer
+---@field PageUp integer
+---@field PageDown integer
+---@field F1 integer
+---@field F2 integer
+---@field F3 integer
+---@field F4 integer
+---@field F5 integer
+---@field F6 integer
+---@field F7 integer
+---@field F8 integer
+---@field F9 integer
+---@field F10 integer
+---@field F11 integer
+---@field F12 integer
+---@field RightShift integer
+---@field LeftShift integer
+---@field RightControl integer
+---@field LeftControl integer
+---@field RightAlt integer
+---@field LeftAlt integer
+---@field Mouse0 integer
+---@field Mouse1 integer
+---@field Mouse2 integer
+KeyCode = {}
+
+---@return integer
+function KeyCode.New() end
+
+---@param obj any
+---@return boolean
+function KeyCode:Equals(obj) end
+
+---@return string
+---@overload fun(provider: userdata): string
+---@overload fun(format: string): string
+function KeyCode:ToString() end
