@@ -82,11 +82,12 @@ namespace {{ns}}
                 case MemberKind.Method or MemberKind.Constructor or MemberKind.Operator:
                     var kind = m.Kind == MemberKind.Operator ? "Operator" : "Method";
                     var arity = m.Overloads.Any(o => o.ManyResults) ? -2 : m.Overloads.Count == 1 && m.Kind != MemberKind.Operator ? m.Overloads[0].Arity : -1;
-                    entries.Add($"new GlueMember({Literal(m.Key)}, GlueKind.{kind}, {arity}, &{Function(m)})");
+                    var fast = m.Kind == MemberKind.Method && m.Overloads.Count == 1 ? FastCall(m.Overloads[0]) : null;
+                    entries.Add($"new GlueMember({Literal(m.Key)}, GlueKind.{kind}, {arity}, &{Function(m)}{fast})");
                     break;
                 default:
                     var prefix = m.Static ? "Static" : "";
-                    if (m.CanRead) entries.Add($"new GlueMember({Literal(m.Key)}, GlueKind.{prefix}Getter, 0, &G{m.GetterId})");
+                    if (m.CanRead) entries.Add($"new GlueMember({Literal(m.Key)}, GlueKind.{prefix}Getter, 0, &G{m.GetterId}{FastGet(m)})");
                     if (m.CanWrite) entries.Add($"new GlueMember({Literal(m.Key)}, GlueKind.{prefix}Setter, 0, &S{m.SetterId})");
                     break;
             }
@@ -103,6 +104,75 @@ namespace {{ns}}
         }
         var path = c.Path == null ? "null" : Literal(c.Path);
         return $"new ClassGlue(typeof({c.TypeName}), {Literal(c.Name)}, {path}, new GlueMember[] {{ {string.Join(", ", entries)} }})";
+    }
+
+    /// <summary>The C parameter list of a fast entry: state id, self when an instance member, the numbers, the failed flag.</summary>
+    static (string C, string Managed, string Args) FastParameters(bool instance, IEnumerable<(Marshal Type, string Name)> numbers)
+    {
+        var c = new List<string> { "int32_t" };
+        var managed = new List<string> { "int" };
+        var args = new List<string> { "int state" };
+        if (instance)
+        {
+            c.Add("void*");
+            managed.Add("void*");
+            args.Add("void* payload");
+        }
+        foreach (var (type, name) in numbers)
+        {
+            c.Add(type.CType!);
+            managed.Add(type.Name);
+            args.Add($"{type.Name} {name}");
+        }
+        c.Add("int32_t*");
+        managed.Add("int*");
+        args.Add("int* failed");
+        return (string.Join(", ", c), string.Join(", ", managed), string.Join(", ", args));
+    }
+
+    static bool Fast(Callable o) =>
+        o.Arity >= 0 && o.Method.MethodKind == MethodKind.Ordinary && o.Result.CType != null && o.Parameters.All(p => p.CType is not (null or "void"));
+
+    /// <summary>The extra arguments of a method's GlueMember when it has a fast entry.</summary>
+    static string? FastCall(Callable o)
+    {
+        if (!Fast(o)) return null;
+        var (c, managed, _) = FastParameters(o.Instance, o.Parameters.Select((p, i) => (p, "a" + i)));
+        var result = o.Result.Category == Category.Void ? "void" : o.Result.Name;
+        return $", (void*)(delegate* unmanaged[Cdecl]<{managed}, {result}>)&X{o.Id}, {Literal($"{o.Result.CType}(*)({c})")}";
+    }
+
+    static string? FastGet(MemberSpec m)
+    {
+        if (m.Type!.CType is null or "void" || m.Kind == MemberKind.Event) return null;
+        var (c, managed, _) = FastParameters(!m.Static, []);
+        return $", (void*)(delegate* unmanaged[Cdecl]<{managed}, {m.Type.Name}>)&XG{m.GetterId}, {Literal($"{m.Type.CType}(*)({c})")}";
+    }
+
+    void FastEntry(string name, bool instance, ISymbol owner, IEnumerable<(Marshal, string)> numbers, Marshal result, string call, string where)
+    {
+        var (_, _, args) = FastParameters(instance, numbers);
+        var type = result.Category == Category.Void ? "void" : result.Name;
+        var self = instance ? $"var self = LuaGlue.SelfAt<{owner.ContainingType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)}>(LuaGlue.StateOf(state), payload);\n                " : "";
+        var body = result.Category == Category.Void ? $"{call};\n                return;" : $"return {call};";
+        var failed = result.Category == Category.Void ? "return;" : "return default;";
+        sb.Append($$"""
+
+        {{Uco}}
+        static {{type}} {{name}}({{args}})
+        {
+            try
+            {
+                {{self}}{{body}}
+            }
+            catch (Exception e)
+            {
+                *failed = LuaGlue.FailFast(state, e, {{where}});
+                {{failed}}
+            }
+        }
+
+""");
     }
 
     /// <summary>The glue function of a method key: the overload itself, or a dispatcher over several.</summary>
@@ -122,6 +192,12 @@ namespace {{ns}}
                 {
                     var o = m.Overloads[0];
                     Raw($"F{o.Id}", $"return B{o.Id}(L);", where);
+                    if (m.Kind == MemberKind.Method && Fast(o))
+                    {
+                        var args = string.Join(", ", o.Parameters.Select((p, i) => "a" + i));
+                        FastEntry($"X{o.Id}", o.Instance, o.Method, o.Parameters.Select((p, i) => (p, "a" + i)), o.Result,
+                            $"{Target(c, o.Method, o.Instance)}.{o.Method.Name}({args})", where);
+                    }
                 }
                 else Dispatcher(c, m, where);
                 break;
@@ -315,6 +391,7 @@ var s = LuaGlue.State(L);{{selfCheck}}
             lines.Add(t.Push($"{target}.{name}"));
             lines.Add("return 1;");
             Raw($"G{m.GetterId}", string.Join("\n                ", lines), where);
+            if (FastGet(m) != null) FastEntry($"XG{m.GetterId}", !m.Static, symbol, [], t, $"{target}.{name}", where);
         }
         if (m.CanWrite)
         {

@@ -184,6 +184,16 @@ sealed class Marshal
         _ => $"LuaMarshal.Push<{Name}>(s, L, {value});",
     };
 
+    /// <summary>The C type of a fast (FFI) entry's argument or result, or null when this type has none.</summary>
+    public string? CType => Type.SpecialType switch
+    {
+        SpecialType.System_Double => "double",
+        SpecialType.System_Single => "float",
+        SpecialType.System_Int32 => "int32_t",
+        SpecialType.System_Void => "void",
+        _ => null,
+    };
+
     /// <summary>The Lua type name for signatures and annotations.</summary>
     public string LuaName => Category switch
     {

@@ -6,7 +6,7 @@ static class Bootstrap
     public const string ChunkName = "=tablemate.bootstrap";
 
     public const string Source = """
-local sentinel, rawgc, raweq, errslot = ...
+local sentinel, rawgc, raweq, errslot, takeerror = ...
 local error, type, tostring, rawget, rawequal, pairs, next, setmetatable = error, type, tostring, rawget, rawequal, pairs, next, setmetatable
 local traceback = debug.traceback
 local H = {}
@@ -55,8 +55,7 @@ function H.addloader(f) table.insert(package.loaders, 2, f) end
 
 -- Getters and setters are raw C functions (sentinel on failure) called from __index and __newindex,
 -- so their errors point at the script line that read or assigned.
-function H.makeclass(name, methods, getters, setters, sgetters, ssetters, ops)
-  local mt = {}
+function H.makeclass(name, methods, getters, setters, sgetters, ssetters, ops, mt)
   local item = getters.__item -- lists and arrays: obj[i], zero-based as in C#
   local function missing(k) error(name .. " has no member '" .. tostring(k) .. "'", 3) end
   local function get(g, ...)
@@ -109,7 +108,35 @@ function H.makeclass(name, methods, getters, setters, sgetters, ssetters, ops)
       return new(...)
     end,
   })
-  return mt
+end
+
+-- Members that take and return only numbers: a direct FFI call of their fast entry when self is an
+-- object of the class (its metatable is mt) and every argument a number, the raw glue otherwise.
+-- kind "call" raises a failure in the caller; "get" returns the sentinel triple to __index.
+local ffi = require("ffi")
+local flag = ffi.new("int[1]")
+local chunks = {}
+function H.fast(kind, raw, fptr, ctype, n, instance, id, mt)
+  local key = kind .. n .. tostring(instance)
+  local chunk = chunks[key]
+  if chunk == nil then
+    local args = {}
+    for i = 1, n do args[i] = "a" .. i end
+    local list = table.concat(args, ", ")
+    local guard = { "true" }
+    if instance then guard[#guard + 1] = "getmetatable(self) == mt" end
+    for i = 1, n do guard[#guard + 1] = "type(a" .. i .. ") == 'number'" end
+    local params = instance and (n > 0 and "self, " .. list or "self") or list
+    local callargs = "id" .. (instance and ", self" or "") .. (n > 0 and ", " .. list or "") .. ", flag"
+    local failed = kind == "get" and "return sentinel, m, level" or "error(m, level)"
+    local fallback = kind == "get" and ("return raw(" .. params .. ")")
+      or ("local r, m, level = raw(" .. params .. ") if r == sentinel then error(m, level) end return r")
+    chunk = assert(loadstring("local f, raw, id, flag, takeerror, sentinel, error, type, getmetatable, mt = ... " ..
+      "return function(" .. params .. ") if " .. table.concat(guard, " and ") .. " then local r = f(" .. callargs .. ") " ..
+      "if flag[0] == 0 then return r end flag[0] = 0 local _, m, level = takeerror() " .. failed .. " end " .. fallback .. " end", "=fastglue"))
+    chunks[key] = chunk
+  end
+  return chunk(ffi.cast(ctype, fptr), raw, id, flag, takeerror, sentinel, error, type, getmetatable, mt)
 end
 
 local co_create, co_resume, co_yield, co_running, co_status =

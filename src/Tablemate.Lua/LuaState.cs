@@ -32,7 +32,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal readonly ObjectTable Objects = new();
     internal readonly DelegateFactory Delegates;
     readonly ClassRegistry classes;
-    readonly int wrapRef, wrapOneRef, wrapFixedRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef, errorSlotRef;
+    readonly int wrapRef, wrapOneRef, wrapFixedRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef, errorSlotRef, fastRef;
     bool errorPending;
 
     static LuaState?[] live = new LuaState?[8];
@@ -81,7 +81,8 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_createtable(L, 3, 0);
         lua_pushvalue(L, -1);
         errorSlotRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        Call(L, 4, 1);
+        LuaCallbacks.PushRaw(L, Register(TakeFastError));
+        Call(L, 5, 1);
         helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
         wrapRef = HelperRef("wrap");
         wrapOneRef = HelperRef("wrap1");
@@ -90,6 +91,7 @@ public sealed unsafe partial class LuaState : IDisposable
         udCacheRef = HelperRef("udcache");
         makeClassRef = HelperRef("makeclass");
         addLoaderRef = HelperRef("addloader");
+        fastRef = HelperRef("fast");
 
         PushHelper(L, addLoaderRef);
         PushFunction(L, SearchScriptRoots);
@@ -148,8 +150,13 @@ public sealed unsafe partial class LuaState : IDisposable
     const int MaxFixedArity = 6;
 
     /// <summary>A generated glue function as a closure over this state's id; methods and operators get the wrapper that raises their errors.</summary>
-    internal void PushGlue(IntPtr L, in GlueMember member)
+    internal void PushGlue(IntPtr L, in GlueMember member, int metatable)
     {
+        if (member.Fast != null && member.Kind is GlueKind.Method or GlueKind.Getter or GlueKind.StaticGetter)
+        {
+            PushFastGlue(L, member, metatable);
+            return;
+        }
         var wrapped = member.Kind is GlueKind.Method or GlueKind.Operator;
         if (wrapped)
         {
@@ -164,6 +171,45 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_pushnumber(L, Id);
         lua_pushcclosure(L, member.Function, 1);
         if (wrapped) Call(L, 1, 1);
+    }
+
+    /// <summary>
+    /// A numbers-only member as a Lua function that calls its fast entry through the FFI when self is
+    /// this class's object and every argument a number, and its raw glue otherwise.
+    /// </summary>
+    void PushFastGlue(IntPtr L, in GlueMember member, int metatable)
+    {
+        PushHelper(L, fastRef);
+        PushString(L, member.Kind == GlueKind.Method ? "call"u8 : "get"u8);
+        lua_pushnumber(L, Id);
+        lua_pushcclosure(L, member.Function, 1);
+        lua_pushlightuserdata(L, member.Fast);
+        PushString(L, member.FastType!);
+        var self = member.Kind is GlueKind.Method or GlueKind.Getter && member.FastType!.Contains("void*", StringComparison.Ordinal);
+        lua_pushnumber(L, Math.Max(0, member.Arity - (self ? 1 : 0)));
+        lua_pushboolean(L, self ? 1 : 0);
+        lua_pushnumber(L, Id);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
+        Call(L, 8, 1);
+    }
+
+    /// <summary>The error a fast entry caught, raised by its Lua side through takeerror.</summary>
+    (Exception Error, string Name)? fastError;
+
+    internal void SetFastError(Exception e, string name) => fastError = (e, name);
+
+    int TakeFastError(LuaState s, IntPtr L)
+    {
+        var (e, name) = fastError ?? (new LuaException("no error"), "");
+        fastError = null;
+        return LuaGlue.Fail(this, L, e, name);
+    }
+
+    /// <summary>The object of one of our userdata by its payload address (what the FFI passes for self), or null.</summary>
+    internal object? ObjectAt(void* payload)
+    {
+        var box = (UserdataBox*)payload;
+        return box != null && box->Magic == UserdataMagic ? Objects.Get(box->Slot) : null;
     }
 
     /// <summary>Sets a C# function at a dotted global path ("a.b.f"), creating the tables on the way.</summary>
@@ -641,15 +687,15 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Binds every generated class of the assembly that has a script path.</summary>
     public void BindAssembly(System.Reflection.Assembly assembly) => Bind(LuaGlue.InAssembly(assembly));
 
-    /// <summary>Builds a class's metatable from its member tables (on the stack: methods, getters, setters, sgetters, ssetters, ops).</summary>
-    internal int MakeClass(IntPtr L, string name)
+    /// <summary>Fills a class's metatable from its member tables (on the stack: methods, getters, setters, sgetters, ssetters, ops).</summary>
+    internal void MakeClass(IntPtr L, string name, int metatable)
     {
         PushHelper(L, makeClassRef);
         lua_insert(L, -7);
         PushString(L, name);
         lua_insert(L, -7);
-        Call(L, 7, 1);
-        return luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
+        Call(L, 8, 0);
     }
 
     // ---- coroutines ----

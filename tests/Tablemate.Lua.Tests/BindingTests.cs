@@ -33,6 +33,7 @@ public class BindingTests
     [InlineData("tostring(c:Equals(c)) .. tostring(c:Equals(nil))", "truefalse")]
     [InlineData("tostring(SubCounter.New():Describe(1))", "int 1")]
     [InlineData("Relay._Register()", "registered")]
+    [InlineData("tostring(c:Divide(6, 3)) .. tostring(c:Divide('6', 3)) .. tostring(Game.Model.Counter.Divide(SubCounter.New(), 6, 2))", "223")]
     [InlineData("table.concat({ tostring(Outs.Split('a:b', 4)), select(2, Outs.Split('a:b', 4)) }, ',')", "true,a,5")]
     public void MembersAndOverloads(string expression, string expected)
     {
@@ -70,6 +71,9 @@ public class BindingTests
     [InlineData("local x = Game.Model.Counter.Nope", "chunk:2: Counter has no member 'Nope'")]
     [InlineData("c:SumArray({ 1, 'x' })", "Counter.SumArray: bad argument #2 (element 2: number expected, got string)")]
     [InlineData("c.Describe(3)", "expected a Counter as self")]
+    [InlineData("c:Divide(1, 0)", "chunk:2: Counter.Divide: DivideByZeroException")]
+    [InlineData("c:Divide(1, 'x')", "chunk:2: Counter.Divide: bad argument #3 (number expected, got string)")]
+    [InlineData("local x = c.Broken", "chunk:2: Counter.Broken: InvalidOperationException: broken")]
     [InlineData("Game.Model.Counter.Increment(5)", "expected a Counter as self")]
     public void BadCallsGiveClearErrors(string statement, string message)
     {

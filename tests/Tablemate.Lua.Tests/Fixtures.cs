@@ -39,6 +39,8 @@ public class Counter
     public int[] Digits => [3, 1, 4];
     public List<string> Names { get; } = ["ann", "bob"];
     public int Combine(int a, int b) => Combiner?.Invoke(a, b) ?? -1;
+    public int Divide(int a, int b) => a / b;
+    public int Broken => throw new InvalidOperationException("broken");
     public void Fail(string message) => throw new InvalidOperationException(message);
     public Counter Self() => this;
     public static Counter operator +(Counter a, Counter b) => new(a.Count + b.Count);

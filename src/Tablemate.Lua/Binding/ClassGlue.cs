@@ -13,8 +13,13 @@ public enum GlueKind : byte
     Operator,
 }
 
-/// <summary>One generated glue function: a raw C function that returns the failure sentinel instead of raising.</summary>
-public readonly unsafe struct GlueMember(string key, GlueKind kind, int arity, delegate* unmanaged[Cdecl]<IntPtr, int> function)
+/// <summary>
+/// One generated glue function: a raw C function that returns the failure sentinel instead of raising.
+/// Members that take and return only numbers also have a fast entry, called through the FFI with its C
+/// type (<paramref name="fastType"/>): (state id, [self,] numbers..., int* failed) → number.
+/// </summary>
+public readonly unsafe struct GlueMember(string key, GlueKind kind, int arity, delegate* unmanaged[Cdecl]<IntPtr, int> function,
+    void* fast = null, string? fastType = null)
 {
     /// <summary>Marks a member whose argument count varies (overloads, optional or params parameters).</summary>
     public const int Variadic = -1;
@@ -27,6 +32,8 @@ public readonly unsafe struct GlueMember(string key, GlueKind kind, int arity, d
     /// <summary>The exact Lua argument count (self included), <see cref="Variadic"/> or <see cref="MultipleResults"/>.</summary>
     public int Arity { get; } = arity;
     public delegate* unmanaged[Cdecl]<IntPtr, int> Function { get; } = function;
+    public void* Fast { get; } = fast;
+    public string? FastType { get; } = fastType;
 }
 
 /// <summary>The generated glue of one C# type, made once per process and shared by every state.</summary>

@@ -49,25 +49,29 @@ sealed class ClassRegistry(LuaState state)
 
     (int, int) Make(IntPtr L, ClassGlue glue)
     {
+        // The metatable comes first: fast entries check self against it.
+        lua_createtable(L, 0, 8);
+        var metatable = luaL_ref(L, LUA_REGISTRYINDEX);
         var members = glue.Members;
-        PushTable(L, members, GlueKind.Method);
+        PushTable(L, members, GlueKind.Method, metatable);
         lua_pushvalue(L, -1);
         var methods = luaL_ref(L, LUA_REGISTRYINDEX);
-        PushTable(L, members, GlueKind.Getter);
-        PushTable(L, members, GlueKind.Setter);
-        PushTable(L, members, GlueKind.StaticGetter);
-        PushTable(L, members, GlueKind.StaticSetter);
-        PushTable(L, members, GlueKind.Operator);
-        return (state.MakeClass(L, glue.Name), methods);
+        PushTable(L, members, GlueKind.Getter, metatable);
+        PushTable(L, members, GlueKind.Setter, metatable);
+        PushTable(L, members, GlueKind.StaticGetter, metatable);
+        PushTable(L, members, GlueKind.StaticSetter, metatable);
+        PushTable(L, members, GlueKind.Operator, metatable);
+        state.MakeClass(L, glue.Name, metatable);
+        return (metatable, methods);
     }
 
-    void PushTable(IntPtr L, GlueMember[] members, GlueKind kind)
+    void PushTable(IntPtr L, GlueMember[] members, GlueKind kind, int metatable)
     {
         lua_createtable(L, 0, 4);
         foreach (ref readonly var member in members.AsSpan())
         {
             if (member.Kind != kind) continue;
-            state.PushGlue(L, member);
+            state.PushGlue(L, member, metatable);
             RawSetField(L, -2, Encoding.UTF8.GetBytes(member.Key));
         }
     }

@@ -79,6 +79,20 @@ public static unsafe partial class LuaGlue
         if (top < count) throw new LuaException($"too few arguments ({count - self} expected, got {Math.Max(0, top - self)})");
     }
 
+    /// <summary>The state of a fast entry, by the id its Lua side passes.</summary>
+    public static LuaState StateOf(int id) => LuaState.FromId(id);
+
+    /// <summary>Self of a fast entry: the payload address of the userdata, checked against the class on the Lua side.</summary>
+    public static T SelfAt<T>(LuaState s, void* payload) =>
+        s.ObjectAt(payload) is T self ? self : throw new LuaException($"expected a {typeof(T).Name} as self");
+
+    /// <summary>Keeps a fast entry's failure for its Lua side to raise; returns the failed flag.</summary>
+    public static int FailFast(int state, Exception e, string name)
+    {
+        LuaState.FromIdOrNull(state)?.SetFastError(e, name);
+        return 1;
+    }
+
     public static T Self<T>(LuaState s, IntPtr L) =>
         s.ToObject(L, 1) is T self ? self : throw new LuaException($"expected a {typeof(T).Name} as self (use ':' to call methods), got {DescribeArgument(s, L, 1)}");
 
