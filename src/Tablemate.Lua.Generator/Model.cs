@@ -188,7 +188,9 @@ sealed class Analyzer
         }
     }
 
-    bool IsHidden(ISymbol m) => m.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, hiddenAttribute));
+    /// <summary>Hidden on purpose, or obsolete (scripts get no API its own authors retired).</summary>
+    bool IsHidden(ISymbol m) => m.GetAttributes().Any(a =>
+        SymbolEqualityComparer.Default.Equals(a.AttributeClass, hiddenAttribute) || a.AttributeClass?.ToDisplayString() == "System.ObsoleteAttribute");
 
     string KeyOf(ISymbol m) =>
         m.GetAttributes().FirstOrDefault(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, nameAttribute))?.ConstructorArguments.FirstOrDefault().Value as string ?? m.Name;
@@ -199,7 +201,7 @@ sealed class Analyzer
         switch (member)
         {
             case IMethodSymbol { MethodKind: MethodKind.Constructor } ctor:
-                if (owner.IsAbstract || owner.IsStatic || owner.TypeKind is TypeKind.Interface or TypeKind.Delegate) return;
+                if (owner.IsAbstract || owner.IsStatic || owner.TypeKind is TypeKind.Interface or TypeKind.Delegate or TypeKind.Enum) return;
                 AddCallable(spec, "New", MemberKind.Constructor, ctor, false, location);
                 return;
             case IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } op:

@@ -8,14 +8,10 @@
 ---@field Nothing integer
 CameraClearFlags = {}
 
----@return integer
-function CameraClearFlags.New() end
-
 ---@param obj any
 ---@return boolean
 function CameraClearFlags:Equals(obj) end
 
 ---@return string
----@overload fun(provider: userdata): string
 ---@overload fun(format: string): string
 function CameraClearFlags:ToString() end

@@ -8,14 +8,10 @@
 ---@field VelocityChange integer
 ForceMode = {}
 
----@return integer
-function ForceMode.New() end
-
 ---@param obj any
 ---@return boolean
 function ForceMode:Equals(obj) end
 
 ---@return string
----@overload fun(provider: userdata): string
 ---@overload fun(format: string): string
 function ForceMode:ToString() end

@@ -13,6 +13,7 @@
 ---@field SDicPath string
 ---@field LanguageVersion integer
 ---@field LanguageFilePath string
+---@field LanguageMd5 string
 HotUpdateData = {}
 
 ---@param json string

@@ -107,14 +107,10 @@
 ---@field Mouse2 integer
 KeyCode = {}
 
----@return integer
-function KeyCode.New() end
-
 ---@param obj any
 ---@return boolean
 function KeyCode:Equals(obj) end
 
 ---@return string
----@overload fun(provider: userdata): string
 ---@overload fun(format: string): string
 function KeyCode:ToString() end

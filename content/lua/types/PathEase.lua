@@ -38,14 +38,10 @@
 ---@field InOutElastic integer
 PathEase = {}
 
----@return integer
-function PathEase.New() end
-
 ---@param obj any
 ---@return boolean
 function PathEase:Equals(obj) end
 
 ---@return string
----@overload fun(provider: userdata): string
 ---@overload fun(format: string): string
 function PathEase:ToString() end

@@ -40,10 +40,6 @@ function System.Collections.Generic.Dictionary_string_object:EnsureCapacity(capa
 ---@return table
 function System.Collections.Generic.Dictionary_string_object:GetEnumerator() end
 
----@param info userdata
----@param context table
-function System.Collections.Generic.Dictionary_string_object:GetObjectData(info, context) end
-
 ---@param sender any
 function System.Collections.Generic.Dictionary_string_object:OnDeserialization(sender) end
 

@@ -40,10 +40,6 @@ function System.Collections.Generic.Dictionary_string_string:EnsureCapacity(capa
 ---@return table
 function System.Collections.Generic.Dictionary_string_string:GetEnumerator() end
 
----@param info userdata
----@param context table
-function System.Collections.Generic.Dictionary_string_string:GetObjectData(info, context) end
-
 ---@param sender any
 function System.Collections.Generic.Dictionary_string_string:OnDeserialization(sender) end
 

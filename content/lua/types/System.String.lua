@@ -66,10 +66,6 @@ function System.String.Concat(values) end
 ---@overload fun(value: string, comparisonType: integer): boolean
 function System.String:Contains(value) end
 
----@param str string
----@return string
-function System.String.Copy(str) end
-
 ---@param sourceIndex integer
 ---@param destination integer[]
 ---@param destinationIndex integer

@@ -10,14 +10,10 @@
 ---@field BounceOut integer
 TweenMethod = {}
 
----@return integer
-function TweenMethod.New() end
-
 ---@param obj any
 ---@return boolean
 function TweenMethod:Equals(obj) end
 
 ---@return string
----@overload fun(provider: userdata): string
 ---@overload fun(format: string): string
 function TweenMethod:ToString() end

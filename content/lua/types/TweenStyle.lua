@@ -7,14 +7,10 @@
 ---@field PingPong integer
 TweenStyle = {}
 
----@return integer
-function TweenStyle.New() end
-
 ---@param obj any
 ---@return boolean
 function TweenStyle:Equals(obj) end
 
 ---@return string
----@overload fun(provider: userdata): string
 ---@overload fun(format: string): string
 function TweenStyle:ToString() end
