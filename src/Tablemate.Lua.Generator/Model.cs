@@ -281,7 +281,7 @@ sealed class Analyzer
         }
         if (writable && !symbol.IsStatic && spec.Type.IsValueType && kind != MemberKind.Event)
         {
-            // A setter would change a copy of the script's value; reading stays.
+            Skip(symbol, "its setter would change a copy of the script's value (it stays readable)", location);
             writable = false;
         }
         NoteDelegates(marshal);
@@ -309,6 +309,7 @@ sealed class Analyzer
     {
         if (!reported.Add(member)) return;
         var owner = member.ContainingType.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat);
-        Skipped.Add(new Skipped { Name = owner + "." + member.Name, Reason = reason, Location = location });
+        var name = member is IMethodSymbol { MethodKind: MethodKind.Constructor } ? "New" : member.Name;
+        Skipped.Add(new Skipped { Name = owner + "." + name, Reason = reason, Location = location });
     }
 }
