@@ -5,11 +5,13 @@
 ---@class Corvane.TCP.TcpClient : System.Object
 ---@field PacketTooLargeErrorCode integer Error code of the answer the client makes up for a packet too large to send; it never left.
 ---@field UndecryptableBodyErrorCode integer Error code of a received packet whose encrypted body could not be decrypted; its body is then empty.
+---@field MaxPacketsPerTick integer At most this many received packets reach the scripts in one frame; the rest wait for the next frames.
+---@field TickBudget System.TimeSpan About this much of a frame goes to handing received packets to the scripts.
 ---@field IsEncrypt boolean
 ---@field EncryptKey string The body key (a setting; empty by default). Scripts replace it through SetEncrypt.
 ---@field SendTcpHanler function Called after a packet has been handed to the transport.
 ---@field ReceiveTcpHanler function Called for each received packet.
----@field TcpErrorHandler function Called with "Disconnect" when the connection ends.
+---@field TcpErrorHandler function Called with "Disconnect: " and the reason when the connection ends ("refused", "timed out", "closed by the server", ...).
 ---@field TcpConnectHandler function Called with an empty text when the connection is established.
 ---@field ip string Last server address or host name.
 ---@field port integer Last server port; -1 before the first connect.

@@ -43,7 +43,7 @@ function MicrophoneManager:FinishRecording() end
 
 function MicrophoneManager:CancelRecording() end
 
----Decodes a message into the player's clip. Packets whose index is below the next expected one (repeats) are skipped; decoding stops at the first damaged packet and keeps what came before. The clip is long enough for every decoded frame.
+---Decodes a message into the player's clip. Repeated packets are skipped; decoding stops at the first damaged packet (layout, or a frame index that goes back or leaps ahead) and keeps what came before. The clip holds the frames the message carries, at most the recording limit: the declared length only draws a warning, so a message that lies about it cannot size an allocation.
 ---@param seconds integer
 ---@param allData string
 ---@return AudioClip

@@ -59,6 +59,9 @@ function SDKUtils.GetSystemLanguage() end
 ---@return boolean
 function SDKUtils.IsInstalled(packageName) end
 
+---@return SDKUtils
+function SDKUtils.New() end
+
 ---@param obj any
 ---@return boolean
 function SDKUtils:Equals(obj) end

@@ -5,6 +5,7 @@
 ---@field MainTexture Texture2D
 ---@field UvRect table
 ---@field Material userdata
+---@field ExistingMaterial userdata
 ---@field Width number
 ---@field Height number
 ---@field Pivot integer
