@@ -9,6 +9,8 @@ public sealed class FirebaseUtils
 {
     static FirebaseUtils? instance;
 
+    FirebaseUtils() { }
+
     public static FirebaseUtils Instance => instance ??= new FirebaseUtils();
 
     static FirebaseService? Firebase(string caller) => OnlineServices.Running("FirebaseUtils." + caller)?.Firebase;

@@ -12,6 +12,8 @@ public sealed class IAPManager
 {
     static IAPManager? instance;
 
+    IAPManager() { }
+
     public static IAPManager Instance => instance ??= new IAPManager();
 
     static PurchaseService? Store(string caller) => OnlineServices.Running("IAPManager." + caller)?.Purchases;
