@@ -20,9 +20,27 @@ public static partial class LogRedaction
     [GeneratedRegex(@"(?<name>\bBearer\s+)(?<value>[\w.~+/=-]+)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex Bearer();
 
-    /// <summary>The secrets in force now: the configured TCP key and client token and the TCP client's current key.</summary>
+    const int RememberedSecrets = 64;
+    static readonly LinkedList<string> remembered = new();
+
+    /// <summary>Masks this value from now on wherever it appears: sign-in tokens and purchase receipts the services hand out.</summary>
+    public static void Remember(string secret)
+    {
+        if (secret.Length < ShortestSecret) return;
+        lock (remembered)
+        {
+            if (remembered.Contains(secret)) return;
+            remembered.AddFirst(secret);
+            if (remembered.Count > RememberedSecrets) remembered.RemoveLast();
+        }
+    }
+
+    /// <summary>The secrets in force now: the configured TCP key and client token, the TCP client's current key, and the remembered ones.</summary>
     public static IEnumerable<string> CurrentSecrets()
     {
+        string[] live;
+        lock (remembered) live = [.. remembered];
+        foreach (var secret in live) yield return secret;
         yield return TcpClient.EncryptKey;
         yield return ClientSettings.Current.TcpEncryptKey;
         yield return ClientSettings.Current.FacebookClientToken;
