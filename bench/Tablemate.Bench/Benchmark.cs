@@ -55,28 +55,33 @@ public static class Measuring
         return times[times.Count / 2];
     }
 
-    /// <summary>Median times of a measure and its baseline run in turns (a, b, a, b...) after a warm-up each, so drift hits both alike.</summary>
-    public static (double Value, double Baseline) SideBySideMs(Action measure, Action baseline, int runs = 7)
+    /// <summary>
+    /// Median times of a measure and its baseline run in turns (a, b, a, b...) after a warm-up each, so drift hits
+    /// both alike; <paramref name="reset"/> runs untimed before each.
+    /// </summary>
+    public static (double Value, double Baseline) SideBySideMs(Action measure, Action baseline, int runs = 7, Action? reset = null)
     {
-        measure();
-        baseline();
+        reset ??= () => { };
+        reset(); measure();
+        reset(); baseline();
         var a = new double[runs];
         var b = new double[runs];
         for (var i = 0; i < runs; i++)
         {
-            var sw = Stopwatch.StartNew();
-            measure();
-            a[i] = sw.Elapsed.TotalMilliseconds;
-            sw.Restart();
-            baseline();
-            b[i] = sw.Elapsed.TotalMilliseconds;
+            reset();
+            a[i] = Time(measure);
+            reset();
+            b[i] = Time(baseline);
         }
         Array.Sort(a);
         Array.Sort(b);
         return (a[runs / 2], b[runs / 2]);
     }
 
-    /// <summary>"met" or "missed" beside a goal, for lines whose ratio must stay at or below a limit.</summary>
-    public static string Goal(double value, double baseline, double limit) =>
-        $"<= {limit:0.0#}x {(value <= baseline * limit ? "met" : "missed")}";
+    static double Time(Action action)
+    {
+        var sw = Stopwatch.StartNew();
+        action();
+        return sw.Elapsed.TotalMilliseconds;
+    }
 }

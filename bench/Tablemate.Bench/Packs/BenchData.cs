@@ -74,34 +74,5 @@ sealed class BenchData : IDisposable
                 $"{name} differs between {expected} and {actual}");
     }
 
-    /// <summary>Median milliseconds of each action over alternating runs, <paramref name="reset"/> run untimed before each.</summary>
-    public static (double First, double Second) MedianPair(Action first, Action second, Action reset, int runs = 7)
-    {
-        var a = new List<double>();
-        var b = new List<double>();
-        reset(); first(); reset(); second();
-        for (var i = 0; i < runs; i++)
-        {
-            reset();
-            a.Add(Time(first));
-            reset();
-            b.Add(Time(second));
-        }
-        return (Median(a), Median(b));
-    }
-
-    static double Time(Action action)
-    {
-        var sw = Stopwatch.StartNew();
-        action();
-        return sw.Elapsed.TotalMilliseconds;
-    }
-
-    static double Median(List<double> times)
-    {
-        times.Sort();
-        return times[times.Count / 2];
-    }
-
     public void Dispose() => Root.Delete(true);
 }
