@@ -54,5 +54,8 @@ foreach (var bench in benches)
     }
 }
 if (jsonPath != null)
-    AtomicFile.WriteAllText(jsonPath, JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
+    AtomicFile.WriteAllText(jsonPath, JsonSerializer.Serialize(results, new JsonSerializerOptions
+    {
+        WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    }));
 return failures == 0 ? 0 : 1;
