@@ -8,8 +8,8 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         try
         {
             PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
-            PanelManager.getInstance().OnDestroy(PokerConst.LoadingViewPath);
-            PersistentDataMgr.SetInt(PokerConst.RunningKey, 1);
+            PanelManager.getInstance().OnDestroy(ShellNames.LoadingViewPath);
+            ClientServices.Current.Store.SetInt(ShellNames.RunningKey, 1);
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());
             client.InitializeModules();

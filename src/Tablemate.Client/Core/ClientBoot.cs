@@ -20,7 +20,8 @@ public static class ClientBoot
     public static string LogFilePath(EnginePaths paths) => Path.Combine(paths.DataDir, LogFolder, RollingLogFile.FileName);
 
     /// <summary>
-    /// Applies the settings files and the command line's "--debug" and "--set Key=Value", then starts with the
+    /// Composes the client's services for the engine with the settings files and the command line's "--debug" and
+    /// "--set Key=Value", then starts with the
     /// splash, which loads "Game". The log file closes when the app quits or the result is disposed.
     /// </summary>
     /// <exception cref="ArgumentException">A "--set" without Key=Value.</exception>
@@ -29,14 +30,13 @@ public static class ClientBoot
         var overrides = ClientSettings.ParseCommandLine(args);
         var logFile = OpenLogFile(Path.GetDirectoryName(LogFilePath(engine.Paths))!);
         engine.Quitting += logFile.Dispose;
-        ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides).Apply();
+        services = (services ?? new ClientServices()).AttachTo(engine);
+        services.Settings = ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides);
+        services.Records.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", Localizable.InitFaild + "1", e);
         if (Interlocked.Exchange(ref failureReportsHooked, 1) == 0)
-        {
-            AppData.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", Localizable.InitFaild + "1", e);
             PackExtractor.Failed += (outputDirPath, e) =>
                 PokerClient.CurrentServices.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
-        }
-        RegisterScenes(engine, services ?? new ClientServices());
+        RegisterScenes(engine, services);
         engine.Scenes.LoadScene(SplashScene);
         return logFile;
     }

@@ -1,11 +1,26 @@
+using System.Diagnostics.CodeAnalysis;
+using Tablemate.Engine;
+using Tablemate.Engine.Assets;
+using Tablemate.Engine.Platform;
+
 namespace Tablemate.Client.Core;
 
 /// <summary>
-/// Everything outside the client core that <see cref="PokerClient"/> drives: the vendor services, the fatal dialog
-/// and the modules of the run state. Defaults are the desktop stand-ins; tests replace single members.
+/// The composition root: every service the client is made of, one set per engine. The vendor services and the
+/// dialogs default to the desktop stand-ins and tests replace single members; the shell's own state (settings,
+/// folders, player store, records, switches) is formed from the engine the set is attached to.
 /// </summary>
 public sealed class ClientServices
 {
+    // Code running before any engine exists (tools, early tests) shares one set.
+    static readonly ClientServices Detached = new();
+
+    GameEngine? engine;
+    ClientFolders? folders;
+    PlayerStore? store;
+    AppRecords? records;
+    ClientSettings settings = ClientSettings.Defaults;
+
     public IAnalyticsService Analytics { get; init; } = new DesktopAnalytics();
     public IEventLogService EventLog { get; init; } = new DesktopEventLog();
     public IFacebookService Facebook { get; init; } = new DesktopFacebook();
@@ -18,4 +33,64 @@ public sealed class ClientServices
     public IReadOnlyList<Func<IGameModule>> RunStateModules { get; init; } = ClientModules.RunState;
     /// <summary>The state the machine enters first: the start-up checks, unless a test of a later state starts there.</summary>
     public GameStateType StartState { get; init; } = GameStateType.AppStartup;
+
+    /// <summary>The build settings in force; setting them also sets the switches they decide.</summary>
+    public ClientSettings Settings
+    {
+        get => settings;
+        set
+        {
+            settings = value;
+            Switches.DebugMode = value.DebugMode;
+            // The TCP client starts with the configured key; scripts may still switch it through SetEncrypt.
+            TcpClient.EncryptKey = value.TcpEncryptKey;
+        }
+    }
+
+    public AppSwitches Switches { get; } = new() { DebugMode = ClientSettings.Defaults.DebugMode };
+
+    /// <summary>The folders of the attached engine unless set (none sets it back).</summary>
+    [AllowNull]
+    public ClientFolders Folders
+    {
+        get => folders ??= new ClientFolders(AppFolders.From(EngineOrCurrent?.Paths ?? EnginePaths.Default()));
+        set => folders = value;
+    }
+
+    /// <summary>The player settings in the attached engine's store unless set (none sets it back).</summary>
+    [AllowNull]
+    public PlayerStore Store
+    {
+        get => store ??= new PlayerStore(() => (EngineOrCurrent ?? GameEngine.Current).Store);
+        set => store = value;
+    }
+
+    public AppRecords Records
+    {
+        get => records ??= new AppRecords(ReadBuiltinText);
+        set => records = value;
+    }
+
+    /// <summary>Values scripts wrote over the shell's names; the shell itself keeps using its own.</summary>
+    public ScriptValues ScriptValues { get; } = new();
+
+    GameEngine? EngineOrCurrent => engine ?? GameEngine.CurrentOrNull;
+
+    /// <summary>The set of the engine: the one attached to it, else one made for it on first use.</summary>
+    public static ClientServices Of(GameEngine engine) => EngineServices.Get(engine, () => new ClientServices { engine = engine });
+
+    /// <summary>The set of the calling thread's engine, or the shared one while there is no engine.</summary>
+    public static ClientServices Current => GameEngine.CurrentOrNull is { } e ? Of(e) : Detached;
+
+    /// <summary>Makes this the set of <paramref name="target"/>: what the client, its modules and the scripts of that engine use.</summary>
+    public ClientServices AttachTo(GameEngine target)
+    {
+        engine = target;
+        EngineServices.Set(target, this);
+        return this;
+    }
+
+    string ReadBuiltinText(string name) =>
+        BuiltinResources.Of(EngineOrCurrent ?? GameEngine.Current).Load<TextAsset>(name)?.Text
+        ?? throw new FileNotFoundException($"built-in text {name} not found under {BuiltinResources.FolderName}/ in the package folder");
 }

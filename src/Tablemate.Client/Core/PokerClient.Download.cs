@@ -83,5 +83,5 @@ public sealed partial class PokerClient
         UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppUpdate), totalProgress, true, sizeStr, netSpeed);
     }
 
-    public static string TransformNetSpeedStr(float distance, float time) => CommonUtils.TransformNetSpeedStr(distance, time);
+    public static string TransformNetSpeedStr(float distance, float time) => VersionText.TransferSpeed(distance, time);
 }

@@ -28,19 +28,23 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     public string curNetSpeed = "";
     readonly GameModuleRegistry modules = new();
 
-    public PokerClient() : this(new ClientServices()) { }
+    ClientServices? services;
 
-    public PokerClient(ClientServices services) => Services = services;
+    /// <summary>A client on the services composed for its engine.</summary>
+    public PokerClient() { }
+
+    public PokerClient(ClientServices services) => this.services = services;
 
     /// <summary>The client of the calling thread's engine; one left over from an earlier engine is not it.</summary>
     public static PokerClient? Instance =>
         _instance is { IsDestroyed: false } client && client.Engine == GameEngine.CurrentOrNull ? client : null;
 
-    public ClientServices Services { get; }
+    public ClientServices Services => services ??= ClientServices.Of(Engine);
 
     protected override void Awake()
     {
         _instance = this;
+        Services.AttachTo(Engine);
         Initialize();
         InitThirdSDK();
         InitGameState();
@@ -50,20 +54,20 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     void Initialize()
     {
         mIsPause = false;
-        EngineLog.ConsoleEnabled = AppConst.DebugMode;
+        EngineLog.ConsoleEnabled = Services.Switches.DebugMode;
         Engine.TargetFrameRate = 30;
         Engine.KeepScreenOn = true;
     }
 
     void InitThirdSDK()
     {
-        Services.Analytics.OnStart(ThirdPartyConst.TalkingDataAppId, ThirdPartyConst.TalkingDataChannel);
+        Services.Analytics.OnStart(Services.Settings.AnalyticsAppId, Services.Settings.AnalyticsChannel);
         Services.EventLog.AttachTo(Node);
         Services.Facebook.FacebookInit();
-        Services.Push.StartOneSignal(ThirdPartyConst.OneSignalAppId);
-        Services.CrashReporter.Start(ThirdPartyConst.BuglyAndroidAppId, AppConst.DebugMode);
+        Services.Push.StartOneSignal(Services.Settings.PushAppId);
+        Services.CrashReporter.Start(Services.Settings.CrashReportAndroidAppId, Services.Switches.DebugMode);
         Services.CrashReporter.InstallExceptionHandler();
-        if (AppConst.DebugMode && Engine.Find("LogManager") == null)
+        if (Services.Switches.DebugMode && Engine.Find("LogManager") == null)
             logM = Services.OnScreenConsole.AttachTo(new Node("LogManager", null, Engine));
         Services.Firebase.Start();
     }

@@ -25,11 +25,11 @@ public class MultiLanguageUtil
     /// <summary>The stored choice; on the first run the device's language when offered, else English, then stored.</summary>
     public static string GetPlayerLanguageShort()
     {
-        if (PersistentDataMgr.HasKey(SELECT_LANGUAGE_KEY)) return PersistentDataMgr.GetString(SELECT_LANGUAGE_KEY);
+        if (ClientServices.Current.Store.HasKey(SELECT_LANGUAGE_KEY)) return ClientServices.Current.Store.GetString(SELECT_LANGUAGE_KEY);
         supportLanguage = GetSupportLanguage();
         var system = GetSystemLanguageShort();
         var choice = supportLanguage.Contains(system) ? system : DEFAULT_LANGUAGE;
-        PersistentDataMgr.SetString(SELECT_LANGUAGE_KEY, choice);
+        ClientServices.Current.Store.SetString(SELECT_LANGUAGE_KEY, choice);
         return choice;
     }
 
@@ -43,12 +43,12 @@ public class MultiLanguageUtil
         var code => code,
     };
 
-    static string AppKey => AppData.ChannelData?.AppName.Replace(" ", "").ToLowerInvariant() ?? "";
+    static string AppKey => ClientServices.Current.Records.ChannelData?.AppName.Replace(" ", "").ToLowerInvariant() ?? "";
 
     /// <summary>The offered languages from "SupportLanguage.txt": the app's own list, else "common"; empty (with a warning) when unreadable.</summary>
     public static List<string> GetSupportLanguage()
     {
-        var file = Util.LanguageDirectory + PokerConst.SupportLanguageFileName;
+        var file = ClientServices.Current.Folders.LanguageDirectory + ShellNames.SupportLanguageFileName;
         try
         {
             var appKey = AppKey;
@@ -80,8 +80,8 @@ public class MultiLanguageUtil
     {
         if (usedCash && labelLanguageDataMap.TryGetValue(language, out var cached)) return cached;
         labelLanguageDataMap.Remove(language);
-        var name = string.Format(PokerConst.PrefabLabelLanguage, Upper(language));
-        var text = AppConst.DebugMode ? BuiltinLabelText(language) : BundledLabelText(language, name);
+        var name = string.Format(ShellNames.PrefabLabelLanguage, Upper(language));
+        var text = ClientServices.Current.Switches.DebugMode ? BuiltinLabelText(language) : BundledLabelText(language, name);
         var data = new TablemateLabelLanguageData(language, text.Length == 0 ? null : LanguageTextFiles.ParseLabels(text, name));
         labelLanguageDataMap[language] = data;
         return data;
@@ -89,7 +89,7 @@ public class MultiLanguageUtil
 
     static string BuiltinLabelText(string language)
     {
-        var path = string.Format(PokerConst.PrefabLabelLanguageBundleName, Upper(language));
+        var path = string.Format(ShellNames.PrefabLabelLanguageBundleName, Upper(language));
         try
         {
             if (BuiltinResources.Of(GameEngine.Current).Load<TextAsset>(path) is { } asset) return asset.Text;
@@ -104,15 +104,15 @@ public class MultiLanguageUtil
 
     static string BundledLabelText(string language, string assetName)
     {
-        var path = string.Format(PokerConst.PrefabLabelLanguageBundleName, Upper(language));
+        var path = string.Format(ShellNames.PrefabLabelLanguageBundleName, Upper(language));
         var bundle = TablemateAssetbundleConfig.getInstance().GetAssetBundleName(path);
         if (bundle.Length == 0)
         {
             Logger.Warning($"[MultiLanguageUtil]no bundle holds the label texts {path}; labels keep their template texts");
             return "";
         }
-        var local = Util.GetUnityBundleLocalPath(bundle);
-        return ResourceManager.LoadTextAssetBundle(File.Exists(local) ? local : Util.GetUnityBundleStreamingPath(bundle), assetName);
+        var local = ClientServices.Current.Folders.GetUnityBundleLocalPath(bundle);
+        return ResourceManager.LoadTextAssetBundle(File.Exists(local) ? local : ClientServices.Current.Folders.GetUnityBundleStreamingPath(bundle), assetName);
     }
 
     public static Dictionary<string, string> FindLableInfoByPath(string path, string language) =>
@@ -174,10 +174,10 @@ public class MultiLanguageUtil
 
     static Dictionary<string, string> ReadBuiltinTexts(string language)
     {
-        var file = Util.LanguageDirectory + "CSLocalizable_" + Upper(language) + ".txt";
+        var file = ClientServices.Current.Folders.LanguageDirectory + "CSLocalizable_" + Upper(language) + ".txt";
         if (!File.Exists(file))
         {
-            if (AppConst.DebugMode) throw new FileNotFoundException($"built-in text file {file} not found", file);
+            if (ClientServices.Current.Switches.DebugMode) throw new FileNotFoundException($"built-in text file {file} not found", file);
             Logger.Warning($"[MultiLanguageUtil]built-in text file {file} not found; its texts are empty");
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }

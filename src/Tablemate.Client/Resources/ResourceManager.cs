@@ -39,8 +39,8 @@ public class ResourceManager
     {
         if (initialized) return;
         initialized = true;
-        if (!AppConst.DebugMode) return;
-        if (AppData.ChannelData is { } channel) appName = channel.AppName.Replace(" ", "").ToLowerInvariant();
+        if (!ClientServices.Current.Switches.DebugMode) return;
+        if (ClientServices.Current.Records.ChannelData is { } channel) appName = channel.AppName.Replace(" ", "").ToLowerInvariant();
         else TipsManager.Push("VFileNotFound", Localizable.VFileNotFound, Quit, Quit, "", "");
     }
 
@@ -50,7 +50,7 @@ public class ResourceManager
     public static string GetRealAssetPath(string path)
     {
         EnsureInitialized();
-        if (!AppConst.DebugMode) return path;
+        if (!ClientServices.Current.Switches.DebugMode) return path;
         var name = Path.GetFileNameWithoutExtension(path);
         if (name.Length == 0) return path;
         var variant = path.Replace(name, name + "@@" + appName);
@@ -157,7 +157,7 @@ public class ResourceManager
     public static object? LoadAsync(string name, string typeStr = "")
     {
         EnsureInitialized();
-        if (AppConst.DebugMode)
+        if (ClientServices.Current.Switches.DebugMode)
         {
             if (LoadBuiltin(name) is { } builtin) return LoadAssetFinish(name, builtin);
         }
@@ -200,8 +200,8 @@ public class ResourceManager
     /// <summary>The downloaded copy of a bundle when there is one, else the one shipped in the package.</summary>
     static string BundleFile(string name)
     {
-        var local = Util.GetUnityBundleLocalPath(name);
-        return File.Exists(local) ? local : Util.GetUnityBundleStreamingPath(name);
+        var local = ClientServices.Current.Folders.GetUnityBundleLocalPath(name);
+        return File.Exists(local) ? local : ClientServices.Current.Folders.GetUnityBundleStreamingPath(name);
     }
 
     /// <summary>

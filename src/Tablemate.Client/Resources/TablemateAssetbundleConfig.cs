@@ -41,9 +41,9 @@ public class TablemateU4AssetbundleConfig : TablemateAssetbundleConfig
 
     public override void LoadConfig()
     {
-        if (AppConst.DebugMode) return;
-        var infoFile = Util.GetBundleLocalPathByName(PokerConst.LocalInfoBundleName);
-        var manifestFile = Util.GetUnityBundleLocalPath(AssetBundleManifest.BundleName);
+        if (ClientServices.Current.Switches.DebugMode) return;
+        var infoFile = ClientServices.Current.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName);
+        var manifestFile = ClientServices.Current.Folders.GetUnityBundleLocalPath(AssetBundleManifest.BundleName);
         try
         {
             var listText = ReadFromBundle<TextAsset>(infoFile, BundleListAsset).Text;

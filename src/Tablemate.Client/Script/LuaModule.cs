@@ -7,9 +7,9 @@ namespace Tablemate.Client.Script;
 /// <summary>Where the Lua host finds its scripts and resumes waiting coroutines; the defaults are the shell's own.</summary>
 public sealed class LuaModuleOptions
 {
-    public string ScriptDirectory { get; init; } = Util.LuaDirectory;
-    public string DataPath { get; init; } = Util.DataPath;
-    public bool ReleaseMode { get; init; } = !AppConst.DebugMode;
+    public string ScriptDirectory { get; init; } = ClientServices.Current.Folders.LuaDirectory;
+    public string DataPath { get; init; } = ClientServices.Current.Folders.DataPath;
+    public bool ReleaseMode { get; init; } = !ClientServices.Current.Switches.DebugMode;
     /// <summary>
     /// Where waiting script coroutines resume: the shell's task runner, so stopping all its tasks stops
     /// them too. Without a running engine there is none, and coroutine.wait/step are not installed.

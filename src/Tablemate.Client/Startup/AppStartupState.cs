@@ -19,9 +19,9 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
     {
         try
         {
-            PersistentDataMgr.SetInt(PokerConst.ModuleControlKey, AppData.ChannelData?.ModuleCtl ?? 0);
-            PanelManager.getInstance().CreatePanel(PokerConst.LoadingViewPath, "Loading", false);
-            CoroutineManager.AddCoroutine(AppConst.DebugMode ? DebugCheck() : StartCheck());
+            client.Services.Store.SetInt(ShellNames.ModuleControlKey, client.Services.Records.ChannelData?.ModuleCtl ?? 0);
+            PanelManager.getInstance().CreatePanel(ShellNames.LoadingViewPath, "Loading", false);
+            CoroutineManager.AddCoroutine(client.Services.Switches.DebugMode ? DebugCheck() : StartCheck());
         }
         catch (Exception e)
         {
@@ -35,7 +35,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     static string StartupText => Localizable.GetGameStateStr(GameStateType.AppStartup);
 
-    static int StoredTimeStamp => PersistentDataMgr.GetInt(PokerConst.DeviceTimeStampKey, -1);
+    static int StoredTimeStamp => ClientServices.Current.Store.GetInt(ShellNames.DeviceTimeStampKey, -1);
 
     IEnumerator StartCheck()
     {
@@ -52,8 +52,8 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator ReleaseLanguageFile()
     {
-        if (Directory.Exists(Util.LanguageDirectory)) Directory.Delete(Util.LanguageDirectory, true);
-        var pack = PackageFiles.ReadBytes(Util.AppContentPath(true) + PokerConst.CSLanguageZipName);
+        if (Directory.Exists(client.Services.Folders.LanguageDirectory)) Directory.Delete(client.Services.Folders.LanguageDirectory, true);
+        var pack = PackageFiles.ReadBytes(client.Services.Folders.AppContentPath(true) + ShellNames.CSLanguageZipName);
         if (pack == null)
         {
             PokerClient.AbortErrorHandler(Localizable.InitFaild + "4");
@@ -78,17 +78,17 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
     IEnumerator RecoverAppFile()
     {
         // Saved at once: a release cut short by a crash or power loss is redone at the next start.
-        PersistentDataMgr.SetInt(PokerConst.DeviceTimeStampKey, -1);
-        PersistentDataMgr.Save();
+        client.Services.Store.SetInt(ShellNames.DeviceTimeStampKey, -1);
+        client.Services.Store.Save();
         yield return ReleaseAppZipFile();
         yield return SaveAppVersionRecord();
     }
 
     IEnumerator ReleaseAppZipFile()
     {
-        if (Directory.Exists(Util.BundleDirectory)) Directory.Delete(Util.BundleDirectory, true);
-        Directory.CreateDirectory(Util.BundleDirectory);
-        var zipInfo = PackageFiles.ReadText(Util.AppContentPath() + "ZipInfo.txt");
+        if (Directory.Exists(client.Services.Folders.BundleDirectory)) Directory.Delete(client.Services.Folders.BundleDirectory, true);
+        Directory.CreateDirectory(client.Services.Folders.BundleDirectory);
+        var zipInfo = PackageFiles.ReadText(client.Services.Folders.AppContentPath() + "ZipInfo.txt");
         if (zipInfo.Length == 0)
         {
             PokerClient.AbortErrorHandler(Localizable.InitFaild + "5");
@@ -110,14 +110,14 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
             var entry = entries[i];
             if (!entry.Contains(".zip")) continue;
             string target;
-            if (entry.Contains("/ab/")) target = Util.BundleDirectory;
-            else if (entry.Contains("/code/")) target = Util.LuaDirectory;
+            if (entry.Contains("/ab/")) target = client.Services.Folders.BundleDirectory;
+            else if (entry.Contains("/code/")) target = client.Services.Folders.LuaDirectory;
             else
             {
                 Logger.Warning("[PokerClient.ReleaseAppZipFile]can not recognize the zip type !path = " + entry);
                 continue;
             }
-            var pack = PackageFiles.ReadBytes(Path.Combine(Util.AppContentPath(true), entry));
+            var pack = PackageFiles.ReadBytes(Path.Combine(client.Services.Folders.AppContentPath(true), entry));
             if (pack is not { Length: > 0 })
             {
                 PokerClient.AbortErrorHandler(Localizable.InitFaild + "7" + ">>" + entry);
@@ -134,7 +134,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         }
         try
         {
-            File.Copy(Util.GetBundleLocalPathByName(PokerConst.ServerInfoBundleName), Util.GetBundleLocalPathByName(PokerConst.LocalInfoBundleName), true);
+            File.Copy(client.Services.Folders.GetBundleLocalPathByName(ShellNames.ServerInfoBundleName), client.Services.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName), true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -162,8 +162,8 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         }
         yield return CopyLanguageFile();
         PokerClient.UpdateProgress(StartupText, -1);
-        var source = Util.AppContentPath();
-        var lua = Util.LuaDirectory;
+        var source = client.Services.Folders.AppContentPath();
+        var lua = client.Services.Folders.LuaDirectory;
         var destination = lua.Contains("/lua/") ? lua[..^4] : lua;
         Directory.CreateDirectory(destination);
         yield return CopyRawAssetToPath(source + "files.txt", destination + "files.txt");
@@ -177,19 +177,19 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         }
         yield return new WaitForSeconds(0.05f);
         Logger.Log("手机测试版：复制本地文件完成");
-        PersistentDataMgr.SetInt(PokerConst.DeviceTimeStampKey, appTimeStamp);
-        PersistentDataMgr.Save();
+        client.Services.Store.SetInt(ShellNames.DeviceTimeStampKey, appTimeStamp);
+        client.Services.Store.Save();
         client.ChangeState((uint)GameStateType.AppRun);
     }
 
     IEnumerator CopyLanguageFile()
     {
-        var raw = string.Format("{0}/CSLanguage/", Util.AppContentPath(true).TrimEnd('/'));
-        yield return CopyRawAssetToPath(raw + PokerConst.SupportLanguageFileName, Util.LanguageDirectory + PokerConst.SupportLanguageFileName);
+        var raw = string.Format("{0}/CSLanguage/", client.Services.Folders.AppContentPath(true).TrimEnd('/'));
+        yield return CopyRawAssetToPath(raw + ShellNames.SupportLanguageFileName, client.Services.Folders.LanguageDirectory + ShellNames.SupportLanguageFileName);
         foreach (var code in MultiLanguageUtil.GetSupportLanguage())
         {
             yield return CopyRawAssetToPath(string.Format("{0}CSLocalizable_{1}.txt", raw, code.ToUpperInvariant()),
-                string.Format("{0}CSLocalizable_{1}.txt", Util.LanguageDirectory, code.ToUpperInvariant()));
+                string.Format("{0}CSLocalizable_{1}.txt", client.Services.Folders.LanguageDirectory, code.ToUpperInvariant()));
         }
     }
 
@@ -199,7 +199,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
     /// </summary>
     static DecompressReturnCode ReplaceLanguageFolder(byte[] pack)
     {
-        var folder = Util.LanguageDirectory.TrimEnd('/');
+        var folder = ClientServices.Current.Folders.LanguageDirectory.TrimEnd('/');
         var staged = folder + ".new";
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         if (Directory.Exists(staged)) Directory.Delete(staged, true);
@@ -209,8 +209,8 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         return result;
     }
 
-    public static bool IsLuaFolderComplete() => Directory.Exists(Util.LuaDirectory);
-    public static bool IsBunldeFolderComplete() => Directory.Exists(Util.BundleDirectory);
-    public static bool IsLanguageFolderComplete() => Directory.Exists(Util.LanguageDirectory);
+    public static bool IsLuaFolderComplete() => Directory.Exists(ClientServices.Current.Folders.LuaDirectory);
+    public static bool IsBunldeFolderComplete() => Directory.Exists(ClientServices.Current.Folders.BundleDirectory);
+    public static bool IsLanguageFolderComplete() => Directory.Exists(ClientServices.Current.Folders.LanguageDirectory);
     public static bool IsFolderComplete() => IsLuaFolderComplete() && IsBunldeFolderComplete();
 }

@@ -15,7 +15,7 @@ namespace Tablemate.Client.Tests.Demo;
 /// </summary>
 sealed class DemoApp : IAsyncDisposable
 {
-    readonly ShellFixture shell = new(debug: true);
+    readonly ShellFixture shell = new(debug: true, services: new ServiceJournal().AsServices([.. ClientModules.RunState]));
     readonly Node client;
 
     public TcpGameServer TcpServer { get; }
@@ -33,7 +33,7 @@ sealed class DemoApp : IAsyncDisposable
         File.WriteAllText(Path.Combine(Util.LuaDirectory, "DemoConfig.lua"),
             $"return {{ host = \"127.0.0.1\", port = {tcp.Port}, web = \"{http.BaseUrl}/\" }}");
         client = new Node(ClientBoot.ClientNodeName, null, Engine);
-        Poker = (PokerClient)client.AddComponent(new PokerClient(new ServiceJournal().AsServices([.. ClientModules.RunState])));
+        Poker = (PokerClient)client.AddComponent(new PokerClient(shell.Services));
         // Paced: the servers answer in real time.
         Host = new HeadlessHost(Engine, 1f / 30, paced: true);
     }

@@ -18,7 +18,7 @@ public sealed class ShellFixture : IDisposable
 
     readonly string root = Directory.CreateTempSubdirectory("tm-shell-").FullName;
     readonly bool debugBefore = AppConst.DebugMode;
-    readonly AppFolders foldersBefore = Util.Folders;
+    readonly ClientFolders foldersBefore = ClientServices.Current.Folders;
     readonly Func<string> systemLanguageBefore = MultiLanguageUtil.SystemLanguage;
     readonly List<U4AssetBundle> records = [];
     readonly Dictionary<string, string[]> dependencies = [];
@@ -28,15 +28,20 @@ public sealed class ShellFixture : IDisposable
     public string PackageDir => Path.Combine(root, "package");
     public string DataDir => Path.Combine(root, "data");
 
-    public ShellFixture(bool debug, string systemLanguage = "en", bool languageFiles = true)
+    /// <summary>The client services of the fixture's engine.</summary>
+    public readonly ClientServices Services;
+
+    /// <param name="services">The services to compose the engine's client of; the desktop stand-ins when none.</param>
+    public ShellFixture(bool debug, string systemLanguage = "en", bool languageFiles = true, ClientServices? services = null)
     {
-        AppConst.DebugMode = debug;
         CopyTree(Path.Combine(ContentDir, "assets"), Path.Combine(PackageDir, BuiltinResources.FolderName));
         Engine = new GameEngine(new EnginePaths(PackageDir, DataDir));
+        Services = (services ?? new ClientServices()).AttachTo(Engine);
+        AppConst.DebugMode = debug;
         Host = new HeadlessHost(Engine);
-        Util.Folders = AppFolders.From(Engine.Paths);
+        ClientServices.Current.Folders = new ClientFolders(AppFolders.From(Engine.Paths));
         if (languageFiles) CopyTree(Path.Combine(ContentDir, "CSLanguage"), Util.LanguageDirectory);
-        PersistentDataMgr.Store = new KeyValueStore(Path.Combine(DataDir, "prefs.json"));
+        ClientServices.Current.Store = new PlayerStore(new KeyValueStore(Path.Combine(DataDir, "prefs.json")));
         AppData.ChannelData = new LocalChannelData { AppName = "Card Club", Version = "1.2", Branch = "dev", Svn = 7, ChannelID = "1" };
         MultiLanguageUtil.SystemLanguage = () => systemLanguage;
         ResetCaches();
@@ -58,9 +63,9 @@ public sealed class ShellFixture : IDisposable
         ResetCaches();
         foreach (var b in AssetBundle.GetAllLoadedAssetBundles().Where(b => b.File.StartsWith(root, StringComparison.Ordinal))) b.Unload(true);
         AppConst.DebugMode = debugBefore;
-        Util.Folders = foldersBefore;
+        ClientServices.Current.Folders = foldersBefore;
         MultiLanguageUtil.SystemLanguage = systemLanguageBefore;
-        PersistentDataMgr.Store = null;
+        ClientServices.Current.Store = null;
         AppData.ChannelData = null;
         Directory.Delete(root, recursive: true);
     }

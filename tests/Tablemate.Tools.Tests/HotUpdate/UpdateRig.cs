@@ -85,10 +85,10 @@ sealed class UpdateRig : IAsyncDisposable
         DeviceNetwork.IsReachable = () => true;
         DeviceNetwork.IsLocalAreaNetwork = () => true;
         PackExtractor.Default = new PackExtractor(FreeSpace.Of);
-        ClientSettings.Defaults.Apply();
+        ClientServices.Current.Settings = ClientSettings.Defaults;
         AppData.ChannelData = null;
         AppData.HotUpdateData = null;
-        PersistentDataMgr.Store = null;
+        ClientServices.Current.Store = null;
         if (Directory.Exists(Root)) Directory.Delete(Root, true);
     }
 }
@@ -104,17 +104,14 @@ sealed class ClientRun
     {
         Engine = new GameEngine(new EnginePaths(rig.PackageDir, rig.DataDir));
         Engine.MakeCurrent();
-        ClientSettings.Load(rig.PackageDir, rig.DataDir).Apply();
-        Util.Folders = AppFolders.From(Engine.Paths);
-        PersistentDataMgr.Store = null;
-        AppData.ChannelData = null;
-        AppData.HotUpdateData = null;
-        Client = (PokerClient)new Node(ClientBoot.ClientNodeName, null, Engine).AddComponent(new PokerClient(new ClientServices
+        var services = new ClientServices
         {
             Dialogs = Services,
             CrashReporter = Services,
             RunStateModules = [],
-        }));
+        }.AttachTo(Engine);
+        services.Settings = ClientSettings.Load(rig.PackageDir, rig.DataDir);
+        Client = (PokerClient)new Node(ClientBoot.ClientNodeName, null, Engine).AddComponent(new PokerClient(services));
     }
 
     public string? State => Client.FSM.CurState?.Name;

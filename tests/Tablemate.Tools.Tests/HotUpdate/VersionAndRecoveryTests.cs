@@ -202,7 +202,7 @@ public sealed class BundleListUpdateTests
     /// <summary>A new "AssetBundle" in its pack, listed in the served information bundle with <paramref name="listed"/> as its MD5 (null: its own).</summary>
     static string ServeNewBundleList(UpdateRig rig, string? listed)
     {
-        var bundleDir = Path.Combine(rig.HotUpdateDir, ReleaseBuilder.BundleFolder, TablemateAppUtil.osDir);
+        var bundleDir = Path.Combine(rig.HotUpdateDir, ReleaseBuilder.BundleFolder, Tablemate.Formats.Updates.UpdateTreeNames.Platform);
         var work = Path.Combine(rig.Root, "bundle-list");
         Directory.CreateDirectory(work);
         var manifest = new Tablemate.Engine.Assets.AssetBundleManifest(new Dictionary<string, string[]> { ["ui_demo"] = ["ui_common"] });

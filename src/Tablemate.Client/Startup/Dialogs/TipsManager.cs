@@ -73,9 +73,9 @@ public class TipsData
         state = TipsState.Showing;
         try
         {
-            go = ResourceManager.LoadAndInstance(PokerConst.TipsViewPath, "LocalTipsPanel", IMO.UIRoot)
-                 ?? throw new InvalidOperationException($"dialog template {PokerConst.TipsViewPath} cannot be loaded");
-            view = go.GetComponent<TipsView>() ?? throw new InvalidOperationException($"dialog template {PokerConst.TipsViewPath} has no TipsView");
+            go = ResourceManager.LoadAndInstance(ShellNames.TipsViewPath, "LocalTipsPanel", IMO.UIRoot)
+                 ?? throw new InvalidOperationException($"dialog template {ShellNames.TipsViewPath} cannot be loaded");
+            view = go.GetComponent<TipsView>() ?? throw new InvalidOperationException($"dialog template {ShellNames.TipsViewPath} has no TipsView");
             view.Init(this);
         }
         catch (Exception e)

@@ -1,3 +1,4 @@
+using Tablemate.Formats.Digests;
 using System.Collections;
 using System.Globalization;
 using Tablemate.Engine.Web;
@@ -11,14 +12,14 @@ public sealed partial class AppUpdateState
     const string AssetBundleListName = "AssetBundle";
     const int MaxExtractionFailures = 3;
 
-    static string DownloadFolder => Util.DataPath + "download/";
+    static string DownloadFolder => ClientServices.Current.Folders.DataPath + "download/";
 
     IEnumerator AskHotUpdate(bool mustUpdateData)
     {
         mustUpdate = mustUpdateData;
-        var server = AppData.HotUpdateData!;
-        var luaListUrl = server.GetLuaPath() + PokerConst.LuaVersionFileName;
-        var infoUrl = server.GetBundlePath() + PokerConst.ServerInfoBundleName + ".zip";
+        var server = client.Services.Records.HotUpdateData!;
+        var luaListUrl = server.GetLuaPath() + ShellNames.LuaVersionFileName;
+        var infoUrl = server.GetBundlePath() + ShellNames.ServerInfoBundleName + ".zip";
         ReadLocalVersion();
         yield return client.ReLoadRes(luaListUrl, null, (request, _) =>
         {
@@ -33,7 +34,7 @@ public sealed partial class AppUpdateState
     {
         try
         {
-            var server = AppData.HotUpdateData!;
+            var server = client.Services.Records.HotUpdateData!;
             foreach (var entry in FileVersionStruct.ParseList(content, "script version list"))
             {
                 if (localFileData.TryGetValue(entry.name, out var md5) && md5 == entry.md5) continue;
@@ -55,7 +56,7 @@ public sealed partial class AppUpdateState
     {
         try
         {
-            var result = ZipUtils.DecompressFileGZipBytes(request.Data ?? [], Util.BundleDirectory);
+            var result = ZipUtils.DecompressFileGZipBytes(request.Data ?? [], client.Services.Folders.BundleDirectory);
             if (result == DecompressReturnCode.SpaceNotEnough)
             {
                 PokerClient.DecompressErrorHandler(result, "");
@@ -63,16 +64,16 @@ public sealed partial class AppUpdateState
             }
             // Examined at once: a pack that did not extract leaves an old or no list behind, never to be trusted.
             if (result != DecompressReturnCode.OK) throw new InvalidDataException($"the information pack did not extract ({result})");
-            var server = AppData.HotUpdateData!;
-            var serverList = VersionRecords.ByName(VersionRecords.ReadBundleVersionList(Util.GetBundleLocalPathByName(PokerConst.ServerInfoBundleName)), "server bundle list");
-            var installedInfo = Util.GetBundleLocalPathByName(PokerConst.LocalInfoBundleName);
+            var server = client.Services.Records.HotUpdateData!;
+            var serverList = VersionRecords.ByName(VersionRecords.ReadBundleVersionList(client.Services.Folders.GetBundleLocalPathByName(ShellNames.ServerInfoBundleName)), "server bundle list");
+            var installedInfo = client.Services.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName);
             if (File.Exists(installedInfo))
             {
                 foreach (var old in VersionRecords.ReadBundleVersionList(installedInfo))
                 {
                     if (serverList.ContainsKey(old.name)) continue;
-                    removeList.Add(CreateRemoveFile(old.name, FileType.Resource, Util.GetUnityBundleLocalPath(old.name)));
-                    removeList.Add(CreateRemoveFile(old.name + BundleManifestFile.Suffix, FileType.Resource, Util.GetUnityBundleLocalPath(old.name + BundleManifestFile.Suffix)));
+                    removeList.Add(CreateRemoveFile(old.name, FileType.Resource, client.Services.Folders.GetUnityBundleLocalPath(old.name)));
+                    removeList.Add(CreateRemoveFile(old.name + BundleManifestFile.Suffix, FileType.Resource, client.Services.Folders.GetUnityBundleLocalPath(old.name + BundleManifestFile.Suffix)));
                 }
             }
             foreach (var entry in serverList.Values)
@@ -80,12 +81,12 @@ public sealed partial class AppUpdateState
                 if (localFileData.TryGetValue(entry.name, out var md5) && md5 == entry.md5) continue;
                 var size = ParseSize(entry.size);
                 if (entry.name == AssetBundleListName)
-                    downloadList.Add(CreateDownloadFile(entry.name, FileType.Resource, size, entry.md5, server.GetBundlePath() + entry.name + ".zip", Util.GetUnityBundleLocalPath(entry.name)));
+                    downloadList.Add(CreateDownloadFile(entry.name, FileType.Resource, size, entry.md5, server.GetBundlePath() + entry.name + ".zip", client.Services.Folders.GetUnityBundleLocalPath(entry.name)));
                 else
                 {
-                    downloadList.Add(CreateDownloadFile(entry.name, FileType.Resource, size, entry.md5, server.GetBundlePath() + entry.name, Util.GetUnityBundleLocalPath(entry.name)));
+                    downloadList.Add(CreateDownloadFile(entry.name, FileType.Resource, size, entry.md5, server.GetBundlePath() + entry.name, client.Services.Folders.GetUnityBundleLocalPath(entry.name)));
                     var manifest = entry.name + BundleManifestFile.Suffix;
-                    downloadList.Add(CreateDownloadFile(manifest, FileType.Resource, 0, entry.md5, server.GetBundlePath() + manifest, Util.GetUnityBundleLocalPath(manifest)));
+                    downloadList.Add(CreateDownloadFile(manifest, FileType.Resource, 0, entry.md5, server.GetBundlePath() + manifest, client.Services.Folders.GetUnityBundleLocalPath(manifest)));
                 }
                 downloadTotalSize += size;
             }
@@ -142,7 +143,7 @@ public sealed partial class AppUpdateState
             var entry = downloadList[mDownloadResIndex];
             var isManifest = entry.name.EndsWith(BundleManifestFile.Suffix, StringComparison.Ordinal) && entry.size == 0;
             // The bundle list's MD5 is that of the bundle inside its pack, checked once the pack is opened.
-            var check = new DownloadCheck(DownloadFolder + Util.md5(entry.name), entry.name == AssetBundleListName ? null : entry.md5, isManifest);
+            var check = new DownloadCheck(DownloadFolder + Md5.OfText(entry.name), entry.name == AssetBundleListName ? null : entry.md5, isManifest);
             yield return client.ReLoadRes(entry.serverPath, null, (request, _) => FinishOneRes(entry, check), () => RetryAfterFailedDownload(),
                 entry.size, downloadTotalSize > 0.5f ? downloadTotalSize : -1, isRetry, check);
             yield break;
@@ -172,7 +173,7 @@ public sealed partial class AppUpdateState
     {
         var saved = check.SavePath!;
         DecompressReturnCode result;
-        if (entry.type == FileType.Lua) result = ZipUtils.DecompressFileGZip(saved, Util.LuaDirectory);
+        if (entry.type == FileType.Lua) result = ZipUtils.DecompressFileGZip(saved, client.Services.Folders.LuaDirectory);
         else if (entry.name == AssetBundleListName)
         {
             result = ExtractBundleList(saved, entry.md5, out var mismatch);
@@ -218,7 +219,7 @@ public sealed partial class AppUpdateState
         var result = ZipUtils.DecompressFileGZip(pack, stage);
         if (result != DecompressReturnCode.OK) return result;
         var bundle = stage + AssetBundleListName;
-        var actual = File.Exists(bundle) ? Util.md5file(bundle) : "(no " + AssetBundleListName + " in the pack)";
+        var actual = File.Exists(bundle) ? Md5.OfFile(bundle) : "(no " + AssetBundleListName + " in the pack)";
         if (actual != md5)
         {
             mismatch = $"MD5 {actual} of {AssetBundleListName} differs from the listed {md5}";
@@ -226,7 +227,7 @@ public sealed partial class AppUpdateState
         }
         foreach (var file in Directory.GetFiles(stage, "*", SearchOption.AllDirectories))
         {
-            result = Install(file, Util.BundleDirectory + Path.GetRelativePath(stage, file).Replace('\\', '/'));
+            result = Install(file, ClientServices.Current.Folders.BundleDirectory + Path.GetRelativePath(stage, file).Replace('\\', '/'));
             if (result != DecompressReturnCode.OK) return result;
         }
         return result;
@@ -256,16 +257,16 @@ public sealed partial class AppUpdateState
 
     static void MoveServerInfoBundld()
     {
-        var server = Util.GetBundleLocalPathByName(PokerConst.ServerInfoBundleName);
-        var installed = Util.GetBundleLocalPathByName(PokerConst.LocalInfoBundleName);
+        var server = ClientServices.Current.Folders.GetBundleLocalPathByName(ShellNames.ServerInfoBundleName);
+        var installed = ClientServices.Current.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName);
         // One rename that replaces the old copy: there is never a moment without an installed list.
         if (File.Exists(server)) File.Move(server, installed, overwrite: true);
     }
 
     static void UpdateRecord()
     {
-        if (AppData.HotUpdateData == null) return;
-        PersistentDataMgr.SetInt(PokerConst.SvnVersionKey, AppData.HotUpdateData.SvnVersion);
-        PersistentDataMgr.Save();
+        if (ClientServices.Current.Records.HotUpdateData == null) return;
+        ClientServices.Current.Store.SetInt(ShellNames.SvnVersionKey, ClientServices.Current.Records.HotUpdateData.SvnVersion);
+        ClientServices.Current.Store.Save();
     }
 }

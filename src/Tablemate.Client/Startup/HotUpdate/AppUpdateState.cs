@@ -45,9 +45,9 @@ public sealed partial class AppUpdateState(PokerClient client) : TablemateFSMSta
         try
         {
             client.Services.Facebook.LogAppEvent("pj_hot_update_start");
-            var channel = AppData.ChannelData ?? throw new InvalidOperationException("the channel record is not loaded");
-            channel.Svn = PersistentDataMgr.GetInt(PokerConst.SvnVersionKey, 0);
-            if (PersistentDataMgr.GetString(PokerConst.UseLuaHotUpdateKey, "").Length == 0) CoroutineManager.AddCoroutine(HotUpdateHandle());
+            var channel = client.Services.Records.ChannelData ?? throw new InvalidOperationException("the channel record is not loaded");
+            channel.Svn = client.Services.Store.GetInt(ShellNames.SvnVersionKey, 0);
+            if (client.Services.Store.GetString(ShellNames.UseLuaHotUpdateKey, "").Length == 0) CoroutineManager.AddCoroutine(HotUpdateHandle());
             else client.ChangeState((uint)GameStateType.AppRun);
         }
         catch (Exception e)
@@ -68,10 +68,10 @@ public sealed partial class AppUpdateState(PokerClient client) : TablemateFSMSta
 
     public static AppVersionState CheckGameVersion()
     {
-        var local = AppData.ChannelData!;
-        var server = AppData.HotUpdateData!;
-        if (CommonUtils.CompareVersion(local.Version, server.MinVersion) == -1) return AppVersionState.MustUpdateAPP;
-        var toNewest = CommonUtils.CompareVersion(local.Version, server.Version);
+        var local = ClientServices.Current.Records.ChannelData!;
+        var server = ClientServices.Current.Records.HotUpdateData!;
+        if (VersionText.Compare(local.Version, server.MinVersion) == -1) return AppVersionState.MustUpdateAPP;
+        var toNewest = VersionText.Compare(local.Version, server.Version);
         if (toNewest == -1) return AppVersionState.HaveNewerApp;
         if (toNewest == 1) return AppVersionState.NotHotUpdate;
         return CheckDataVersion();
@@ -79,8 +79,8 @@ public sealed partial class AppUpdateState(PokerClient client) : TablemateFSMSta
 
     public static AppVersionState CheckDataVersion()
     {
-        var local = AppData.ChannelData!.Svn;
-        var server = AppData.HotUpdateData!;
+        var local = ClientServices.Current.Records.ChannelData!.Svn;
+        var server = ClientServices.Current.Records.HotUpdateData!;
         if (local == server.SvnVersion) return AppVersionState.NotHotUpdate;
         if (local < server.MinSvnVersion) return AppVersionState.MustHotUpdateData;
         if (local < server.SvnVersion) return AppVersionState.HaveNewerData;
@@ -118,7 +118,7 @@ public sealed partial class AppUpdateState(PokerClient client) : TablemateFSMSta
 
     void OpenDownloadPageAndQuit()
     {
-        client.Services.NativeToolkit.OpenURL(AppData.HotUpdateData!.DownLoadURL);
+        client.Services.NativeToolkit.OpenURL(client.Services.Records.HotUpdateData!.DownLoadURL);
         PokerClient.QuitApplication();
     }
 

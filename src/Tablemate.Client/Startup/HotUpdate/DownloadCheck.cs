@@ -1,3 +1,4 @@
+using Tablemate.Formats.Digests;
 using System.Security.Cryptography;
 using Tablemate.Engine.Web;
 
@@ -21,7 +22,7 @@ public sealed record DownloadCheck(string? SavePath = null, string? Md5 = null, 
             var bundleMd5 = BundleManifestFile.BundleMd5(Body(request), request.Url);
             return bundleMd5 == Md5 ? null : $"the manifest names bundle MD5 {bundleMd5 ?? "(none)"}, the version list {Md5}";
         }
-        var actual = SavePath != null ? Util.md5file(SavePath) : Convert.ToHexStringLower(MD5.HashData(request.Data ?? []));
+        var actual = SavePath != null ? Tablemate.Formats.Digests.Md5.OfFile(SavePath) : Convert.ToHexStringLower(MD5.HashData(request.Data ?? []));
         return string.Equals(actual, Md5, StringComparison.OrdinalIgnoreCase) ? null : $"MD5 {actual} differs from the listed {Md5}";
     }
 

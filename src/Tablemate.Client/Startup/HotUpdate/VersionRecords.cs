@@ -17,7 +17,7 @@ public static class VersionRecords
 
     static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static string InstalledFilesPath => Util.GetUnityBundleLocalPath(PokerConst.LocalFileVersionName);
+    public static string InstalledFilesPath => ClientServices.Current.Folders.GetUnityBundleLocalPath(ShellNames.LocalFileVersionName);
 
     /// <summary>The installed-files record; empty when missing or empty. A damaged record counts as empty (logged), so everything is fetched again.</summary>
     public static Dictionary<string, string> ReadInstalledFiles()
