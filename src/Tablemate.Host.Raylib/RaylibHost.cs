@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tablemate.Engine;
 using Tablemate.Engine.Audio;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Engine.Platform.Desktop;
 using Tablemate.Engine.Storage;
 using Tablemate.Engine.Ui;
 using static Raylib_cs.Raylib;
@@ -39,7 +40,7 @@ public sealed record RaylibHostOptions
 /// The window host: each frame it feeds input, runs the engine's update, draws cameras into their targets and
 /// onto the screen, draws the UI over them in depth order with clipping, and ends the engine frame.
 /// </summary>
-public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
+public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDisposable
 {
     readonly GameEngine engine;
     readonly RaylibHostOptions options;
@@ -48,9 +49,17 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
     readonly FontAtlas font;
     readonly SceneRenderer scene;
     readonly UiPainter painter;
+    readonly OverlayPainter overlayPainter;
+    readonly DebugOverlay overlay;
+    readonly ShaderCache shaders = new();
+    readonly BlurPass blur;
+    readonly Dictionary<Camera, RenderTexture> blurSources = new();
     readonly RenderTexture2D? offscreen;
     readonly RaylibAudio? audio;
     readonly IAudioBackend previousAudio = AudioOutput.Backend;
+    readonly DesktopDevice device;
+    readonly (IClipboard Clipboard, IScreenCapture Screen) previousDevice;
+    readonly List<Action<EngineTexture>> captures = [];
     int appliedFrameRate = int.MinValue;
 
     /// <summary>Whether a window can be opened here; raylib ends the process when there is no display.</summary>
@@ -73,8 +82,16 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         font = new FontAtlas(this.options.FontPath);
         scene = new SceneRenderer(textures);
         painter = new UiPainter(textures, font);
+        overlayPainter = new OverlayPainter(font);
+        overlay = DebugOverlay.Of(engine);
+        overlay.Clipboard = SetClipboardText;
+        blur = new BlurPass(shaders, TargetOf);
         Graphics.Install(engine, this);
         UiSettings.Of(engine).Fonts = font;
+        device = DesktopDevice.Of(engine);
+        previousDevice = (device.Clipboard, device.Screen);
+        device.Clipboard = new RaylibClipboard();
+        device.Screen = this;
         // Offscreen runs (golden images) stay silent and need no sound server.
         if (this.options.Audio && !this.options.Offscreen && RaylibAudio.TryOpen() is { } opened)
         {
@@ -127,13 +144,31 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         var scale = options.Offscreen ? 1 : (float)GetRenderWidth() / Math.Max(1, GetScreenWidth());
         InputPump.Feed(engine.Input, scale);
         engine.Update(deltaTime);
+        overlay.OnFrame(engine.Input, Environment.TickCount64, ScreenWidth, ScreenHeight);
+        overlayPainter.Prepare(overlay);
         var cameras = Graphics.CamerasInOrder(engine);
         foreach (var c in cameras.Where(c => c.TargetTexture != null)) RenderCamera(c);
+        // Blurred screen cameras draw into targets of their own first: raylib cannot nest texture modes.
+        foreach (var gone in blurSources.Keys.Where(c => c.IsDestroyed).ToArray())
+            if (blurSources.Remove(gone, out var left)) Release(left);
+        var blurred = new Dictionary<Camera, RenderTexture>();
+        var blurredUi = 0;
+        foreach (var c in cameras.Where(c => c.TargetTexture == null && ActiveBlur(c) != null))
+        {
+            if (RenderBlurred(c, ScreenWidth, ScreenHeight) is not { } result) continue;
+            blurred[c] = result;
+            if (c.DrawsUi) blurredUi |= c.CullingMask;
+        }
         BeginDrawing();
         if (offscreen is { } target) BeginTextureMode(target);
         ClearBackground(Raylib_cs.Color.Black);
-        foreach (var c in cameras.Where(c => c.TargetTexture == null)) DrawCamera(c, ScreenWidth, ScreenHeight);
-        painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine)), ScreenWidth, ScreenHeight);
+        foreach (var c in cameras.Where(c => c.TargetTexture == null))
+        {
+            if (blurred.TryGetValue(c, out var result)) BlurPass.Present(TargetOf(result), 0, 0, ScreenWidth, ScreenHeight);
+            else DrawCamera(c, ScreenWidth, ScreenHeight);
+        }
+        painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine) & ~blurredUi), ScreenWidth, ScreenHeight);
+        overlayPainter.Paint(overlay, ScreenWidth, ScreenHeight);
         if (offscreen is { } t)
         {
             EndTextureMode();
@@ -141,6 +176,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
             DrawTextureRec(t.Texture, new Rectangle(0, 0, t.Texture.Width, -t.Texture.Height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
         }
         if (shoot && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+        DeliverCaptures();
         EndDrawing();
         audio?.Update();
         engine.EndFrame();
@@ -162,11 +198,45 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
             DrawCamera(camera, ScreenWidth, ScreenHeight);
             return;
         }
+        if (ActiveBlur(camera) != null && RenderBlurred(camera, rt.Width, rt.Height) is { } result)
+        {
+            BeginTextureMode(TargetOf(rt));
+            BlurPass.Present(TargetOf(result), 0, 0, rt.Width, rt.Height);
+            EndTextureMode();
+            return;
+        }
         BeginTextureMode(TargetOf(rt));
-        DrawCamera(camera, rt.Width, rt.Height);
-        if (camera.DrawsUi) painter.Paint(UiDrawList.Build(engine, camera.CullingMask), rt.Width, rt.Height);
+        DrawPicture(camera, rt.Width, rt.Height);
         EndTextureMode();
     }
+
+    void DrawPicture(Camera camera, int width, int height)
+    {
+        DrawCamera(camera, width, height);
+        if (camera.DrawsUi) painter.Paint(UiDrawList.Build(engine, camera.CullingMask), width, height);
+    }
+
+    static ImageBlur? ActiveBlur(Camera camera) => camera.Node.GetComponent<ImageBlur>() is { Enabled: true } b ? b : null;
+
+    /// <summary>The camera's picture (with its UI) blurred; null when its shader cannot be used (the blur is then off).</summary>
+    RenderTexture? RenderBlurred(Camera camera, int width, int height)
+    {
+        if (!blurSources.TryGetValue(camera, out var source) || source.IsReleased || source.Width != width || source.Height != height)
+        {
+            if (source != null) Release(source);
+            blurSources[camera] = source = new RenderTexture(width, height) { Name = "blur source" };
+        }
+        var target = TargetOf(source);
+        BeginTextureMode(target);
+        ClearBackground(Raylib_cs.Color.Blank);
+        DrawPicture(camera, width, height);
+        EndTextureMode();
+        return blur.Apply(ActiveBlur(camera)!, target.Texture);
+    }
+
+    public bool SupportsShader(Engine.Shader shader) => shaders.Get(shader) != null;
+
+    public void FourTapCone(RenderTexture source, RenderTexture dest, float spread, Engine.Shader shader) => blur.Pass(shader, source, dest, spread);
 
     RenderTexture2D TargetOf(RenderTexture rt)
     {
@@ -232,6 +302,18 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
         return new EngineTexture(image.Width, image.Height, bytes);
     }
 
+    public void CaptureAtEndOfFrame(Action<EngineTexture> done) => captures.Add(done);
+
+    void DeliverCaptures()
+    {
+        if (captures.Count == 0) return;
+        var picture = CapturePicture();
+        var waiting = captures.ToArray();
+        captures.Clear();
+        // Handed on after drawing ends, so what they do (saving, scripts) never runs inside the frame's drawing.
+        foreach (var done in waiting) engine.MainThread.Post(() => done(picture));
+    }
+
     /// <summary>Writes the current picture as a PNG (through a temporary file, so a half-written image never replaces a good one).</summary>
     public void SaveScreenshot(string path)
     {
@@ -244,10 +326,13 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IDisposable
 
     public void Dispose()
     {
+        (device.Clipboard, device.Screen) = previousDevice;
         foreach (var t in targets.Values) UnloadRenderTexture(t);
         targets.Clear();
         if (offscreen is { } o) UnloadRenderTexture(o);
+        overlay.Clipboard = null;
         textures.Dispose();
+        shaders.Dispose();
         font.Dispose();
         if (audio != null)
         {

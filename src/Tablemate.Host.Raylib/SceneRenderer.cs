@@ -36,6 +36,7 @@ public sealed class SceneRenderer(TextureCache textures)
                 DrawMesh(r, mesh, direction, directional, ambient);
         foreach (var s in engine.FindAll<SpriteRenderer>().Where(s => s.Enabled && camera.Draws(s.Node)).OrderBy(s => s.SortingOrder))
             DrawSprite(s);
+        DrawParticles(engine, camera);
         EndMode3D();
         if (!whole)
         {
@@ -83,7 +84,7 @@ public sealed class SceneRenderer(TextureCache textures)
         Rlgl.EnableDepthTest();
     }
 
-    static Raylib_cs.Color ToRaylib(EngineColor c)
+    internal static Raylib_cs.Color ToRaylib(EngineColor c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Raylib_cs.Color(r, g, b, a);
@@ -164,6 +165,47 @@ public sealed class SceneRenderer(TextureCache textures)
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetTexture(0);
+    }
+
+    readonly List<Engine.Particles.ParticleQuad> quads = [];
+
+    /// <summary>Particle systems outside the UI as camera-facing squares, one batch per system.</summary>
+    void DrawParticles(GameEngine engine, Camera camera)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, camera.Transform.Rotation);
+        var up = camera.Up;
+        foreach (var system in engine.FindAll<Engine.Particles.ParticleSystem>())
+        {
+            if (!system.Enabled || system.ParticleCount == 0 || !camera.Draws(system.Node) || system.IsUi) continue;
+            quads.Clear();
+            system.GetQuads(quads);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(textures.Get(system.Texture ?? Engine.Particles.ParticleSystem.DefaultTexture).Id);
+            foreach (var q in quads)
+            {
+                var (r, g, b, a) = q.Color.ToBytes();
+                Rlgl.Color4ub(r, g, b, a);
+                var (sx, sy) = (right * q.Size / 2, up * q.Size / 2);
+                Billboard(q.Position - sx + sy, 0, 0);
+                Billboard(q.Position - sx - sy, 0, 1);
+                Billboard(q.Position + sx - sy, 1, 1);
+                Billboard(q.Position + sx + sy, 1, 0);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    static void Billboard(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     static void Corner(Matrix4x4 world, float x, float y, float u, float v)

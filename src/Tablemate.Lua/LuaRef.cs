@@ -100,6 +100,23 @@ public sealed class LuaTable : LuaRef
         }
     }
 
+    /// <summary>The members with text keys, in the table's own (unordered) traversal order.</summary>
+    public List<KeyValuePair<string, object?>> TextKeyed()
+    {
+        var L = State.Handle;
+        var members = new List<KeyValuePair<string, object?>>();
+        Push(L);
+        lua_pushnil(L);
+        while (lua_next(L, -2) != 0)
+        {
+            // Only text keys are read as text: converting a number key in place would confuse the traversal.
+            if (lua_type(L, -2) == LUA_TSTRING) members.Add(new(ToText(L, -2)!, State.ToValue(L, -1)));
+            lua_pop(L, 1);
+        }
+        lua_pop(L, 1);
+        return members;
+    }
+
     object? Get(Action<IntPtr> pushKey)
     {
         var L = State.Handle;

@@ -67,6 +67,8 @@ public static class LuaStructs
             a => new Quaternion((float)a[0], (float)a[1], (float)a[2], (float)a[3])));
         Register(new StructCodec<Color>(["r", "g", "b", "a"], (c, i) => i switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A },
             a => new Color((float)a[0], (float)a[1], (float)a[2], (float)a[3])));
+        Register(new StructCodec<Rect>(["x", "y", "width", "height"], (r, i) => i switch { 0 => r.X, 1 => r.Y, 2 => r.Width, _ => r.Height },
+            a => new Rect((float)a[0], (float)a[1], (float)a[2], (float)a[3])));
     }
 
     public static void Register(StructCodec codec) => Codecs[codec.Type] = codec;

@@ -22,20 +22,27 @@ public class GoldenImageTests
             Assert.True(host.Font.HasRealFont, "the CJK font did not load");
             picture = host.CapturePicture();
         }, maxFrames: 150);
-        var golden = GoldenPath();
+        GoldenImage.Check(GoldenPath(), picture!);
+    }
+}
+
+/// <summary>Compares a picture with its golden image; writes the golden when it is missing or renewal is asked for.</summary>
+public static class GoldenImage
+{
+    public static void Check(string golden, Texture2D picture, int channelTolerance = 24, double allowedFraction = 0.005)
+    {
         if (Environment.GetEnvironmentVariable("TABLEMATE_UPDATE_GOLDEN") == "1" || !File.Exists(golden))
         {
             Directory.CreateDirectory(Path.GetDirectoryName(golden)!);
-            File.WriteAllBytes(golden, picture!.EncodeToPNG());
+            File.WriteAllBytes(golden, picture.EncodeToPNG());
             Assert.Fail($"golden image was missing or renewal was asked for; wrote {golden} (look at it, then commit it)");
         }
-        var expected = Texture2D.Decode(File.ReadAllBytes(golden));
-        var diff = ImageDiff.Compare(expected, picture!, channelTolerance: 24);
-        if (diff.DifferingFraction > 0.005)
+        var diff = ImageDiff.Compare(Texture2D.Decode(File.ReadAllBytes(golden)), picture, channelTolerance);
+        if (diff.DifferingFraction > allowedFraction)
         {
-            var actualPath = Path.Combine(Path.GetTempPath(), $"tablemate-demo-actual-{Environment.ProcessId}.png");
-            File.WriteAllBytes(actualPath, picture!.EncodeToPNG());
-            Assert.Fail($"{diff.DifferingFraction:P2} of the pixels differ from {golden} (largest channel difference {diff.MaxDifference}); the picture is at {actualPath}");
+            var actual = Path.Combine(Path.GetTempPath(), $"tablemate-{Path.GetFileNameWithoutExtension(golden)}-actual-{Environment.ProcessId}.png");
+            File.WriteAllBytes(actual, picture.EncodeToPNG());
+            Assert.Fail($"{diff.DifferingFraction:P2} of the pixels differ from {golden} (largest channel difference {diff.MaxDifference}); the picture is at {actual}");
         }
     }
 }

@@ -9,6 +9,8 @@ local COLORS = { "red", "white", "blue", "yellow", "green", "pink" }
 
 local panel, throwId, scene, lobbyBg
 local waiting = false
+-- The colors of the throw on its way, shown only once the dice rest.
+local rolling
 local result, resultArgs = "Ready", {}
 
 local function Render()
@@ -31,17 +33,24 @@ function LuaAPI.UI.OnNotify(name, data, ...)
   if name == "OnGetColorGameData" then
     if waiting and scene then
       waiting = false
-      local colors = PickColors()
-      scene:DoRestar(data, table.concat(colors, ","))
-      Show("Rolling", colors[1], colors[2], colors[3])
+      rolling = PickColors()
+      scene:DoRestar(data, table.concat(rolling, ","))
+      Show("Rolling")
     end
     return
   end
   return previousNotify(name, data, ...)
 end
 
+LuaAPI.OnUpdate(function()
+  if rolling and scene and scene:isGameStop() then
+    Show("Landed", rolling[1], rolling[2], rolling[3])
+    rolling = nil
+  end
+end)
+
 local function Throw()
-  if waiting then return end
+  if waiting or rolling then return end
   waiting = true
   Show("Waiting")
   ColorGameDataGenerater.GetData(1)
@@ -56,6 +65,8 @@ function ColorGame.Open()
   if scene == nil then
     scene = ColorGameSceneTemplate.Build(nil, false)
     scene:SetIsGameRoom(true)
+    -- Right of the lobby's buttons and below the bar, so no panel hides a die.
+    ColorGameSceneTemplate.SetViewArea(scene, 300 / 1280, 184 / 720, 980 / 1280, 536 / 720)
   else
     scene.Node:SetActive(true)
   end
@@ -64,7 +75,7 @@ function ColorGame.Open()
 end
 
 function ColorGame.Close()
-  waiting = false
+  waiting, rolling = false, nil
   if scene then scene.Node:SetActive(false) end
   if lobbyBg then lobbyBg:SetActive(true) end
   Ui.Close(PATH, { throwId })

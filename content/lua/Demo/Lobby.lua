@@ -12,6 +12,8 @@ local sections = {
   CardTable = require "Demo.CardTable",
   Voice = require "Demo.Voice",
   ColorGame = require "Demo.ColorGame",
+  Device = require "Demo.Device",
+  UiTools = require "Demo.UiTools",
 }
 
 -- The first character of a UTF-8 text.

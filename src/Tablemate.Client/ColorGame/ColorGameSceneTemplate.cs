@@ -56,6 +56,25 @@ public static class ColorGameSceneTemplate
         return scene;
     }
 
+    /// <summary>
+    /// Narrows where the scene's table is drawn to a part of the screen (normalized, Y from the top), so panels over
+    /// the rest never hide a die; the camera refits the whole tray into it.
+    /// </summary>
+    public static void SetViewArea(ColorGameScene scene, float x, float y, float width, float height)
+    {
+        if (scene.Node.Find("ColorCamera")?.GetComponent<ColorCamera>() is not { } camera)
+        {
+            Logger.Error("[ColorGameSceneTemplate.SetViewArea] the scene has no camera (a hidden copy draws nothing)");
+            return;
+        }
+        if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > 1.0001f || y + height > 1.0001f)
+        {
+            Logger.Error($"[ColorGameSceneTemplate.SetViewArea] ({x}, {y}, {width}, {height}) is not a part of the screen; the view stays as it was");
+            return;
+        }
+        camera.viewArea = new Rect(x, y, width, height);
+    }
+
     static ColorGameDie AddDie(Node parent, string name, Vector3 position)
     {
         var body = DiceTableLayout.AddDie(parent, name, position, panel => panel.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -11,6 +11,13 @@ public static class ColorGameView
 {
     public static readonly Vector3 CameraPosition = new(0, 14f, 6.5f);
     static readonly Vector3 CameraTarget = new(0, 0, 0.6f);
+    /// <summary>
+    /// The camera looks down at this angle from straight above, toward the back wall: steep enough that the front
+    /// wall hides no die resting against it, slanted enough that the dice show their sides.
+    /// </summary>
+    const float CameraTiltDegrees = 10f;
+    /// <summary>Room left around the tray, as a fraction of the view's half size.</summary>
+    const float FrameMargin = 0.04f;
 
     static readonly Dictionary<string, Color> FaceColors = new()
     {
@@ -74,6 +81,52 @@ public static class ColorGameView
             ambient.Type = LightType.Ambient;
             ambient.Color = new Color(0.35f, 0.35f, 0.4f);
         }
+    }
+
+    /// <summary>The corners of the tray: the floor's and the wall tops' outer edges, in the scene's space.</summary>
+    public static IEnumerable<Vector3> TrayCorners()
+    {
+        var half = DiceTableLayout.BoxInner / 2 + 0.5f;
+        foreach (var y in new[] { 0f, DiceTableLayout.WallHeight })
+        foreach (var x in new[] { -half, half })
+        foreach (var z in new[] { -half, half })
+            yield return new Vector3(x, y, z);
+    }
+
+    /// <summary>
+    /// Puts the camera on its tilted line of sight through <paramref name="target"/> (the tray's centre in world
+    /// space) at the nearest distance that keeps every tray corner inside its viewport.
+    /// </summary>
+    public static void FrameTray(Camera camera, Vector3 target)
+    {
+        var tilt = CameraTiltDegrees * MathF.PI / 180f;
+        var toCamera = new Vector3(0, MathF.Cos(tilt), MathF.Sin(tilt));
+        var origin = target - CameraTarget;
+        var corners = TrayCorners().Select(c => c + origin).ToArray();
+        float near = 1, far = 200;
+        for (var i = 0; i < 40; i++)
+        {
+            var distance = (near + far) / 2;
+            Place(camera, target, toCamera, distance);
+            if (corners.All(c => InsideView(camera, c))) far = distance;
+            else near = distance;
+        }
+        Place(camera, target, toCamera, far);
+    }
+
+    static void Place(Camera camera, Vector3 target, Vector3 toCamera, float distance)
+    {
+        camera.Transform.Position = target + toCamera * distance;
+        camera.Transform.LookAt(target);
+    }
+
+    /// <summary>Whether a world point is in front of the camera and inside its viewport, less the margin.</summary>
+    public static bool InsideView(Camera camera, Vector3 world, float margin = FrameMargin)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), camera.ViewMatrix * camera.ProjectionMatrix);
+        if (clip.W <= 0) return false;
+        var limit = 1 - margin;
+        return MathF.Abs(clip.X / clip.W) <= limit && MathF.Abs(clip.Y / clip.W) <= limit;
     }
 
     static void AddCamera(Node root)

@@ -13,6 +13,9 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());
             client.InitializeModules();
+            // The phone side's reply nodes exist before anything can answer to them.
+            _ = SDKMgr.Instance;
+            _ = Script.Api.NativeToolkit.Instance;
         }
         catch (Exception e)
         {

@@ -21,15 +21,31 @@ public sealed class ClientServices
     AppRecords? records;
     ClientSettings settings = ClientSettings.Defaults;
 
+    public ClientServices()
+    {
+        LogUploads = new LogUploader(TablemateHttpClient.getInstance());
+        Journal = new EventJournal(() => Folders.TempCachePath + EventJournal.FolderName, LogUploads);
+        EventLog = Journal;
+        GameLogs = new GameLogFiles(LogUploads, () => Folders.DataPath);
+    }
+
     public IAnalyticsService Analytics { get; init; } = new DesktopAnalytics();
-    public IEventLogService EventLog { get; init; } = new DesktopEventLog();
+    public IGameAnalytics GameAnalytics { get; init; } = new LoggedGameAnalytics();
+    /// <summary>Uploads of log files through the scripts' HTTP client.</summary>
+    public LogUploader LogUploads { get; init; }
+    /// <summary>The event journal scripts write through ADLocalLog.</summary>
+    public EventJournal Journal { get; init; }
+    public IEventLogService EventLog { get; init; }
+    /// <summary>The scripts' own log files (GameLogUtil).</summary>
+    public GameLogFiles GameLogs { get; init; }
     public IFacebookService Facebook { get; init; } = new DesktopFacebook();
     public IPushService Push { get; init; } = new DesktopPush();
     public ICrashReporter CrashReporter { get; init; } = new DesktopCrashReporter();
-    public IOnScreenConsole OnScreenConsole { get; init; } = new DesktopOnScreenConsole();
+    public IOnScreenConsole OnScreenConsole { get; init; } = new OnScreenConsole();
     public IFirebaseService Firebase { get; init; } = new DesktopFirebase();
     public INativeToolkitService NativeToolkit { get; init; } = new DesktopNativeToolkit();
     public ITipsDialogs Dialogs { get; init; } = new TipsDialogs();
+    public ISkeletalAnimation SkeletalAnimation { get; init; } = new DesktopSkeletalAnimation();
     public IReadOnlyList<Func<IGameModule>> RunStateModules { get; init; } = ClientModules.RunState;
     /// <summary>The state the machine enters first: the start-up checks, unless a test of a later state starts there.</summary>
     public GameStateType StartState { get; init; } = GameStateType.AppStartup;

@@ -15,7 +15,7 @@ public sealed class ClientSettings
 {
     public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey }
+    enum Kind { Text, Bool, AesKey, Coordinates }
 
     sealed record Key(string Name, Kind Kind, string Default);
 
@@ -37,6 +37,8 @@ public sealed class ClientSettings
         new("FacebookAppId", Kind.Text, ""),
         new("FacebookClientToken", Kind.Text, ""),
         new("FacebookTestDeviceId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
+        // "latitude,longitude" in degrees; empty means the location is not available (a desktop has no GPS).
+        new("Location", Kind.Coordinates, ""),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -67,6 +69,20 @@ public sealed class ClientSettings
     public string FacebookAppId => this["FacebookAppId"];
     public string FacebookClientToken => this["FacebookClientToken"];
     public string FacebookTestDeviceId => this["FacebookTestDeviceId"];
+
+    /// <summary>The position given in the settings, or null.</summary>
+    public (double Latitude, double Longitude)? Location => ParseCoordinates(this["Location"]);
+
+    static (double, double)? ParseCoordinates(string text)
+    {
+        var parts = text.Split(',');
+        const System.Globalization.NumberStyles Number = System.Globalization.NumberStyles.Float;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return parts.Length == 2 && double.TryParse(parts[0], Number, c, out var lat) && double.TryParse(parts[1], Number, c, out var lon)
+               && Math.Abs(lat) <= 90 && Math.Abs(lon) <= 180
+            ? (lat, lon)
+            : null;
+    }
 
     /// <summary>The value of a known key, booleans as "true"/"false".</summary>
     public string this[string key] => values[KeysByName.TryGetValue(key, out var k) ? k.Name : throw new KeyNotFoundException($"unknown setting '{key}'")];
@@ -174,6 +190,11 @@ public sealed class ClientSettings
         {
             // Reported here, at start, rather than at the first encrypted send.
             Logger.Error($"{source}: setting '{key.Name}' must be empty or 16, 24 or 32 bytes in UTF-8; ignored");
+            return;
+        }
+        else if (key.Kind == Kind.Coordinates && value.Length > 0 && ParseCoordinates(value) == null)
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be empty or \"latitude,longitude\" in degrees, got '{value}'; ignored");
             return;
         }
         merged[key.Name] = value;

@@ -55,6 +55,8 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     {
         mIsPause = false;
         EngineLog.ConsoleEnabled = Services.Switches.DebugMode;
+        // Debug builds start with the frame rate on screen; F3 shows or hides it in any build.
+        DebugOverlay.Of(Engine).ShowFrameRate = Services.Switches.DebugMode;
         Engine.TargetFrameRate = 30;
         Engine.KeepScreenOn = true;
     }
@@ -151,6 +153,7 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         RemoveAllModules();
         FSM.Release();
         TcpClient.getInstance().disConnect();
+        Services.GameLogs.CloseLogFile();
         if (_instance == this) _instance = null;
     }
 

@@ -7,8 +7,3 @@ public interface IEventLogService
 {
     void AttachTo(Node clientNode);
 }
-
-public sealed class DesktopEventLog() : DesktopStandIn("event log"), IEventLogService
-{
-    public void AttachTo(Node clientNode) => Asked($"attach to {clientNode.Path}");
-}

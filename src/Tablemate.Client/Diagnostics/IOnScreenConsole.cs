@@ -9,11 +9,13 @@ public interface IOnScreenConsole
     Behaviour? AttachTo(Node logManagerNode);
 }
 
-public sealed class DesktopOnScreenConsole() : DesktopStandIn("on-screen console"), IOnScreenConsole
+/// <summary>The console that listens to the engine log and shows its errors in the window's overlay.</summary>
+public sealed class OnScreenConsole : IOnScreenConsole
 {
     public Behaviour? AttachTo(Node logManagerNode)
     {
-        Asked($"attach to {logManagerNode.Path}");
-        return null;
+        var console = new LogManager(listenToEngineLog: true);
+        logManagerNode.AddComponent(console);
+        return console;
     }
 }

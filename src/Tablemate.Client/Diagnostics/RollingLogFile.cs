@@ -6,12 +6,16 @@ namespace Tablemate.Client.Diagnostics;
 
 /// <summary>
 /// The engine log kept in files a desktop user can read: "tablemate.log" plus a few older ones ("tablemate.1.log"
-/// the most recent of those), rolled by size. The sink only queues the line; one background task writes, so
-/// neither a frame nor a transport thread waits for the disk.
+/// the most recent of those), rolled by size. Each entry starts with its time and level; further lines of a
+/// message follow indented, and secrets are masked (<see cref="LogRedaction"/>). The sink only queues the entry;
+/// one background task writes, so neither a frame nor a transport thread waits for the disk.
 /// </summary>
 public sealed class RollingLogFile : IDisposable
 {
     public const string FileName = "tablemate.log";
+    public const long DefaultMaxBytes = 10 << 20;
+    public const int DefaultKeep = 5;
+    const string Continuation = "    ";
 
     readonly Channel<string> queue = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
     readonly string folder;
@@ -22,7 +26,7 @@ public sealed class RollingLogFile : IDisposable
     long size;
 
     /// <exception cref="IOException">The folder or the file cannot be opened for writing.</exception>
-    public RollingLogFile(string folder, long maxBytes = 1 << 20, int keep = 3)
+    public RollingLogFile(string folder, long maxBytes = DefaultMaxBytes, int keep = DefaultKeep)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(keep);
@@ -45,10 +49,14 @@ public sealed class RollingLogFile : IDisposable
     }
 
     /// <summary>The engine log sink: callable from any thread.</summary>
-    public void Write(LogEntry entry)
+    public void Write(LogEntry entry) => queue.Writer.TryWrite(Format(entry, DateTime.Now));
+
+    /// <summary>The entry as the file shows it: "time level text", with any further lines of the text indented.</summary>
+    public static string Format(LogEntry entry, DateTime time)
     {
         var severity = entry.Severity switch { LogSeverity.Warning => "warn ", LogSeverity.Error => "error", _ => "info " };
-        queue.Writer.TryWrite($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {severity} {entry.Text}");
+        var lines = LogRedaction.Redact(entry.Text).ReplaceLineEndings("\n").Split('\n');
+        return $"{time:yyyy-MM-dd HH:mm:ss.fff} {severity} {lines[0]}" + string.Concat(lines.Skip(1).Select(l => "\n" + Continuation + l));
     }
 
     /// <summary>Writes what is queued and closes the file.</summary>

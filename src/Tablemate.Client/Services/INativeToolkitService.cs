@@ -17,4 +17,5 @@ public sealed class DesktopNativeToolkit : INativeToolkitService
 {
     public int GetAPILevel() => 0;
     public bool FixAndroidOCrash() => false;
+    public void OpenURL(string url) => DesktopPlatform.Device.Opener.Open(url);
 }

@@ -20,8 +20,9 @@ public sealed class AssetLoaders
     public static AssetLoaders CreateDefault()
     {
         var l = new AssetLoaders();
-        // Templates first: "X.node.json" must not be read as the text asset "X.node".
+        // Templates and clips first: "X.node.json" must not be read as the text asset "X.node".
         l.Register([".node.json"], (bytes, ctx) => NodeTemplate.Parse(bytes, ctx.FileName, ctx.Resources));
+        l.Register([Animation.AnimationClip.Extension], (bytes, ctx) => Animation.AnimationClip.Parse(bytes, ctx.FileName));
         l.Register([".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif"], (bytes, ctx) => Texture2D.Decode(bytes, ctx.Path));
         l.Register([".txt", ".json", ".bytes", ".lua", ".xml", ".csv", ".yaml", ".md", ".html", ".proto"], (bytes, ctx) =>
             new TextAsset(System.IO.Path.GetFileName(ctx.Path), bytes));

@@ -9,6 +9,12 @@ public interface IGraphicsBackend
     void RenderCamera(Camera camera);
     Texture2D ReadPixels(RenderTexture target);
     void Release(RenderTexture target);
+    /// <summary>Whether full-screen image effects can run at all.</summary>
+    bool SupportsImageEffects => true;
+    /// <summary>Whether the shader can be used; a host that fails to compile it logs why and answers false.</summary>
+    bool SupportsShader(Shader shader) => true;
+    /// <summary>One four-tap blur pass from <paramref name="source"/> into <paramref name="dest"/>, taps <paramref name="spread"/> texels out; headless hosts draw nothing.</summary>
+    void FourTapCone(RenderTexture source, RenderTexture dest, float spread, Shader shader) { }
 }
 
 /// <summary>Draws nothing; render textures read back as transparent images of their size.</summary>

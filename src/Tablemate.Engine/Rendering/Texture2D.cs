@@ -75,6 +75,15 @@ public sealed class Texture2D
         Version++;
     }
 
+    /// <summary>Gives the texture a new size and content, keeping this object (and its users) valid.</summary>
+    public void Reinitialize(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"pixel data has {rgba.Length} bytes, a {width}x{height} RGBA texture needs {width * height * 4}");
+        (Width, Height, Pixels) = (width, height, rgba);
+        Version++;
+    }
+
     /// <summary>Marks the pixels changed after writing into <see cref="Pixels"/> directly.</summary>
     public void Apply() => Version++;
 

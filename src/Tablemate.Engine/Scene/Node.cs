@@ -172,10 +172,23 @@ public sealed class Node
     public IEnumerable<T> GetComponents<T>() where T : class => components.Where(c => !c.IsDestroyed).OfType<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        SelfAndDescendants().Where(n => includeInactive || n.ActiveInHierarchy).Select(n => n.GetComponent<T>()).FirstOrDefault(c => c != null);
+        GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
 
-    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
-        SelfAndDescendants().Where(n => includeInactive || n.ActiveInHierarchy).SelectMany(n => n.GetComponents<T>());
+    /// <summary>The components of this node and its descendants, depth first; inactive subtrees are skipped unless asked for.</summary>
+    public IReadOnlyList<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        if (includeInactive || ActiveInHierarchy) Collect(this, includeInactive, found);
+        return found;
+    }
+
+    static void Collect<T>(Node node, bool includeInactive, List<T> into) where T : class
+    {
+        foreach (var c in node.components)
+            if (!c.IsDestroyed && c is T t) into.Add(t);
+        foreach (var child in node.children)
+            if (includeInactive || (child.activeSelf && !child.IsDestroyed)) Collect(child, includeInactive, into);
+    }
 
     public T? GetComponentInParent<T>() where T : class
     {

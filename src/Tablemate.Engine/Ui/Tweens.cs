@@ -32,6 +32,8 @@ public static class Easing
 /// Animates one value of its node from a start to an end over <see cref="Duration"/> seconds after
 /// <see cref="Delay"/>. A tween that plays once disables itself at the end and then calls <see cref="OnFinished"/>.
 /// Enabling it (or <see cref="Play"/>) runs it; it counts unscaled time unless <see cref="IgnoreTimeScale"/> is off.
+/// A node has one tween of each kind: starting it again while it runs takes it over, so the later run wins and
+/// the earlier one never completes; <see cref="OnFinished"/> is called once, when the later run ends.
 /// </summary>
 public abstract class UITweener : Behaviour
 {
@@ -130,7 +132,7 @@ public abstract class UITweener : Behaviour
         tween.direction = 1;
         tween.factor = 0;
         tween.delayLeft = tween.Delay;
-        if (duration <= 0)
+        if (duration <= 0 && tween.Delay <= 0)
         {
             tween.Sample(1, true);
             tween.Enabled = false;
@@ -154,6 +156,22 @@ public abstract class UITweener<TValue> : UITweener
     protected abstract TValue Lerp(TValue from, TValue to, float t);
 
     protected override void OnUpdate(float eased, bool isFinished) => Value = Lerp(From, To, eased);
+
+    /// <summary>
+    /// The node's tween of this kind (added when missing), set to <paramref name="from"/> at once and started to
+    /// <paramref name="to"/> after <paramref name="delay"/> seconds; <paramref name="configure"/> runs first.
+    /// </summary>
+    public static TTween Begin<TTween>(Node node, TValue from, TValue to, float duration, float delay, Action<TTween>? configure = null)
+        where TTween : UITweener<TValue>, new()
+    {
+        var tween = node.GetComponent<TTween>() ?? node.AddComponent<TTween>();
+        configure?.Invoke(tween);
+        tween.Value = from;
+        tween.From = from;
+        tween.To = to;
+        tween.Delay = Math.Max(0, delay);
+        return Begin<TTween>(node, duration);
+    }
 
     /// <summary>The node's tween of this kind (added when missing), started from the current value to <paramref name="to"/>.</summary>
     protected static TTween BeginTo<TTween>(Node node, float duration, TValue to, Action<TTween>? configure = null) where TTween : UITweener<TValue>, new()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Engine.Ui;
 
@@ -90,6 +91,8 @@ public sealed class UICamera : Behaviour
     protected internal override void Update()
     {
         if (Find(Engine) != this) return;
+        // The on-screen error window is modal: it takes the pointer until it is closed.
+        if (DebugOverlay.Of(Engine).Console != null) return;
         var input = Engine.Input;
         var pos = input.MousePosition;
         LastEventPosition = pos;

@@ -130,6 +130,9 @@ public sealed class UITexture : UIWidget
 {
     public Texture2D? MainTexture { get; set; }
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    /// <summary>The material its shader parameters live in; made on first use.</summary>
+    public Material Material { get => material ??= new Material { Name = Node.Name }; set => material = value; }
+    Material? material;
 
     public override void Fill(UiDrawList list)
     {

@@ -108,6 +108,11 @@ public class UIWidget : Behaviour
         return Panel?.IsVisible(screen) ?? true;
     }
 
+    /// <summary>Called each time the widget is about to be drawn (to feed its material, for instance).</summary>
+    public event Action<UIWidget>? Rendering;
+
+    internal void NotifyRender() => Rendering?.Invoke(this);
+
     /// <summary>Adds what the widget draws; plain widgets draw nothing (they are layout and event areas).</summary>
     public virtual void Fill(UiDrawList list) { }
 

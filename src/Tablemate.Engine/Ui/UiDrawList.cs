@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tablemate.Engine.Particles;
 
 namespace Tablemate.Engine.Ui;
 
@@ -27,7 +28,8 @@ public readonly record struct UiGlyph(int Codepoint, Vector2 Position, Color? Ti
 /// </summary>
 public sealed class UiDrawCommand
 {
-    public required UIWidget Widget { get; init; }
+    /// <summary>The widget drawn, or null for the particles of a particle system.</summary>
+    public UIWidget? Widget { get; init; }
     public Rect? Clip { get; init; }
     public Texture2D? Texture { get; init; }
     public List<UiQuad> Quads { get; } = [];
@@ -82,14 +84,52 @@ public sealed class UiDrawList
 
     /// <summary>
     /// Collects the UI of the engine's scenes: every enabled widget on an active node whose layer is in
-    /// <paramref name="layerMask"/>, in drawing order.
+    /// <paramref name="layerMask"/>, in drawing order, and the particles of the particle systems under UI roots.
+    /// Panels take the render queues from <see cref="Material.TransparentQueue"/> up in their drawing order
+    /// (widgets under no panel share the first); a particle system draws after every panel whose queue is not above its
+    /// material's.
     /// </summary>
     public static UiDrawList Build(GameEngine engine, int layerMask = -1)
     {
         var list = new UiDrawList();
-        foreach (var w in UiOrder.Widgets(engine))
-            if ((layerMask & (1 << (w.Node.Layer & 31))) != 0 && w.FinalAlpha > 0.001f) w.Fill(list);
+        var effects = UiParticles(engine, layerMask);
+        var next = 0;
+        foreach (var (w, queue) in UiOrder.WidgetsWithQueues(engine))
+        {
+            if ((layerMask & (1 << (w.Node.Layer & 31))) == 0 || w.FinalAlpha <= 0.001f) continue;
+            while (next < effects.Count && effects[next].Material.RenderQueue < queue) list.AddParticles(effects[next++]);
+            w.NotifyRender();
+            w.Fill(list);
+        }
+        while (next < effects.Count) list.AddParticles(effects[next++]);
         return list;
+    }
+
+    static List<ParticleSystem> UiParticles(GameEngine engine, int layerMask) =>
+        engine.FindAll<ParticleSystem>()
+            .Where(p => p.Enabled && p.ParticleCount > 0 && (layerMask & (1 << (p.Node.Layer & 31))) != 0 && p.IsUi)
+            .OrderBy(p => p.Material.RenderQueue).ToList();
+
+    readonly List<ParticleQuad> particleScratch = [];
+
+    /// <summary>One command for all particles of a system: camera-facing squares in screen pixels.</summary>
+    void AddParticles(ParticleSystem system)
+    {
+        particleScratch.Clear();
+        system.GetQuads(particleScratch);
+        var cmd = new UiDrawCommand { Texture = system.Texture ?? ParticleSystem.DefaultTexture };
+        foreach (var p in particleScratch)
+        {
+            var h = p.Size / 2;
+            var c = new Vector2(p.Position.X, p.Position.Y);
+            cmd.Quads.Add(new UiQuad
+            {
+                TopLeft = c + new Vector2(-h, -h), TopRight = c + new Vector2(h, -h),
+                BottomRight = c + new Vector2(h, h), BottomLeft = c + new Vector2(-h, h),
+                UvMin = Vector2.Zero, UvMax = Vector2.One, Color = p.Color,
+            });
+        }
+        Commands.Add(cmd);
     }
 
     /// <summary>The layers the screen's UI shows: those of the UI-drawing cameras on the screen, or all when there is none.</summary>
@@ -111,7 +151,10 @@ public sealed class UiDrawList
 public static class UiOrder
 {
     /// <summary>Enabled widgets on active nodes: panels by ascending depth, inside each panel widgets by ascending depth, ties in tree order.</summary>
-    public static List<UIWidget> Widgets(GameEngine engine)
+    public static List<UIWidget> Widgets(GameEngine engine) => WidgetsWithQueues(engine).Select(w => w.Widget).ToList();
+
+    /// <summary>The widgets in drawing order with the render queue of their panel.</summary>
+    public static List<(UIWidget Widget, int Queue)> WidgetsWithQueues(GameEngine engine)
     {
         var groups = new Dictionary<UIPanel, List<UIWidget>>();
         var loose = new List<UIWidget>();
@@ -119,18 +162,19 @@ public static class UiOrder
         foreach (var scene in engine.Scenes.All)
         foreach (var root in scene.Roots.ToArray())
             Walk(root, null, groups, loose, panelOrder);
-        var result = new List<UIWidget>(loose.Count + groups.Sum(g => g.Value.Count));
+        var result = new List<(UIWidget, int)>(loose.Count + groups.Sum(g => g.Value.Count));
         // Widgets under no panel draw first, as if in a panel of depth 0 created before all others.
         var ordered = panelOrder.Select((p, i) => (p, i)).OrderBy(t => t.p.Depth).ThenBy(t => t.i).Select(t => t.p);
-        AddSorted(result, loose);
-        foreach (var p in ordered) AddSorted(result, groups[p]);
+        var queue = Material.TransparentQueue;
+        AddSorted(result, loose, queue);
+        foreach (var p in ordered) AddSorted(result, groups[p], queue++);
         return result;
     }
 
-    static void AddSorted(List<UIWidget> into, List<UIWidget> widgets)
+    static void AddSorted(List<(UIWidget, int)> into, List<UIWidget> widgets, int queue)
     {
         var sorted = widgets.Select((w, i) => (w, i)).OrderBy(t => t.w.Depth).ThenBy(t => t.i);
-        foreach (var (w, _) in sorted) into.Add(w);
+        foreach (var (w, _) in sorted) into.Add((w, queue));
     }
 
     static void Walk(Node node, UIPanel? panel, Dictionary<UIPanel, List<UIWidget>> groups, List<UIWidget> loose, List<UIPanel> panelOrder)

@@ -60,6 +60,20 @@ public sealed class WebRequest : AsyncOperation
     public static WebRequest GetTexture(string url) => new(url, HttpMethod.Get, () => null, decodeTexture: true);
 
     /// <summary>
+    /// A GET that asks only for a newer copy than the one described by its validators (an ETag, a Last-Modified
+    /// date; either may be null): the server answers 304 without a body when the copy is current, and the request
+    /// then completes as a success with <see cref="NotModified"/> set. With <paramref name="decodeTexture"/> a new
+    /// body is decoded into <see cref="Texture"/>.
+    /// </summary>
+    public static WebRequest GetIfChanged(string url, string? etag, string? lastModified, bool decodeTexture = false)
+    {
+        var request = new WebRequest(url, HttpMethod.Get, () => null, decodeTexture);
+        if (!string.IsNullOrEmpty(etag)) request.SetRequestHeader("If-None-Match", etag);
+        if (!string.IsNullOrEmpty(lastModified)) request.SetRequestHeader("If-Modified-Since", lastModified);
+        return request;
+    }
+
+    /// <summary>
     /// A GET whose body goes to <paramref name="filePath"/>: written to "FILE.part" and renamed when complete, so a
     /// failed or cut download never leaves a partial file under the real name. Error bodies stay in <see cref="Data"/>.
     /// </summary>
@@ -86,6 +100,8 @@ public sealed class WebRequest : AsyncOperation
     public byte[]? Data { get; private set; }
     public string Text => Data == null ? "" : System.Text.Encoding.UTF8.GetString(Data);
     public Texture2D? Texture { get; private set; }
+    /// <summary>A conditional request was answered 304: the copy the caller has is current, and no body came.</summary>
+    public bool NotModified { get; private set; }
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
 
     public string? GetResponseHeader(string name) => ResponseHeaders.TryGetValue(name, out var v) ? v : null;
@@ -138,9 +154,15 @@ public sealed class WebRequest : AsyncOperation
                 .GroupBy(h => h.Key, StringComparer.OrdinalIgnoreCase)
                 .ToDictionary(g => g.Key, g => string.Join(", ", g.SelectMany(h => h.Value)), StringComparer.OrdinalIgnoreCase);
             if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref expectedBytes, length);
+            var conditional = requestHeaders.ContainsKey("If-None-Match") || requestHeaders.ContainsKey("If-Modified-Since");
+            outcome.NotModified = conditional && response.StatusCode == HttpStatusCode.NotModified;
             if (downloadPath != null && response.IsSuccessStatusCode) await DownloadAsync(response, downloadPath);
             else outcome.Data = await ReadBodyAsync(response);
-            if (!response.IsSuccessStatusCode)
+            if (outcome.NotModified)
+            {
+                // The caller's copy is current: nothing to report as an error, nothing to decode.
+            }
+            else if (!response.IsSuccessStatusCode)
             {
                 outcome.Result = WebRequestResult.ProtocolError;
                 outcome.Error = $"HTTP/{response.Version} {outcome.Code} {response.ReasonPhrase}";
@@ -220,6 +242,7 @@ public sealed class WebRequest : AsyncOperation
         Error = outcome.Error;
         Data = outcome.Data;
         Texture = outcome.Texture;
+        NotModified = outcome.NotModified;
         ResponseHeaders = outcome.Headers;
         if (Error != null) EngineLog.Info($"web request {Method} {Url}: {Error}");
         cancel.Dispose();
@@ -233,6 +256,7 @@ public sealed class WebRequest : AsyncOperation
         public string? Error;
         public byte[]? Data;
         public Texture2D? Texture;
+        public bool NotModified;
         public IReadOnlyDictionary<string, string> Headers = new Dictionary<string, string>();
     }
 }

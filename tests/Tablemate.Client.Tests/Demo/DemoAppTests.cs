@@ -1,5 +1,8 @@
+using System.Numerics;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Client.Tests.Voice;
+using Tablemate.Engine;
+using Tablemate.Engine.Ui;
 
 namespace Tablemate.Client.Tests.Demo;
 
@@ -106,14 +109,88 @@ public sealed class DemoAppTests : IAsyncLifetime
         var scene = app.Engine.FindAll<ColorGameScene>().Single(s => !s.Node.Name.Contains("Hidden", StringComparison.Ordinal) && s.Node.ActiveInHierarchy);
 
         app.Click("ColorGamePanel/Throw");
-        Expect("ColorGamePanel/Result", s => s.StartsWith("Rolling to ", StringComparison.Ordinal), 900);
-        var picked = app.Text("ColorGamePanel/Result")["Rolling to ".Length..].Split(" · ");
-        Assert.Equal(3, picked.Length);
-        Assert.All(picked, c => Assert.Contains(c, DiceColors.Names));
+        // While the dice roll the label keeps the result to itself; once they rest it names the colors on top.
+        Expect("ColorGamePanel/Result", s => s == "Rolling…", 900);
         Assert.Equal(ColorGameState.RoomPlaying, scene.GameState);
+        Expect("ColorGamePanel/Result", s => s.StartsWith("Landed: ", StringComparison.Ordinal), 900);
+        var landed = app.Text("ColorGamePanel/Result")["Landed: ".Length..].Split(" · ");
+        Assert.Equal(new[] { scene.CubeLeft!, scene.CubeMid!, scene.CubeRight! }.Select(DiceFixture.ColorOnTop), landed);
 
         // Back in the lobby the table is put away and the backdrop returns.
         app.Click(Lobby + "Voice");
         Assert.False(scene.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_device_section_copies_pastes_saves_a_screenshot_and_asks()
+    {
+        const string Status = "DevicePanel/Status";
+        Boot();
+        app.Click(Lobby + "Device");
+        Assert.Equal("Ready", app.Text(Status));
+        Assert.Contains("%", app.Text("DevicePanel/Info"));
+
+        app.Click("DevicePanel/Copy");
+        var copied = app.Text(Status)["Copied: ".Length..];
+        app.Click("DevicePanel/Paste");
+        Assert.Equal("The clipboard holds: " + copied, app.Text(Status));
+
+        app.Click("DevicePanel/Screenshot");
+        Expect(Status, s => s.StartsWith("Screenshot saved to ", StringComparison.Ordinal));
+        Assert.True(File.Exists(app.Text(Status)["Screenshot saved to ".Length..]));
+
+        app.Click("DevicePanel/Confirm");
+        var dialogs = ((Core.ServiceJournal)app.Poker.Services.Dialogs).Dialogs;
+        var (_, content, confirm, _) = Assert.Single(dialogs);
+        Assert.Equal("Leave the table?\nYour seat will be given to another player.", content);
+        confirm!();
+        Expect(Status, s => s == "You chose to leave.");
+    }
+
+    [Fact]
+    public void The_ui_tools_section_tweens_keeps_only_the_rows_in_view_of_its_leaderboard_active_and_greys_its_card()
+    {
+        const string Tools = "UiToolsPanel/";
+        Boot();
+        app.Click(Lobby + "UiTools");
+        var rows = IMO.UIRoot.Find(Tools + "Board/Rows")!;
+        app.Host.Run(2);
+        Assert.Equal(10_000, rows.Children.Count);
+        Assert.Equal("#1", rows.Children[0].Find("Rank")!.GetComponent<UILabel>()!.Text);
+        Assert.InRange(rows.Children.Count(r => r.ActiveSelf), 10, 13);
+
+        // A drag up the list and its momentum bring later rows in and switch the first ones off.
+        var at = new Vector2(800, 600);
+        app.Engine.Input.SetPointer(at);
+        app.Engine.Input.SetPointerButton(0, true);
+        app.Host.Run(1);
+        for (var i = 0; i < 10; i++)
+        {
+            app.Engine.Input.SetPointer(at -= new Vector2(0, 40));
+            app.Host.Run(1);
+        }
+        app.Engine.Input.SetPointerButton(0, false);
+        app.Host.Run(30);
+        var active = rows.Children.Where(r => r.ActiveSelf).Select(r => int.Parse(r.Name[3..])).ToArray();
+        Assert.False(rows.Children[0].ActiveSelf);
+        Assert.True(active.Min() > 10, string.Join(",", active));
+        Assert.Equal(active.Length, active.Max() - active.Min() + 1);
+
+        app.Click(Tools + "Easing");
+        app.Click(Tools + "Move");
+        Assert.Equal("Move with EaseIn…", app.Text(Tools + "TweenStatus"));
+        Expect(Tools + "TweenStatus", s => s == "Move with EaseIn: finished.", 60);
+        app.Click(Tools + "Path");
+        Expect(Tools + "TweenStatus", s => s == "Path with EaseIn: finished.", 120);
+
+        var card = IMO.UIRoot.Find(Tools + "Sample/Card")!.GetComponent<UIWidget>()!;
+        app.Click(Tools + "Grey");
+        Assert.Equal(new Color(0, 0, 1), card.Color);
+        Assert.Equal("Applied: Grey", app.Text(Tools + "TintStatus"));
+        app.Click(Tools + "UnGrey");
+        app.Click(Tools + "Dark");
+        Assert.Equal(new Color(0.6f, 0.6f, 0.6f), card.Color);
+        app.Click(Tools + "Normal");
+        Assert.Equal(Color.White, card.Color);
     }
 }

@@ -11,13 +11,13 @@ public sealed class UiEventBridgeTests
     {
         using var rig = new ScriptRig();
         var button = rig.Widget("Button", 10, 10);
-        var id = UITools.AddEvtArg(rig.UiRoot, "Button", "login", "onClick");
+        var id = UiEventSubscriptions.AddEvtArg(rig.UiRoot, "Button", "login", "onClick");
         rig.TakeCalls();
         rig.PointerAt(20, 20, down: true);
         rig.PointerAt(20, 20, down: false);
         Assert.Equal($"UI.OnEvent({id},Node(UIRoot/Button))", rig.TakeCalls());
 
-        UITools.DelEvtArg(id);
+        UiEventSubscriptions.DelEvtArg(id);
         rig.PointerAt(20, 20, down: true);
         rig.PointerAt(20, 20, down: false);
         Assert.Equal("", rig.TakeCalls());
@@ -29,8 +29,8 @@ public sealed class UiEventBridgeTests
     {
         using var rig = new ScriptRig();
         var node = rig.Widget("Pad", 0, 0, 200, 200);
-        var press = UITools.AddEvtArg(node, "p", "onPress");
-        var drag = UITools.AddEvtArg(node, "d", "onDrag");
+        var press = UiEventSubscriptions.AddEvtArg(node, "p", "onPress");
+        var drag = UiEventSubscriptions.AddEvtArg(node, "d", "onDrag");
         Assert.NotEqual(press, drag);
         rig.TakeCalls();
         rig.PointerAt(50, 50, down: true);
@@ -61,11 +61,11 @@ public sealed class UiEventBridgeTests
         var node = rig.Widget("W", 0, 0);
         var (add, fire) = WidgetEvents[evtStr];
         var source = add(node);
-        var id = UITools.AddEvtArg(node, "w", evtStr);
+        var id = UiEventSubscriptions.AddEvtArg(node, "w", evtStr);
         rig.TakeCalls();
         fire(source);
         Assert.Equal(string.Format(expected, id), rig.TakeCalls());
-        UITools.DelEvtArg(id);
+        UiEventSubscriptions.DelEvtArg(id);
         fire(source);
         Assert.Equal("", rig.TakeCalls());
     }
@@ -76,8 +76,8 @@ public sealed class UiEventBridgeTests
         using var rig = new ScriptRig();
         var node = rig.Widget("W", 0, 0);
         using var log = Tablemate.Engine.Diagnostics.EngineLog.Capture();
-        Assert.NotEqual(0, UITools.AddEvtArg(node, "w", "toggleOnChange"));
-        Assert.NotEqual(0, UITools.AddEvtArg(node, "w", "noSuchEvent"));
+        Assert.NotEqual(0, UiEventSubscriptions.AddEvtArg(node, "w", "toggleOnChange"));
+        Assert.NotEqual(0, UiEventSubscriptions.AddEvtArg(node, "w", "noSuchEvent"));
         Assert.True(log.Contains("'noSuchEvent' has no source on W"));
     }
 
@@ -86,10 +86,10 @@ public sealed class UiEventBridgeTests
     {
         using var rig = new ScriptRig();
         var node = rig.Widget("W", 0, 0);
-        var first = UITools.AddEvtArg(node, "a", "onClick");
-        var second = UITools.AddEvtArg(node, "b", "onClick");
-        UITools.DelEvtArg(first);
-        Assert.Equal(first, UITools.AddEvtArg(node, "c", "onHover"));
+        var first = UiEventSubscriptions.AddEvtArg(node, "a", "onClick");
+        var second = UiEventSubscriptions.AddEvtArg(node, "b", "onClick");
+        UiEventSubscriptions.DelEvtArg(first);
+        Assert.Equal(first, UiEventSubscriptions.AddEvtArg(node, "c", "onHover"));
         Assert.Equal(2, node.GetComponents<UIEventHandle>().Count());
         Assert.NotEqual(first, second);
     }
@@ -98,7 +98,7 @@ public sealed class UiEventBridgeTests
     public void A_missing_node_yields_no_subscription()
     {
         using var rig = new ScriptRig();
-        Assert.Equal(0, UITools.AddEvtArg(rig.UiRoot, "Nowhere", "x", "onClick"));
+        Assert.Equal(0, UiEventSubscriptions.AddEvtArg(rig.UiRoot, "Nowhere", "x", "onClick"));
     }
 
     [Fact]
@@ -139,9 +139,9 @@ public sealed class UiEventBridgeTests
     {
         using var rig = new ScriptRig();
         var node = rig.Widget("Gone", 0, 0);
-        var id = UITools.AddEvtArg(node, "g", "onClick");
-        Assert.True(UITools.UIEventHandleMap.ContainsKey(id));
+        var id = UiEventSubscriptions.AddEvtArg(node, "g", "onClick");
+        Assert.True(UiEventSubscriptions.UIEventHandleMap.ContainsKey(id));
         rig.Engine.DestroyImmediate(node);
-        Assert.False(UITools.UIEventHandleMap.ContainsKey(id));
+        Assert.False(UiEventSubscriptions.UIEventHandleMap.ContainsKey(id));
     }
 }

@@ -100,3 +100,49 @@ public class TweenTests
         Assert.Equal(0, b.Transform.LocalPosition.X, 1);
     }
 }
+
+public class TweenStartTests
+{
+    [Fact]
+    public void Starting_from_a_value_sets_it_at_once_and_holds_it_through_the_delay()
+    {
+        var ui = new UiFixture();
+        var node = new Node("N", ui.Root);
+        TweenPosition.Begin<TweenPosition>(node, new Vector3(10, 0, 0), new Vector3(70, 0, 0), 1, 0.5f);
+        Assert.Equal(10, node.Transform.LocalPosition.X);
+        ui.Frame(30);
+        Assert.Equal(10, node.Transform.LocalPosition.X, 3);
+        ui.Frame(30);
+        Assert.Equal(40, node.Transform.LocalPosition.X, 1);
+    }
+
+    [Fact]
+    public void A_second_start_takes_over_and_the_completion_comes_once_at_its_end()
+    {
+        var ui = new UiFixture();
+        var node = new Node("N", ui.Root);
+        var done = new List<float>();
+        var first = TweenScale.Begin<TweenScale>(node, Vector3.One, new Vector3(2, 2, 1), 1, 0);
+        first.OnFinished.Add(() => done.Add(node.Transform.LocalScale.X));
+        ui.Frame(30);
+        var second = TweenScale.Begin<TweenScale>(node, new Vector3(3, 3, 1), Vector3.Zero, 1, 0);
+        Assert.Same(first, second);
+        ui.Frame(45); // past the first run's end
+        Assert.Empty(done);
+        ui.Frame(30);
+        Assert.Equal([0f], done);
+    }
+
+    [Fact]
+    public void A_zero_length_tween_with_a_delay_jumps_when_the_delay_ends()
+    {
+        var ui = new UiFixture();
+        var w = ui.Widget<UISprite>("W", ui.Root, 0, 0, 10, 10);
+        var finished = 0;
+        TweenAlpha.Begin<TweenAlpha>(w.Node, 1, 0, 0, 0.25f).OnFinished.Add(() => finished++);
+        ui.Frame(10);
+        Assert.Equal((1f, 0), (w.Alpha, finished));
+        ui.Frame(10);
+        Assert.Equal((0f, 1), (w.Alpha, finished));
+    }
+}

@@ -46,6 +46,13 @@ public sealed class WebRequestTests : IAsyncLifetime
                 await r.Body.WriteAsync(Big.AsMemory(1000));
             });
             app.MapGet("/image.png", () => Results.Bytes(Tiny().EncodeToPNG(), "image/png"));
+            app.MapGet("/tagged.png", (HttpRequest r, HttpResponse response) =>
+            {
+                response.Headers.ETag = "\"v1\"";
+                return r.Headers.IfNoneMatch == "\"v1\"" || r.Headers.IfModifiedSince == "Mon, 01 Dec 2025 00:00:00 GMT"
+                    ? Results.StatusCode(304)
+                    : Results.Bytes(Tiny().EncodeToPNG(), "image/png");
+            });
         });
     }
 
@@ -227,5 +234,21 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
         Assert.Null(request.Texture);
         Assert.Contains("cannot be decoded", request.Error);
+    }
+
+    [Theory]
+    [InlineData("\"v1\"", null, true)]
+    [InlineData(null, "Mon, 01 Dec 2025 00:00:00 GMT", true)]
+    [InlineData("\"v0\"", null, false)]
+    public void A_conditional_get_is_a_bodiless_success_when_the_copy_is_current(string? etag, string? lastModified, bool current)
+    {
+        var request = WebRequest.GetIfChanged($"{server.BaseUrl}/tagged.png", etag, lastModified, decodeTexture: true).Send(engine);
+        RunUntil(() => request.IsDone);
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(current, request.NotModified);
+        Assert.Equal(current ? 304 : 200, request.ResponseCode);
+        Assert.Equal(current, request.Texture == null);
+        if (current) Assert.Empty(request.Data!);
+        Assert.Equal("\"v1\"", request.GetResponseHeader("ETag"));
     }
 }

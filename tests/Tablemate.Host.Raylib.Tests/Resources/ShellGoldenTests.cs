@@ -32,23 +32,7 @@ public sealed class ShellGoldenTests
         return host.CapturePicture();
     }
 
-    static void Compare(string name, Texture2D picture)
-    {
-        var golden = GoldenPath(name);
-        if (Environment.GetEnvironmentVariable("TABLEMATE_UPDATE_GOLDEN") == "1" || !File.Exists(golden))
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(golden)!);
-            File.WriteAllBytes(golden, picture.EncodeToPNG());
-            Assert.Fail($"golden image was missing; wrote {golden} (commit it after looking at it)");
-        }
-        var diff = ImageDiff.Compare(Texture2D.Decode(File.ReadAllBytes(golden)), picture, channelTolerance: 24);
-        if (diff.DifferingFraction > 0.005)
-        {
-            var actual = Path.Combine(Path.GetTempPath(), $"tablemate-{Path.GetFileNameWithoutExtension(name)}-actual-{Environment.ProcessId}.png");
-            File.WriteAllBytes(actual, picture.EncodeToPNG());
-            Assert.Fail($"{diff.DifferingFraction:P2} of the pixels differ from {golden} (largest channel difference {diff.MaxDifference}); the picture is at {actual}");
-        }
-    }
+    static void Compare(string name, Texture2D picture) => GoldenImage.Check(GoldenPath(name), picture);
 
     [DisplayFact]
     public void Loading_view_with_a_download_report_matches_its_golden_image() =>

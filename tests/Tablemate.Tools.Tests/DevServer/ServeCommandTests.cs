@@ -11,6 +11,7 @@ public sealed class ServeCommandTests
     [InlineData("--root /tmp --port 70000")]
     [InlineData("--root /tmp --tcp-port -1")]
     [InlineData("--root /tmp extra")]
+    [InlineData("--root /tmp --max-upload-kb 0")]
     public void Wrong_arguments_are_usage_errors_before_anything_listens(string args) =>
         Assert.Throws<UsageException>(() => new ServeCommand().Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
 }

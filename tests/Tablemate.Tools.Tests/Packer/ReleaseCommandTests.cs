@@ -65,6 +65,26 @@ public sealed class ReleaseCommandTests : IDisposable
     [Theory]
     [InlineData("--origin", "ftp://x")]
     [InlineData("--content", "/no/such/content")]
+    [InlineData("--game-server", "127.0.0.1")]
+    [InlineData("--game-server", "h\"); os.exit(1) --:7100")]
+    [InlineData("--game-server", "127.0.0.1:70000")]
     public void Bad_arguments_are_usage_errors(string option, string value) =>
         Assert.Throws<UsageException>(() => new ReleaseCommand().Run([option, value, "--out", "/tmp/unused-release"]));
+
+    [Fact]
+    public void The_same_content_gives_the_same_package_and_tree_byte_for_byte()
+    {
+        var key = Path.Combine(output, "keys", "k.pkcs8");
+        string[] Release(string name)
+        {
+            var dir = Path.Combine(output, name);
+            Assert.Equal(0, new ReleaseCommand().Run(["--content", UpdateRig.ContentDir, "--out", dir, "--origin", "http://127.0.0.1:7001", "--sign", key]));
+            // ECDSA signatures are randomized, so they are compared by what they sign, not byte for byte.
+            return Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(UpdateSignatures.Suffix))
+                .Order(StringComparer.Ordinal).Select(f => Path.GetRelativePath(dir, f) + " " + Util.md5file(f)).ToArray();
+        }
+        var first = Release("a");
+        Assert.Equal(first, Release("b"));
+        Assert.Contains(first, f => f.StartsWith(Path.Combine("package", "android", "AppVersion.txt")));
+    }
 }

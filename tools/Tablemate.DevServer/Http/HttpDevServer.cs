@@ -24,13 +24,17 @@ public sealed class HttpDevServer : IAsyncDisposable
     readonly ConcurrentDictionary<string, HttpFault> faults = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<string> requests = new();
 
-    HttpDevServer(WebApplication app, string? root)
+    HttpDevServer(WebApplication app, string? root, UploadStore? uploads)
     {
         this.app = app;
         Root = root;
+        Uploads = uploads;
     }
 
     public string? Root { get; }
+
+    /// <summary>Where POST /upload/... keeps files, or none when this server takes no uploads.</summary>
+    public UploadStore? Uploads { get; }
 
     /// <summary>"http://127.0.0.1:PORT" once started.</summary>
     public string BaseUrl { get; private set; } = "";
@@ -44,12 +48,12 @@ public sealed class HttpDevServer : IAsyncDisposable
     public void ClearFaults() => faults.Clear();
 
     /// <summary>Starts on 127.0.0.1; port 0 picks a free one (read it back from <see cref="BaseUrl"/>).</summary>
-    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false)
+    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false, UploadStore? uploads = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         builder.Logging.ClearProviders();
-        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root));
+        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root), uploads);
         server.Configure(logRequests);
         await server.app.StartAsync();
         var address = server.app.Services.GetService(typeof(IServer)) is IServer s
@@ -73,6 +77,7 @@ public sealed class HttpDevServer : IAsyncDisposable
 
         DemoEndpoints.Map(app);
         TestEndpoints.Map(app);
+        if (Uploads != null) UploadEndpoints.Map(app, Uploads);
 
         if (Root == null) return;
         foreach (var file in OriginFiles)

@@ -10,31 +10,42 @@ public sealed class ServeCommand : IToolCommand
     public string Name => "serve";
     public string Summary => "serve a release's update tree over HTTP and run the TCP game server beside it";
     public string Usage => """
-        usage: tablemate-devserver serve --root DIR [--port P] [--tcp-port P] [--quiet]
-          --root DIR     the update tree (DIR/update of tablemate-pack release), served as plain static files
-          --port P       HTTP port on 127.0.0.1 (default 6690; 0 picks a free one)
-          --tcp-port P   game server port on 127.0.0.1 (default 7100; 0 picks a free one)
-          --quiet        do not log each HTTP request
+        usage: tablemate-devserver serve --root DIR [--port P] [--tcp-port P] [--uploads DIR] [--max-upload-kb N] [--quiet]
+          --root DIR         the update tree (DIR/update of tablemate-pack release), served as plain static files
+          --port P           HTTP port on 127.0.0.1 (default 6690; 0 picks a free one)
+          --tcp-port P       game server port on 127.0.0.1 (default 7100; 0 picks a free one)
+          --uploads DIR      where POST /upload/... keeps each form's files (default ROOT/uploads); GET /uploads lists them
+          --max-upload-kb N  largest file taken, in KiB (default 16384)
+          --quiet            do not log each HTTP request
         Prints "http dev server on URL" and "tcp game server on HOST:PORT" once both listen. Stops on Ctrl-C or SIGTERM.
         """;
 
     public int Run(string[] args)
     {
-        var options = ToolArgs.Parse(args, ["--root", "--port", "--tcp-port"], ["--quiet"]);
+        var options = ToolArgs.Parse(args, ["--root", "--port", "--tcp-port", "--uploads", "--max-upload-kb"], ["--quiet"]);
         if (options.Positional.Count > 0) throw new UsageException($"unexpected argument '{options.Positional[0]}'");
         var root = options.Value("--root") ?? throw new UsageException("--root is required");
         if (!Directory.Exists(root)) throw new UsageException($"no folder {root}");
         var port = Port(options, "--port", 6690);
         var tcpPort = Port(options, "--tcp-port", 7100);
+        var uploads = Uploads(options, root);
         return ToolArgs.RunUntilCancelled(async stop =>
         {
-            await using var http = await HttpDevServer.StartAsync(root, port, logRequests: !options.Flag("--quiet"));
+            await using var http = await HttpDevServer.StartAsync(root, port, logRequests: !options.Flag("--quiet"), uploads);
             await using var tcp = new TcpGameServer(tcpPort);
             tcp.Start();
             Console.WriteLine($"http dev server on {http.BaseUrl} serving {Path.GetFullPath(root)}");
             Console.WriteLine($"tcp game server on 127.0.0.1:{tcp.Port}");
+            Console.WriteLine($"uploads kept in {uploads.Folder}, listed at {http.BaseUrl}/uploads");
             await Task.Delay(Timeout.Infinite, stop).ContinueWith(_ => { });
         });
+    }
+
+    static UploadStore Uploads(ToolArgs options, string root)
+    {
+        var maxKb = options.Int("--max-upload-kb", (int)(UploadStore.DefaultMaxBytes >> 10));
+        if (maxKb < 1) throw new UsageException($"--max-upload-kb takes a positive number, not {maxKb}");
+        return new UploadStore(options.Value("--uploads") ?? Path.Combine(root, "uploads"), (long)maxKb << 10);
     }
 
     static int Port(ToolArgs options, string name, int fallback)

@@ -15,7 +15,8 @@ namespace Tablemate.Packer.Release;
 /// <summary>What a release is built from and where it goes.</summary>
 /// <param name="Origin">Scheme, host and port the update tree is served from ("http://127.0.0.1:6690").</param>
 /// <param name="SigningKeyFile">When set, the update tree is signed with this key (made on first use) and the package requires signatures.</param>
-public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null);
+/// <param name="GameServer">"host:port" of the demo's game server, written into the demo's server list; null keeps the demo's defaults.</param>
+public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null, string? GameServer = null);
 
 /// <summary>
 /// Builds, from content/, the package folder the client ships with and an update tree one data version newer
@@ -33,6 +34,8 @@ public sealed class ReleaseBuilder
     public const string CdnAnswerPath = "game_config/ph_hot_update_url";
     /// <summary>The script, relative to the script root, whose data version tells which tree the client runs.</summary>
     public const string UpdateNoteScript = "Demo/UpdateNote.lua";
+    /// <summary>The demo's server list (see content/lua/Main.lua).</summary>
+    public const string DemoConfigScript = "DemoConfig.lua";
     /// <summary>The asset whose text changes with the data version, so its bundle is updated.</summary>
     public const string UpdateNoteAsset = "UI/Demo/UpdateNote.txt";
     const string MainPackName = "main";
@@ -88,7 +91,6 @@ public sealed class ReleaseBuilder
         WriteSettings(packageDir, signer);
         Pack(Path.Combine(options.ContentDir, "CSLanguage"), Path.Combine(packageDir, UpdateTreeNames.LanguagePack));
         WriteJson(Path.Combine(packageDir, UpdateTreeNames.LanguageVersionFile), new Dictionary<string, int> { ["Version"] = languageVersion });
-        WriteJson(Path.Combine(platform, "AppVersion.txt"), new Dictionary<string, long> { ["timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
 
         var code = Path.Combine(platform, "zip", "code");
         var zipInfo = BuildScriptPacks(code, channel.Svn, "package").Select(p => $"{UpdateTreeNames.Platform}/zip/code/{p}").ToList();
@@ -97,6 +99,18 @@ public sealed class ReleaseBuilder
         Pack(bundles, Path.Combine(platform, "zip", BundleFolder, BundlePackName + ".zip"));
         zipInfo.Add($"{UpdateTreeNames.Platform}/zip/{BundleFolder}/{BundlePackName}.zip");
         WriteJson(Path.Combine(platform, "ZipInfo.txt"), zipInfo);
+        WriteJson(Path.Combine(platform, "AppVersion.txt"), new Dictionary<string, long> { ["timestamp"] = BuildStamp(packageDir) });
+    }
+
+    /// <summary>
+    /// The package's build stamp, taken from its content rather than the clock: the client releases its shipped packs
+    /// again whenever the stamp changes, so an unchanged build must keep it and a changed one must not.
+    /// </summary>
+    static long BuildStamp(string packageDir)
+    {
+        var key = ContentKey(packageDir, Directory.GetFiles(packageDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        // A positive 31-bit number: the client reads the stamp as a signed 32-bit integer.
+        return Convert.ToInt64(key[..8], 16) & int.MaxValue;
     }
 
     void BuildUpdateTree(string updateDir, ChannelRecord channel, int languageVersion, UpdateSigner? signer)
@@ -168,6 +182,12 @@ public sealed class ReleaseBuilder
         var source = Path.Combine(work, "lua-" + svn);
         CopyTree(Path.Combine(options.ContentDir, "lua"), source);
         WriteText(Path.Combine(source, UpdateNoteScript), $"return {{ svn = {svn}, origin = \"{origin}\" }}\n");
+        if (options.GameServer is { } server)
+        {
+            var (host, port) = (server[..server.LastIndexOf(':')], server[(server.LastIndexOf(':') + 1)..]);
+            WriteText(Path.Combine(source, DemoConfigScript),
+                $"return {{ host = \"{host}\", port = {port}, web = \"{options.Origin.TrimEnd('/')}/\" }}\n");
+        }
         var scrambled = Path.Combine(work, "lua-scrambled-" + svn);
         if (new ScrambleCommand().Run([source, scrambled]) != 0) throw new InvalidDataException($"the scripts under {source} cannot be scrambled");
         var groups = Directory.GetFiles(scrambled, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)

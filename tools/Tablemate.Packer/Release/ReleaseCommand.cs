@@ -7,7 +7,7 @@ public sealed class ReleaseCommand : IToolCommand
     public string Name => "release";
     public string Summary => "build the package folder and a newer update tree from content/";
     public string Usage => """
-        usage: tablemate-pack release [--content DIR] [--out DIR] [--origin URL] [--sign KEYFILE]
+        usage: tablemate-pack release [--content DIR] [--out DIR] [--origin URL] [--sign KEYFILE] [--game-server HOST:PORT]
           --content DIR  the demo app's content (default: content)
           --out DIR      writes DIR/package (the folder the client ships with) and DIR/update (default: out)
           --origin URL   where DIR/update will be served from (default: http://127.0.0.1:6690); the
@@ -15,6 +15,7 @@ public sealed class ReleaseCommand : IToolCommand
           --sign KEYFILE sign the hot-update information, the version lists and the language pack with the
                          ECDSA P-256 key in KEYFILE (made there first when missing; keep it out of served
                          folders); the package's settings then require signatures
+          --game-server HOST:PORT  the TCP game server the demo's scripts connect to (default: 127.0.0.1:7100)
         DIR/update is one data version newer than the package: its update note script and text asset and its
         language pack differ, so a first start downloads one script pack, one bundle with its manifest and the
         language pack. Serve it as plain files (tablemate-devserver serve, nginx, a CDN).
@@ -22,7 +23,7 @@ public sealed class ReleaseCommand : IToolCommand
 
     public int Run(string[] args)
     {
-        var options = ToolArgs.Parse(args, ["--content", "--out", "--origin", "--sign"]);
+        var options = ToolArgs.Parse(args, ["--content", "--out", "--origin", "--sign", "--game-server"]);
         if (options.Positional.Count > 0) throw new UsageException($"unexpected argument {options.Positional[0]}");
         var content = Path.GetFullPath(options.Value("--content") ?? "content");
         if (!Directory.Exists(content)) throw new UsageException($"no content folder {content}");
@@ -30,9 +31,12 @@ public sealed class ReleaseCommand : IToolCommand
         if (!Uri.TryCreate(origin, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
             throw new UsageException($"--origin takes an http(s) address, not '{origin}'");
         var output = Path.GetFullPath(options.Value("--out") ?? "out");
+        var gameServer = options.Value("--game-server");
+        if (gameServer != null && !IsHostAndPort(gameServer))
+            throw new UsageException($"--game-server takes HOST:PORT (a name or address without quotes and a port 1-65535), not '{gameServer}'");
         try
         {
-            ReleaseBuilder.Build(new ReleaseOptions(content, output, origin, options.Value("--sign")));
+            ReleaseBuilder.Build(new ReleaseOptions(content, output, origin, options.Value("--sign"), gameServer));
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
@@ -41,5 +45,15 @@ public sealed class ReleaseCommand : IToolCommand
         }
         Console.WriteLine($"{ReleaseBuilder.PackagePath(output)}: package; {ReleaseBuilder.UpdatePath(output)}: update tree for {origin}");
         return 0;
+    }
+
+    // The host goes into a script text, so only the characters of names and addresses are taken.
+    static bool IsHostAndPort(string value)
+    {
+        var colon = value.LastIndexOf(':');
+        return colon > 0
+            && value[..colon].All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-')
+            && int.TryParse(value[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port)
+            && port is > 0 and <= 65535;
     }
 }

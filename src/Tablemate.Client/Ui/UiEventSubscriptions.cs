@@ -7,8 +7,7 @@ namespace Tablemate.Client.Ui;
 /// The scripts' subscriptions to widget events: a <see cref="UIEventHandle"/> on the node, connected to the
 /// node's pointer listener, reports the event under its id.
 /// </summary>
-[LuaClass("UITools")]
-public static partial class UITools
+public static class UiEventSubscriptions
 {
     // Per engine thread, as the nodes it refers to.
     [ThreadStatic] static Dictionary<int, EvtData>? handleMap;
@@ -89,7 +88,7 @@ public static partial class UITools
     /// <summary>Attaches a subscription to the node at <paramref name="path"/> below <paramref name="root"/> (the root itself for an empty path); 0 when there is no such node.</summary>
     public static int AddEvtArg(Node root, string path, string id, string evtStr)
     {
-        var go = string.IsNullOrEmpty(path) ? root : root?.Find(path);
+        var go = string.IsNullOrEmpty(path) ? root : NodeLookup.Descend(root, path);
         if (go == null)
         {
             Logger.Warning(string.Format("[UITools.AddEvtArg] the gameobject is not found! ({0})", path));
@@ -101,6 +100,11 @@ public static partial class UITools
     /// <summary>Connects the event <paramref name="evtStr"/> of the node to a bridge and returns the bridge's event id.</summary>
     public static int AddEvtArg(Node go, string id, string evtStr)
     {
+        if (go is not { IsDestroyed: false })
+        {
+            Logger.Warning(string.Format("[UITools.AddEvtArg] the gameobject is not found! ({0})", id));
+            return 0;
+        }
         var handle = go.GetComponents<UIEventHandle>().FirstOrDefault(h => !h.Enabled) ?? go.AddComponent<UIEventHandle>();
         if (UIEventHandleMap.ContainsKey(handle.EvtID))
         {

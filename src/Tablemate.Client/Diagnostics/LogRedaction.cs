@@ -1,0 +1,40 @@
+using System.Text.RegularExpressions;
+
+namespace Tablemate.Client.Diagnostics;
+
+/// <summary>
+/// Keeps secrets out of the files a log is written to: the TCP key and the client token configured, whatever the
+/// scripts switched the TCP key to, and any value written after a name such as "token", "receipt", "password" or
+/// "secret" (key=value, "key": "value", key: value) or after "Bearer".
+/// </summary>
+public static partial class LogRedaction
+{
+    public const string Mask = "[redacted]";
+    // Shorter values would mask ordinary words and numbers all over the log.
+    const int ShortestSecret = 6;
+
+    [GeneratedRegex("""(?<name>[\w.-]*(?:token|receipt|secret|password|passwd|encryptkey|encrypt_key|signature|authorization)[\w.-]*)(?<sep>["']?\s*[:=]\s*["']?)(?<value>(?:Bearer\s+)?[^\s"'&,;}\]]+)""",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex NamedValue();
+
+    [GeneratedRegex(@"(?<name>\bBearer\s+)(?<value>[\w.~+/=-]+)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex Bearer();
+
+    /// <summary>The secrets in force now: the configured TCP key and client token and the TCP client's current key.</summary>
+    public static IEnumerable<string> CurrentSecrets()
+    {
+        yield return TcpClient.EncryptKey;
+        yield return ClientServices.Current.Settings.TcpEncryptKey;
+        yield return ClientServices.Current.Settings.FacebookClientToken;
+    }
+
+    public static string Redact(string text) => Redact(text, CurrentSecrets());
+
+    public static string Redact(string text, IEnumerable<string> secrets)
+    {
+        foreach (var secret in secrets)
+            if (secret is { Length: >= ShortestSecret }) text = text.Replace(secret, Mask, StringComparison.Ordinal);
+        text = NamedValue().Replace(text, m => m.Groups["name"].Value + m.Groups["sep"].Value + Mask);
+        return Bearer().Replace(text, m => m.Groups["name"].Value + Mask);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tablemate.Engine;
+using Tablemate.Engine.Diagnostics;
+using Tablemate.Engine.Particles;
+using Tablemate.Engine.Ui;
+
+namespace Tablemate.Host.Raylib.Tests;
+
+/// <summary>The blur and particles drawn by the window host, compared with golden images.</summary>
+[Collection(WindowCollection.Name)]
+public class EffectGoldenTests
+{
+    const int Width = 320, Height = 180;
+
+    static string GoldenPath(string name, [CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Golden", name);
+
+    /// <summary>Bars of colour with hard edges, so a blur shows plainly; the camera draws them as its UI.</summary>
+    static Camera Bars(GameEngine engine)
+    {
+        var root = new Node("UIRoot", null, engine);
+        root.AddComponent<UIRoot>().Scaling = UIRootScaling.Flexible;
+        // Pure blue is the UI's greyscale marker, so the blue here is a shade off it.
+        Color[] colours = [Color.Red, Color.White, new(0.1f, 0.2f, 1), Color.Yellow, Color.Black, Color.Green];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var bar = new Node($"Bar{i}", root, engine);
+            bar.Transform.LocalPosition = new Vector3(i * Width / colours.Length, 0, 0);
+            var s = bar.AddComponent<UISprite>();
+            (s.Pivot, s.Size, s.Color) = (Pivot.TopLeft, new Vector2(Width / colours.Length, Height), colours[i]);
+        }
+        var cross = new Node("Cross", root, engine);
+        cross.Transform.LocalPosition = new Vector3(0, Height / 2f - 4, 0);
+        var c = cross.AddComponent<UISprite>();
+        (c.Pivot, c.Size, c.Color) = (Pivot.TopLeft, new Vector2(Width, 8), Color.Gray);
+        var cam = new Node("BlurCamera", null, engine).AddComponent<Camera>();
+        cam.DrawsUi = true;
+        cam.BackgroundColor = Color.Black;
+        return cam;
+    }
+
+    static Texture2D Frame(RaylibHost host, int frames = 2)
+    {
+        for (var i = 0; i < frames; i++) host.Frame(1f / 60);
+        return host.CapturePicture();
+    }
+
+    [DisplayTheory]
+    [InlineData(0.6f, 3, "blur-soft.png")]
+    [InlineData(1.5f, 4, "blur-strong.png")]
+    public void The_blur_matches_its_golden_image_at_two_strengths(float spread, int iterations, string golden)
+    {
+        Offscreen.Run(Width, Height, (engine, host) =>
+        {
+            var blur = Bars(engine).Node.AddComponent<ImageBlur>();
+            (blur.Spread, blur.Iterations) = (spread, iterations);
+            var picture = Frame(host);
+            GoldenImage.Check(GoldenPath(golden), picture);
+            Assert.NotNull(blur.Result);
+            Assert.Equal((Width / 4, Height / 4), (blur.Result!.Width, blur.Result.Height));
+            // Blurred, a bar's edge is a ramp instead of a step.
+            var edge = picture.GetPixel(Width / 6, Height / 4);
+            Assert.InRange(edge.G, 0.1f, 0.9f);
+        });
+    }
+
+    [DisplayFact]
+    public void A_blur_shader_that_does_not_compile_is_logged_and_the_picture_stays_sharp()
+    {
+        Offscreen.Run(Width, Height, (engine, host) =>
+        {
+            var blur = Bars(engine).Node.AddComponent<ImageBlur>();
+            blur.Shader = new Shader("Broken", "#version 330\nvoid main() { this is not glsl }");
+            using var log = EngineLog.Capture();
+            var picture = Frame(host);
+            Assert.True(log.Contains(LogSeverity.Error, "shader 'Broken' does not compile"));
+            Assert.False(blur.Enabled);
+            Assert.False(host.SupportsShader(blur.Shader));
+            Assert.Equal(Color.Red, picture.GetPixel(Width / 6 - 2, 10));
+            Assert.Equal(Color.White, picture.GetPixel(Width / 6 + 2, 10));
+        });
+    }
+
+    [DisplayFact]
+    public void Particles_at_a_fixed_time_match_their_golden_image()
+    {
+        Offscreen.Run(Width, Height, (engine, host) =>
+        {
+            var root = new Node("UIRoot", null, engine);
+            root.AddComponent<UIRoot>().Scaling = UIRootScaling.Flexible;
+            var back = new Node("Back", root, engine).AddComponent<UISprite>();
+            (back.Pivot, back.Size, back.Color) = (Pivot.TopLeft, new Vector2(Width, Height), new Color(0.1f, 0.1f, 0.2f));
+            var fx = new Node("Sparks", root, engine);
+            fx.Transform.LocalPosition = new Vector3(Width / 2f, Height - 20, 0);
+            var ps = fx.AddComponent<ParticleSystem>();
+            ps.RandomSeed = 42;
+            (ps.EmissionRate, ps.StartLifetime, ps.StartSpeed, ps.SpeedRandomness) = (120, 1.2f, 140, 0.5f);
+            (ps.Direction, ps.ShapeAngle, ps.Gravity) = (-Vector3.UnitY, 35, new Vector3(0, 120, 0));
+            (ps.StartSize, ps.EndSize, ps.StartColor, ps.EndColor) = (14, 4, new Color(1, 0.9f, 0.3f), new Color(1, 0.2f, 0, 0));
+            var picture = Frame(host, frames: 45);
+            Assert.InRange(ps.ParticleCount, 80, 150);
+            GoldenImage.Check(GoldenPath("particles.png"), picture);
+        });
+    }
+
+    [DisplayFact]
+    public void A_particle_system_draws_above_the_panels_its_render_queue_passes()
+    {
+        Offscreen.Run(64, 64, (engine, host) =>
+        {
+            var root = new Node("UIRoot", null, engine);
+            root.AddComponent<UIRoot>().Scaling = UIRootScaling.Flexible;
+            var panel = new Node("Panel", root, engine);
+            panel.AddComponent<UIPanel>().Depth = 5;
+            var cover = new Node("Cover", panel, engine).AddComponent<UISprite>();
+            (cover.Pivot, cover.Size, cover.Color) = (Pivot.TopLeft, new Vector2(64, 64), Color.Green);
+            var fx = new Node("Fx", root, engine);
+            fx.Transform.LocalPosition = new Vector3(32, 32, 0);
+            var ps = fx.AddComponent<ParticleSystem>();
+            (ps.PlayOnAwake, ps.StartSpeed, ps.StartSize, ps.StartLifetime, ps.Texture) = (false, 0, 40, 100, new Texture2D(1, 1, [255, 0, 0, 255]));
+            ps.Emit(1);
+            Assert.Equal(Color.Green, Frame(host, 1).GetPixel(32, 32));
+            ps.Material.RenderQueue = 3001;
+            Assert.Equal(Color.Red, Frame(host, 1).GetPixel(32, 32));
+        });
+    }
+}
