@@ -19,6 +19,9 @@ public sealed class ClientServices
     ClientFolders? folders;
     PlayerStore? store;
     AppRecords? records;
+    AssetManager? resources;
+    UiRootNodes? uiRoot;
+    PanelManager? panels;
     ClientSettings settings = ClientSettings.Defaults;
 
     public ClientServices()
@@ -85,6 +88,24 @@ public sealed class ClientServices
     {
         get => records ??= new AppRecords(ReadBuiltinText);
         set => records = value;
+    }
+
+    public AssetManager Resources => resources ??= new AssetManager(this);
+    public UiRootNodes UiRoot => uiRoot ??= new UiRootNodes(Resources);
+    public PanelManager Panels => panels ??= new PanelManager(this);
+
+    /// <summary>The next use of <see cref="Panels"/> starts with no panels.</summary>
+    public void ReleasePanels(PanelManager released)
+    {
+        if (panels == released) panels = null;
+    }
+
+    /// <summary>Forgets the UI root and the panels and closes every bundle; the next use starts afresh.</summary>
+    public void ReleaseResources()
+    {
+        uiRoot?.Forget();
+        panels = null;
+        resources?.OnRelease();
     }
 
     /// <summary>Values scripts wrote over the shell's names; the shell itself keeps using its own.</summary>

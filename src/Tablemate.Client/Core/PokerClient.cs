@@ -106,7 +106,7 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     protected override void Update()
     {
         FSM.Update(Engine.Time.DeltaTime, Engine.Time.UnscaledDeltaTime);
-        ResourceManager.Update();
+        Services.Resources.Update();
     }
 
     public bool ChangeState(uint state) => FSM.ChangeState(state);

@@ -112,7 +112,7 @@ public class MultiLanguageUtil
             return "";
         }
         var local = ClientServices.Current.Folders.GetUnityBundleLocalPath(bundle);
-        return ResourceManager.LoadTextAssetBundle(File.Exists(local) ? local : ClientServices.Current.Folders.GetUnityBundleStreamingPath(bundle), assetName);
+        return ClientServices.Current.Resources.LoadTextAssetBundle(File.Exists(local) ? local : ClientServices.Current.Folders.GetUnityBundleStreamingPath(bundle), assetName);
     }
 
     public static Dictionary<string, string> FindLableInfoByPath(string path, string language) =>
@@ -124,7 +124,7 @@ public class MultiLanguageUtil
     /// </summary>
     public static Node ChangeGameObjectLanuage(string path, Node node, string language)
     {
-        path = ResourceManager.GetRealAssetPath(path);
+        path = ClientServices.Current.Resources.GetRealAssetPath(path);
         Dictionary<string, string> labels;
         try
         {

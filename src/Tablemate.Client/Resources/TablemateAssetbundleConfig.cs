@@ -7,20 +7,16 @@ namespace Tablemate.Client.Resources;
 /// <summary>Which bundle holds an asset, which bundles a bundle needs, what it holds and whether it stays open.</summary>
 public abstract class TablemateAssetbundleConfig
 {
-    protected static TablemateAssetbundleConfig? s_instantce;
+    /// <summary>The configuration of the running client.</summary>
+    public static TablemateAssetbundleConfig getInstance() => ClientServices.Current.Resources.Config;
 
-    /// <summary>The configuration in use, read on first use.</summary>
-    public static TablemateAssetbundleConfig getInstance()
+    /// <summary>Reads the installed bundle list.</summary>
+    public static TablemateAssetbundleConfig Read()
     {
-        if (s_instantce != null) return s_instantce;
         var config = new TablemateU4AssetbundleConfig();
-        s_instantce = config;
         config.LoadConfig();
         return config;
     }
-
-    /// <summary>Forgets the configuration, so the next use reads the installed bundle list again (after an update).</summary>
-    public static void Reset() => s_instantce = null;
 
     public abstract void LoadConfig();
     public abstract string[] GetAllDependencies(string name);

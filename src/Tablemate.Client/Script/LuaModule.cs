@@ -116,7 +116,7 @@ public class LuaModule : IGameModule
     /// <summary>Joins (or leaves) the event bridges' class-wide lists, in the order the sources were joined.</summary>
     static void EventSources(bool join)
     {
-        ResourceManager.InitCallBack = CallbackList.Toggle(ResourceManager.InitCallBack, AssetLoadedFinish, join);
+        ClientServices.Current.Resources.InitCallBack = CallbackList.Toggle(ClientServices.Current.Resources.InitCallBack, AssetLoadedFinish, join);
         UIEventHandle.object2Handle = CallbackList.Toggle(UIEventHandle.object2Handle, HandleUIEvent, join);
         UIEventHandle.objectHandle = CallbackList.Toggle(UIEventHandle.objectHandle, HandleUIClickEvent, join);
         UIEventHandle.objectVector2Handle = CallbackList.Toggle(UIEventHandle.objectVector2Handle, HandleObjectVector2Event, join);

@@ -51,8 +51,8 @@ public sealed class ShellFixture : IDisposable
     {
         IMO.OnRelease();
         ResourceManager.InitCallBack = null;
-        ResourceManager.unloadAssetbundles.Clear();
-        TablemateAssetbundleConfig.Reset();
+        ClientServices.Current.Resources.unloadAssetbundles.Clear();
+        ClientServices.Current.Resources.ResetConfig();
         MultiLanguageUtil.labelLanguageDataMap.Clear();
         MultiLanguageUtil.csLocalizableMap.Clear();
         MultiLanguageUtil.supportLanguage.Clear();

@@ -124,7 +124,7 @@ public class Util
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        ResourceManager.Update();
+        ClientServices.Current.Resources.Update();
         PokerClient.Instance?.FindModule<LuaModule>(LuaModule.ModuleName)?.LuaGC();
     }
 }

@@ -73,7 +73,7 @@ public class TipsData
         state = TipsState.Showing;
         try
         {
-            go = ResourceManager.LoadAndInstance(ShellNames.TipsViewPath, "LocalTipsPanel", IMO.UIRoot)
+            go = ClientServices.Current.Resources.LoadAndInstance(ShellNames.TipsViewPath, "LocalTipsPanel", ClientServices.Current.UiRoot.UIRoot)
                  ?? throw new InvalidOperationException($"dialog template {ShellNames.TipsViewPath} cannot be loaded");
             view = go.GetComponent<TipsView>() ?? throw new InvalidOperationException($"dialog template {ShellNames.TipsViewPath} has no TipsView");
             view.Init(this);

@@ -44,7 +44,7 @@ public static class VersionRecords
     /// <exception cref="InvalidDataException">The bundle or its list cannot be read.</exception>
     public static List<FileVersionStruct> ReadBundleVersionList(string bundlePath)
     {
-        var text = ResourceManager.LoadTextAssetBundle(bundlePath, BundleVersionAsset);
+        var text = ClientServices.Current.Resources.LoadTextAssetBundle(bundlePath, BundleVersionAsset);
         if (text.Length == 0) throw new InvalidDataException($"information bundle {bundlePath} has no readable {BundleVersionAsset}");
         return FileVersionStruct.ParseList(text, bundlePath + ":" + BundleVersionAsset);
     }
