@@ -31,6 +31,9 @@ public class ScreenTintGoldenTests
         screen.Transform.LocalPosition = new Vector3(column * Column + 5, 5, 0);
         var sprite = new Node("Stripes", screen).AddComponent<UISprite>();
         (sprite.Texture, sprite.Pivot, sprite.Size) = (texture, Pivot.TopLeft, new Vector2(100, 56));
+        var plain = new Node("Plain", screen).AddComponent<UISprite>();
+        (plain.Pivot, plain.Size, plain.Color, plain.Depth) = (Pivot.TopLeft, new Vector2(20, 20), new Color(0.9f, 0.3f, 0.6f), 1);
+        plain.Transform.LocalPosition = new Vector3(78, 4, 0);
         var labelNode = new Node("Text", screen);
         labelNode.Transform.LocalPosition = new Vector3(0, 62, 0);
         var label = labelNode.AddComponent<UILabel>();

@@ -83,6 +83,10 @@ public static class ScriptClasses
         (typeof(TweenColor), "TweenColor"),
         (typeof(TweenStyle), "TweenStyle"),
         (typeof(TweenMethod), "TweenMethod"),
+        (typeof(TweenPath), "TweenPath"),
+        (typeof(PathEase), "PathEase"),
+        (typeof(UIGridForLargeList), "UIGridForLargeList"),
+        (typeof(UIScrollViewForLargeList), "UIScrollViewForLargeList"),
         // The base library.
         (typeof(object), "System.Object"),
         (typeof(string), "System.String"),

@@ -1,8 +1,10 @@
 using Tablemate.Engine;
+using Tablemate.Lua;
 
 namespace Tablemate.Client.Ui;
 
 /// <summary>One animation set on, or queued on, a track of a node's skeleton.</summary>
+[LuaClass("SpineTrackEntry")]
 public sealed class SpineTrackEntry(Node node, int trackIndex, string animation, bool loop, float delay)
 {
     public Node Node { get; } = node;
@@ -66,6 +68,7 @@ public sealed class SpineAnimData
 }
 
 /// <summary>Plays a list of skeletal animations in order on track 0 of its node when it starts.</summary>
+[LuaClass("SpineAnimList")]
 public sealed class SpineAnimList : Behaviour
 {
     public List<SpineAnimData> list = [];

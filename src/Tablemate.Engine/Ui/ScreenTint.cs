@@ -1,9 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Tablemate.Engine.Ui;
 
 /// <summary>
 /// The colour states a screen is put in, applied to every widget on a root and below (inactive ones included).
 /// Greyed widgets carry the grey marker colour (0, 0, 1), which the host draws as the greyscale of their texture;
-/// labels, which have no texture to grey, take the luminance of their own colour instead.
+/// labels and plain sprites, which have no texture to grey, take the luminance of their own colour instead.
 /// </summary>
 public static class ScreenTint
 {
@@ -22,8 +24,11 @@ public static class ScreenTint
             {
                 label.EffectStyle = LabelEffect.None;
                 label.ApplyGradient = false;
-                var g = Luminance(label.Color);
-                label.Color = new Color(g, g, g, label.Color.A);
+            }
+            if (w is UILabel or UISprite { SpriteData: null, Texture: null })
+            {
+                var g = Luminance(w.Color);
+                w.Color = new Color(g, g, g, w.Color.A);
             }
             else w.Color = GreyMarker with { A = w.Color.A };
         }
@@ -36,36 +41,36 @@ public static class ScreenTint
             if (w is not UILabel) w.Color = Color.White with { A = w.Color.A };
     }
 
-    public static void Dark(Node root)
+    public static void Dark(Node root) => Retint(root, label =>
+    {
+        label.EffectColor = label.EffectColor with { A = 0 };
+        if (label.ApplyGradient) GradientsTurnedOff.AddOrUpdate(label, label);
+        label.ApplyGradient = false;
+    }, c => c * DarkFactor);
+
+    /// <summary>
+    /// Undoes <see cref="Dark"/>: every channel that was at most 1 comes back, and labels get their effect and
+    /// the gradient darkening took from them (a label that never had a gradient does not gain one).
+    /// </summary>
+    public static void Normal(Node root) => Retint(root, label =>
+    {
+        label.EffectColor = label.EffectColor with { A = 1 };
+        if (GradientsTurnedOff.Remove(label)) label.ApplyGradient = true;
+    }, c => Math.Min(c / DarkFactor, 1));
+
+    // Labels whose gradient darkening switched off; held weakly, so a destroyed screen leaves nothing behind.
+    static readonly ConditionalWeakTable<UILabel, UILabel> GradientsTurnedOff = new();
+
+    /// <summary>Every widget's colour channels through <paramref name="channel"/>; labels are first set up by <paramref name="label"/>.</summary>
+    static void Retint(Node root, Action<UILabel> label, Func<float, float> channel)
     {
         foreach (var w in Widgets(root))
         {
-            if (w is UILabel label)
-            {
-                label.EffectColor = label.EffectColor with { A = 0 };
-                label.ApplyGradient = false;
-            }
+            if (w is UILabel l) label(l);
             var c = w.Color;
-            w.Color = new Color(c.R * DarkFactor, c.G * DarkFactor, c.B * DarkFactor, c.A);
+            w.Color = new Color(channel(c.R), channel(c.G), channel(c.B), c.A);
         }
     }
-
-    /// <summary>Undoes <see cref="Dark"/>: every channel that was at most 1 comes back.</summary>
-    public static void Normal(Node root)
-    {
-        foreach (var w in Widgets(root))
-        {
-            if (w is UILabel label)
-            {
-                label.EffectColor = label.EffectColor with { A = 1 };
-                label.ApplyGradient = true;
-            }
-            var c = w.Color;
-            w.Color = new Color(Undark(c.R), Undark(c.G), Undark(c.B), c.A);
-        }
-    }
-
-    static float Undark(float channel) => Math.Min(channel / DarkFactor, 1);
 
     static IEnumerable<UIWidget> Widgets(Node root) => root.GetComponentsInChildren<UIWidget>(includeInactive: true);
 }

@@ -77,7 +77,6 @@ public sealed class TweenPath : Behaviour
     public float Delay { get; private set; }
     public PathEase Ease { get; private set; }
     public bool IsLocal { get; private set; }
-    public SmoothPath? Path => path;
 
     /// <summary>Called in order when a move ends.</summary>
     public List<Action> OnFinished { get; } = [];

@@ -7,14 +7,15 @@ public class ScreenTintTests
 {
     static readonly Color Orange = new(1, 0.5f, 0.2f, 0.8f);
 
-    /// <summary>A root with a sprite, an inactive child sprite and a label with an outline and a gradient.</summary>
+    /// <summary>A root with a textured sprite, an inactive textured child sprite and a label with an outline and a gradient.</summary>
     static (Node Root, UISprite Sprite, UISprite Hidden, UILabel Label) Screen()
     {
         var ui = new UiFixture();
+        var texture = new Texture2D(4, 4);
         var sprite = ui.Widget<UISprite>("Back", ui.Root, 0, 0, 100, 100);
-        sprite.Color = Orange;
+        (sprite.Color, sprite.Texture) = (Orange, texture);
         var hidden = ui.Widget<UISprite>("Hidden", sprite.Node, 0, 0, 10, 10);
-        hidden.Color = Orange;
+        (hidden.Color, hidden.Texture) = (Orange, texture);
         hidden.Node.SetActive(false);
         var label = ui.Widget<UILabel>("Text", sprite.Node, 0, 0, 100, 20);
         label.Color = Orange;
@@ -41,6 +42,17 @@ public class ScreenTintTests
     }
 
     [Fact]
+    public void A_sprite_without_a_texture_greys_to_the_luminance_of_its_colour()
+    {
+        var ui = new UiFixture();
+        var plain = ui.Widget<UISprite>("Plain", ui.Root, 0, 0, 10, 10);
+        plain.Color = Orange;
+        ScreenTint.Grey(plain.Node);
+        var g = ScreenTint.Luminance(Orange);
+        Assert.Equal(new Color(g, g, g, 0.8f), plain.Color);
+    }
+
+    [Fact]
     public void Dark_then_normal_gives_back_every_channel_up_to_one()
     {
         var (root, sprite, hidden, label) = Screen();
@@ -63,5 +75,15 @@ public class ScreenTintTests
         }
         Assert.Equal(1, label.EffectColor.A);
         Assert.True(label.ApplyGradient);
+    }
+
+    [Fact]
+    public void A_label_without_a_gradient_gains_none_from_dark_then_normal()
+    {
+        var (root, _, _, label) = Screen();
+        label.ApplyGradient = false;
+        ScreenTint.Dark(root);
+        ScreenTint.Normal(root);
+        Assert.False(label.ApplyGradient);
     }
 }

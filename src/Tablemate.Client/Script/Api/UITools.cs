@@ -13,8 +13,6 @@ namespace Tablemate.Client.Script.Api;
 [LuaClass("UITools")]
 public static class UITools
 {
-    public static Dictionary<int, EvtData> UIEventHandleMap => UiEventSubscriptions.UIEventHandleMap;
-
     /// <summary>The node of <paramref name="obj"/>, or null with a warning naming the operation.</summary>
     static Node? Of(object? obj, string operation)
     {

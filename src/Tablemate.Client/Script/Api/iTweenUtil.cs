@@ -9,8 +9,6 @@ namespace Tablemate.Client.Script.Api;
 [LuaClass("iTweenUtil")]
 public static class iTweenUtil
 {
-    public static List<Vector3> path => PathMoves.Path;
-
     public static void AddITweenPathPoint(Vector3 point) => PathMoves.Path.Add(point);
 
     public static void ClearITweenPathPoint() => PathMoves.Path.Clear();
