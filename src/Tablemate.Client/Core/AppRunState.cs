@@ -26,8 +26,8 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
     public override void Update(float deltaTime, float unscaleTime)
     {
         client.UpdateModules(unscaleTime, unscaleTime);
-        TcpClient.getInstance().TickClient();
-        TablemateHttpClient.getInstance().releaseMessage();
+        client.Services.Tcp.TickClient();
+        client.Services.Http.releaseMessage();
     }
 
     public override void OnLeave(TablemateFSMState? next) => client.RemoveAllModules();

@@ -22,11 +22,13 @@ public sealed class ClientServices
     AssetManager? resources;
     UiRootNodes? uiRoot;
     PanelManager? panels;
+    TcpClient? tcp;
+    NetRTT? rtt;
     ClientSettings settings = ClientSettings.Defaults;
 
     public ClientServices()
     {
-        LogUploads = new LogUploader(TablemateHttpClient.getInstance());
+        LogUploads = new LogUploader(Http);
         Journal = new EventJournal(() => Folders.TempCachePath + EventJournal.FolderName, LogUploads);
         EventLog = Journal;
         GameLogs = new GameLogFiles(LogUploads, () => Folders.DataPath);
@@ -61,8 +63,10 @@ public sealed class ClientServices
         {
             settings = value;
             Switches.DebugMode = value.DebugMode;
+            LogRedaction.Keep(value.TcpEncryptKey);
+            LogRedaction.Keep(value.FacebookClientToken);
             // The TCP client starts with the configured key; scripts may still switch it through SetEncrypt.
-            TcpClient.EncryptKey = value.TcpEncryptKey;
+            if (tcp != null) tcp.EncryptKey = value.TcpEncryptKey;
         }
     }
 
@@ -89,6 +93,12 @@ public sealed class ClientServices
         get => records ??= new AppRecords(ReadBuiltinText);
         set => records = value;
     }
+
+    /// <summary>The game connection the scripts use.</summary>
+    public TcpClient Tcp => tcp ??= new TcpClient { EncryptKey = Settings.TcpEncryptKey };
+    public TablemateHttpClient Http { get; } = new();
+    /// <summary>The round-trip monitor of <see cref="Tcp"/>.</summary>
+    public NetRTT Rtt => rtt ??= new NetRTT(Tcp, TimeProvider.System);
 
     public AssetManager Resources => resources ??= new AssetManager(this);
     public UiRootNodes UiRoot => uiRoot ??= new UiRootNodes(Resources);

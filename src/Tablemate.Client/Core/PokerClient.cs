@@ -152,7 +152,7 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         Logger.Log("------OnDestroy------");
         RemoveAllModules();
         FSM.Release();
-        TcpClient.getInstance().disConnect();
+        Services.Tcp.disConnect();
         Services.GameLogs.CloseLogFile();
         if (_instance == this) _instance = null;
     }

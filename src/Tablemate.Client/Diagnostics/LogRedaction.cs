@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 
 namespace Tablemate.Client.Diagnostics;
@@ -20,15 +21,16 @@ public static partial class LogRedaction
     [GeneratedRegex(@"(?<name>\bBearer\s+)(?<value>[\w.~+/=-]+)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex Bearer();
 
-    /// <summary>The secrets in force now: the configured TCP key and client token and the TCP client's current key.</summary>
-    public static IEnumerable<string> CurrentSecrets()
+    // The log file is the process's, written from every thread, so every secret any client was given is kept.
+    static readonly ConcurrentDictionary<string, byte> Known = new(StringComparer.Ordinal);
+
+    /// <summary>Masks <paramref name="secret"/> in every later log line (the TCP keys and client tokens configured or switched to).</summary>
+    public static void Keep(string secret)
     {
-        yield return TcpClient.EncryptKey;
-        yield return ClientServices.Current.Settings.TcpEncryptKey;
-        yield return ClientServices.Current.Settings.FacebookClientToken;
+        if (secret.Length >= ShortestSecret) Known.TryAdd(secret, 0);
     }
 
-    public static string Redact(string text) => Redact(text, CurrentSecrets());
+    public static string Redact(string text) => Redact(text, Known.Keys);
 
     public static string Redact(string text, IEnumerable<string> secrets)
     {

@@ -115,7 +115,7 @@ public sealed class ClientSettingsApplyTests : IDisposable
             Assert.Equal("h.example", PokerConst.HotUpdateURLHost);
             Assert.Equal("http://cdn/x", PokerConst.CDNHotUpdateURL);
             Assert.Equal("p", ClientServices.Current.Settings.PushAppId);
-            Assert.Equal("0123456789abcdef", Tablemate.Client.Net.Tcp.TcpClient.EncryptKey);
+            Assert.Equal("0123456789abcdef", TcpClient.getInstance().EncryptKey);
         }
         finally
         {
