@@ -19,11 +19,10 @@ public sealed class ColorGameDataGenerater : Behaviour
     /// <summary>Throws asked for at once beyond this are refused: a runaway request would keep every core busy for minutes.</summary>
     public const int MaxNeedDataCount = 1000;
 
-    // Per engine thread, as the script host that joins the list.
     [ThreadStatic] public static ColorGameDataGenerater? Instance;
 
     /// <summary>Receivers of finished records (id "OnGetColorGameData", the record); the Lua host adds its notify forwarder.</summary>
-    [ThreadStatic] public static TablemateDelegates.ObjectDelegate? onColorDataGenerate;
+    public static TablemateDelegates.ObjectDelegate? onColorDataGenerate { get => ClientServices.Current.Hooks.ColorDataGenerated; set => ClientServices.Current.Hooks.ColorDataGenerated = value; }
 
     public int NeedDataCount;
     public int Count;

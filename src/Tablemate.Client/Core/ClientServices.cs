@@ -94,6 +94,8 @@ public sealed class ClientServices
         set => records = value;
     }
 
+    public ScriptHooks Hooks { get; } = new();
+
     /// <summary>The game connection the scripts use.</summary>
     public TcpClient Tcp => tcp ??= new TcpClient { EncryptKey = Settings.TcpEncryptKey };
     public TablemateHttpClient Http { get; } = new();

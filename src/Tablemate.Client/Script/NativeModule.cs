@@ -15,8 +15,8 @@ public class NativeModule : ToolBaseModule<string>, IVoiceCallbacks
         .Where(f => f.IsLiteral && f.Name != nameof(NativeEventConst.EVENT_ID_KEY))
         .Select(f => (string)f.GetRawConstantValue()!).ToHashSet(StringComparer.Ordinal);
 
-    // Per engine thread, as the script host that joins them.
-    [ThreadStatic] public static TablemateDelegates.MultiArgsDelegate? CallBackNotify;
+    // Lists of the running client, which its script host joins.
+    public static TablemateDelegates.MultiArgsDelegate? CallBackNotify { get => ClientServices.Current.Hooks.NativeNotify; set => ClientServices.Current.Hooks.NativeNotify = value; }
 
     public override string Name => ModuleName;
 
