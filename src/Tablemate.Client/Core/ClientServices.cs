@@ -23,6 +23,7 @@ public sealed class ClientServices
     UiRootNodes? uiRoot;
     PanelManager? panels;
     TcpClient? tcp;
+    Languages? languages;
     NetRTT? rtt;
     ClientSettings settings = ClientSettings.Defaults;
 
@@ -95,6 +96,7 @@ public sealed class ClientServices
     }
 
     public ScriptHooks Hooks { get; } = new();
+    public Languages Languages => languages ??= new Languages(this);
 
     /// <summary>The game connection the scripts use.</summary>
     public TcpClient Tcp => tcp ??= new TcpClient { EncryptKey = Settings.TcpEncryptKey };

@@ -104,7 +104,7 @@ public sealed class AssetManager(ClientServices services)
     {
         var instance = Instantiate(template);
         if (instance == null) return null;
-        MultiLanguageUtil.ChangeGameObjectLanuage(path, instance, MultiLanguageUtil.GetPlayerLanguageShort());
+        services.Languages.ChangeGameObjectLanuage(path, instance, services.Languages.GetPlayerLanguageShort());
         Place(instance, name, parent);
         return instance;
     }
@@ -312,7 +312,7 @@ public sealed class AssetManager(ClientServices services)
     {
         var result = obj;
         if (obj is NodeTemplate template && Instantiate(template) is { } instance)
-            result = MultiLanguageUtil.ChangeGameObjectLanuage(path, instance, MultiLanguageUtil.GetPlayerLanguageShort());
+            result = services.Languages.ChangeGameObjectLanuage(path, instance, services.Languages.GetPlayerLanguageShort());
         InitCallBack?.Invoke(path, result);
         return result;
     }

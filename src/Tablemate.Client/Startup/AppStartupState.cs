@@ -186,7 +186,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
     {
         var raw = string.Format("{0}/CSLanguage/", client.Services.Folders.AppContentPath(true).TrimEnd('/'));
         yield return CopyRawAssetToPath(raw + ShellNames.SupportLanguageFileName, client.Services.Folders.LanguageDirectory + ShellNames.SupportLanguageFileName);
-        foreach (var code in MultiLanguageUtil.GetSupportLanguage())
+        foreach (var code in ClientServices.Current.Languages.GetSupportLanguage())
         {
             yield return CopyRawAssetToPath(string.Format("{0}CSLocalizable_{1}.txt", raw, code.ToUpperInvariant()),
                 string.Format("{0}CSLocalizable_{1}.txt", client.Services.Folders.LanguageDirectory, code.ToUpperInvariant()));

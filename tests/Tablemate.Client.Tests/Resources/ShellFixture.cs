@@ -19,7 +19,7 @@ public sealed class ShellFixture : IDisposable
     readonly string root = Directory.CreateTempSubdirectory("tm-shell-").FullName;
     readonly bool debugBefore = AppConst.DebugMode;
     readonly ClientFolders foldersBefore = ClientServices.Current.Folders;
-    readonly Func<string> systemLanguageBefore = MultiLanguageUtil.SystemLanguage;
+    readonly Func<string> systemLanguageBefore = ClientServices.Current.Languages.SystemLanguage;
     readonly List<U4AssetBundle> records = [];
     readonly Dictionary<string, string[]> dependencies = [];
 
@@ -43,7 +43,7 @@ public sealed class ShellFixture : IDisposable
         if (languageFiles) CopyTree(Path.Combine(ContentDir, "CSLanguage"), Util.LanguageDirectory);
         ClientServices.Current.Store = new PlayerStore(new KeyValueStore(Path.Combine(DataDir, "prefs.json")));
         AppData.ChannelData = new LocalChannelData { AppName = "Card Club", Version = "1.2", Branch = "dev", Svn = 7, ChannelID = "1" };
-        MultiLanguageUtil.SystemLanguage = () => systemLanguage;
+        ClientServices.Current.Languages.SystemLanguage = () => systemLanguage;
         ResetCaches();
     }
 
@@ -53,9 +53,9 @@ public sealed class ShellFixture : IDisposable
         ResourceManager.InitCallBack = null;
         ClientServices.Current.Resources.unloadAssetbundles.Clear();
         ClientServices.Current.Resources.ResetConfig();
-        MultiLanguageUtil.labelLanguageDataMap.Clear();
-        MultiLanguageUtil.csLocalizableMap.Clear();
-        MultiLanguageUtil.supportLanguage.Clear();
+        ClientServices.Current.Languages.labelLanguageDataMap.Clear();
+        ClientServices.Current.Languages.csLocalizableMap.Clear();
+        ClientServices.Current.Languages.supportLanguage.Clear();
     }
 
     public void Dispose()
@@ -64,7 +64,7 @@ public sealed class ShellFixture : IDisposable
         foreach (var b in AssetBundle.GetAllLoadedAssetBundles().Where(b => b.File.StartsWith(root, StringComparison.Ordinal))) b.Unload(true);
         AppConst.DebugMode = debugBefore;
         ClientServices.Current.Folders = foldersBefore;
-        MultiLanguageUtil.SystemLanguage = systemLanguageBefore;
+        ClientServices.Current.Languages.SystemLanguage = systemLanguageBefore;
         ClientServices.Current.Store = null;
         AppData.ChannelData = null;
         Directory.Delete(root, recursive: true);
