@@ -78,6 +78,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
         InitWindow(this.options.Width, this.options.Height, this.options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException($"the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
         SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         if (this.options.Offscreen) offscreen = LoadRenderTexture(this.options.Width, this.options.Height);
         font = new FontAtlas(this.options.FontPath);
         scene = new SceneRenderer(textures);

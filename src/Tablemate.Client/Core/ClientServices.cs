@@ -33,6 +33,8 @@ public sealed class ClientServices
         Journal = new EventJournal(() => Folders.TempCachePath + EventJournal.FolderName, LogUploads);
         EventLog = Journal;
         GameLogs = new GameLogFiles(LogUploads, () => Folders.DataPath);
+        Crashes = new CrashFiles(() => Path.Combine(Folders.Roots.DataDir, CrashFiles.FolderName), RecentLog,
+            () => Settings.ToJson(withSecrets: false));
     }
 
     public IAnalyticsService Analytics { get; init; } = new DesktopAnalytics();
@@ -44,6 +46,9 @@ public sealed class ClientServices
     public IEventLogService EventLog { get; init; }
     /// <summary>The scripts' own log files (GameLogUtil).</summary>
     public GameLogFiles GameLogs { get; init; }
+    /// <summary>The last log lines, for crash files.</summary>
+    public RecentLogLines RecentLog { get; } = new();
+    public CrashFiles Crashes { get; init; }
     public IFacebookService Facebook { get; init; } = new DesktopFacebook();
     public IPushService Push { get; init; } = new DesktopPush();
     public ICrashReporter CrashReporter { get; init; } = new DesktopCrashReporter();

@@ -17,7 +17,8 @@ public sealed class ClientSettings
 
     enum Kind { Text, Bool, AesKey, Coordinates }
 
-    sealed record Key(string Name, Kind Kind, string Default);
+    /// <param name="Secret">Kept out of crash files and other copies of the settings.</param>
+    sealed record Key(string Name, Kind Kind, string Default, bool Secret = false);
 
     static readonly Key[] Keys =
     [
@@ -28,17 +29,18 @@ public sealed class ClientSettings
         new("CDNHotUpdateURL", Kind.Text, "http://127.0.0.1:6690/game_config/ph_hot_update_url"),
         new("HotUpdateSigningKey", Kind.Text, ""),
         new("WebUrl", Kind.Text, "http://127.0.0.1:6688/"),
-        new("TcpEncryptKey", Kind.AesKey, ""),
+        new("TcpEncryptKey", Kind.AesKey, "", Secret: true),
         new("AnalyticsChannel", Kind.Text, "Poker_ID"),
         new("AnalyticsAppId", Kind.Text, "00000000000000000000000000000000"),
         new("CrashReportAndroidAppId", Kind.Text, "0000000000"),
         new("CrashReportIOSAppId", Kind.Text, "0000000000"),
         new("PushAppId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
         new("FacebookAppId", Kind.Text, ""),
-        new("FacebookClientToken", Kind.Text, ""),
+        new("FacebookClientToken", Kind.Text, "", Secret: true),
         new("FacebookTestDeviceId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
         // "latitude,longitude" in degrees; empty means the location is not available (a desktop has no GPS).
         new("Location", Kind.Coordinates, ""),
+        new("LogUploadURL", Kind.Text, "http://127.0.0.1:6690/upload"),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -69,6 +71,8 @@ public sealed class ClientSettings
     public string FacebookAppId => this["FacebookAppId"];
     public string FacebookClientToken => this["FacebookClientToken"];
     public string FacebookTestDeviceId => this["FacebookTestDeviceId"];
+    /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
+    public string LogUploadURL => this["LogUploadURL"];
 
     /// <summary>The position given in the settings, or null.</summary>
     public (double Latitude, double Longitude)? Location => ParseCoordinates(this["Location"]);
@@ -118,8 +122,8 @@ public sealed class ClientSettings
         return overrides;
     }
 
-    /// <summary>The settings as a settings file would hold them.</summary>
-    public string ToJson()
+    /// <summary>The settings as a settings file would hold them; without secrets, those set show as "[redacted]".</summary>
+    public string ToJson(bool withSecrets = true)
     {
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -128,6 +132,7 @@ public sealed class ClientSettings
             foreach (var key in Keys)
             {
                 if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
+                else if (key.Secret && !withSecrets && values[key.Name].Length > 0) writer.WriteString(key.Name, "[redacted]");
                 else writer.WriteString(key.Name, values[key.Name]);
             }
             writer.WriteEndObject();

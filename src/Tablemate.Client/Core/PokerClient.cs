@@ -64,11 +64,13 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     void InitThirdSDK()
     {
         Services.Analytics.OnStart(Services.Settings.AnalyticsAppId, Services.Settings.AnalyticsChannel);
+        Services.Journal.LogUrl = UploadUrl("{0}/{1}");
         Services.EventLog.AttachTo(Node);
         Services.Facebook.FacebookInit();
         Services.Push.StartOneSignal(Services.Settings.PushAppId);
         Services.CrashReporter.Start(Services.Settings.CrashReportAndroidAppId, Services.Switches.DebugMode);
         Services.CrashReporter.InstallExceptionHandler();
+        Services.Crashes.OfferPending(Services.Dialogs, Services.Http, UploadUrl("crash"));
         if (Services.Switches.DebugMode && Engine.Find("LogManager") == null)
             logM = Services.OnScreenConsole.AttachTo(new Node("LogManager", null, Engine));
         Services.Firebase.Start();
@@ -81,6 +83,8 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         FSM.AddState(new AppUpdateState(this), Services.StartState == GameStateType.AppUpdate);
         FSM.AddState(new AppRunState(this), Services.StartState == GameStateType.AppRun);
     }
+
+    string UploadUrl(string path) => Services.Settings.LogUploadURL.TrimEnd('/') + "/" + path;
 
     IEnumerator BeginFix()
     {

@@ -65,6 +65,9 @@ public sealed class DemoAppTests : IAsyncLifetime
         // The heartbeat goes every 2 s; its reply is measured by the shell's NetRTT.
         Expect(Table + "Rtt", s => s.StartsWith("heartbeat: ", StringComparison.Ordinal), 200);
         Assert.Matches(@"^heartbeat: \d+ ms \(n = \d+\)\nchat: \d+ ms \(n = 1\)$", app.Text(Table + "Rtt"));
+        IMO.UIRoot.Find(Table + "ChatInput")!.GetComponent<UIInput>()!.Value = "sent with Enter";
+        PressKey(KeyCode.Return);
+        Expect(Table + "ChatLog", s => s.EndsWith("Player 1001: sent with Enter", StringComparison.Ordinal));
 
         app.Click(Table + "Disconnect");
         Assert.Equal("Disconnected by you", app.Text(Table + "Status"));
@@ -192,5 +195,61 @@ public sealed class DemoAppTests : IAsyncLifetime
         Assert.Equal(new Color(0.6f, 0.6f, 0.6f), card.Color);
         app.Click(Tools + "Normal");
         Assert.Equal(Color.White, card.Color);
+    }
+
+    [Fact]
+    public void Send_logs_uploads_this_hour_of_the_journal_and_the_game_log_and_shows_what_the_server_kept()
+    {
+        Boot();
+        app.Click(Lobby + "Support");
+        app.Click("SupportPanel/Send");
+        Expect("SupportPanel/Journal", s => s.StartsWith("Journal: the server kept it as ", StringComparison.Ordinal));
+        Expect("SupportPanel/GameLog", s => s.StartsWith("Game log: the server kept it as ", StringComparison.Ordinal));
+
+        string Kept(string path)
+        {
+            var text = app.Text(path);
+            var name = text[(text.IndexOf(" as ", StringComparison.Ordinal) + 4)..text.LastIndexOf(" (", StringComparison.Ordinal)];
+            return File.ReadAllText(Path.Combine(app.Uploads.Folder, name));
+        }
+        var journal = Kept("SupportPanel/Journal");
+        Assert.Contains("[demo] open Support\n", journal);
+        Assert.Contains("[demo] send logs pressed by 1001\n", journal);
+        Assert.EndsWith(" send logs pressed\n", Kept("SupportPanel/GameLog"));
+    }
+
+    void PressKey(KeyCode key)
+    {
+        app.Engine.Input.SetKey(key, true);
+        app.Host.Run(1);
+        app.Engine.Input.SetKey(key, false);
+        app.Host.Run(2);
+    }
+
+    [Fact]
+    public void Esc_leaves_a_section_and_in_the_lobby_asks_before_quitting()
+    {
+        Boot();
+        var dialogs = ((Core.ServiceJournal)app.Poker.Services.Dialogs).Dialogs;
+        app.Click(Lobby + "Voice");
+        PressKey(KeyCode.Escape);
+        Assert.False(IMO.UIRoot.Find("VoicePanel") is { IsDestroyed: false, ActiveInHierarchy: true });
+        Assert.Empty(dialogs);
+
+        PressKey(KeyCode.Escape);
+        var (_, content, _, cancel) = Assert.Single(dialogs);
+        Assert.Equal("Quit\nQuit Tablemate?", content);
+        // A second Esc while asking does not ask again; declining keeps the app running.
+        PressKey(KeyCode.Escape);
+        Assert.Single(dialogs);
+        cancel!();
+        app.Host.Run(2);
+        Assert.False(app.Engine.QuitRequested);
+
+        PressKey(KeyCode.Escape);
+        Assert.Equal(2, dialogs.Count);
+        dialogs[1].Confirm!();
+        app.Host.Run(2);
+        Assert.True(app.Engine.QuitRequested);
     }
 }
