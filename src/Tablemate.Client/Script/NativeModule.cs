@@ -22,12 +22,15 @@ public class NativeModule : ToolBaseModule<string>, IVoiceCallbacks
 
     public override bool Initialize(IGameModuleManager owner)
     {
-        MicrophoneManager.FindCallbacks = OfCurrentClient;
+        ClientServices.Current.Hooks.Voice = this;
         return true;
     }
 
-    /// <summary>The native module of the calling thread's client host, as the recorder looks for it.</summary>
-    static IVoiceCallbacks? OfCurrentClient() => PokerClient.Instance?.FindModule<NativeModule>(ModuleName);
+    public override void OnRelease()
+    {
+        var hooks = ClientServices.Current.Hooks;
+        if (hooks.Voice == this) hooks.Voice = null;
+    }
 
     /// <summary>A native callback as a JSON object whose "Method" names the event; the scripts receive the text unparsed.</summary>
     public void NotifyHandle(string jsonData)

@@ -23,4 +23,6 @@ public sealed class ScriptHooks
     public TablemateDelegates.MultiArgsDelegate? SdkNotify { get; set; }
     /// <summary>Receivers of finished throw records.</summary>
     public TablemateDelegates.ObjectDelegate? ColorDataGenerated { get; set; }
+    /// <summary>The shell side the voice recorder reports to: the native module while the run state has one.</summary>
+    public IVoiceCallbacks? Voice { get; set; }
 }

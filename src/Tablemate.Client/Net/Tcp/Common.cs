@@ -9,7 +9,8 @@ namespace Tablemate.Client.Net.Tcp;
 /// <summary>Settings, the received-event queue, and the blocking loops the connection threads run.</summary>
 public abstract class Common
 {
-    public static int messageQueueSizeWarning = 100000;
+    /// <summary>Received events waiting beyond this many are logged as a warning (at most every 10 s).</summary>
+    public const int messageQueueSizeWarning = 100000;
 
     const int QueueWarningIntervalMs = 10_000;
     const int ReadBufferSize = 64 * 1024;
