@@ -8,7 +8,7 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         try
         {
             PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
-            PanelManager.getInstance().OnDestroy(ShellNames.LoadingViewPath);
+            client.Services.Panels.OnDestroy(ShellNames.LoadingViewPath);
             ClientServices.Current.Store.SetInt(ShellNames.RunningKey, 1);
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());

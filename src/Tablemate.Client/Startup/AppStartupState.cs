@@ -20,7 +20,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         try
         {
             client.Services.Store.SetInt(ShellNames.ModuleControlKey, client.Services.Records.ChannelData?.ModuleCtl ?? 0);
-            PanelManager.getInstance().CreatePanel(ShellNames.LoadingViewPath, "Loading", false);
+            client.Services.Panels.CreatePanel(ShellNames.LoadingViewPath, "Loading", false);
             CoroutineManager.AddCoroutine(client.Services.Switches.DebugMode ? DebugCheck() : StartCheck());
         }
         catch (Exception e)
