@@ -15,7 +15,7 @@ public sealed class LoadingView : Behaviour
         progressTips = Node.Find("ContentPanel/Label")?.GetComponent<UILabel>();
         versionLabel = Node.Find("ContentPanel/Version")?.GetComponent<UILabel>();
         progressBar = Node.Find("ContentPanel/Progress")?.GetComponent<UIProgressBar>();
-        if (versionLabel != null && ClientServices.Current.Records.ChannelData is { } channel) versionLabel.Text = VersionLine(channel);
+        if (versionLabel != null && ClientServices.Of(Engine).Records.ChannelData is { } channel) versionLabel.Text = VersionLine(channel);
     }
 
     /// <summary>"V1.2_DevelopmentMode" in debug builds, else version, branch and installed data version.</summary>

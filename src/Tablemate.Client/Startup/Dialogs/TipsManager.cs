@@ -73,7 +73,8 @@ public class TipsData
         state = TipsState.Showing;
         try
         {
-            go = ClientServices.Current.Resources.LoadAndInstance(ShellNames.TipsViewPath, "LocalTipsPanel", ClientServices.Current.UiRoot.UIRoot)
+            var services = ClientServices.Current;
+            go = services.Resources.LoadAndInstance(ShellNames.TipsViewPath, "LocalTipsPanel", services.UiRoot.UIRoot)
                  ?? throw new InvalidOperationException($"dialog template {ShellNames.TipsViewPath} cannot be loaded");
             view = go.GetComponent<TipsView>() ?? throw new InvalidOperationException($"dialog template {ShellNames.TipsViewPath} has no TipsView");
             view.Init(this);
