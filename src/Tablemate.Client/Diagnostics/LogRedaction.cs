@@ -34,9 +34,11 @@ public static partial class LogRedaction
 
     public static string Redact(string text, IEnumerable<string> secrets)
     {
+        // Named values first: a known secret masked before would leave "token=[redacted]" for the pattern to mask again.
+        text = NamedValue().Replace(text, m => m.Groups["name"].Value + m.Groups["sep"].Value + Mask);
+        text = Bearer().Replace(text, m => m.Groups["name"].Value + Mask);
         foreach (var secret in secrets)
             if (secret is { Length: >= ShortestSecret }) text = text.Replace(secret, Mask, StringComparison.Ordinal);
-        text = NamedValue().Replace(text, m => m.Groups["name"].Value + m.Groups["sep"].Value + Mask);
-        return Bearer().Replace(text, m => m.Groups["name"].Value + Mask);
+        return text;
     }
 }
