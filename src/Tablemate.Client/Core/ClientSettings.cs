@@ -15,7 +15,7 @@ public sealed class ClientSettings
 {
     public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey, Coordinates }
+    enum Kind { Text, Bool, AesKey, Coordinates, Count }
 
     /// <param name="Secret">Kept out of crash files and other copies of the settings.</param>
     sealed record Key(string Name, Kind Kind, string Default, bool Secret = false);
@@ -28,6 +28,9 @@ public sealed class ClientSettings
         new("HotUpdateURLPath", Kind.Text, "version/upgrade/client_update_config"),
         new("CDNHotUpdateURL", Kind.Text, "http://127.0.0.1:6690/game_config/ph_hot_update_url"),
         new("HotUpdateSigningKey", Kind.Text, ""),
+        new("UpdateInfoTimeoutSeconds", Kind.Count, "10"),
+        new("DownloadIdleTimeoutSeconds", Kind.Count, "30"),
+        new("DownloadConcurrency", Kind.Count, "4"),
         new("WebUrl", Kind.Text, "http://127.0.0.1:6688/"),
         new("TcpEncryptKey", Kind.AesKey, "", Secret: true),
         new("AnalyticsChannel", Kind.Text, "Poker_ID"),
@@ -60,6 +63,12 @@ public sealed class ClientSettings
     public string CDNHotUpdateURL => this["CDNHotUpdateURL"];
     /// <summary>Public key (base64 SubjectPublicKeyInfo, ECDSA P-256) the hot-update information and version lists must be signed with; empty accepts unsigned trees.</summary>
     public string HotUpdateSigningKey => this["HotUpdateSigningKey"];
+    /// <summary>Seconds the hot-update information may take before it is asked for once more, then given up.</summary>
+    public int UpdateInfoTimeoutSeconds => int.Parse(this["UpdateInfoTimeoutSeconds"]);
+    /// <summary>Seconds a download may go without receiving a byte; a slow but live link never runs into it.</summary>
+    public int DownloadIdleTimeoutSeconds => int.Parse(this["DownloadIdleTimeoutSeconds"]);
+    /// <summary>Files of one update fetched at the same time.</summary>
+    public int DownloadConcurrency => int.Parse(this["DownloadConcurrency"]);
     public string WebUrl => this["WebUrl"];
     /// <summary>AES key of the TCP client; empty means no key is configured.</summary>
     public string TcpEncryptKey => this["TcpEncryptKey"];
@@ -132,6 +141,7 @@ public sealed class ClientSettings
             foreach (var key in Keys)
             {
                 if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
+                else if (key.Kind == Kind.Count) writer.WriteNumber(key.Name, int.Parse(values[key.Name]));
                 else if (key.Secret && !withSecrets && values[key.Name].Length > 0) writer.WriteString(key.Name, "[redacted]");
                 else writer.WriteString(key.Name, values[key.Name]);
             }
@@ -190,6 +200,11 @@ public sealed class ClientSettings
                 return;
             }
             value = flag ? "true" : "false";
+        }
+        else if (key.Kind == Kind.Count && !(int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count) && count > 0))
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be a whole number above 0, got '{value}'; ignored");
+            return;
         }
         else if (key.Kind == Kind.AesKey && value.Length > 0 && System.Text.Encoding.UTF8.GetByteCount(value) is not (16 or 24 or 32))
         {

@@ -24,8 +24,6 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     public Behaviour? logM;
     public bool mIsPause = true;
     public float mPauseTime = -1;
-    public float curTotalSize, passTime, hasLoadSize;
-    public string curNetSpeed = "";
     readonly GameModuleRegistry modules = new();
 
     ClientServices? services;

@@ -1,3 +1,4 @@
+using Tablemate.Formats.Digests;
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
@@ -112,19 +113,38 @@ public sealed partial class AppStartupState
             yield return CheckAssetsComplete(false);
             yield break;
         }
-        yield return client.ReLoadRes(client.Services.Records.HotUpdateData.GetLanguagePath(), null, OnFinishDownLanguageZip, null, 0, -1, false,
-            new DownloadCheck(Signed: true));
+        yield return DownloadLanguagePack();
     }
 
-    void OnFinishDownLanguageZip(WebRequest callBackWWW, Dictionary<string, object>? arg)
+    // Checked before it replaces anything: its MD5 from the information when given, its signature when a key is set.
+    IEnumerator DownloadLanguagePack()
     {
-        if (ReplaceLanguageFolder(callBackWWW.Data ?? []) == DecompressReturnCode.OK)
+        var server = ClientServices.Current.Records.HotUpdateData!;
+        var fetch = new FileFetch(server.GetLanguagePath(), UpdateStage.DownloadPath(ShellNames.CSLanguageZipName),
+            new DownloadCheck(server.LanguageMd5.Length > 0 ? server.LanguageMd5 : null, Signed: true), client.Services.CrashReporter);
+        yield return fetch.Run();
+        if (fetch.Error != null)
         {
-            client.Services.Store.SetInt(ShellNames.CSLanguageVersionKey, client.Services.Records.HotUpdateData!.LanguageVersion);
-            client.Services.Store.Save();
+            if (fetch.DiskFull) PokerClient.DecompressErrorHandler(DecompressReturnCode.SpaceNotEnough, "");
+            // The installed texts are whole, so going on without the new ones is offered beside the retry.
+            else client.Services.Dialogs.Push("loadError", Localizable.UpgradeError, () => CoroutineManager.AddCoroutine(DownloadLanguagePack()),
+                () => CoroutineManager.AddCoroutine(CheckAssetsComplete(false)), Localizable.Retry, Localizable.Skip);
+            yield break;
+        }
+        var result = LanguageFolderSwitch.Replace(fetch.Path);
+        File.Delete(fetch.Path);
+        if (result == DecompressReturnCode.OK)
+        {
+            ClientServices.Current.Store.SetInt(ShellNames.CSLanguageVersionKey, server.LanguageVersion);
+            ClientServices.Current.Store.Save();
+        }
+        else if (result == DecompressReturnCode.SpaceNotEnough)
+        {
+            PokerClient.DecompressErrorHandler(result, "");
+            yield break;
         }
         PokerClient.UpdateProgress(StartupText, -1);
-        CoroutineManager.AddCoroutine(CheckAssetsComplete(false));
+        yield return CheckAssetsComplete(false);
     }
 
     IEnumerator SaveLanguageVersionRecord()

@@ -39,9 +39,19 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator StartCheck()
     {
+        if (!DataFolderCheck.IsWritable()) yield break;
+        RepairAfterKill();
         yield return GetAppTimeStamp();
         if (StoredTimeStamp != appTimeStamp || !IsLanguageFolderComplete()) yield return RecoverLanguageFile();
         yield return RequestHotUpdateData();
+    }
+
+    // Before anything reads the live folders: a switch cut short is finished, and what a kill left half written goes.
+    static void RepairAfterKill()
+    {
+        UpdateSwitch.Recover();
+        LanguageFolderSwitch.Recover();
+        InstalledFilesRepair.RemoveLeftovers();
     }
 
     IEnumerator RecoverLanguageFile()
@@ -52,14 +62,14 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator ReleaseLanguageFile()
     {
-        if (Directory.Exists(client.Services.Folders.LanguageDirectory)) Directory.Delete(client.Services.Folders.LanguageDirectory, true);
-        var pack = PackageFiles.ReadBytes(client.Services.Folders.AppContentPath(true) + ShellNames.CSLanguageZipName);
+        var pack = PackageFiles.ReadBytes(ClientServices.Current.Folders.AppContentPath(true) + ShellNames.CSLanguageZipName);
         if (pack == null)
         {
             PokerClient.AbortErrorHandler(Localizable.InitFaild + "4");
             yield break;
         }
-        var result = ReplaceLanguageFolder(pack);
+        // The folder's existence is all a later start checks, so it is replaced whole, never left half extracted.
+        var result = LanguageFolderSwitch.Replace(pack);
         if (result != DecompressReturnCode.OK) PokerClient.DecompressErrorHandler(result, "UnzipSFile:Language");
     }
 
@@ -78,8 +88,10 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
     IEnumerator RecoverAppFile()
     {
         // Saved at once: a release cut short by a crash or power loss is redone at the next start.
-        client.Services.Store.SetInt(ShellNames.DeviceTimeStampKey, -1);
-        client.Services.Store.Save();
+        ClientServices.Current.Store.SetInt(ShellNames.DeviceTimeStampKey, -1);
+        ClientServices.Current.Store.Save();
+        // Work staged for another build's data does not belong on top of this one's.
+        UpdateStage.Discard();
         yield return ReleaseAppZipFile();
         yield return SaveAppVersionRecord();
     }
@@ -154,6 +166,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator DebugCheck()
     {
+        if (!DataFolderCheck.IsWritable()) yield break;
         yield return GetAppTimeStamp();
         if (StoredTimeStamp == appTimeStamp && IsLuaFolderComplete() && IsLanguageFolderComplete())
         {
@@ -191,22 +204,6 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
             yield return CopyRawAssetToPath(string.Format("{0}CSLocalizable_{1}.txt", raw, code.ToUpperInvariant()),
                 string.Format("{0}CSLocalizable_{1}.txt", client.Services.Folders.LanguageDirectory, code.ToUpperInvariant()));
         }
-    }
-
-    /// <summary>
-    /// Empties the language folder and fills it from the pack, extracted beside it and moved in whole: the folder's
-    /// existence is all a later start checks, so it must never stand half extracted.
-    /// </summary>
-    static DecompressReturnCode ReplaceLanguageFolder(byte[] pack)
-    {
-        var folder = ClientServices.Current.Folders.LanguageDirectory.TrimEnd('/');
-        var staged = folder + ".new";
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
-        if (Directory.Exists(staged)) Directory.Delete(staged, true);
-        var result = ZipUtils.DecompressFileGZipBytes(pack, staged);
-        if (result == DecompressReturnCode.OK) Directory.Move(staged, folder);
-        else if (Directory.Exists(staged)) Directory.Delete(staged, true);
-        return result;
     }
 
     public static bool IsLuaFolderComplete() => Directory.Exists(ClientServices.Current.Folders.LuaDirectory);

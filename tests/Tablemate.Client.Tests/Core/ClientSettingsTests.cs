@@ -51,6 +51,9 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("""{"HotUpdateUrlHots": "x"}""", "unknown setting 'HotUpdateUrlHots'")]
     [InlineData("""{"HotUpdateURLHost": {"a": 1}}""", "must be a text")]
     [InlineData("""{"TcpEncryptKey": "short"}""", "16, 24 or 32 bytes")]
+    [InlineData("""{"DownloadConcurrency": 0}""", "whole number above 0")]
+    [InlineData("""{"DownloadIdleTimeoutSeconds": 2.5}""", "whole number above 0")]
+    [InlineData("""{"UpdateInfoTimeoutSeconds": "-3"}""", "whole number above 0")]
     public void Bad_package_file_is_an_error_naming_it_and_keeps_the_defaults(string json, string error)
     {
         Write(PackageDir, json);
@@ -59,6 +62,7 @@ public sealed class ClientSettingsTests : IDisposable
         Assert.Contains(log.Entries, e => e.Severity == LogSeverity.Error && e.Text.Contains(ClientSettings.FileName) && e.Text.Contains(error));
         Assert.False(settings.DebugMode);
         Assert.Equal(ClientSettings.Defaults.HotUpdateURLHost, settings.HotUpdateURLHost);
+        Assert.Equal((4, 30, 10), (settings.DownloadConcurrency, settings.DownloadIdleTimeoutSeconds, settings.UpdateInfoTimeoutSeconds));
     }
 
     [Fact]

@@ -66,6 +66,16 @@ sealed class UpdateRig : IAsyncDisposable
         return run;
     }
 
+    /// <summary>Sets a client setting for the next starts, through the data folder's settings file.</summary>
+    public void Set(string key, object value)
+    {
+        var file = Path.Combine(DataDir, ClientSettings.FileName);
+        var settings = File.Exists(file) ? System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, object>>(File.ReadAllText(file))! : [];
+        settings[key] = value;
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(settings));
+    }
+
     public string Md5OfServed(string relative) => Util.md5file(Path.Combine(UpdateDir, relative));
 
     /// <summary>The bytes of one entry of a served pack.</summary>
@@ -81,7 +91,6 @@ sealed class UpdateRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
-        UpdateRequest.TimeoutSeconds = 30;
         DeviceNetwork.IsReachable = () => true;
         DeviceNetwork.IsLocalAreaNetwork = () => true;
         PackExtractor.Default = new PackExtractor(FreeSpace.Of);
@@ -134,6 +143,9 @@ sealed class ClientRun
         Services.Dialogs[^1].Confirm?.Invoke();
         return RunUntil(condition, TimeSpan.FromSeconds(20));
     }
+
+    /// <summary>Ends this start the way a quit does mid-update: downloads stop, nothing else is tidied up.</summary>
+    public void Kill() => Engine.DestroyImmediate(Client.Node);
 
     public int GetInt(string key, int fallback = -999) => PersistentDataMgr.GetInt(key, fallback);
 

@@ -61,7 +61,8 @@ public sealed class VersionAndRecoveryTests
         rig.Server.SetFault(DemoPack, HttpFault.Delay(TimeSpan.FromSeconds(3)));
         var killed = rig.Boot(until: _ => rig.Server.Requests.Contains(DemoPack));
         Assert.Equal("AppUpdate", killed.State);
-        // The engine is simply abandoned: no more frames, nothing saved on the way out.
+        // No more frames and nothing saved on the way out; only the download stops, as it would with the process.
+        killed.Kill();
 
         rig.Server.ClearFaults();
         var next = rig.Boot();

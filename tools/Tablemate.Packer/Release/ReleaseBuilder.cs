@@ -9,6 +9,7 @@ using Tablemate.Formats.Versions;
 using Tablemate.Formats.IO;
 using Tablemate.Formats.Packs;
 using Tablemate.Formats.Updates;
+using Tablemate.Formats.Digests;
 
 namespace Tablemate.Packer.Release;
 
@@ -149,6 +150,7 @@ public sealed class ReleaseBuilder
             SDicPath = ScriptFolder,
             LanguageVersion = languageVersion,
             LanguageFilePath = LanguagePack,
+            LanguageMd5 = Md5.OfFile(Path.Combine(root, LanguagePack)),
         });
         var uri = new Uri(origin);
         WriteJson(Path.Combine(updateDir, CdnAnswerPath), new Dictionary<string, string>
