@@ -119,7 +119,7 @@ public sealed partial class AppStartupState
     // Checked before it replaces anything: its MD5 from the information when given, its signature when a key is set.
     IEnumerator DownloadLanguagePack()
     {
-        var server = ClientServices.Current.Records.HotUpdateData!;
+        var server = client.Services.Records.HotUpdateData!;
         var fetch = new FileFetch(server.GetLanguagePath(), UpdateStage.DownloadPath(ShellNames.CSLanguageZipName),
             new DownloadCheck(server.LanguageMd5.Length > 0 ? server.LanguageMd5 : null, Signed: true), client.Services.CrashReporter);
         yield return fetch.Run();
@@ -135,8 +135,8 @@ public sealed partial class AppStartupState
         File.Delete(fetch.Path);
         if (result == DecompressReturnCode.OK)
         {
-            ClientServices.Current.Store.SetInt(ShellNames.CSLanguageVersionKey, server.LanguageVersion);
-            ClientServices.Current.Store.Save();
+            client.Services.Store.SetInt(ShellNames.CSLanguageVersionKey, server.LanguageVersion);
+            client.Services.Store.Save();
         }
         else if (result == DecompressReturnCode.SpaceNotEnough)
         {

@@ -62,7 +62,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator ReleaseLanguageFile()
     {
-        var pack = PackageFiles.ReadBytes(ClientServices.Current.Folders.AppContentPath(true) + ShellNames.CSLanguageZipName);
+        var pack = PackageFiles.ReadBytes(client.Services.Folders.AppContentPath(true) + ShellNames.CSLanguageZipName);
         if (pack == null)
         {
             PokerClient.AbortErrorHandler(Localizable.InitFaild + "4");
@@ -88,8 +88,8 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
     IEnumerator RecoverAppFile()
     {
         // Saved at once: a release cut short by a crash or power loss is redone at the next start.
-        ClientServices.Current.Store.SetInt(ShellNames.DeviceTimeStampKey, -1);
-        ClientServices.Current.Store.Save();
+        client.Services.Store.SetInt(ShellNames.DeviceTimeStampKey, -1);
+        client.Services.Store.Save();
         // Work staged for another build's data does not belong on top of this one's.
         UpdateStage.Discard();
         yield return ReleaseAppZipFile();
@@ -199,7 +199,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
     {
         var raw = string.Format("{0}/CSLanguage/", client.Services.Folders.AppContentPath(true).TrimEnd('/'));
         yield return CopyRawAssetToPath(raw + ShellNames.SupportLanguageFileName, client.Services.Folders.LanguageDirectory + ShellNames.SupportLanguageFileName);
-        foreach (var code in ClientServices.Current.Languages.GetSupportLanguage())
+        foreach (var code in client.Services.Languages.GetSupportLanguage())
         {
             yield return CopyRawAssetToPath(string.Format("{0}CSLocalizable_{1}.txt", raw, code.ToUpperInvariant()),
                 string.Format("{0}CSLocalizable_{1}.txt", client.Services.Folders.LanguageDirectory, code.ToUpperInvariant()));

@@ -51,7 +51,7 @@ public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint
     {
         var state = CheckGameVersion();
         // The installed version itself is damaged: fetched again like an optional update of the same version.
-        if (state == AppVersionState.NotHotUpdate && ClientServices.Current.Records.ChannelData!.Svn == ClientServices.Current.Records.HotUpdateData!.SvnVersion && InstalledFilesRepair.HasDamage())
+        if (state == AppVersionState.NotHotUpdate && client.Services.Records.ChannelData!.Svn == client.Services.Records.HotUpdateData!.SvnVersion && InstalledFilesRepair.HasDamage())
             state = AppVersionState.HaveNewerData;
         AppVersionStateHandle(state);
         yield return WaitForEndOfFrame.Instance;

@@ -31,7 +31,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     DownloadMeter meter = null!;
     bool stopped;
 
-    HotUpdateData Server => ClientServices.Current.Records.HotUpdateData!;
+    HotUpdateData Server => services.Records.HotUpdateData!;
 
     /// <summary>Stops the downloads (the client is going away); partial files stay for the next start.</summary>
     public void Stop()
@@ -103,15 +103,15 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
             // Examined at once: a pack that did not extract leaves an old or no list behind, never to be trusted.
             if (result != DecompressReturnCode.OK) throw new InvalidDataException($"the information pack did not extract ({result})");
             var serverList = VersionRecords.ByName(VersionRecords.ReadBundleVersionList(UpdateStage.InfoBundlePath), "server bundle list");
-            var installedInfo = ClientServices.Current.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName);
+            var installedInfo = services.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName);
             if (File.Exists(installedInfo))
             {
                 foreach (var old in VersionRecords.ReadBundleVersionList(installedInfo))
                 {
                     if (serverList.ContainsKey(old.name)) continue;
-                    removeList.Add(new FileStruct(old.name, FileType.Resource, 0, "", "", ClientServices.Current.Folders.GetUnityBundleLocalPath(old.name)));
+                    removeList.Add(new FileStruct(old.name, FileType.Resource, 0, "", "", services.Folders.GetUnityBundleLocalPath(old.name)));
                     var oldManifest = old.name + BundleManifestFile.Suffix;
-                    removeList.Add(new FileStruct(oldManifest, FileType.Resource, 0, "", "", ClientServices.Current.Folders.GetUnityBundleLocalPath(oldManifest)));
+                    removeList.Add(new FileStruct(oldManifest, FileType.Resource, 0, "", "", services.Folders.GetUnityBundleLocalPath(oldManifest)));
                 }
             }
             foreach (var entry in serverList.Values)
@@ -188,7 +188,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
         var pending = new Queue<FileStruct>(downloadList.Where(e => !stage.Has(e.name, e.md5)));
         meter.Restart(downloadList.Where(e => stage.Has(e.name, e.md5)).Sum(e => e.size));
         if (!HasRoomFor(pending)) yield break;
-        var concurrency = ClientServices.Current.Settings.DownloadConcurrency;
+        var concurrency = services.Settings.DownloadConcurrency;
         var fetches = new Dictionary<FileFetch, FileStruct>();
         string? failed = null;
         var diskFull = false;
@@ -250,7 +250,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     bool HasRoomFor(IEnumerable<FileStruct> pending)
     {
         var need = (long)(pending.Sum(e => (double)e.size) * 2 * 1024 * 1024) + FreeSpace.Margin;
-        var free = PackExtractor.Default.FreeBytes(ClientServices.Current.Folders.DataPath);
+        var free = PackExtractor.Default.FreeBytes(services.Folders.DataPath);
         if (free >= need) return true;
         Logger.Warning($"only {free} bytes free for an update that needs {need}");
         PokerClient.DecompressErrorHandler(DecompressReturnCode.SpaceNotEnough, "");
