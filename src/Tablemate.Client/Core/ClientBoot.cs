@@ -15,8 +15,6 @@ public static class ClientBoot
     public const string ClientNodeName = "PokerClient";
     public const string LogFolder = "logs";
 
-    static int failureReportsHooked;
-
     /// <summary>Where a desktop user finds the log of the current run.</summary>
     public static string LogFilePath(EnginePaths paths) => Path.Combine(paths.DataDir, LogFolder, RollingLogFile.FileName);
 
@@ -42,9 +40,8 @@ public static class ClientBoot
         clientServices.Crashes.InstallHandler();
         services.Settings = ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides);
         services.Records.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", Localizable.InitFaild + "1", e);
-        if (Interlocked.Exchange(ref failureReportsHooked, 1) == 0)
-            PackExtractor.Failed += (outputDirPath, e) =>
-                PokerClient.CurrentServices.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
+        services.Extractor.Failed += (outputDirPath, e) =>
+            services.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
         RegisterScenes(engine, services);
         engine.Scenes.LoadScene(SplashScene);
         return logs;

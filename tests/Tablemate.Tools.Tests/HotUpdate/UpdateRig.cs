@@ -44,6 +44,10 @@ sealed class UpdateRig : IAsyncDisposable
     public string DataDir => Path.Combine(Root, "data");
     public string HotUpdateDir => Path.Combine(UpdateDir, ReleaseBuilder.HotUpdateFolder);
     public HttpDevServer Server { get; private set; } = null!;
+    /// <summary>The device network every start of this rig sees.</summary>
+    public DeviceNetwork Network { get; } = new();
+    /// <summary>The pack extractor every start of this rig uses.</summary>
+    public PackExtractor Extractor { get; set; } = new(FreeSpace.Of);
 
     UpdateRig() { }
 
@@ -91,9 +95,6 @@ sealed class UpdateRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
-        DeviceNetwork.IsReachable = () => true;
-        DeviceNetwork.IsLocalAreaNetwork = () => true;
-        PackExtractor.Default = new PackExtractor(FreeSpace.Of);
         ClientServices.Current.Settings = ClientSettings.Defaults;
         AppData.ChannelData = null;
         AppData.HotUpdateData = null;
@@ -118,6 +119,8 @@ sealed class ClientRun
             Dialogs = Services,
             CrashReporter = Services,
             RunStateModules = [],
+            Network = rig.Network,
+            Extractor = rig.Extractor,
         }.AttachTo(Engine);
         services.Settings = ClientSettings.Load(rig.PackageDir, rig.DataDir);
         Client = (PokerClient)new Node(ClientBoot.ClientNodeName, null, Engine).AddComponent(new PokerClient(services));

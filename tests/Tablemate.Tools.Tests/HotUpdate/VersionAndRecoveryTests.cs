@@ -151,7 +151,7 @@ public sealed class NetworkKindTests
     {
         await using var rig = await UpdateRig.StartAsync();
         rig.SetListedSize("demo", megabytes);
-        DeviceNetwork.IsLocalAreaNetwork = () => false;
+        rig.Network.IsLocalAreaNetwork = () => false;
         var reports = new List<(float Progress, bool IsDownload, string Size)>();
         TablemateDelegates.UpdateProgressDelegate listen = (_, progress, isDownload, size, _) => reports.Add((progress, isDownload, size));
         PokerClient.updateProgress += listen;
@@ -186,12 +186,12 @@ public sealed class NetworkKindTests
     public async Task Without_a_network_a_download_offers_to_try_again()
     {
         await using var rig = await UpdateRig.StartAsync();
-        DeviceNetwork.IsReachable = () => false;
+        rig.Network.IsReachable = () => false;
 
         var run = rig.Boot();
 
         Assert.Equal(["DownLoadRes"], run.Services.DialogIds);
-        DeviceNetwork.IsReachable = () => true;
+        rig.Network.IsReachable = () => true;
         Assert.True(run.Confirm(r => r.State == "AppRun"));
         Assert.Equal(101, run.GetInt(PokerConst.SvnVersionKey));
     }

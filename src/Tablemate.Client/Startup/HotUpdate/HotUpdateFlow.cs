@@ -158,7 +158,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
             Switch();
             return;
         }
-        if (DeviceNetwork.IsLocalAreaNetwork() || downloadTotalSize < 5)
+        if (services.Network.IsLocalAreaNetwork() || downloadTotalSize < 5)
         {
             CoroutineManager.AddCoroutine(HotUpdateDownLoad());
             return;
@@ -179,7 +179,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     /// <summary>Every file not yet staged, up to the configured number at a time; the set is switched in once all are.</summary>
     IEnumerator DownLoadRes()
     {
-        if (!DeviceNetwork.IsReachable())
+        if (!services.Network.IsReachable())
         {
             services.Dialogs.Push("DownLoadRes", Localizable.NetWorkError, () => CoroutineManager.AddCoroutine(DownLoadRes()),
                 mustUpdate ? PokerClient.QuitApplication : playOn, Localizable.Retry, mustUpdate ? "" : Localizable.Skip);
@@ -250,7 +250,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     bool HasRoomFor(IEnumerable<FileStruct> pending)
     {
         var need = (long)(pending.Sum(e => (double)e.size) * 2 * 1024 * 1024) + FreeSpace.Margin;
-        var free = PackExtractor.Default.FreeBytes(services.Folders.DataPath);
+        var free = services.Extractor.FreeBytes(services.Folders.DataPath);
         if (free >= need) return true;
         Logger.Warning($"only {free} bytes free for an update that needs {need}");
         PokerClient.DecompressErrorHandler(DecompressReturnCode.SpaceNotEnough, "");
@@ -304,12 +304,12 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     }
 
     /// <summary>Puts a verified download into the stage; the download itself is gone afterwards.</summary>
-    static DecompressReturnCode StageFile(FileStruct entry, string saved, out string? mismatch)
+    DecompressReturnCode StageFile(FileStruct entry, string saved, out string? mismatch)
     {
         mismatch = null;
         try
         {
-            if (entry.type == FileType.Lua) return PackExtractor.Default.ExtractFile(saved, UpdateStage.ScriptsDir, NeededFor(saved));
+            if (entry.type == FileType.Lua) return services.Extractor.ExtractFile(saved, UpdateStage.ScriptsDir, NeededFor(saved));
             if (entry.name == AssetBundleListName) return StageBundleList(entry, saved, out mismatch);
             return Move(saved, entry.localPath);
         }
@@ -320,14 +320,14 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     }
 
     // Opened aside first, so a pack whose bundle does not match its listed MD5 never reaches the stage.
-    static DecompressReturnCode StageBundleList(FileStruct entry, string pack, out string? mismatch)
+    DecompressReturnCode StageBundleList(FileStruct entry, string pack, out string? mismatch)
     {
         mismatch = null;
         var opened = pack + ".open/";
         if (Directory.Exists(opened)) Directory.Delete(opened, true);
         try
         {
-            var result = PackExtractor.Default.ExtractFile(pack, opened, NeededFor(pack));
+            var result = services.Extractor.ExtractFile(pack, opened, NeededFor(pack));
             if (result != DecompressReturnCode.OK) return result;
             var bundle = opened + AssetBundleListName;
             var actual = File.Exists(bundle) ? Md5.OfFile(bundle) : "(no " + AssetBundleListName + " in the pack)";

@@ -11,7 +11,7 @@ public static class LanguageFolderSwitch
     static string Staged => Live + ".new";
     static string Old => Live + ".old";
 
-    public static DecompressReturnCode Replace(string pack) => Replace(() => PackExtractor.Default.ExtractFile(pack, Staged));
+    public static DecompressReturnCode Replace(string pack) => Replace(() => ClientServices.Current.Extractor.ExtractFile(pack, Staged));
 
     public static DecompressReturnCode Replace(byte[] pack) => Replace(() => ZipUtils.DecompressFileGZipBytes(pack, Staged));
 
