@@ -7,7 +7,7 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
     {
         try
         {
-            PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
+            client.Services.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
             client.Services.Panels.OnDestroy(ShellNames.LoadingViewPath);
             ClientServices.Current.Store.SetInt(ShellNames.RunningKey, 1);
             Logger.Log("游戏开始运行");

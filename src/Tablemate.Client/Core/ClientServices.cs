@@ -59,6 +59,7 @@ public sealed class ClientServices
     public ISkeletalAnimation SkeletalAnimation { get; init; } = new DesktopSkeletalAnimation();
     public IReadOnlyList<Func<IGameModule>> RunStateModules { get; init; } = ClientModules.RunState;
     public DeviceNetwork Network { get; init; } = new();
+    public ProgressReports Progress { get; init; } = new();
     /// <summary>Extracts packs; a test may give one that sees a full disk.</summary>
     public PackExtractor Extractor { get; init; } = new(FreeSpace.Of);
     /// <summary>The state the machine enters first: the start-up checks, unless a test of a later state starts there.</summary>

@@ -37,7 +37,7 @@ public sealed partial class AppStartupState
     IEnumerator RequestHotUpdateData()
     {
         client.Services.Records.HotUpdateData = null;
-        PokerClient.UpdateProgress(StartupText, -1);
+        client.Services.Progress.Update(StartupText, -1);
         client.Services.Facebook.LogAppEvent("pj_request_hot_update_info");
         yield return UpdateRequest.Get(HotUpdateAddress.InfoUrl(client.Services), true, OnFinishHotUpdateInfo,
             (_, _) => CoroutineManager.AddCoroutine(RequestHotUpdateCDNURL()));
@@ -98,7 +98,7 @@ public sealed partial class AppStartupState
     {
         client.Services.Records.HotUpdateData = new HotUpdateData();
         client.Services.Store.SetInt(ShellNames.IsSkipHotUpdateKey, 1);
-        PokerClient.UpdateProgress(StartupText, -1);
+        client.Services.Progress.Update(StartupText, -1);
         client.Services.Facebook.LogAppEvent("pj_skip_hot_update");
         CoroutineManager.AddCoroutine(CheckAssetsComplete(true));
     }
@@ -109,7 +109,7 @@ public sealed partial class AppStartupState
         var remote = client.Services.Records.HotUpdateData!.LanguageVersion;
         if (remote <= 0 || local == remote)
         {
-            PokerClient.UpdateProgress(StartupText, -1);
+            client.Services.Progress.Update(StartupText, -1);
             yield return CheckAssetsComplete(false);
             yield break;
         }
@@ -143,7 +143,7 @@ public sealed partial class AppStartupState
             PokerClient.DecompressErrorHandler(result, "");
             yield break;
         }
-        PokerClient.UpdateProgress(StartupText, -1);
+        client.Services.Progress.Update(StartupText, -1);
         yield return CheckAssetsComplete(false);
     }
 

@@ -141,7 +141,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
                 PokerClient.DecompressErrorHandler(result, "UnzipSFile:" + entry);
                 break;
             }
-            PokerClient.UpdateProgress(StartupText, (i + 1f) / entries.Count);
+            client.Services.Progress.Update(StartupText, (i + 1f) / entries.Count);
             yield return null;
         }
         try
@@ -174,7 +174,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
             yield break;
         }
         yield return CopyLanguageFile();
-        PokerClient.UpdateProgress(StartupText, -1);
+        client.Services.Progress.Update(StartupText, -1);
         var source = client.Services.Folders.AppContentPath();
         var lua = client.Services.Folders.LuaDirectory;
         var destination = lua.Contains("/lua/") ? lua[..^4] : lua;

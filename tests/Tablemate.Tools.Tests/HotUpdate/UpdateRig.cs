@@ -48,6 +48,8 @@ sealed class UpdateRig : IAsyncDisposable
     public DeviceNetwork Network { get; } = new();
     /// <summary>The pack extractor every start of this rig uses.</summary>
     public PackExtractor Extractor { get; set; } = new(FreeSpace.Of);
+    /// <summary>The progress reports of every start of this rig.</summary>
+    public ProgressReports Progress { get; } = new();
 
     UpdateRig() { }
 
@@ -121,6 +123,7 @@ sealed class ClientRun
             RunStateModules = [],
             Network = rig.Network,
             Extractor = rig.Extractor,
+            Progress = rig.Progress,
         }.AttachTo(Engine);
         services.Settings = ClientSettings.Load(rig.PackageDir, rig.DataDir);
         Client = (PokerClient)new Node(ClientBoot.ClientNodeName, null, Engine).AddComponent(new PokerClient(services));

@@ -154,7 +154,7 @@ public sealed class NetworkKindTests
         rig.Network.IsLocalAreaNetwork = () => false;
         var reports = new List<(float Progress, bool IsDownload, string Size)>();
         TablemateDelegates.UpdateProgressDelegate listen = (_, progress, isDownload, size, _) => reports.Add((progress, isDownload, size));
-        PokerClient.updateProgress += listen;
+        rig.Progress.Listeners += listen;
         try
         {
             var run = rig.Boot();
@@ -169,7 +169,7 @@ public sealed class NetworkKindTests
         }
         finally
         {
-            PokerClient.updateProgress -= listen;
+            rig.Progress.Listeners -= listen;
         }
         // Above half a megabyte the batch shows its bar and size, and ends full. The total adds the demo's changed
         // bundle (a few hundredths of a megabyte) to the script pack's listed size.

@@ -23,9 +23,9 @@ public sealed class LoadingView : Behaviour
         ? string.Format("V{0}_DevelopmentMode", channel.Version)
         : string.Format("V{0}_{1}_{2}", channel.Version, channel.Branch, ClientServices.Current.Store.GetInt(ShellNames.SvnVersionKey, channel.Svn));
 
-    protected override void OnEnable() => PokerClient.updateProgress += UpdateInfoAndProgress;
+    protected override void OnEnable() => ClientServices.Of(Engine).Progress.Listeners += UpdateInfoAndProgress;
 
-    protected override void OnDisable() => PokerClient.updateProgress -= UpdateInfoAndProgress;
+    protected override void OnDisable() => ClientServices.Of(Engine).Progress.Listeners -= UpdateInfoAndProgress;
 
     public void UpdateInfoAndProgress(string info, float progress, bool isDownload, string sizeStr, string speedStr)
     {

@@ -171,7 +171,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
 
     IEnumerator HotUpdateDownLoad()
     {
-        PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppUpdate), -1);
+        services.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppUpdate), -1);
         meter = new DownloadMeter(downloadTotalSize);
         yield return DownLoadRes();
     }
