@@ -25,4 +25,8 @@ public sealed class ScriptHooks
     public TablemateDelegates.ObjectDelegate? ColorDataGenerated { get; set; }
     /// <summary>The shell side the voice recorder reports to: the native module while the run state has one.</summary>
     public IVoiceCallbacks? Voice { get; set; }
+    /// <summary>Receivers of the app download's progress text.</summary>
+    public Action<string>? DownloadProgress { get; set; }
+    /// <summary>Receivers of finished in-app web page loads.</summary>
+    public Action<string>? WebPageLoaded { get; set; }
 }
