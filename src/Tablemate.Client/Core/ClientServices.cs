@@ -35,6 +35,9 @@ public sealed class ClientServices
         GameLogs = new GameLogFiles(LogUploads, () => Folders.DataPath);
         Crashes = new CrashFiles(() => Path.Combine(Folders.Roots.DataDir, CrashFiles.FolderName), RecentLog,
             () => Settings.ToJson(withSecrets: false));
+        // The web file cache the scripts use: results to the Lua host, its record in the data folder, limits from the settings.
+        WebCache = new WebFileCache(new LuaDownloadResults(), () => Folders.DataPath + "webcache.json",
+            () => Settings.WebCacheMaxMB * 1024L * 1024, () => TimeSpan.FromSeconds(Settings.WebCacheFreshSeconds));
     }
 
     public IAnalyticsService Analytics { get; init; } = new DesktopAnalytics();
@@ -56,6 +59,7 @@ public sealed class ClientServices
     public IFirebaseService Firebase { get; init; } = new DesktopFirebase();
     public INativeToolkitService NativeToolkit { get; init; } = new DesktopNativeToolkit();
     public ITipsDialogs Dialogs { get; init; } = new TipsDialogs();
+    public WebFileCache WebCache { get; init; }
     public ISkeletalAnimation SkeletalAnimation { get; init; } = new DesktopSkeletalAnimation();
     public IReadOnlyList<Func<IGameModule>> RunStateModules { get; init; } = ClientModules.RunState;
     public DeviceNetwork Network { get; init; } = new();

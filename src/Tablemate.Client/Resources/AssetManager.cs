@@ -200,13 +200,15 @@ public sealed class AssetManager(ClientServices services)
 
     public Texture2D? LoadTexture(string path) => LoadAsync(path) as Texture2D;
 
+    public AnimationClip? LoadAnimation(string path) => LoadAsync(path) as AnimationClip;
+
     /// <summary>Gives the node an animation player if it has none, adds the clip under the key if the key has none, and plays it.</summary>
     public void PlayAnimation(Node obj, string animationKey, string animationPath)
     {
         var player = obj.GetComponent<AnimationPlayer>() ?? obj.AddComponent<AnimationPlayer>();
         if (!player.HasClip(animationKey))
         {
-            if (LoadAsync(animationPath) is not AnimationClip clip)
+            if (LoadAnimation(animationPath) is not { } clip)
             {
                 Logger.Error($"[ResourceManager.PlayAnimation]no animation clip {animationPath}");
                 return;

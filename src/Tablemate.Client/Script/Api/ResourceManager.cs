@@ -36,8 +36,8 @@ public class ResourceManager
     public static Node? InstanceGameObject(NodeTemplate template, string name, Transform? parentTransform) => Assets.InstanceGameObject(template, name, parentTransform);
 
     public static object? LoadAsync(string name, string typeStr = "") => Assets.LoadAsync(name, typeStr);
-    public static Texture2D? LoadTexture(string path) => Assets.LoadAsync(path) as Texture2D;
-    public static AnimationClip? LoadAnimation(string path) => Assets.LoadAsync(path) as AnimationClip;
+    public static Texture2D? LoadTexture(string path) => Assets.LoadTexture(path);
+    public static AnimationClip? LoadAnimation(string path) => Assets.LoadAnimation(path);
 
     /// <summary>Plays the clip at <paramref name="animationPath"/> on the node under <paramref name="animationKey"/>, adding player and clip as needed.</summary>
     public static void PlayAnimation(Node obj, string animationKey, string animationPath) => Assets.PlayAnimation(obj, animationKey, animationPath);
