@@ -47,7 +47,7 @@ public sealed class NativeToolkit : Behaviour
     public static Action<string>? OnWebLoadComplete { get => ClientServices.Current.Hooks.WebPageLoaded; set => ClientServices.Current.Hooks.WebPageLoaded = value; }
 
     static NativePlugins Plugins => DesktopPlatform.Plugins;
-    static IGameAnalytics Analytics => PokerClient.Instance?.Services.GameAnalytics ?? new LoggedGameAnalytics();
+    static IGameAnalytics Analytics => ClientServices.Current.GameAnalytics;
 
     protected override void Awake()
     {
