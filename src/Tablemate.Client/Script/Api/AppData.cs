@@ -14,5 +14,6 @@ public class AppData
     /// <summary>The build's channel record, loaded on first read; none when it cannot be loaded (the next read tries again).</summary>
     public static LocalChannelData? ChannelData { get => Records.ChannelData; set => Records.ChannelData = value; }
 
+    /// <summary>None while the request runs, the parsed offer, or an empty record when start-up goes on without one.</summary>
     public static HotUpdateData? HotUpdateData { get => Records.HotUpdateData; set => Records.HotUpdateData = value; }
 }

@@ -69,8 +69,10 @@ public class CommonUtils
     /// <summary>Form encoding as web requests send it: UTF-8, space as "+".</summary>
     public static string EscapeURL(string url) => System.Web.HttpUtility.UrlEncode(url);
 
+    /// <summary>1, -1 or 0 comparing dotted decimal versions part by part; missing parts count as 0.</summary>
     public static int CompareVersion(string versionA, string versionB) => VersionText.Compare(versionA, versionB);
 
+    /// <summary>The speed of distance megabytes in time seconds as "1.5MB/s", "512KB/s" or "0B/s".</summary>
     public static string TransformNetSpeedStr(float distance, float time) => VersionText.TransferSpeed(distance, time);
 
     /// <summary>The object in the file; a missing or empty file is an empty object. A malformed file fails, naming it, so it is never overwritten.</summary>
