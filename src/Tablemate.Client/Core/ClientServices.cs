@@ -7,7 +7,7 @@ namespace Tablemate.Client.Core;
 
 /// <summary>
 /// The composition root: every service the client is made of, one set per engine. The vendor services and the
-/// dialogs default to the desktop stand-ins and tests replace single members; the shell's own state (settings,
+/// dialogs default to the desktop's own services and stand-ins and tests replace single members; the shell's own state (settings,
 /// folders, player store, records, switches) is formed from the engine the set is attached to.
 /// </summary>
 public sealed class ClientServices
@@ -40,8 +40,18 @@ public sealed class ClientServices
             () => Settings.WebCacheMaxMB * 1024L * 1024, () => TimeSpan.FromSeconds(Settings.WebCacheFreshSeconds));
     }
 
-    public IAnalyticsService Analytics { get; init; } = new DesktopAnalytics();
-    public IGameAnalytics GameAnalytics { get; init; } = new LoggedGameAnalytics();
+    OnlineServices? online;
+    IAnalyticsService? analytics;
+    IGameAnalytics? gameAnalytics;
+    IFacebookService? facebook;
+    IPushService? push;
+    IFirebaseService? firebase;
+
+    /// <summary>Sign-in, purchases, analytics, links, push and ads, composed on first use from the settings then in force.</summary>
+    public OnlineServices Online { get => online ??= OnlineServices.FromSettings(this); init => online = value; }
+
+    public IAnalyticsService Analytics { get => analytics ?? Online.SessionAnalytics; init => analytics = value; }
+    public IGameAnalytics GameAnalytics { get => gameAnalytics ?? Online.GameAnalytics; init => gameAnalytics = value; }
     /// <summary>Uploads of log files through the scripts' HTTP client.</summary>
     public LogUploader LogUploads { get; init; }
     /// <summary>The event journal scripts write through ADLocalLog.</summary>
@@ -52,11 +62,11 @@ public sealed class ClientServices
     /// <summary>The last log lines, for crash files.</summary>
     public RecentLogLines RecentLog { get; } = new();
     public CrashFiles Crashes { get; init; }
-    public IFacebookService Facebook { get; init; } = new DesktopFacebook();
-    public IPushService Push { get; init; } = new DesktopPush();
+    public IFacebookService Facebook { get => facebook ?? Online.Facebook; init => facebook = value; }
+    public IPushService Push { get => push ?? Online.Push; init => push = value; }
     public ICrashReporter CrashReporter { get; init; } = new DesktopCrashReporter();
     public IOnScreenConsole OnScreenConsole { get; init; } = new OnScreenConsole();
-    public IFirebaseService Firebase { get; init; } = new DesktopFirebase();
+    public IFirebaseService Firebase { get => firebase ?? Online.Firebase; init => firebase = value; }
     public INativeToolkitService NativeToolkit { get; init; } = new DesktopNativeToolkit();
     public ITipsDialogs Dialogs { get; init; } = new TipsDialogs();
     public WebFileCache WebCache { get; init; }

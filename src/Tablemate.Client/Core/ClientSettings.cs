@@ -15,7 +15,7 @@ public sealed class ClientSettings
 {
     public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey, Coordinates, Count, Seconds }
+    enum Kind { Text, Bool, AesKey, Coordinates, Count, Seconds, Provider }
 
     /// <param name="Secret">Kept out of crash files and other copies of the settings.</param>
     sealed record Key(string Name, Kind Kind, string Default, bool Secret = false);
@@ -51,6 +51,12 @@ public sealed class ClientSettings
         new("LogUploadURL", Kind.Text, "http://127.0.0.1:6690/upload"),
         new("WebCacheMaxMB", Kind.Count, "64"),
         new("WebCacheFreshSeconds", Kind.Count, "300"),
+        // Sign-in, purchases, analytics, links, push and ads: "dev" talks to the dev server's /services/, "off" answers every call as failed.
+        new("ServicesProvider", Kind.Provider, "dev"),
+        new("ServicesURL", Kind.Text, "http://127.0.0.1:6690/services"),
+        // Base64 ECDSA P-256 public key the services' tokens and receipts must be signed with; empty refuses them all.
+        new("ServicesSigningKey", Kind.Text, ""),
+        new("ServicesTimeoutSeconds", Kind.Count, "10"),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -100,6 +106,12 @@ public sealed class ClientSettings
     double NumberOf(string key) => double.Parse(values[key], System.Globalization.CultureInfo.InvariantCulture);
     /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
     public string LogUploadURL => this["LogUploadURL"];
+
+    public string ServicesProvider => this["ServicesProvider"];
+    public string ServicesURL => this["ServicesURL"].TrimEnd('/');
+    public string ServicesSigningKey => this["ServicesSigningKey"];
+    /// <summary>The longest an online-service request may take before it counts as failed.</summary>
+    public TimeSpan ServicesTimeout => TimeSpan.FromSeconds(int.Parse(this["ServicesTimeoutSeconds"], System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The position given in the settings, or null.</summary>
     public (double Latitude, double Longitude)? Location => ParseCoordinates(this["Location"]);
@@ -248,6 +260,11 @@ public sealed class ClientSettings
         else if (key.Kind == Kind.Coordinates && value.Length > 0 && ParseCoordinates(value) == null)
         {
             Logger.Error($"{source}: setting '{key.Name}' must be empty or \"latitude,longitude\" in degrees, got '{value}'; ignored");
+            return;
+        }
+        else if (key.Kind == Kind.Provider && value is not ("dev" or "off"))
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be \"dev\" or \"off\", got '{value}'; ignored");
             return;
         }
         merged[key.Name] = value;

@@ -30,7 +30,31 @@ public static partial class LogRedaction
         if (secret.Length >= ShortestSecret) Known.TryAdd(secret, 0);
     }
 
-    public static string Redact(string text) => Redact(text, Known.Keys);
+    const int RememberedSecrets = 64;
+    static readonly LinkedList<string> remembered = new();
+
+    /// <summary>Masks this value from now on wherever it appears: sign-in tokens and purchase receipts the services hand out.</summary>
+    public static void Remember(string secret)
+    {
+        if (secret.Length < ShortestSecret) return;
+        lock (remembered)
+        {
+            if (remembered.Contains(secret)) return;
+            remembered.AddFirst(secret);
+            if (remembered.Count > RememberedSecrets) remembered.RemoveLast();
+        }
+    }
+
+    /// <summary>The secrets in force now: the remembered ones and every TCP key and client token given.</summary>
+    public static IEnumerable<string> CurrentSecrets()
+    {
+        string[] live;
+        lock (remembered) live = [.. remembered];
+        foreach (var secret in live) yield return secret;
+        foreach (var secret in Known.Keys) yield return secret;
+    }
+
+    public static string Redact(string text) => Redact(text, CurrentSecrets());
 
     public static string Redact(string text, IEnumerable<string> secrets)
     {

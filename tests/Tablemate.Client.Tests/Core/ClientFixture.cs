@@ -39,8 +39,12 @@ sealed class ServiceJournal : IAnalyticsService, IEventLogService, IFacebookServ
     public void Push(string id, string content, Action? confirmEvent, Action? cancelEvent, string confirmBtnText, string cancenlBtnText) =>
         Dialogs.Add((id, content, confirmEvent, cancelEvent));
 
-    public ClientServices AsServices(params Func<IGameModule>[] modules) => new()
+    public ClientServices AsServices(params Func<IGameModule>[] modules) => AsServices(modules, null);
+
+    /// <param name="online">The online services; null composes them from the settings on first use.</param>
+    public ClientServices AsServices(Func<IGameModule>[] modules, Tablemate.Client.Services.Online.OnlineServices? online) => new()
     {
+        Online = online!,
         Analytics = this, EventLog = this, Facebook = this, Push = this, CrashReporter = this,
         OnScreenConsole = this, Firebase = this, NativeToolkit = this, Dialogs = this,
         RunStateModules = modules,

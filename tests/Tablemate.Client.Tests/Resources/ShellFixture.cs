@@ -29,14 +29,13 @@ public sealed class ShellFixture : IDisposable
     public string DataDir => Path.Combine(root, "data");
 
     /// <summary>The client services of the fixture's engine.</summary>
-    public readonly ClientServices Services;
+    public ClientServices Services { get; private set; }
 
-    /// <param name="services">The services to compose the engine's client of; the desktop stand-ins when none.</param>
-    public ShellFixture(bool debug, string systemLanguage = "en", bool languageFiles = true, ClientServices? services = null)
+    public ShellFixture(bool debug, string systemLanguage = "en", bool languageFiles = true)
     {
         CopyTree(Path.Combine(ContentDir, "assets"), Path.Combine(PackageDir, BuiltinResources.FolderName));
         Engine = new GameEngine(new EnginePaths(PackageDir, DataDir));
-        Services = (services ?? new ClientServices()).AttachTo(Engine);
+        Services = new ClientServices().AttachTo(Engine);
         AppConst.DebugMode = debug;
         Host = new HeadlessHost(Engine);
         ClientServices.Current.Folders = new ClientFolders(AppFolders.From(Engine.Paths));
@@ -45,6 +44,18 @@ public sealed class ShellFixture : IDisposable
         AppData.ChannelData = new LocalChannelData { AppName = "Card Club", Version = "1.2", Branch = "dev", Svn = 7, ChannelID = "1" };
         ClientServices.Current.Languages.SystemLanguage = () => systemLanguage;
         ResetCaches();
+    }
+
+    /// <summary>Makes <paramref name="services"/> the engine's, with the fixture's folders, store, records, debug switch and device language.</summary>
+    public ClientServices Compose(ClientServices services)
+    {
+        services.AttachTo(Engine);
+        services.Folders = Services.Folders;
+        services.Store = Services.Store;
+        services.Records = Services.Records;
+        services.Switches.DebugMode = Services.Switches.DebugMode;
+        services.Languages.SystemLanguage = Services.Languages.SystemLanguage;
+        return Services = services;
     }
 
     static void ResetCaches()

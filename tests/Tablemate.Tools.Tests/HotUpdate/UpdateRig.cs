@@ -59,6 +59,12 @@ sealed class UpdateRig : IAsyncDisposable
         Directory.CreateDirectory(rig.UpdateDir);
         rig.Server = await HttpDevServer.StartAsync(rig.UpdateDir);
         ReleaseBuilder.Build(new ReleaseOptions(ContentDir, rig.Output, rig.Server.BaseUrl, signed ? Path.Combine(rig.Root, "keys", "signing.pkcs8") : null));
+        // The update tree's traffic alone (the online services have their own tests), set in the package's settings
+        // so the data folder stays untouched until the client starts.
+        var packageSettings = Path.Combine(rig.PackageDir, ClientSettings.FileName);
+        var settings = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, object>>(File.ReadAllText(packageSettings))!;
+        settings["ServicesProvider"] = "off";
+        File.WriteAllText(packageSettings, System.Text.Json.JsonSerializer.Serialize(settings));
         return rig;
     }
 
