@@ -43,7 +43,7 @@ public sealed class ThrowTableBuilder : Behaviour
     public int[][] AddForce => ForceRows;
 
     /// <summary>Folder of the table files; the data root unless a tool says otherwise.</summary>
-    public string DataPath { get => dataPath ?? Util.DataPath; set => dataPath = value; }
+    public string DataPath { get => dataPath ?? ClientServices.Current.Folders.DataPath; set => dataPath = value; }
     string? dataPath;
     /// <summary>With the throw's index, picks each die's start rotation within its group.</summary>
     public int Seed { get; set; }

@@ -67,9 +67,6 @@ public sealed class ClientSettings
 
     public static ClientSettings Defaults { get; } = new(Keys.ToDictionary(k => k.Name, k => k.Default));
 
-    /// <summary>The settings in force; the built-in defaults until <see cref="Apply"/> is called.</summary>
-    public static ClientSettings Current { get; private set; } = Defaults;
-
     public static IEnumerable<string> KeyNames => Keys.Select(k => k.Name);
 
     public bool DebugMode => this["DebugMode"] == "true";
@@ -148,15 +145,6 @@ public sealed class ClientSettings
         foreach (var (key, value) in commandLineOverrides ?? new Dictionary<string, string>())
             Merge(merged, key, value, "the command line");
         return new ClientSettings(merged);
-    }
-
-    /// <summary>Makes these settings current; <see cref="AppConst.DebugMode"/>, which scripts may change, is set from them.</summary>
-    public void Apply()
-    {
-        Current = this;
-        AppConst.DebugMode = DebugMode;
-        // The TCP client starts with the configured key; scripts may still switch it through SetEncrypt.
-        Tablemate.Client.Net.Tcp.TcpClient.EncryptKey = TcpEncryptKey;
     }
 
     /// <summary>Picks "--debug" and "--set Key=Value" out of an argument list; other arguments are left to the caller.</summary>

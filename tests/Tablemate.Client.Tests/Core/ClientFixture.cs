@@ -94,8 +94,9 @@ sealed class ClientFixture
     public readonly PokerClient Client;
 
     /// <param name="precreate">A root node to place in the scene before the client is created.</param>
+    /// <param name="debug">The debug switch the client starts with.</param>
     public ClientFixture(float step = 0.5f, int apiLevel = 0, string? precreate = null, Func<IGameModule>[]? modules = null,
-        GameStateType startState = GameStateType.AppRun)
+        GameStateType startState = GameStateType.AppRun, bool debug = false)
     {
         Journal.StartState = startState;
         var dir = Path.Combine(Path.GetTempPath(), "tablemate-client-tests");
@@ -103,6 +104,8 @@ sealed class ClientFixture
         if (precreate != null) _ = new Node(precreate, null, Engine);
         Host = new HeadlessHost(Engine, step);
         Journal.ApiLevel = apiLevel;
-        Client = (PokerClient)new Node("PokerClient", null, Engine).AddComponent(new PokerClient(Journal.AsServices(modules ?? [])));
+        var services = Journal.AsServices(modules ?? []);
+        services.Switches.DebugMode = debug;
+        Client = (PokerClient)new Node("PokerClient", null, Engine).AddComponent(new PokerClient(services));
     }
 }

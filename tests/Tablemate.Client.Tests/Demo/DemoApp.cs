@@ -42,7 +42,7 @@ sealed class DemoApp : IAsyncDisposable
         Online = new OnlineServices(OnlineProviders.Dev(new ServicesHttp(() => http.BaseUrl + "/services", () => TimeSpan.FromSeconds(5))), true,
             new TokenCheck(() => http.Services!.PublicKey), () => Path.Combine(Engine.Paths.DataDir, "services", PurchaseRecords.FileName),
             NativeCallbacks.ToScripts, _ => { });
-        var services = new ServiceJournal().AsServices([.. ClientModules.RunState], Online);
+        var services = shell.Compose(new ServiceJournal().AsServices([.. ClientModules.RunState], Online));
         Poker = (PokerClient)client.AddComponent(new PokerClient(services));
         // The real event journal, uploading to this run's dev server.
         services.Journal.AttachTo(client);

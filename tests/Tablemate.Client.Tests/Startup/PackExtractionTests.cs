@@ -187,7 +187,7 @@ public sealed class PackExtractionTests : IDisposable
         {
             if (dir == Out) lock (reported) reported.Add(e);
         }
-        PackExtractor.Failed += OnFailed;
+        ClientServices.Current.Extractor.Failed += OnFailed;
         try
         {
             using var log = EngineLog.Capture();
@@ -197,7 +197,7 @@ public sealed class PackExtractionTests : IDisposable
         }
         finally
         {
-            PackExtractor.Failed -= OnFailed;
+            ClientServices.Current.Extractor.Failed -= OnFailed;
         }
     }
 

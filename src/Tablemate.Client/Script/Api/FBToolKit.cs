@@ -13,7 +13,7 @@ public sealed class FBToolKit
     public bool adDidClose;
     public bool isLoaded;
 
-    public FBToolKit() => Logger.Log("facebook ads: test device " + ClientSettings.Current.FacebookTestDeviceId);
+    public FBToolKit() => Logger.Log("facebook ads: test device " + ClientServices.Current.Settings.FacebookTestDeviceId);
 
     public static FBToolKit Instance => instance ??= new FBToolKit();
 

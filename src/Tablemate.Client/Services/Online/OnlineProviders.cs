@@ -14,5 +14,5 @@ public sealed record OnlineProviders(ISignInProvider SignIn, IStoreProvider Stor
     }
 
     /// <summary>"dev" or "off" as the setting names it, read when the services are composed.</summary>
-    public static OnlineProviders FromSettings() => ClientSettings.Current.ServicesProvider == "off" ? Off() : Dev(new ServicesHttp());
+    public static OnlineProviders FromSettings() => ClientServices.Current.Settings.ServicesProvider == "off" ? Off() : Dev(new ServicesHttp());
 }

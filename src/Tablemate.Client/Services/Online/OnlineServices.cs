@@ -33,19 +33,19 @@ public sealed class OnlineServices
     }
 
     /// <summary>The services the settings ask for: ServicesProvider, ServicesURL, ServicesSigningKey, ServicesTimeoutSeconds.</summary>
-    public static OnlineServices FromSettings()
+    public static OnlineServices FromSettings(ClientServices services)
     {
-        var on = ClientSettings.Current.ServicesProvider != "off";
+        var on = services.Settings.ServicesProvider != "off";
         var shown = 0;
         return new OnlineServices(on ? OnlineProviders.Dev(new ServicesHttp()) : OnlineProviders.Off(), on, new TokenCheck(),
-            () => Path.Combine(Util.Folders.DataDir, "services", PurchaseRecords.FileName), NativeCallbacks.ToScripts,
+            () => Path.Combine(services.Folders.Roots.DataDir, "services", PurchaseRecords.FileName), NativeCallbacks.ToScripts,
             text => DesktopPlatform.Device.Notifications.Schedule(Interlocked.Increment(ref shown), "Tablemate", text, TimeSpan.Zero));
     }
 
     /// <summary>The running client's services; with no client running a script call is logged and dropped.</summary>
     public static OnlineServices? Running(string caller)
     {
-        if (PokerClient.Instance?.Services.Online is { } online) return online;
+        if (PokerClient.Instance != null) return ClientServices.Current.Online;
         Logger.Warning($"[{caller}] no client is running; the call is dropped");
         return null;
     }

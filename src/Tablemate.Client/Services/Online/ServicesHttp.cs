@@ -10,7 +10,7 @@ namespace Tablemate.Client.Services.Online;
 /// </summary>
 public sealed class ServicesHttp(Func<string> baseUrl, Func<TimeSpan> timeout)
 {
-    public ServicesHttp() : this(() => ClientSettings.Current.ServicesURL, () => ClientSettings.Current.ServicesTimeout) { }
+    public ServicesHttp() : this(() => ClientServices.Current.Settings.ServicesURL, () => ClientServices.Current.Settings.ServicesTimeout) { }
 
     public void Get(string path, Action<ServiceAnswer> done, TimeSpan extraWait = default) =>
         Send(WebRequest.Get(baseUrl() + path), path, done, extraWait);

@@ -9,7 +9,7 @@ namespace Tablemate.Client.Services.Online;
 /// </summary>
 public sealed class TokenCheck(Func<string> publicKey, TimeProvider? clock = null)
 {
-    public TokenCheck() : this(() => ClientSettings.Current.ServicesSigningKey) { }
+    public TokenCheck() : this(() => ClientServices.Current.Settings.ServicesSigningKey) { }
 
     public JsonElement? Claims(string token, string kind, out string refusal)
     {

@@ -1,6 +1,6 @@
-using Tablemate.Engine.Animation;
 using System.Collections;
 using Tablemate.Engine;
+using Tablemate.Engine.Animation;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Audio;
 using Tablemate.Engine.Tasks;
@@ -12,54 +12,55 @@ namespace Tablemate.Client.Resources;
 /// Loads the shell's and the scripts' assets: from the built-in resources in debug builds, otherwise from the
 /// installed bundles with their dependencies. Base bundles stay open; any other bundle closes at the next frame,
 /// its assets staying usable. Every asset passed through the finishing step is reported on <see cref="InitCallBack"/>.
+/// One per client (see <see cref="ClientServices"/>).
 /// </summary>
-[LuaClass("Corvane.ResourceManager")]
-public class ResourceManager
+public sealed class AssetManager(ClientServices services)
 {
-    public static ResourceManager? m_pInstance;
-    // Per engine thread, like the other lists the script host joins.
-    [ThreadStatic] public static TablemateDelegates.ObjectDelegate? InitCallBack;
-    public static string appName = "";
-    public static Dictionary<string, object> loadedAssets = new(StringComparer.Ordinal);
-    public static Dictionary<string, AssetBundle> loadedAssetbundles = new(StringComparer.Ordinal);
-    public static List<AssetBundle> unloadAssetbundles = [];
+    public TablemateDelegates.ObjectDelegate? InitCallBack { get; set; }
+    string appName = "";
+    public Dictionary<string, object> loadedAssets = new(StringComparer.Ordinal);
+    public Dictionary<string, AssetBundle> loadedAssetbundles = new(StringComparer.Ordinal);
+    public readonly List<AssetBundle> unloadAssetbundles = [];
 
-    static AssetBundleLoader? bundles;
-    static bool initialized;
-
-    public static ResourceManager getInstance() => m_pInstance ??= new ResourceManager();
+    AssetBundleLoader? bundles;
+    TablemateAssetbundleConfig? config;
+    bool initialized;
 
     static BuiltinResources Builtins => BuiltinResources.Of(GameEngine.Current);
 
-    static TablemateAssetbundleConfig Config => TablemateAssetbundleConfig.getInstance();
+    /// <summary>The bundle list in use, read on first use.</summary>
+    public TablemateAssetbundleConfig Config => config ??= TablemateAssetbundleConfig.Read();
+
+    /// <summary>Forgets the bundle list, so the next use reads the installed one again (after an update).</summary>
+    public void ResetConfig() => config = null;
 
     /// <summary>Holds on open bundles, counted so a dependency closes only when nothing needs it.</summary>
-    static AssetBundleLoader Bundles => bundles ??= new AssetBundleLoader(BundleFile, name => Config.GetAllDependencies(name));
+    AssetBundleLoader Bundles => bundles ??= new AssetBundleLoader(BundleFile, name => Config.GetAllDependencies(name));
 
     /// <summary>Computes the debug-build application name once; without a channel record the app cannot go on.</summary>
-    static void EnsureInitialized()
+    void EnsureInitialized()
     {
         if (initialized) return;
         initialized = true;
-        if (!AppConst.DebugMode) return;
-        if (AppData.ChannelData is { } channel) appName = channel.AppName.Replace(" ", "").ToLowerInvariant();
+        if (!services.Switches.DebugMode) return;
+        if (services.Records.ChannelData is { } channel) appName = channel.AppName.Replace(" ", "").ToLowerInvariant();
         else TipsManager.Push("VFileNotFound", Localizable.VFileNotFound, Quit, Quit, "", "");
     }
 
-    static void Quit() => GameEngine.Current.Quit();
+    void Quit() => GameEngine.Current.Quit();
 
     /// <summary>In debug builds the per-app variant "Name@@app" of a built-in asset when one exists; otherwise the path.</summary>
-    public static string GetRealAssetPath(string path)
+    public string GetRealAssetPath(string path)
     {
         EnsureInitialized();
-        if (!AppConst.DebugMode) return path;
+        if (!services.Switches.DebugMode) return path;
         var name = Path.GetFileNameWithoutExtension(path);
         if (name.Length == 0) return path;
         var variant = path.Replace(name, name + "@@" + appName);
         return Builtins.Exists(variant) ? variant : path;
     }
 
-    static object? LoadBuiltin(string path, Type? type = null)
+    object? LoadBuiltin(string path, Type? type = null)
     {
         try
         {
@@ -76,9 +77,9 @@ public class ResourceManager
 
     public NodeTemplate? Load(string path) => LoadBuiltin(path, typeof(NodeTemplate)) as NodeTemplate;
 
-    public static Node? LoadAndInstance(string path)
+    public Node? LoadAndInstance(string path)
     {
-        if (getInstance().Load(path) is not { } template)
+        if (Load(path) is not { } template)
         {
             Logger.Error(string.Format("[ResourceManager.LoadAndInstance] the game(path =  {0}) is null! ", path));
             return null;
@@ -86,9 +87,9 @@ public class ResourceManager
         return InstanceLocalized(path, template, "", null);
     }
 
-    public static Node? LoadAndInstance(string path, string name, Transform? parentTransform)
+    public Node? LoadAndInstance(string path, string name, Transform? parentTransform)
     {
-        if (getInstance().Load(path) is not { } template)
+        if (Load(path) is not { } template)
         {
             Logger.Error(string.Format("[ResourceManager.LoadAndInstance] the game(path = {0}) is null! ", path));
             return null;
@@ -96,19 +97,19 @@ public class ResourceManager
         return InstanceLocalized(path, template, name, parentTransform?.Node);
     }
 
-    public static Node? LoadAndInstance(string path, string name, Node? parentObject) => LoadAndInstance(path, name, parentObject?.Transform);
+    public Node? LoadAndInstance(string path, string name, Node? parentObject) => LoadAndInstance(path, name, parentObject?.Transform);
 
     /// <summary>Labels are matched by their path from the instance's root, so the language goes on before the instance is parented.</summary>
-    static Node? InstanceLocalized(string path, NodeTemplate template, string name, Node? parent)
+    Node? InstanceLocalized(string path, NodeTemplate template, string name, Node? parent)
     {
         var instance = Instantiate(template);
         if (instance == null) return null;
-        MultiLanguageUtil.ChangeGameObjectLanuage(path, instance, MultiLanguageUtil.GetPlayerLanguageShort());
+        services.Languages.ChangeGameObjectLanuage(path, instance, services.Languages.GetPlayerLanguageShort());
         Place(instance, name, parent);
         return instance;
     }
 
-    static Node? Instantiate(NodeTemplate template)
+    Node? Instantiate(NodeTemplate template)
     {
         try
         {
@@ -123,7 +124,7 @@ public class ResourceManager
         }
     }
 
-    static void Place(Node instance, string? name, Node? parent)
+    void Place(Node instance, string? name, Node? parent)
     {
         if (!string.IsNullOrEmpty(name)) instance.Name = name;
         if (parent != null)
@@ -135,7 +136,7 @@ public class ResourceManager
         instance.SetActive(true);
     }
 
-    public static string LoadTextAsset(string path) => (LoadBuiltin(path, typeof(TextAsset)) as TextAsset)?.Text ?? "";
+    public string LoadTextAsset(string path) => (LoadBuiltin(path, typeof(TextAsset)) as TextAsset)?.Text ?? "";
 
     /// <summary>The built-in texture as JPEG bytes at quality 100, or none.</summary>
     public byte[]? LoadTexture2D(string path) => (LoadBuiltin(path, typeof(Texture2D)) as Texture2D)?.EncodeToJPG(100);
@@ -147,7 +148,7 @@ public class ResourceManager
         return clip == null ? null : LoadAssetFinish(path, clip) as AudioClip;
     }
 
-    public static Node? InstanceGameObject(NodeTemplate template, string name, Transform? parentTransform)
+    public Node? InstanceGameObject(NodeTemplate template, string name, Transform? parentTransform)
     {
         var instance = Instantiate(template);
         if (instance != null) Place(instance, name, parentTransform?.Node);
@@ -156,10 +157,10 @@ public class ResourceManager
 
     // Bundles in release builds, built-in resources in debug builds.
 
-    public static object? LoadAsync(string name, string typeStr = "")
+    public object? LoadAsync(string name, string typeStr = "")
     {
         EnsureInitialized();
-        if (AppConst.DebugMode)
+        if (services.Switches.DebugMode)
         {
             if (LoadBuiltin(name) is { } builtin) return LoadAssetFinish(name, builtin);
         }
@@ -172,7 +173,7 @@ public class ResourceManager
         return null;
     }
 
-    static void LoadBundleFor(string assetPath)
+    void LoadBundleFor(string assetPath)
     {
         var bundle = Config.GetAssetBundleName(assetPath);
         if (bundle.Length == 0) return;
@@ -186,30 +187,30 @@ public class ResourceManager
         }
     }
 
-    public static Node? LoadAndInstanceInBundle(string path) => LoadAsync(path) as Node;
+    public Node? LoadAndInstanceInBundle(string path) => LoadAsync(path) as Node;
 
-    public static Node? LoadAndInstanceInBundle(string path, string name) => LoadAndInstanceInBundle(path, name, null);
+    public Node? LoadAndInstanceInBundle(string path, string name) => LoadAndInstanceInBundle(path, name, null);
 
-    public static Node? LoadAndInstanceInBundle(string path, string name, Transform? parentTransform)
+    public Node? LoadAndInstanceInBundle(string path, string name, Transform? parentTransform)
     {
         var instance = LoadAndInstanceInBundle(path);
         if (instance != null) Place(instance, name, parentTransform?.Node);
         return instance;
     }
 
-    public static Texture2D? LoadTexture(string path) => LoadAsync(path) as Texture2D;
+    public Texture2D? LoadTexture(string path) => LoadAsync(path) as Texture2D;
 
-    public static AnimationClip? LoadAnimation(string path) => LoadAsync(path) as AnimationClip;
+    public AnimationClip? LoadAnimation(string path) => LoadAsync(path) as AnimationClip;
 
-    /// <summary>Plays the clip at <paramref name="animationPath"/> on the node under <paramref name="animationKey"/>, adding the player and the clip when missing.</summary>
-    public static void PlayAnimation(Node obj, string animationKey, string animationPath)
+    /// <summary>Gives the node an animation player if it has none, adds the clip under the key if the key has none, and plays it.</summary>
+    public void PlayAnimation(Node obj, string animationKey, string animationPath)
     {
         var player = obj.GetComponent<AnimationPlayer>() ?? obj.AddComponent<AnimationPlayer>();
         if (!player.HasClip(animationKey))
         {
             if (LoadAnimation(animationPath) is not { } clip)
             {
-                Logger.Error($"[ResourceManager.PlayAnimation] no animation clip at {animationPath}");
+                Logger.Error($"[ResourceManager.PlayAnimation]no animation clip {animationPath}");
                 return;
             }
             player.AddClip(clip, animationKey);
@@ -218,10 +219,10 @@ public class ResourceManager
     }
 
     /// <summary>The downloaded copy of a bundle when there is one, else the one shipped in the package.</summary>
-    static string BundleFile(string name)
+    string BundleFile(string name)
     {
-        var local = Util.GetUnityBundleLocalPath(name);
-        return File.Exists(local) ? local : Util.GetUnityBundleStreamingPath(name);
+        var local = services.Folders.GetUnityBundleLocalPath(name);
+        return File.Exists(local) ? local : services.Folders.GetUnityBundleStreamingPath(name);
     }
 
     /// <summary>
@@ -229,7 +230,7 @@ public class ResourceManager
     /// bundle is queued to close at the next frame. When the bundle cannot be opened, the dependencies this call
     /// opened are closed again.
     /// </summary>
-    public static void AsyncLoadCoroutine(string assetbundleName)
+    public void AsyncLoadCoroutine(string assetbundleName)
     {
         if (loadedAssetbundles.ContainsKey(assetbundleName)) return;
         var dependencies = Config.GetAllDependencies(assetbundleName);
@@ -266,9 +267,9 @@ public class ResourceManager
     }
 
     /// <summary>Opens a base bundle with its dependencies and loads all its assets; base bundles stay open until release.</summary>
-    public static void LoadBase(string assetbundleName) => LoadBase(assetbundleName, []);
+    public void LoadBase(string assetbundleName) => LoadBase(assetbundleName, []);
 
-    static void LoadBase(string assetbundleName, List<string> openedHere)
+    void LoadBase(string assetbundleName, List<string> openedHere)
     {
         if (loadedAssetbundles.ContainsKey(assetbundleName)) return;
         foreach (var dep in Config.GetAllDependencies(assetbundleName)) LoadBase(dep, openedHere);
@@ -278,14 +279,14 @@ public class ResourceManager
         LoadABAssets(assetbundleName, bundle);
     }
 
-    static void CloseBase(string assetbundleName)
+    void CloseBase(string assetbundleName)
     {
         loadedAssetbundles.Remove(assetbundleName);
         Bundles.Release(assetbundleName, unloadAllLoadedObjects: false);
     }
 
     /// <summary>Indexes the listed assets of a bundle under their full paths (an asset already known keeps its first copy).</summary>
-    public static void LoadABAssets(string assetbundleName, AssetBundle assetBundle)
+    public void LoadABAssets(string assetbundleName, AssetBundle assetBundle)
     {
         foreach (var path in Config.GetAssetsList(assetbundleName))
         {
@@ -298,7 +299,7 @@ public class ResourceManager
     /// The asset at exactly this path; otherwise by its name, and among several of that name the first template that
     /// holds UI widgets.
     /// </summary>
-    static object? PickAsset(string path, AssetBundle bundle)
+    object? PickAsset(string path, AssetBundle bundle)
     {
         if (bundle.GetAllAssetNames().Contains(path)) return bundle.LoadAsset(path);
         var name = Path.GetFileNameWithoutExtension(path);
@@ -309,11 +310,11 @@ public class ResourceManager
     }
 
     /// <summary>A template becomes a new active instance in the player's language; then the scripts hear of it.</summary>
-    public static object LoadAssetFinish(string path, object obj)
+    public object LoadAssetFinish(string path, object obj)
     {
         var result = obj;
         if (obj is NodeTemplate template && Instantiate(template) is { } instance)
-            result = MultiLanguageUtil.ChangeGameObjectLanuage(path, instance, MultiLanguageUtil.GetPlayerLanguageShort());
+            result = services.Languages.ChangeGameObjectLanuage(path, instance, services.Languages.GetPlayerLanguageShort());
         InitCallBack?.Invoke(path, result);
         return result;
     }
@@ -322,7 +323,7 @@ public class ResourceManager
     /// Opens a bundle file, returns the text of one of its text assets and closes it with all its objects; the empty
     /// text when the asset is missing or anything fails.
     /// </summary>
-    public static string LoadTextAssetBundle(string filePath, string textassetName)
+    public string LoadTextAssetBundle(string filePath, string textassetName)
     {
         AssetBundle? bundle = null;
         try
@@ -346,24 +347,24 @@ public class ResourceManager
     // Housekeeping.
 
     /// <summary>At the end of the frame: a garbage collection (assets nothing references go with it).</summary>
-    public static void GCPrefab() => StartTask(CollectAtEndOfFrame());
+    public void GCPrefab() => StartTask(CollectAtEndOfFrame());
 
     /// <summary>After 2 seconds forgets the loaded asset <paramref name="name"/>, so it can be collected.</summary>
-    public static void GCPrefab(string name) => StartTask(ForgetLater(name));
+    public void GCPrefab(string name) => StartTask(ForgetLater(name));
 
-    static void StartTask(IEnumerator task)
+    void StartTask(IEnumerator task)
     {
         if (PokerClient.Instance is { } client) client.StartTask(task);
         else CoroutineManager.AddCoroutine(task);
     }
 
-    static IEnumerator CollectAtEndOfFrame()
+    IEnumerator CollectAtEndOfFrame()
     {
         yield return WaitForEndOfFrame.Instance;
         GC.Collect();
     }
 
-    static IEnumerator ForgetLater(string name)
+    IEnumerator ForgetLater(string name)
     {
         yield return new WaitForSeconds(2);
         loadedAssets.Remove(name);
@@ -371,7 +372,7 @@ public class ResourceManager
     }
 
     /// <summary>Closes the bundles queued for closing; once per frame.</summary>
-    public static void Update()
+    public void Update()
     {
         if (unloadAssetbundles.Count == 0) return;
         var closing = unloadAssetbundles.ToArray();
@@ -379,10 +380,9 @@ public class ResourceManager
         foreach (var bundle in closing) Bundles.Release(bundle, unloadAllLoadedObjects: false);
     }
 
-    public static void OnRelease()
+    public void OnRelease()
     {
         Update();
-        m_pInstance = null;
         loadedAssets = new Dictionary<string, object>(StringComparer.Ordinal);
         bundles?.ReleaseAll(unloadAllLoadedObjects: false);
         bundles = null;
@@ -391,5 +391,5 @@ public class ResourceManager
     }
 
     /// <summary>The reference-counted holds on open bundles (for diagnostics and tests).</summary>
-    internal static AssetBundleLoader OpenBundles => Bundles;
+    internal AssetBundleLoader OpenBundles => Bundles;
 }

@@ -7,48 +7,47 @@ namespace Tablemate.Client.Localization;
 
 /// <summary>
 /// The player's language, the languages the app offers, and the two per-language text files: the label texts of
-/// every UI template (applied to each new instance) and the shell's own built-in texts.
+/// every UI template (applied to each new instance) and the shell's own built-in texts. One per client, with its caches.
 /// </summary>
-[LuaClass("MultiLanguageUtil")]
-public class MultiLanguageUtil
+public sealed class Languages(ClientServices services)
 {
-    public static string DEFAULT_LANGUAGE = "en";
-    public static string SELECT_LANGUAGE_KEY = "SelectLanguage";
+    public const string DEFAULT_LANGUAGE = "en";
+    public const string SELECT_LANGUAGE_KEY = "SelectLanguage";
 
-    public static List<string> supportLanguage = [];
-    public static Dictionary<string, TablemateLabelLanguageData> labelLanguageDataMap = new(StringComparer.Ordinal);
-    public static Dictionary<string, Dictionary<string, string>> csLocalizableMap = new(StringComparer.Ordinal);
+    public List<string> supportLanguage = [];
+    public readonly Dictionary<string, TablemateLabelLanguageData> labelLanguageDataMap = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Dictionary<string, string>> csLocalizableMap = new(StringComparer.Ordinal);
 
     /// <summary>The device's language code before mapping; the desktop's locale unless replaced.</summary>
-    public static Func<string> SystemLanguage { get; set; } = () => DesktopLocale.Language();
+    public Func<string> SystemLanguage { get; set; } = () => DesktopLocale.Language();
 
     /// <summary>The stored choice; on the first run the device's language when offered, else English, then stored.</summary>
-    public static string GetPlayerLanguageShort()
+    public string GetPlayerLanguageShort()
     {
-        if (PersistentDataMgr.HasKey(SELECT_LANGUAGE_KEY)) return PersistentDataMgr.GetString(SELECT_LANGUAGE_KEY);
+        if (services.Store.HasKey(SELECT_LANGUAGE_KEY)) return services.Store.GetString(SELECT_LANGUAGE_KEY);
         supportLanguage = GetSupportLanguage();
         var system = GetSystemLanguageShort();
         var choice = supportLanguage.Contains(system) ? system : DEFAULT_LANGUAGE;
-        PersistentDataMgr.SetString(SELECT_LANGUAGE_KEY, choice);
+        services.Store.SetString(SELECT_LANGUAGE_KEY, choice);
         return choice;
     }
 
-    public static string GetSystemLanguageShort() => FindLanguageShort();
+    public string GetSystemLanguageShort() => FindLanguageShort();
 
     /// <summary>The device's language with the two codes the app names differently mapped ("fil" → "ph", "in" → "id").</summary>
-    public static string FindLanguageShort() => SystemLanguage() switch
+    public string FindLanguageShort() => SystemLanguage() switch
     {
         "fil" => "ph",
         "in" => "id",
         var code => code,
     };
 
-    static string AppKey => AppData.ChannelData?.AppName.Replace(" ", "").ToLowerInvariant() ?? "";
+    string AppKey => services.Records.ChannelData?.AppName.Replace(" ", "").ToLowerInvariant() ?? "";
 
     /// <summary>The offered languages from "SupportLanguage.txt": the app's own list, else "common"; empty (with a warning) when unreadable.</summary>
-    public static List<string> GetSupportLanguage()
+    public List<string> GetSupportLanguage()
     {
-        var file = Util.LanguageDirectory + PokerConst.SupportLanguageFileName;
+        var file = services.Folders.LanguageDirectory + ShellNames.SupportLanguageFileName;
         try
         {
             var appKey = AppKey;
@@ -76,20 +75,20 @@ public class MultiLanguageUtil
 
     /// <summary>The label texts of a language, from the cache when allowed; a malformed file is an error to the caller and is not cached.</summary>
     /// <exception cref="FormatException">A repeated label or section head; names the file and line.</exception>
-    public static TablemateLabelLanguageData ReadLanguageLabelInfo(string language, bool usedCash)
+    public TablemateLabelLanguageData ReadLanguageLabelInfo(string language, bool usedCash)
     {
         if (usedCash && labelLanguageDataMap.TryGetValue(language, out var cached)) return cached;
         labelLanguageDataMap.Remove(language);
-        var name = string.Format(PokerConst.PrefabLabelLanguage, Upper(language));
-        var text = AppConst.DebugMode ? BuiltinLabelText(language) : BundledLabelText(language, name);
+        var name = string.Format(ShellNames.PrefabLabelLanguage, Upper(language));
+        var text = services.Switches.DebugMode ? BuiltinLabelText(language) : BundledLabelText(language, name);
         var data = new TablemateLabelLanguageData(language, text.Length == 0 ? null : LanguageTextFiles.ParseLabels(text, name));
         labelLanguageDataMap[language] = data;
         return data;
     }
 
-    static string BuiltinLabelText(string language)
+    string BuiltinLabelText(string language)
     {
-        var path = string.Format(PokerConst.PrefabLabelLanguageBundleName, Upper(language));
+        var path = string.Format(ShellNames.PrefabLabelLanguageBundleName, Upper(language));
         try
         {
             if (BuiltinResources.Of(GameEngine.Current).Load<TextAsset>(path) is { } asset) return asset.Text;
@@ -102,29 +101,29 @@ public class MultiLanguageUtil
         return "";
     }
 
-    static string BundledLabelText(string language, string assetName)
+    string BundledLabelText(string language, string assetName)
     {
-        var path = string.Format(PokerConst.PrefabLabelLanguageBundleName, Upper(language));
-        var bundle = TablemateAssetbundleConfig.getInstance().GetAssetBundleName(path);
+        var path = string.Format(ShellNames.PrefabLabelLanguageBundleName, Upper(language));
+        var bundle = services.Resources.Config.GetAssetBundleName(path);
         if (bundle.Length == 0)
         {
             Logger.Warning($"[MultiLanguageUtil]no bundle holds the label texts {path}; labels keep their template texts");
             return "";
         }
-        var local = Util.GetUnityBundleLocalPath(bundle);
-        return ResourceManager.LoadTextAssetBundle(File.Exists(local) ? local : Util.GetUnityBundleStreamingPath(bundle), assetName);
+        var local = services.Folders.GetUnityBundleLocalPath(bundle);
+        return services.Resources.LoadTextAssetBundle(File.Exists(local) ? local : services.Folders.GetUnityBundleStreamingPath(bundle), assetName);
     }
 
-    public static Dictionary<string, string> FindLableInfoByPath(string path, string language) =>
+    public Dictionary<string, string> FindLableInfoByPath(string path, string language) =>
         ReadLanguageLabelInfo(language, true).FindAllLabelDataByPath(path);
 
     /// <summary>
     /// Sets every label below <paramref name="node"/> (inactive ones too) that the language's label file names for the
     /// template at <paramref name="path"/>. A malformed label file is logged and leaves the template's texts.
     /// </summary>
-    public static Node ChangeGameObjectLanuage(string path, Node node, string language)
+    public Node ChangeGameObjectLanuage(string path, Node node, string language)
     {
-        path = ResourceManager.GetRealAssetPath(path);
+        path = services.Resources.GetRealAssetPath(path);
         Dictionary<string, string> labels;
         try
         {
@@ -161,7 +160,7 @@ public class MultiLanguageUtil
     /// <summary>One built-in text of a language, "" when missing. Outside debug builds a missing file gives empty texts.</summary>
     /// <exception cref="FileNotFoundException">In debug builds, when the language's file is missing.</exception>
     /// <exception cref="FormatException">The file has a line without " = " or a repeated key.</exception>
-    public static string GetCSLocalizableText(string language, string key, bool usedCash)
+    public string GetCSLocalizableText(string language, string key, bool usedCash)
     {
         if (!usedCash || !csLocalizableMap.TryGetValue(language, out var texts))
         {
@@ -172,12 +171,12 @@ public class MultiLanguageUtil
         return texts.GetValueOrDefault(key, "");
     }
 
-    static Dictionary<string, string> ReadBuiltinTexts(string language)
+    Dictionary<string, string> ReadBuiltinTexts(string language)
     {
-        var file = Util.LanguageDirectory + "CSLocalizable_" + Upper(language) + ".txt";
+        var file = services.Folders.LanguageDirectory + "CSLocalizable_" + Upper(language) + ".txt";
         if (!File.Exists(file))
         {
-            if (AppConst.DebugMode) throw new FileNotFoundException($"built-in text file {file} not found", file);
+            if (services.Switches.DebugMode) throw new FileNotFoundException($"built-in text file {file} not found", file);
             Logger.Warning($"[MultiLanguageUtil]built-in text file {file} not found; its texts are empty");
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }

@@ -1,63 +1,31 @@
-using System.Buffers;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using Tablemate.Engine;
 using Tablemate.Engine.Assets;
-using Tablemate.Engine.Platform;
+using Tablemate.Engine.Ui;
 using Tablemate.Formats.Digests;
 
-namespace Tablemate.Client.Startup;
+namespace Tablemate.Client.Script.Api;
 
-/// <summary>Where the shell keeps its files, the address of the hot-update information, digests and small conversions for scripts.</summary>
+/// <summary>The scripts' paths, digests, small conversions and node helpers; the paths are the running client's folders.</summary>
 [LuaClass("Quillbox.Util")]
 public class Util
 {
-    static AppFolders? folders;
-    static string? cacheFilePath;
+    static ClientFolders Folders => ClientServices.Current.Folders;
 
-    /// <summary>The folders the paths below are formed from: those of the running engine unless set.</summary>
-    public static AppFolders Folders
-    {
-        get => folders ??= AppFolders.From(GameEngine.CurrentOrNull?.Paths ?? EnginePaths.Default());
-        set
-        {
-            folders = value;
-            cacheFilePath = null;
-        }
-    }
+    public static string DataPath => Folders.DataPath;
+    public static string TempCachePath => Folders.TempCachePath;
+    public static string BundleDirectory => Folders.BundleDirectory;
+    public static string LuaDirectory => Folders.LuaDirectory;
+    public static string LanguageDirectory => Folders.LanguageDirectory;
+    public static string CacheFilePath => Folders.CacheFilePath;
 
-    static string AppFolderName => AppConst.AppName.ToLowerInvariant();
+    public static string AppContentPath(bool isCommon) => Folders.AppContentPath(isCommon);
+    public static string AppContentPath() => Folders.AppContentPath();
 
-    public static string DataPath => Folders.DataDir + "/" + AppFolderName + "/";
-    public static string TempCachePath => Folders.TempCacheDir + "/" + AppFolderName + "/";
-    public static string BundleDirectory => DataPath + "AssetBundle/";
-    public static string LuaDirectory => DataPath + "lua/";
-    public static string LanguageDirectory => DataPath + "CSLanguage/";
-    public static string CacheFilePath => cacheFilePath ??= TempCachePath + "CacheFile/";
+    public static string GetBundleLocalPathByName(string name) => Folders.GetBundleLocalPathByName(name);
+    public static string GetUnityBundleLocalPath(string name) => Folders.GetUnityBundleLocalPath(name);
 
-    public static string AppContentPath(bool isCommon) => isCommon ? Folders.PackageDir + "/" : Folders.PackageDir + "/" + TablemateAppUtil.osDir + "/";
-    public static string AppContentPath() => AppContentPath(false);
-    public static string StreamingBundleDirectory => AppContentPath() + "zip/ab/";
-
-    public static string GetBundleLocalPathByName(string name) => BundleDirectory + name + ".assetbundle";
-    public static string GetUnityBundleLocalPath(string name) => BundleDirectory + name;
-    public static string GetUnityBundleStreamingPath(string name) => StreamingBundleDirectory + name;
-
-    /// <summary>The hot-update information address; scheme, host and path as last supplied by the CDN fallback, else the defaults.</summary>
-    public static string HotUpdateInfoUrl
-    {
-        get
-        {
-            var channel = AppData.ChannelData ?? throw new InvalidOperationException($"the channel record {AppData.ChannelResource} is not loaded");
-            var query = "channel=" + channel.ChannelID + (string.IsNullOrEmpty(channel.Branch) ? "" : "_" + channel.Branch);
-            return string.Format("{0}://{1}/{2}?{3}",
-                PersistentDataMgr.GetString(PokerConst.HotUpdateURLProtocolKey, PokerConst.HotUpdateURLProtocol),
-                PersistentDataMgr.GetString(PokerConst.HotUpdateURLHostKey, PokerConst.HotUpdateURLHost),
-                PersistentDataMgr.GetString(PokerConst.HotUpdateURLPathKey, PokerConst.HotUpdateURLPath),
-                query);
-        }
-    }
+    public static string HotUpdateInfoUrl => HotUpdateAddress.InfoUrl(ClientServices.Current);
 
     public static string md5(string source) => Md5.OfText(source);
 
@@ -143,5 +111,20 @@ public class Util
     public static void LogError(string str) => Logger.Error(str);
 
     public static bool CheckEnvironment() => true;
-    public static int CheckRuntimeFile() => 0;
+
+    /// <summary>Calls <paramref name="luafuc"/> with the node whenever it is clicked; a second call replaces the first.</summary>
+    public static void AddClick(Node go, LuaFunction luafuc)
+    {
+        var listener = UIEventListener.Get(go);
+        listener.onClick = _ => luafuc.Call(go);
+    }
+
+    /// <summary>Frees what is no longer used: managed memory, the bundles queued for closing, then the script VM's garbage.</summary>
+    public static void ClearMemory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        ClientServices.Current.Resources.Update();
+        PokerClient.Instance?.FindModule<LuaModule>(LuaModule.ModuleName)?.LuaGC();
+    }
 }

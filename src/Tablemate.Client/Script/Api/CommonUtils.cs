@@ -4,15 +4,15 @@ using System.Text.Json;
 using Tablemate.Engine.Storage;
 using Tablemate.Formats.IO;
 
-namespace Tablemate.Client.Startup;
+namespace Tablemate.Client.Script.Api;
 
-/// <summary>Small JSON key files under the data root, version comparison and the transfer-speed text.</summary>
+/// <summary>Small JSON key files under the running client's data folder, version comparison and the transfer-speed text.</summary>
 [LuaClass("CommonUtils")]
 public class CommonUtils
 {
     static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static string FileRootPath => Util.DataPath;
+    public static string FileRootPath => ClientServices.Current.Folders.DataPath;
 
     static string FullPath(string fileName) => Path.Combine(FileRootPath, fileName);
 
@@ -70,34 +70,10 @@ public class CommonUtils
     public static string EscapeURL(string url) => System.Web.HttpUtility.UrlEncode(url);
 
     /// <summary>1, -1 or 0 comparing dotted decimal versions part by part; missing parts count as 0.</summary>
-    public static int CompareVersion(string versionA, string versionB)
-    {
-        var a = versionA.Split('.');
-        var b = versionB.Split('.');
-        for (var i = 0; i < Math.Max(a.Length, b.Length); i++)
-        {
-            var x = i < a.Length ? ParsePart(a[i], versionA) : 0;
-            var y = i < b.Length ? ParsePart(b[i], versionB) : 0;
-            if (x != y) return x > y ? 1 : -1;
-        }
-        return 0;
-    }
+    public static int CompareVersion(string versionA, string versionB) => VersionText.Compare(versionA, versionB);
 
-    static int ParsePart(string part, string version) =>
-        int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
-            ? n
-            : throw new FormatException($"version '{version}' has a part '{part}' that is not a decimal integer");
-
-    /// <summary>The speed of <paramref name="distance"/> megabytes in <paramref name="time"/> seconds as "1.5MB/s", "512KB/s" or "0B/s".</summary>
-    public static string TransformNetSpeedStr(float distance, float time)
-    {
-        var speed = distance / time;
-        // No time passed, or a negative distance: nothing measurable, rather than "∞MB/s".
-        if (!float.IsFinite(speed) || speed < 0) speed = 0;
-        if (speed > 1) return (MathF.Truncate(speed * 10f) / 10f).ToString(CultureInfo.InvariantCulture) + "MB/s";
-        if (speed > 0.001f) return ((int)(speed * 1024)).ToString(CultureInfo.InvariantCulture) + "KB/s";
-        return ((int)(speed * 1024 * 1024)).ToString(CultureInfo.InvariantCulture) + "B/s";
-    }
+    /// <summary>The speed of distance megabytes in time seconds as "1.5MB/s", "512KB/s" or "0B/s".</summary>
+    public static string TransformNetSpeedStr(float distance, float time) => VersionText.TransferSpeed(distance, time);
 
     /// <summary>The object in the file; a missing or empty file is an empty object. A malformed file fails, naming it, so it is never overwritten.</summary>
     static T ReadObject<T>(string fileName) where T : new()
