@@ -55,9 +55,9 @@ public sealed class ClientFrameBenchmark : IBenchmark
         try
         {
             var engine = new GameEngine(new EnginePaths(folder, folder));
-            Util.Folders = AppFolders.From(engine.Paths);
+            var scripts = new ClientFolders(AppFolders.From(engine.Paths)).LuaDirectory;
             // The shell runs scrambled scripts only, as a data version holds them.
-            Check.That(new ScrambleCommand().Run([Path.Combine(ContentRoot(), "lua"), Util.LuaDirectory]) == 0, "the demo scripts could not be scrambled");
+            Check.That(new ScrambleCommand().Run([Path.Combine(ContentRoot(), "lua"), scripts]) == 0, "the demo scripts could not be scrambled");
             new Node(ClientBoot.ClientNodeName, null, engine).AddComponent(new PokerClient(new ClientServices { StartState = GameStateType.AppRun }));
             var host = new HeadlessHost(engine);
             host.Run(30);
@@ -69,7 +69,6 @@ public sealed class ClientFrameBenchmark : IBenchmark
         }
         finally
         {
-            Util.Folders = null!;
             Directory.Delete(folder, true);
         }
     }
