@@ -41,6 +41,12 @@ public sealed class TcpBenchmark : IBenchmark
             var (pumpUs, baselineUs) = DrainThousand();
             yield return new Measure("one TickClient draining 1000 packets", pumpUs, "µs", baselineUs,
                 "dequeue + parse 1000 messages");
+            foreach (var limited in new[] { true, false })
+            {
+                var luaUs = DrainThousandIntoLua(limited);
+                yield return new Measure($"small packets through TickClient to a Lua handler{(limited ? ", 5 s script time limit" : ", no limit (compiler on)")}",
+                    Packets / (luaUs / 1e6), "pkt/s", Packets / (pumpUs / 1e6), "the same to a C# handler", ">= 1000000 pkt/s");
+            }
         }
         finally
         {
@@ -123,34 +129,18 @@ public sealed class TcpBenchmark : IBenchmark
         Check.That(wrong == 0, $"{wrong} frames came back altered over the bare socket");
     }
 
+    const int Packets = 1000, SmallBody = 50;
+
     /// <summary>Median of one pump that finds 1,000 packets waiting, beside the bare dequeue-and-parse of as many messages.</summary>
     static (double pumpUs, double baselineUs) DrainThousand()
     {
-        const int packets = 1000;
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
+        const int packets = Packets;
         var tcp = TcpClient.getInstance();
         var received = 0;
         TcpInputDelegate onReceive = _ => received++;
         tcp.ReceiveTcpHanler += onReceive;
-        tcp.connectWithIP("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
-        using var server = listener.AcceptSocket();
-        Pump(tcp, tcp.isConnected);
-        var burst = Enumerable.Range(0, packets).SelectMany(i => PacketFrame.Frame(Cmd, 10000 + i, 0, 0, new byte[50])).ToArray();
-        var pumps = new List<double>();
-        while (pumps.Count < 9)
-        {
-            received = 0;
-            server.Send(burst);
-            Thread.Sleep(30);
-            var sw = Stopwatch.StartNew();
-            tcp.TickClient();
-            var us = sw.Elapsed.TotalMicroseconds;
-            if (received == packets) pumps.Add(us);
-            else Pump(tcp, () => received == packets);
-        }
+        var pumpUs = MedianPumpUs(tcp, () => received, () => received = 0);
         tcp.ReceiveTcpHanler -= onReceive;
-        tcp.disConnect();
 
         var messages = Enumerable.Range(0, packets).Select(i => PacketFrame.Frame(Cmd, 10000 + i, 0, 0, new byte[50])[4..]).ToArray();
         var baselines = new List<double>();
@@ -163,7 +153,57 @@ public sealed class TcpBenchmark : IBenchmark
             baselines.Add(sw.Elapsed.TotalMicroseconds);
             GC.KeepAlive(parsed);
         }
-        return (Median(pumps), Median(baselines));
+        return (pumpUs, Median(baselines));
+    }
+
+    /// <summary>The same pump with a Lua function as the handler, summing the body lengths it is handed, on a state like the script host's.</summary>
+    static double DrainThousandIntoLua(bool timeLimited)
+    {
+        using var lua = new Tablemate.Lua.LuaState();
+        if (timeLimited) lua.ScriptTimeLimit = TimeSpan.FromSeconds(5);
+        Tablemate.Client.LuaBindings.Register(lua);
+        lua.DoString("received = 0 Corvane.TCP.TcpClient.getInstance().ReceiveTcpHanler = function(p) received = received + p.BodyLength end");
+        var tcp = TcpClient.getInstance();
+        int Received() => (int)(double)lua.DoString("return received")[0]! / SmallBody;
+        try
+        {
+            return MedianPumpUs(tcp, Received, () => lua.DoString("received = 0"));
+        }
+        finally
+        {
+            tcp.ReceiveTcpHanler = null;
+        }
+    }
+
+    /// <summary>
+    /// Median time of one TickClient that finds <see cref="Packets"/> small packets waiting and hands them to the handler
+    /// set on <paramref name="tcp"/>, scaled to all of them when the tick's budget stopped it early.
+    /// </summary>
+    static double MedianPumpUs(TcpClient tcp, Func<int> received, Action reset)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        tcp.connectWithIP("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
+        using var server = listener.AcceptSocket();
+        Pump(tcp, tcp.isConnected);
+        var burst = Enumerable.Range(0, Packets).SelectMany(i => PacketFrame.Frame(Cmd, 10000 + i, 0, 0, new byte[SmallBody])).ToArray();
+        var pumps = new List<double>();
+        var total = Stopwatch.StartNew();
+        while (pumps.Count < 9 || (total.Elapsed.TotalMilliseconds < Measuring.MinimumTotalMs && pumps.Count < 101))
+        {
+            reset();
+            server.Send(burst);
+            Thread.Sleep(30);
+            var sw = Stopwatch.StartNew();
+            tcp.TickClient();
+            var us = sw.Elapsed.TotalMicroseconds;
+            // A tick that ran out of its budget counts at its own rate; the rest must still arrive.
+            var handed = received();
+            if (handed > 0) pumps.Add(us * Packets / handed);
+            Pump(tcp, () => received() == Packets);
+        }
+        tcp.disConnect();
+        return Median(pumps);
     }
 
     static double Median(List<double> values)
