@@ -22,10 +22,14 @@ public class MultiLanguageUtil
     /// <summary>The device's language code before mapping; the desktop's locale unless replaced.</summary>
     public static Func<string> SystemLanguage { get; set; } = () => DesktopLocale.Language();
 
-    /// <summary>The stored choice; on the first run the device's language when offered, else English, then stored.</summary>
+    /// <summary>
+    /// The stored choice; on the first run the device's language when offered, else English, then stored. Until the
+    /// language folder is released the offer is unknown: English is used but nothing is stored.
+    /// </summary>
     public static string GetPlayerLanguageShort()
     {
         if (PersistentDataMgr.HasKey(SELECT_LANGUAGE_KEY)) return PersistentDataMgr.GetString(SELECT_LANGUAGE_KEY);
+        if (!File.Exists(Util.LanguageDirectory + PokerConst.SupportLanguageFileName)) return DEFAULT_LANGUAGE;
         supportLanguage = GetSupportLanguage();
         var system = GetSystemLanguageShort();
         var choice = supportLanguage.Contains(system) ? system : DEFAULT_LANGUAGE;
@@ -105,6 +109,8 @@ public class MultiLanguageUtil
     static string BundledLabelText(string language, string assetName)
     {
         var path = string.Format(PokerConst.PrefabLabelLanguageBundleName, Upper(language));
+        // Before the first release no bundle list is installed: the templates' own texts, and nothing to warn about.
+        if (!File.Exists(Util.GetBundleLocalPathByName(PokerConst.LocalInfoBundleName))) return "";
         var bundle = TablemateAssetbundleConfig.getInstance().GetAssetBundleName(path);
         if (bundle.Length == 0)
         {
@@ -158,7 +164,10 @@ public class MultiLanguageUtil
         return string.Join('/', names);
     }
 
-    /// <summary>One built-in text of a language, "" when missing. Outside debug builds a missing file gives empty texts.</summary>
+    /// <summary>
+    /// One built-in text of a language, "" when missing. Outside debug builds a missing file gives empty texts, kept
+    /// only until the file is there (before the first release it is not yet).
+    /// </summary>
     /// <exception cref="FileNotFoundException">In debug builds, when the language's file is missing.</exception>
     /// <exception cref="FormatException">The file has a line without " = " or a repeated key.</exception>
     public static string GetCSLocalizableText(string language, string key, bool usedCash)
@@ -166,21 +175,15 @@ public class MultiLanguageUtil
         if (!usedCash || !csLocalizableMap.TryGetValue(language, out var texts))
         {
             csLocalizableMap.Remove(language);
-            texts = ReadBuiltinTexts(language);
+            var file = Util.LanguageDirectory + "CSLocalizable_" + Upper(language) + ".txt";
+            if (!File.Exists(file))
+            {
+                if (AppConst.DebugMode) throw new FileNotFoundException($"built-in text file {file} not found", file);
+                return "";
+            }
+            texts = LanguageTextFiles.ParseBuiltinTexts(File.ReadAllText(file), file);
             csLocalizableMap[language] = texts;
         }
         return texts.GetValueOrDefault(key, "");
-    }
-
-    static Dictionary<string, string> ReadBuiltinTexts(string language)
-    {
-        var file = Util.LanguageDirectory + "CSLocalizable_" + Upper(language) + ".txt";
-        if (!File.Exists(file))
-        {
-            if (AppConst.DebugMode) throw new FileNotFoundException($"built-in text file {file} not found", file);
-            Logger.Warning($"[MultiLanguageUtil]built-in text file {file} not found; its texts are empty");
-            return new Dictionary<string, string>(StringComparer.Ordinal);
-        }
-        return LanguageTextFiles.ParseBuiltinTexts(File.ReadAllText(file), file);
     }
 }

@@ -59,9 +59,10 @@ sealed class UpdateRig : IAsyncDisposable
     public static string ContentDir => ReleaseBuilder.FindContentDir(AppContext.BaseDirectory);
 
     /// <summary>Starts a client and runs frames until it reaches the run state, shows a dialog, or the time runs out.</summary>
-    public ClientRun Boot(TimeSpan? limit = null, Func<ClientRun, bool>? until = null)
+    /// <param name="scripts">The run state builds its real modules, so the demo's scripts run.</param>
+    public ClientRun Boot(TimeSpan? limit = null, Func<ClientRun, bool>? until = null, bool scripts = false)
     {
-        var run = new ClientRun(this);
+        var run = new ClientRun(this, scripts ? ClientModules.RunState : []);
         run.RunUntil(until ?? (r => r.State == "AppRun" || r.Services.Dialogs.Count > 0), limit ?? TimeSpan.FromSeconds(20));
         return run;
     }
@@ -109,7 +110,7 @@ sealed class ClientRun
     public readonly RecordingServices Services = new();
     public readonly PokerClient Client;
 
-    public ClientRun(UpdateRig rig)
+    public ClientRun(UpdateRig rig, IReadOnlyList<Func<IGameModule>> runStateModules)
     {
         Engine = new GameEngine(new EnginePaths(rig.PackageDir, rig.DataDir));
         Engine.MakeCurrent();
@@ -118,11 +119,13 @@ sealed class ClientRun
         PersistentDataMgr.Store = null;
         AppData.ChannelData = null;
         AppData.HotUpdateData = null;
+        // The panels and the UI root of an earlier start belong to its engine.
+        IMO.OnRelease();
         Client = (PokerClient)new Node(ClientBoot.ClientNodeName, null, Engine).AddComponent(new PokerClient(new ClientServices
         {
             Dialogs = Services,
             CrashReporter = Services,
-            RunStateModules = [],
+            RunStateModules = runStateModules,
         }));
     }
 

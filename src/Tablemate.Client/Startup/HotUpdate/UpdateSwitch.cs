@@ -55,6 +55,7 @@ public static class UpdateSwitch
         PersistentDataMgr.SetInt(PokerConst.SvnVersionKey, journal.Svn);
         PersistentDataMgr.Save();
         UpdateStage.Clear();
+        InstalledContent.Changed();
     }
 
     // File by file, so a move cut short goes on with the files still staged.

@@ -1,0 +1,54 @@
+using Tablemate.Engine;
+using Tablemate.Engine.Diagnostics;
+using Tablemate.Engine.Ui;
+
+namespace Tablemate.Tools.Tests.HotUpdate;
+
+[Collection(HotUpdateStatics.Name)]
+public sealed class FirstRunTests
+{
+    const string Lobby = "LobbyPanel/";
+
+    [Fact]
+    public async Task On_the_first_start_of_a_fresh_data_folder_the_lobby_switches_to_chinese_and_nothing_is_logged_as_a_fault()
+    {
+        await using var rig = await UpdateRig.StartAsync(signed: true);
+        using var log = EngineLog.Capture();
+        var run = rig.Boot(scripts: true, until: r => Text(Lobby + "Title") == "Tablemate" || r.Services.Dialogs.Count > 0);
+        try
+        {
+            Assert.Empty(run.Services.Dialogs);
+            Assert.True(Text(Lobby + "Title") == "Tablemate", string.Join("\n", log.Entries.Select(e => e.Text)));
+
+            Click(run, Lobby + "Chinese");
+            Assert.Equal("zh", PersistentDataMgr.GetString(MultiLanguageUtil.SELECT_LANGUAGE_KEY));
+            Assert.Equal("牌桌伙伴", Text(Lobby + "Title"));
+            Click(run, Lobby + "English");
+            Assert.Equal("Tablemate", Text(Lobby + "Title"));
+
+            // Only the warnings every state change and update size are logged with.
+            var faults = log.Entries.Where(e => e.Severity == LogSeverity.Error
+                || e.Severity == LogSeverity.Warning && !e.Text.StartsWith("FSMState change ", StringComparison.Ordinal) && !e.Text.StartsWith("更新大小 ", StringComparison.Ordinal))
+                .Select(e => e.Text).ToList();
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally
+        {
+            run.Kill();
+        }
+    }
+
+    static string Text(string path) =>
+        IMO.UIRoot.Find(path)?.GetComponent<UILabel>() is { IsDestroyed: false } label ? label.Text : $"(no label {path})";
+
+    static void Click(ClientRun run, string path)
+    {
+        var widget = IMO.UIRoot.Find(path)?.GetComponent<UIWidget>() ?? throw new InvalidOperationException($"no widget {path}");
+        var corners = widget.WorldCorners;
+        run.Engine.Input.SetPointer((corners[0] + corners[2]) / 2);
+        run.Engine.Input.SetPointerButton(0, true);
+        run.Engine.RunFrame(1f / 30);
+        run.Engine.Input.SetPointerButton(0, false);
+        run.Engine.RunFrame(1f / 30);
+    }
+}
