@@ -15,7 +15,7 @@ public sealed class ClientSettings
 {
     public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey, Coordinates, Count }
+    enum Kind { Text, Bool, AesKey, Coordinates, Count, Seconds }
 
     /// <param name="Secret">Kept out of crash files and other copies of the settings.</param>
     sealed record Key(string Name, Kind Kind, string Default, bool Secret = false);
@@ -41,6 +41,11 @@ public sealed class ClientSettings
         new("FacebookAppId", Kind.Text, ""),
         new("FacebookClientToken", Kind.Text, "", Secret: true),
         new("FacebookTestDeviceId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
+        new("ScriptTimeLimitSeconds", Kind.Seconds, "5"),
+        new("TcpReceiveQueueLimit", Kind.Count, "10000"),
+        new("TcpReceiveQueueBytes", Kind.Count, "33554432"),
+        new("TcpConnectTimeoutSeconds", Kind.Seconds, "10"),
+        new("TcpReadTimeoutSeconds", Kind.Seconds, "0"),
         // "latitude,longitude" in degrees; empty means the location is not available (a desktop has no GPS).
         new("Location", Kind.Coordinates, ""),
         new("LogUploadURL", Kind.Text, "http://127.0.0.1:6690/upload"),
@@ -83,6 +88,17 @@ public sealed class ClientSettings
     public string FacebookAppId => this["FacebookAppId"];
     public string FacebookClientToken => this["FacebookClientToken"];
     public string FacebookTestDeviceId => this["FacebookTestDeviceId"];
+    /// <summary>How long one call from the shell into the scripts may run before it is stopped; 0 turns the limit off.</summary>
+    public double ScriptTimeLimitSeconds => NumberOf("ScriptTimeLimitSeconds");
+    /// <summary>Received TCP packets held for the scripts before the connection stops reading.</summary>
+    public int TcpReceiveQueueLimit => int.Parse(this["TcpReceiveQueueLimit"]);
+    /// <summary>Bytes of received TCP packets held for the scripts before the connection stops reading.</summary>
+    public int TcpReceiveQueueBytes => int.Parse(this["TcpReceiveQueueBytes"]);
+    public double TcpConnectTimeoutSeconds => NumberOf("TcpConnectTimeoutSeconds");
+    /// <summary>A connection that receives nothing for this long is closed; 0 waits for ever.</summary>
+    public double TcpReadTimeoutSeconds => NumberOf("TcpReadTimeoutSeconds");
+
+    double NumberOf(string key) => double.Parse(values[key], System.Globalization.CultureInfo.InvariantCulture);
     /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
     public string LogUploadURL => this["LogUploadURL"];
 
@@ -154,6 +170,7 @@ public sealed class ClientSettings
             {
                 if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
                 else if (key.Kind == Kind.Count) writer.WriteNumber(key.Name, int.Parse(values[key.Name]));
+                else if (key.Kind == Kind.Seconds) writer.WriteNumber(key.Name, NumberOf(key.Name));
                 else if (key.Secret && !withSecrets && values[key.Name].Length > 0) writer.WriteString(key.Name, "[redacted]");
                 else writer.WriteString(key.Name, values[key.Name]);
             }
@@ -223,6 +240,16 @@ public sealed class ClientSettings
             // Reported here, at start, rather than at the first encrypted send.
             Logger.Error($"{source}: setting '{key.Name}' must be empty or 16, 24 or 32 bytes in UTF-8; ignored");
             return;
+        }
+        else if (key.Kind == Kind.Seconds)
+        {
+            if (!double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) ||
+                seconds is not (>= 0 and <= 86400))
+            {
+                Logger.Error($"{source}: setting '{key.Name}' must be a number of seconds from 0 to 86400, got '{value}'; ignored");
+                return;
+            }
+            value = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else if (key.Kind == Kind.Coordinates && value.Length > 0 && ParseCoordinates(value) == null)
         {

@@ -78,7 +78,7 @@ public sealed class DemoAppTests : IAsyncLifetime
 #pragma warning disable xUnit1031 // the engine belongs to this thread, so the test cannot await
         app.TcpServer.DisposeAsync().AsTask().Wait();
 #pragma warning restore xUnit1031
-        Expect(Table + "Status", s => s.StartsWith("Disconnected (Disconnect), reconnecting in", StringComparison.Ordinal));
+        Expect(Table + "Status", s => s.StartsWith("Disconnected (Disconnect: ", StringComparison.Ordinal) && s.Contains("), reconnecting in", StringComparison.Ordinal));
         Assert.Contains("connection lost", app.Text(Table + "Events"), StringComparison.Ordinal);
     }
 

@@ -12,18 +12,28 @@ namespace Tablemate.DevServer.Tcp;
 /// </summary>
 public sealed class TcpGameServer : IAsyncDisposable
 {
-    public const int MaxMessageSize = 65536;
-
     readonly TcpListener listener;
+    readonly bool logPackets;
+    readonly int sendQueueLimit;
+    readonly TimeSpan writeTimeout;
+    readonly int socketSendBuffer;
     readonly CancellationTokenSource stopping = new();
     readonly ConcurrentDictionary<int, TcpSession> sessions = new();
     readonly ConcurrentDictionary<Task, byte> sessionTasks = new();
     Task? acceptLoop;
     int lastSessionId;
 
-    public TcpGameServer(int port = 0)
+    /// <param name="logPackets">log every frame received and sent (connections are always logged)</param>
+    /// <param name="sendQueueLimit">frames waiting for one client before it counts as not reading and is closed</param>
+    /// <param name="writeTimeout">how long one write to a client may take before it is closed (default 5 s)</param>
+    /// <param name="socketSendBuffer">the kernel's send buffer per client in bytes; 0 leaves the system's own</param>
+    public TcpGameServer(int port = 0, bool logPackets = true, int sendQueueLimit = 256, TimeSpan? writeTimeout = null, int socketSendBuffer = 0)
     {
+        this.socketSendBuffer = socketSendBuffer;
         listener = new TcpListener(IPAddress.Loopback, port);
+        this.logPackets = logPackets;
+        this.sendQueueLimit = sendQueueLimit;
+        this.writeTimeout = writeTimeout ?? TimeSpan.FromSeconds(5);
     }
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -51,7 +61,8 @@ public sealed class TcpGameServer : IAsyncDisposable
                 return;
             }
             socket.NoDelay = true;
-            var session = new TcpSession(Interlocked.Increment(ref lastSessionId), socket);
+            if (socketSendBuffer > 0) socket.SendBufferSize = socketSendBuffer;
+            var session = new TcpSession(Interlocked.Increment(ref lastSessionId), socket, sendQueueLimit, writeTimeout);
             sessions[session.Id] = session;
             var task = Serve(session);
             sessionTasks[task] = 0;
@@ -64,13 +75,14 @@ public sealed class TcpGameServer : IAsyncDisposable
         EngineLog.Info($"[tcp] #{session.Id} connected");
         try
         {
-            while (await session.ReadMessageAsync(MaxMessageSize, stopping.Token) is { } message)
+            while (await session.ReadMessageAsync(stopping.Token) is { } message)
             {
                 var header = FrameHeader.Read(message);
                 var body = message.AsSpan(PacketFrame.HeaderSize).ToArray();
-                EngineLog.Info($"[tcp] #{session.Id} recv cmd={header.CommandId} index={header.IndexId} mark={header.MarkCode} err={header.ErrorCode} body={body.Length} bytes");
+                if (logPackets)
+                    EngineLog.Info($"[tcp] #{session.Id} recv cmd={header.CommandId} index={header.IndexId} mark={header.MarkCode} err={header.ErrorCode} body={body.Length} bytes");
                 foreach (var reply in DemoCommands.Answer(session, header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body))
-                    await Deliver(session, reply);
+                    Deliver(session, reply);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
@@ -80,25 +92,18 @@ public sealed class TcpGameServer : IAsyncDisposable
         {
             sessions.TryRemove(session.Id, out _);
             session.Dispose();
+            await session.Writer;
             EngineLog.Info($"[tcp] #{session.Id} disconnected");
         }
     }
 
-    async Task Deliver(TcpSession from, Reply reply)
+    /// <summary>Queues a reply; nobody waits for a client that does not read.</summary>
+    void Deliver(TcpSession from, Reply reply)
     {
-        var targets = reply.ToEverySession ? sessions.Values.ToArray() : [from];
-        foreach (var target in targets)
-        {
-            try
-            {
-                await target.SendAsync(reply, stopping.Token);
+        var frame = PacketFrame.Frame(reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body);
+        foreach (var target in reply.ToEverySession ? sessions.Values.ToArray() : [from])
+            if (target.TrySend(frame) && logPackets)
                 EngineLog.Info($"[tcp] #{target.Id} send cmd={reply.CommandId} index={reply.IndexId} mark={reply.MarkCode} err={reply.ErrorCode} body={reply.Body.Length} bytes");
-            }
-            catch (Exception e) when (target != from && e is IOException or ObjectDisposedException)
-            {
-                // A session closing during a broadcast ends on its own; the others still get the notice.
-            }
-        }
     }
 
     /// <summary>Stops accepting, closes every session and waits for them to finish.</summary>
