@@ -49,6 +49,7 @@ public sealed class ClientSettings
         // "latitude,longitude" in degrees; empty means the location is not available (a desktop has no GPS).
         new("Location", Kind.Coordinates, ""),
         new("LogUploadURL", Kind.Text, "http://127.0.0.1:6690/upload"),
+        new("SplashAnimation", Kind.Text, ""),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -101,6 +102,8 @@ public sealed class ClientSettings
     double NumberOf(string key) => double.Parse(values[key], System.Globalization.CultureInfo.InvariantCulture);
     /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
     public string LogUploadURL => this["LogUploadURL"];
+    /// <summary>The skeletal animation the splash plays once; empty for none, and the boot goes on at once.</summary>
+    public string SplashAnimation => this["SplashAnimation"];
 
     /// <summary>The position given in the settings, or null.</summary>
     public (double Latitude, double Longitude)? Location => ParseCoordinates(this["Location"]);

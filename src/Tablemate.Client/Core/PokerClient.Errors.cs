@@ -12,6 +12,8 @@ public sealed partial class PokerClient
 
     public static void AbortErrorHandler(string tipsStr)
     {
+        // Whichever button ends it, the app ends as a failure.
+        if (GameEngine.CurrentOrNull is { } engine) engine.ExitCode = 1;
         CurrentServices.Dialogs.Push("AError", tipsStr, QuitApplication, QuitApplication, "", "");
         CoroutineManager.StopAllCoroutine();
     }

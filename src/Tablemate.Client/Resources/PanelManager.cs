@@ -35,13 +35,13 @@ public class PanelManager
 
     public Node? CreatePanel(string prefabPath, string prefabName, bool isScene)
     {
-        if (panelDic.TryGetValue(prefabPath, out var open) && !open.panelGo.IsDestroyed)
+        if (panelDic.TryGetValue(prefabPath, out var open) && IsLive(open.panelGo))
         {
             open.panelGo.SetActive(true);
             return open.panelGo;
         }
         panelDic.Remove(prefabPath);
-        parent ??= IMO.UIRoot;
+        if (parent == null || !IsLive(parent)) parent = IMO.UIRoot;
         var panel = ResourceManager.LoadAndInstance(prefabPath, prefabName, parent);
         if (panel == null) return null;
         panel.Transform.LocalPosition = Vector3.Zero;
@@ -51,6 +51,9 @@ public class PanelManager
         AddPanel(prefabPath, panel, isScene);
         return panel;
     }
+
+    // A node of an engine that has gone (an earlier run in the same process) is not on screen.
+    static bool IsLive(Node node) => !node.IsDestroyed && node.Engine == GameEngine.CurrentOrNull;
 
     public void AddPanel(string path, Node panel, bool isScene)
     {
