@@ -14,10 +14,15 @@ public sealed class FirstRunTests
     {
         await using var rig = await UpdateRig.StartAsync(signed: true);
         using var log = EngineLog.Capture();
+        var downloadReports = new List<string>();
+        TablemateDelegates.UpdateProgressDelegate listen = (_, _, isDownload, size, _) => { if (isDownload) downloadReports.Add(size); };
+        PokerClient.updateProgress += listen;
         var run = rig.Boot(scripts: true, until: r => Text(Lobby + "Title") == "Tablemate" || r.Services.Dialogs.Count > 0);
         try
         {
             Assert.Empty(run.Services.Dialogs);
+            // The demo's update is small, under the size that shows a bar; its sizes still show while it downloads.
+            Assert.Contains(downloadReports, r => r.EndsWith("MB/0.07MB", StringComparison.Ordinal));
             Assert.True(Text(Lobby + "Title") == "Tablemate", string.Join("\n", log.Entries.Select(e => e.Text)));
 
             Click(run, Lobby + "Chinese");
@@ -34,6 +39,7 @@ public sealed class FirstRunTests
         }
         finally
         {
+            PokerClient.updateProgress -= listen;
             run.Kill();
         }
     }
