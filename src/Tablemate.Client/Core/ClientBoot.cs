@@ -37,6 +37,7 @@ public static class ClientBoot
             return new Closing(() => { });
         }
         var logFile = OpenLogFile(Path.GetDirectoryName(LogFilePath(engine.Paths))!);
+        Logger.Log($"start: package folder {engine.Paths.PackageDir}, data folder {engine.Paths.DataDir}");
         var clientServices = services ?? new ClientServices();
         EngineLog.AddSink(clientServices.RecentLog.Write);
         var logs = new Closing(() =>
