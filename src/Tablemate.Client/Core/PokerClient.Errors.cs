@@ -24,7 +24,10 @@ public sealed partial class PokerClient
         switch (code)
         {
             case DecompressReturnCode.FileError:
-                AbortErrorHandler(Localizable.DecompressFileError + "(" + attachInfo + ")");
+                // The pack's name alone does not tell a user what to do: the folder and the reason follow.
+                var reason = PackExtractor.LastFailure;
+                PackExtractor.LastFailure = null;
+                AbortErrorHandler(Localizable.DecompressFileError + "(" + attachInfo + ")" + (reason == null ? "" : "\n" + reason));
                 break;
             case DecompressReturnCode.SpaceNotEnough:
                 AbortErrorHandler(Localizable.SpaceNoEnough);

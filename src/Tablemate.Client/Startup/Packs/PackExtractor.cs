@@ -81,8 +81,21 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
         }
     }
 
+    /// <summary>
+    /// The folder and reason of the last extraction that failed on this thread (the main thread's packs), until a
+    /// fatal dialog takes it to show the user.
+    /// </summary>
+    public static string? LastFailure
+    {
+        get => lastFailure;
+        set => lastFailure = value;
+    }
+
+    [ThreadStatic] static string? lastFailure;
+
     internal static void Report(string outputDirPath, Exception e)
     {
+        LastFailure = outputDirPath + ": " + e.Message;
         Logger.Error("ZipError: outputDirPath = " + outputDirPath + "\n" + e);
         Failed?.Invoke(outputDirPath, e);
     }
