@@ -4,7 +4,7 @@ using Tablemate.App;
 namespace Tablemate.Host.Raylib.Tests;
 
 /// <summary>The tablemate executable run as a process, as the entry script runs it.</summary>
-public class ExecutableTests
+public class ExecutableTests : IDisposable
 {
     static (int Code, string Output) Run(IEnumerable<string> args, bool withDisplay)
     {
@@ -47,7 +47,9 @@ public class ExecutableTests
     static readonly string ContentDir = FindContent();
 
     // The demo's built-in resources: enough of a package for a start to show its window.
-    static readonly string Package = MakePackage();
+    readonly string Package = MakePackage();
+
+    public void Dispose() => Directory.Delete(Package, recursive: true);
 
     static string FindContent()
     {
@@ -58,7 +60,7 @@ public class ExecutableTests
 
     static string MakePackage()
     {
-        var package = Path.Combine(Path.GetTempPath(), "tablemate-exe-package-" + Environment.ProcessId);
+        var package = Directory.CreateTempSubdirectory("tablemate-exe-package-").FullName;
         var assets = Path.Combine(ContentDir, "assets");
         foreach (var file in Directory.GetFiles(assets, "*", SearchOption.AllDirectories))
         {
