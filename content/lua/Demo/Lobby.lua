@@ -15,6 +15,7 @@ local sections = {
   Device = require "Demo.Device",
   UiTools = require "Demo.UiTools",
   Support = require "Demo.Support",
+  Effects = require "Demo.Effects",
 }
 
 -- The first character of a UTF-8 text.

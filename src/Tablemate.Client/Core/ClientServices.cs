@@ -35,8 +35,16 @@ public sealed class ClientServices
     public IFirebaseService Firebase { get; init; } = new DesktopFirebase();
     public INativeToolkitService NativeToolkit { get; init; } = new DesktopNativeToolkit();
     public ITipsDialogs Dialogs { get; init; } = new TipsDialogs();
+    public WebFileCache WebCache { get; init; } = DefaultWebCache();
     public ISkeletalAnimation SkeletalAnimation { get; init; } = new DesktopSkeletalAnimation();
     public IReadOnlyList<Func<IGameModule>> RunStateModules { get; init; } = ClientModules.RunState;
     /// <summary>The state the machine enters first: the start-up checks, unless a test of a later state starts there.</summary>
     public GameStateType StartState { get; init; } = GameStateType.AppStartup;
+
+    /// <summary>The web file cache the scripts use: results to the Lua host, its record in the data folder, limits from the settings.</summary>
+    public static WebFileCache DefaultWebCache() => new(
+        new LuaDownloadResults(),
+        () => Util.DataPath + "webcache.json",
+        () => ClientSettings.Current.WebCacheMaxMB * 1024L * 1024,
+        () => TimeSpan.FromSeconds(ClientSettings.Current.WebCacheFreshSeconds));
 }

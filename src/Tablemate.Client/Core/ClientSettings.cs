@@ -49,6 +49,8 @@ public sealed class ClientSettings
         // "latitude,longitude" in degrees; empty means the location is not available (a desktop has no GPS).
         new("Location", Kind.Coordinates, ""),
         new("LogUploadURL", Kind.Text, "http://127.0.0.1:6690/upload"),
+        new("WebCacheMaxMB", Kind.Count, "64"),
+        new("WebCacheFreshSeconds", Kind.Count, "300"),
         new("SplashAnimation", Kind.Text, ""),
     ];
 
@@ -118,6 +120,10 @@ public sealed class ClientSettings
             ? (lat, lon)
             : null;
     }
+    /// <summary>Size cap of the web file cache; the least recently used files go first when it is passed.</summary>
+    public int WebCacheMaxMB => int.Parse(this["WebCacheMaxMB"]);
+    /// <summary>How long a cached file is used without asking the server whether it changed.</summary>
+    public int WebCacheFreshSeconds => int.Parse(this["WebCacheFreshSeconds"]);
 
     /// <summary>The value of a known key, booleans as "true"/"false".</summary>
     public string this[string key] => values[KeysByName.TryGetValue(key, out var k) ? k.Name : throw new KeyNotFoundException($"unknown setting '{key}'")];

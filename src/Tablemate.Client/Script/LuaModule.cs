@@ -62,7 +62,7 @@ public class LuaModule : IGameModule
         PbModule.Register(state);
         foreach (var library in new[] { "pb", "lpeg", "bit", "socket.core", "cjson", "cjson.safe" })
             state.OpenLibrary(library);
-        foreach (var (type, path) in ScriptClasses.All) state.BindClass(type, path);
+        LuaBindings.Register(state);
         if (options.Scheduler != null) state.UseScheduler(options.Scheduler);
     }
 

@@ -57,6 +57,8 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("""{"DownloadConcurrency": 0}""", "whole number above 0")]
     [InlineData("""{"DownloadIdleTimeoutSeconds": 2.5}""", "whole number above 0")]
     [InlineData("""{"UpdateInfoTimeoutSeconds": "-3"}""", "whole number above 0")]
+    [InlineData("""{"WebCacheMaxMB": -5}""", "whole number above 0")]
+    [InlineData("""{"WebCacheFreshSeconds": 1.5}""", "whole number above 0")]
     public void Bad_package_file_is_an_error_naming_it_and_keeps_the_defaults(string json, string error)
     {
         Write(PackageDir, json);

@@ -198,6 +198,40 @@ public sealed class DemoAppTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_device_section_shows_a_picture_picked_in_the_window()
+    {
+        Boot();
+        var pictures = Directory.CreateTempSubdirectory("tablemate-pictures-");
+        try
+        {
+            File.WriteAllBytes(Path.Combine(pictures.FullName, "a.png"), new Tablemate.Engine.Texture2D(6, 4).EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(pictures.FullName, "b.jpg"), new Tablemate.Engine.Texture2D(8, 2).EncodeToJPG());
+            var device = Tablemate.Engine.Platform.Desktop.DesktopDevice.Of(app.Engine);
+            // No desktop chooser here, so the app's own picker lists the pictures folder.
+            device.Chooser = new Tablemate.Engine.Platform.Desktop.FileChooser(new Tablemate.Engine.Platform.Desktop.SessionBus(""), zenity: "/nonexistent/zenity");
+            device.PicturesFolder = pictures.FullName;
+            app.Click(Lobby + "Device");
+            app.Click("DevicePanel/Pick");
+            Assert.True(app.RunUntil(() => IMO.UIRoot.Find("NativePicker/Slot1") is { ActiveInHierarchy: true }, 100));
+            Assert.Equal("b.jpg", app.Text("NativePicker/Slot1/Name"));
+            Assert.False(IMO.UIRoot.Find("NativePicker/Slot2")!.ActiveSelf);
+            app.Click("NativePicker/Slot1");
+            Expect("DevicePanel/Status", s => s == "Picture of 8 × 2 pixels.");
+            Assert.Null(IMO.UIRoot.Find("NativePicker"));
+
+            // Esc cancels the picker as it does a dialog.
+            app.Click("DevicePanel/Pick");
+            Assert.True(app.RunUntil(() => IMO.UIRoot.Find("NativePicker") != null, 100));
+            PressKey(KeyCode.Escape);
+            Assert.Null(IMO.UIRoot.Find("NativePicker"));
+        }
+        finally
+        {
+            pictures.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Send_logs_uploads_this_hour_of_the_journal_and_the_game_log_and_shows_what_the_server_kept()
     {
         Boot();
@@ -216,6 +250,40 @@ public sealed class DemoAppTests : IAsyncLifetime
         Assert.Contains("[demo] open Support\n", journal);
         Assert.Contains("[demo] send logs pressed by 1001\n", journal);
         Assert.EndsWith(" send logs pressed\n", Kept("SupportPanel/GameLog"));
+    }
+
+    [Fact]
+    public void The_effects_section_spins_a_coin_flies_coins_into_the_balance_blurs_behind_a_dialog_and_loads_the_avatar_through_the_cache()
+    {
+        const string Fx = "EffectsPanel/";
+        Boot();
+        File.Delete(Util.CacheFilePath + "demo-avatar.png");
+        app.Click(Lobby + "Effects");
+        Expect(Fx + "AvatarStatus", s => s == "Downloaded from the dev server and kept in the cache.");
+        var avatar = IMO.UIRoot.Find(Fx + "Avatar")!.GetComponent<Tablemate.Engine.Ui.UITexture>()!;
+        Assert.Equal((96, 96), (avatar.MainTexture!.Width, avatar.MainTexture.Height));
+        app.Click(Fx + "Reload");
+        Expect(Fx + "AvatarStatus", s => s == "Loaded from the cache file (no download).");
+
+        var coin = IMO.UIRoot.Find(Fx + "Flip")!.GetComponent<Tablemate.Engine.Ui.UISprite>()!;
+        var frames = new HashSet<string?>();
+        Assert.True(app.RunUntil(() => frames.Add(coin.SpriteName) && frames.Count >= 4, 60), string.Join(",", frames));
+
+        app.Click(Fx + "Fly");
+        var sparks = IMO.UIRoot.Find(Fx + "Sparks")!.GetComponent<Tablemate.Engine.Particles.ParticleSystem>()!;
+        Assert.True(app.RunUntil(() => sparks.ParticleCount > 20, 30));
+        Expect(Fx + "Balance", s => s == "Balance: 50", 600);
+        // Each landing pops the balance with the bundled animation clip.
+        Assert.True(IMO.UIRoot.Find(Fx + "Balance")!.GetComponent<Tablemate.Engine.Animation.AnimationPlayer>()!.HasClip("pop"));
+
+        app.Click(Fx + "Blur");
+        Assert.True(NivraBlurEffect1.SwitchBlur);
+        Assert.True(IMO.UIRoot.Find(Fx + "Dialog")!.ActiveSelf);
+        app.RunUntil(() => NivraBlurEffect1._mBlurSpread >= 0.9f, 30);
+        Assert.Equal(0.9f, NivraBlurEffect1._mBlurSpread, 3);
+        app.Click(Fx + "Dialog/Close");
+        Assert.False(NivraBlurEffect1.SwitchBlur);
+        Assert.False(IMO.UIRoot.Find(Fx + "Dialog")!.ActiveSelf);
     }
 
     void PressKey(KeyCode key)

@@ -122,6 +122,8 @@ public sealed class BundleCommandTests : IDisposable
     public void The_demo_content_builds_and_every_listed_asset_loads()
     {
         var content = FindContent();
+        // The demo's templates name the shell's components, which are known once the shell's assembly is loaded.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(PokerClient).Module.ModuleHandle);
         Assert.Equal(0, Pack("bundle", "--assets", Path.Combine(content, "assets"), "--map", Path.Combine(content, "bundles.json"), "--out", In("out")));
         var info = AssetBundle.OpenFile(In("out/Info.assetbundle"));
         var list = U4AssetbundleRoot.Parse(info.LoadAsset<TextAsset>("AssetBundles")!.Text, "AssetBundles");

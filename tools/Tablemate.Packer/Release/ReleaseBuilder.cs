@@ -29,6 +29,7 @@ public sealed class ReleaseBuilder
     public const string UpdateFolder = "update";
     public const string HotUpdateFolder = "hotupdate";
     public const string ScriptFolder = "lua";
+    public const string EditorTypesFolder = "types";
     public const string BundleFolder = "ab";
     public const string LanguagePack = "language/" + "CSLanguage.zip";
     public const string InfoPath = "version/upgrade/client_update_config";
@@ -183,6 +184,9 @@ public sealed class ReleaseBuilder
     {
         var source = Path.Combine(work, "lua-" + svn);
         CopyTree(Path.Combine(options.ContentDir, "lua"), source);
+        // The language-server annotations are for script authors' editors, not for the app.
+        var editorTypes = Path.Combine(source, EditorTypesFolder);
+        if (Directory.Exists(editorTypes)) Directory.Delete(editorTypes, true);
         WriteText(Path.Combine(source, UpdateNoteScript), $"return {{ svn = {svn}, origin = \"{origin}\" }}\n");
         if (options.GameServer is { } server)
         {

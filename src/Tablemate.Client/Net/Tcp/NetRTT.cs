@@ -71,6 +71,7 @@ public class NetRTT
     }
 
     /// <summary>Samples <paramref name="rate"/> percent of the requests with command id <paramref name="cmd"/>.</summary>
+    [Tablemate.Lua.LuaName("_Register")]
     public void Register(short cmd, int rate)
     {
         if (!listenID.TryAdd(cmd, rate))
