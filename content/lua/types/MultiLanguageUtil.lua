@@ -11,7 +11,7 @@
 ---@field SystemLanguage function The device's language code before mapping; the desktop's locale unless replaced.
 MultiLanguageUtil = {}
 
----The stored choice; on the first run the device's language when offered, else English, then stored.
+---The stored choice; on the first run the device's language when offered, else English, then stored. Until the language folder is released the offer is unknown: English is used but nothing is stored.
 ---@return string
 function MultiLanguageUtil.GetPlayerLanguageShort() end
 
@@ -44,7 +44,7 @@ function MultiLanguageUtil.FindLableInfoByPath(path, language) end
 ---@return Node
 function MultiLanguageUtil.ChangeGameObjectLanuage(path, node, language) end
 
----One built-in text of a language, "" when missing. Outside debug builds a missing file gives empty texts.
+---One built-in text of a language, "" when missing. Outside debug builds a missing file gives empty texts, kept only until the file is there (before the first release it is not yet).
 ---@param language string
 ---@param key string
 ---@param usedCash boolean

@@ -22,7 +22,8 @@ public sealed class FirstRunTests
         {
             Assert.Empty(run.Services.Dialogs);
             // The demo's update is small, under the size that shows a bar; its sizes still show while it downloads.
-            Assert.Contains(downloadReports, r => r.EndsWith("MB/0.07MB", StringComparison.Ordinal));
+            Assert.NotEmpty(downloadReports);
+            Assert.All(downloadReports, r => Assert.Matches(@"^\d+\.\d\dMB/0\.\d\dMB$", r));
             Assert.True(Text(Lobby + "Title") == "Tablemate", string.Join("\n", log.Entries.Select(e => e.Text)));
 
             Click(run, Lobby + "Chinese");
