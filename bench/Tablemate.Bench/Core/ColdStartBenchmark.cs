@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tablemate.Bench.Packs;
-using Tablemate.DevServer.Http;
-using Tablemate.Packer.Release;
+using Tablemate.Bench.Update;
 
 namespace Tablemate.Bench.Core;
 
@@ -22,38 +21,27 @@ public sealed class ColdStartBenchmark : IBenchmark
     public IEnumerable<Measure> Run()
     {
         using var data = new BenchData();
-        var release = data.PathOf("release");
-        var updateDir = ReleaseBuilder.UpdatePath(release);
-        Directory.CreateDirectory(updateDir);
-        var server = HttpDevServer.StartAsync(updateDir).GetAwaiter().GetResult();
-        try
+        using var release = new ServedRelease(data);
+        var package = release.Package;
+        var dataDir = data.PathOf("data");
+        void Fresh()
         {
-            ReleaseBuilder.Build(new ReleaseOptions(ReleaseBuilder.FindContentDir(AppContext.BaseDirectory), release, server.BaseUrl));
-            var package = ReleaseBuilder.PackagePath(release);
-            var dataDir = data.PathOf("data");
-            void Fresh()
-            {
-                if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
-            }
-
-            var freshToRun = new List<double>();
-            var (fresh, helloFresh) = BenchData.MedianPair(() => freshToRun.Add(Start(package, dataDir, updates: true)), Hello, Fresh, Runs);
-            // The fresh round ends with its folder removed: one untimed start installs the update again.
-            Fresh();
-            Start(package, dataDir, updates: true);
-            var againToRun = new List<double>();
-            var (again, helloAgain) = BenchData.MedianPair(() => againToRun.Add(Start(package, dataDir, updates: false)), Hello, () => { }, Runs);
-
-            // 1.5 s and 1 s to the lobby where a hello world takes 45 ms.
-            yield return new Measure("launch to first Lua frame, fresh data folder", fresh, "ms", helloFresh, "dotnet hello world", "< 33x");
-            yield return new Measure("launch to first Lua frame, nothing to update", again, "ms", helloAgain, "dotnet hello world", "< 22x");
-            yield return new Measure("first log line to run state, fresh data folder", Median(freshToRun), "ms", helloFresh, "dotnet hello world", "< 1000 ms");
-            yield return new Measure("first log line to run state, nothing to update", Median(againToRun), "ms", helloAgain, "dotnet hello world", "< 500 ms");
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
         }
-        finally
-        {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
+
+        var freshToRun = new List<double>();
+        var (fresh, helloFresh) = BenchData.MedianPair(() => freshToRun.Add(Start(package, dataDir, updates: true)), Hello, Fresh, Runs);
+        // The fresh round ends with its folder removed: one untimed start installs the update again.
+        Fresh();
+        Start(package, dataDir, updates: true);
+        var againToRun = new List<double>();
+        var (again, helloAgain) = BenchData.MedianPair(() => againToRun.Add(Start(package, dataDir, updates: false)), Hello, () => { }, Runs);
+
+        // 1.5 s and 1 s to the lobby where a hello world takes 45 ms.
+        yield return new Measure("launch to first Lua frame, fresh data folder", fresh, "ms", helloFresh, "dotnet hello world", "< 33x");
+        yield return new Measure("launch to first Lua frame, nothing to update", again, "ms", helloAgain, "dotnet hello world", "< 22x");
+        yield return new Measure("first log line to run state, fresh data folder", Median(freshToRun), "ms", helloFresh, "dotnet hello world", "< 1000 ms");
+        yield return new Measure("first log line to run state, nothing to update", Median(againToRun), "ms", helloAgain, "dotnet hello world", "< 500 ms");
     }
 
     static void Hello()

@@ -21,13 +21,11 @@ public sealed class FolderProblemScreen : Behaviour
         uiRoot.ManualWidth = 1280;
         uiRoot.ManualHeight = 720;
         new Node("UICamera", root).AddComponent<UICamera>();
-        Sprite(root, "Bg", Vector2.Zero, new Vector2(1280, 720), new Color(0.07f, 0.09f, 0.12f), 0);
-        Label(root, "Title", Title, new Vector2(140, 200), 40, new Color(0.95f, 0.82f, 0.42f));
-        Label(root, "Message", message, new Vector2(140, 270), 24, Color.White);
-        var button = Sprite(root, "Quit", new Vector2(540, 520), new Vector2(200, 56), new Color(0.2f, 0.5f, 0.95f), 1);
-        var label = Label(button.Node, "Label", "Quit", new Vector2(0, 14), 26, Color.White);
-        label.Size = new Vector2(200, 26);
-        label.Alignment = TextAlignment.Center;
+        UiNodes.Sprite(root, "Bg", Vector2.Zero, new Vector2(1280, 720), new Color(0.07f, 0.09f, 0.12f), 0);
+        UiNodes.Label(root, "Title", Title, new Vector2(140, 200), 40, new Color(0.95f, 0.82f, 0.42f), 2, 1000);
+        UiNodes.Label(root, "Message", message, new Vector2(140, 270), 24, Color.White, 2, 1000);
+        var button = UiNodes.Sprite(root, "Quit", new Vector2(540, 520), new Vector2(200, 56), new Color(0.2f, 0.5f, 0.95f), 1);
+        UiNodes.Label(button.Node, "Label", "Quit", new Vector2(0, 14), 26, Color.White, 2, 200, TextAlignment.Center);
         button.Node.AddComponent<UIButton>().onClick.Add(engine.Quit);
         root.AddComponent<FolderProblemScreen>();
     }
@@ -36,32 +34,5 @@ public sealed class FolderProblemScreen : Behaviour
     {
         var input = Engine.Input;
         if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Escape)) Engine.Quit();
-    }
-
-    static UISprite Sprite(Node parent, string name, Vector2 position, Vector2 size, Color color, int depth)
-    {
-        var node = new Node(name, parent);
-        node.Transform.LocalPosition = new Vector3(position, 0);
-        var sprite = node.AddComponent<UISprite>();
-        sprite.Pivot = Pivot.TopLeft;
-        sprite.Size = size;
-        sprite.Color = color;
-        sprite.Depth = depth;
-        return sprite;
-    }
-
-    static UILabel Label(Node parent, string name, string text, Vector2 position, int size, Color color)
-    {
-        var node = new Node(name, parent);
-        node.Transform.LocalPosition = new Vector3(position, 0);
-        var label = node.AddComponent<UILabel>();
-        label.Pivot = Pivot.TopLeft;
-        label.Overflow = LabelOverflow.ResizeHeight;
-        label.Size = new Vector2(1000, size);
-        label.FontSize = size;
-        label.Text = text;
-        label.Color = color;
-        label.Depth = 2;
-        return label;
     }
 }
