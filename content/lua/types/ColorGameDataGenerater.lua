@@ -10,7 +10,7 @@
 ---@field SlotOrigin number
 ---@field MinimumFrames integer
 ---@field MaxNeedDataCount integer Throws asked for at once beyond this are refused: a runaway request would keep every core busy for minutes.
----@field Instance ColorGameDataGenerater
+---@field Instance ColorGameDataGenerater The generator of the calling thread's engine, while one lives.
 ---@field onColorDataGenerate function Receivers of finished records (id "OnGetColorGameData", the record); the Lua host adds its notify forwarder.
 ---@field NeedDataCount integer
 ---@field Count integer

@@ -1,7 +1,7 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----Small JSON key files under the data root, version comparison and the transfer-speed text.
+---Small JSON key files under the running client's data folder, version comparison and the transfer-speed text.
 ---@class CommonUtils : System.Object
 ---@field FileRootPath string
 CommonUtils = {}

@@ -15,6 +15,7 @@
 ---@field FormPostTimeoutMilliseconds integer
 Corvane.Net.TablemateHttpClient = {}
 
+---The running client's HTTP client.
 ---@return Corvane.Net.TablemateHttpClient
 function Corvane.Net.TablemateHttpClient.getInstance() end
 

@@ -4,7 +4,7 @@
 ---Round-trip times per command id, measured by matching sampled requests with replies that carry their index id. Requests overtaken by a later reply wait aside and count as 5000 ms after 5 s.
 ---@class Corvane.TCP.NetRTT : System.Object
 ---@field List_Size integer
----@field Instance Corvane.TCP.NetRTT
+---@field Instance Corvane.TCP.NetRTT The running client's monitor.
 Corvane.TCP.NetRTT = {}
 
 ---@return Corvane.TCP.NetRTT

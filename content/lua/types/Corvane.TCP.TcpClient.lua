@@ -17,12 +17,18 @@
 ---@field port integer Last server port; -1 before the first connect.
 Corvane.TCP.TcpClient = {}
 
+---The running client's connection.
 ---@return Corvane.TCP.TcpClient
 function Corvane.TCP.TcpClient.getInstance() end
 
 ---@param encrypt boolean
 ---@param key string
 function Corvane.TCP.TcpClient.SetEncrypt(encrypt, key) end
+
+---Turns body encryption on or off for this connection and sets its key.
+---@param encrypt boolean
+---@param key string
+function Corvane.TCP.TcpClient:UseEncryption(encrypt, key) end
 
 ---Starts connecting; packets queued before this call are dropped, and encryption is off until the script sets it again.
 ---@param serverIP string

@@ -8,7 +8,6 @@
 ---@field DefaultMaxRecordingTime integer
 ---@field RecordingStartEvent string
 ---@field RecordingFinishEvent string
----@field FindCallbacks function Finds the shell side the recorder reports to; the client host points it at the native module (found by the name "NativeModule"). Tried on each event until it yields one, then kept.
 ---@field voiceArr userdata Frames kept from the current recording, in order.
 ---@field needFinishCallBack boolean A finished recording is to be reported.
 ---@field PacketLoss number Share of encoded frames dropped while recording, 0..1. Dropping only loses speech the listener then never hears, so nothing is dropped unless a script asks for it.

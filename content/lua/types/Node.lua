@@ -46,10 +46,12 @@ function Node:SelfAndDescendants() end
 ---@param type userdata
 ---@return Component
 ---@overload fun(component: Component): Component
+---@overload fun(typeName: string): Component
 function Node:AddComponent(type) end
 
 ---@param type userdata
 ---@return Component
+---@overload fun(typeName: string): Component
 function Node:GetComponent(type) end
 
 function Node:Destroy() end

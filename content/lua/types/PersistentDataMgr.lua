@@ -1,13 +1,11 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----The player settings, every key prefixed with Version.
+---The player settings of the running client, every key prefixed with the store's version.
 ---@class PersistentDataMgr : System.Object
----@field Version string
 ---@field autoTypeKey string
 ---@field accountKey string
 ---@field passwordKey string
----@field Store userdata The store underneath: the running engine's store unless one is set (none sets it back).
 PersistentDataMgr = {}
 
 ---@param key string

@@ -1,7 +1,7 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----Store keys, file and bundle names and default endpoints of the start-up and update flow.
+---Store keys, file and bundle names and default endpoints of the start-up and update flow, as scripts see them: writable, and what a script writes it reads back, while the shell keeps its own names and build settings.
 ---@class PokerConst : System.Object
 ---@field SvnVersionKey string
 ---@field ModuleControlKey string

@@ -1,17 +1,15 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----Where the shell keeps its files, the address of the hot-update information, digests and small conversions for scripts.
+---The scripts' paths, digests, small conversions and node helpers; the paths are the running client's folders.
 ---@class Quillbox.Util : System.Object
----@field Folders userdata The folders the paths below are formed from: those of the running engine unless set.
 ---@field DataPath string
 ---@field TempCachePath string
 ---@field BundleDirectory string
 ---@field LuaDirectory string
 ---@field LanguageDirectory string
 ---@field CacheFilePath string
----@field StreamingBundleDirectory string
----@field HotUpdateInfoUrl string The hot-update information address; scheme, host and path as last supplied by the CDN fallback, else the defaults.
+---@field HotUpdateInfoUrl string
 Quillbox.Util = {}
 
 ---@param isCommon boolean
@@ -26,10 +24,6 @@ function Quillbox.Util.GetBundleLocalPathByName(name) end
 ---@param name string
 ---@return string
 function Quillbox.Util.GetUnityBundleLocalPath(name) end
-
----@param name string
----@return string
-function Quillbox.Util.GetUnityBundleStreamingPath(name) end
 
 ---@param source string
 ---@return string
@@ -114,8 +108,13 @@ function Quillbox.Util.LogError(str) end
 ---@return boolean
 function Quillbox.Util.CheckEnvironment() end
 
----@return integer
-function Quillbox.Util.CheckRuntimeFile() end
+---Calls luafuc with the node whenever it is clicked; a second call replaces the first.
+---@param go Node
+---@param luafuc function
+function Quillbox.Util.AddClick(go, luafuc) end
+
+---Frees what is no longer used: managed memory, the bundles queued for closing, then the script VM's garbage.
+function Quillbox.Util.ClearMemory() end
 
 ---@return Quillbox.Util
 function Quillbox.Util.New() end

@@ -4,6 +4,9 @@
 ---@class Corvane
 Corvane = {}
 
+---@class Corvane.IPush
+Corvane.IPush = {}
+
 ---@class Corvane.Net
 Corvane.Net = {}
 

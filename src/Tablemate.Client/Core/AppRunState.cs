@@ -7,9 +7,9 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
     {
         try
         {
-            PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
-            PanelManager.getInstance().OnDestroy(PokerConst.LoadingViewPath);
-            PersistentDataMgr.SetInt(PokerConst.RunningKey, 1);
+            client.Services.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
+            client.Services.Panels.OnDestroy(ShellNames.LoadingViewPath);
+            ClientServices.Current.Store.SetInt(ShellNames.RunningKey, 1);
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());
             client.InitializeModules();
@@ -26,8 +26,8 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
     public override void Update(float deltaTime, float unscaleTime)
     {
         client.UpdateModules(unscaleTime, unscaleTime);
-        TcpClient.getInstance().TickClient();
-        TablemateHttpClient.getInstance().releaseMessage();
+        client.Services.Tcp.TickClient();
+        client.Services.Http.releaseMessage();
     }
 
     public override void OnLeave(TablemateFSMState? next) => client.RemoveAllModules();

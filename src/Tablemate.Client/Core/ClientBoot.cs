@@ -15,13 +15,12 @@ public static class ClientBoot
     public const string ClientNodeName = "PokerClient";
     public const string LogFolder = "logs";
 
-    static int failureReportsHooked;
-
     /// <summary>Where a desktop user finds the log of the current run.</summary>
     public static string LogFilePath(EnginePaths paths) => Path.Combine(paths.DataDir, LogFolder, RollingLogFile.FileName);
 
     /// <summary>
-    /// Applies the settings files and the command line's "--debug" and "--set Key=Value", then starts with the
+    /// Composes the client's services for the engine with the settings files and the command line's "--debug" and
+    /// "--set Key=Value", then starts with the
     /// splash, which loads "Game". The log file closes when the app quits or the result is disposed.
     /// </summary>
     /// <exception cref="ArgumentException">A "--set" without Key=Value.</exception>
@@ -38,7 +37,8 @@ public static class ClientBoot
         }
         var logFile = OpenLogFile(Path.GetDirectoryName(LogFilePath(engine.Paths))!);
         Logger.Log($"start: package folder {engine.Paths.PackageDir}, data folder {engine.Paths.DataDir}");
-        var clientServices = services ?? new ClientServices();
+        services = (services ?? new ClientServices()).AttachTo(engine);
+        var clientServices = services;
         EngineLog.AddSink(clientServices.RecentLog.Write);
         var logs = new Closing(() =>
         {
@@ -47,14 +47,11 @@ public static class ClientBoot
         });
         engine.Quitting += logs.Dispose;
         clientServices.Crashes.InstallHandler();
-        ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides).Apply();
-        if (Interlocked.Exchange(ref failureReportsHooked, 1) == 0)
-        {
-            AppData.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", Localizable.InitFaild + "1", e);
-            PackExtractor.Failed += (outputDirPath, e) =>
-                PokerClient.CurrentServices.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
-        }
-        RegisterScenes(engine, clientServices);
+        services.Settings = ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides);
+        services.Records.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", Localizable.InitFaild + "1", e);
+        services.Extractor.Failed += (outputDirPath, e) =>
+            services.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
+        RegisterScenes(engine, services);
         // In place before the first frame, which then draws the splash instead of an empty window.
         engine.Scenes.Open(SplashScene);
         return logs;
@@ -63,7 +60,7 @@ public static class ClientBoot
     public static void RegisterScenes(GameEngine engine, ClientServices services)
     {
         engine.Scenes.Register(SplashScene, _ => new Node("Splash", null, engine)
-            .AddComponent(new StartGame(services.SkeletalAnimation, ClientSettings.Current.SplashAnimation)));
+            .AddComponent(new StartGame(services)));
         engine.Scenes.Register(GameScene, _ => new Node(ClientNodeName, null, engine).AddComponent(new PokerClient(services)));
     }
 

@@ -5,16 +5,11 @@ namespace Tablemate.Client.Core;
 /// <summary>The fatal-error paths of start-up and update: a quit-only dialog, and every start-up task stopped.</summary>
 public sealed partial class PokerClient
 {
-    static readonly ClientServices DesktopServices = new();
-
-    /// <summary>The running client's services, or the desktop stand-ins when no client exists yet.</summary>
-    public static ClientServices CurrentServices => Instance?.Services ?? DesktopServices;
-
     public static void AbortErrorHandler(string tipsStr)
     {
         // Whichever button ends it, the app ends as a failure.
         if (GameEngine.CurrentOrNull is { } engine) engine.ExitCode = 1;
-        CurrentServices.Dialogs.Push("AError", tipsStr, QuitApplication, QuitApplication, "", "");
+        ClientServices.Current.Dialogs.Push("AError", tipsStr, QuitApplication, QuitApplication, "", "");
         CoroutineManager.StopAllCoroutine();
     }
 
@@ -25,8 +20,9 @@ public sealed partial class PokerClient
         {
             case DecompressReturnCode.FileError:
                 // The pack's name alone does not tell a user what to do: the folder and the reason follow.
-                var reason = PackExtractor.LastFailure;
-                PackExtractor.LastFailure = null;
+                var extractor = ClientServices.Current.Extractor;
+                var reason = extractor.LastFailure;
+                extractor.LastFailure = null;
                 AbortErrorHandler(Localizable.DecompressFileError + "(" + attachInfo + ")" + (reason == null ? "" : "\n" + reason));
                 break;
             case DecompressReturnCode.SpaceNotEnough:

@@ -8,7 +8,7 @@ namespace Tablemate.Client.Core;
 /// while "Game" loads in the background. A splash animation keeps it up for <see cref="MinimumSeconds"/> at most
 /// while it plays; without one "Game" replaces it as soon as it is ready.
 /// </summary>
-public sealed class StartGame(ISkeletalAnimation animation, string animationName) : Behaviour
+public sealed class StartGame(ClientServices services) : Behaviour
 {
     public float progressValue;
     public bool timeCountEnd;
@@ -19,8 +19,9 @@ public sealed class StartGame(ISkeletalAnimation animation, string animationName
     protected override void Start()
     {
         startTime = Engine.Time.RealtimeSinceStartup;
-        PanelManager.getInstance().CreatePanel(PokerConst.LoadingViewPath, "Loading", false);
-        if (animationName.Length > 0) playing = animation.Play(Node, 0, animationName, false);
+        services.Panels.CreatePanel(ShellNames.LoadingViewPath, "Loading", false);
+        var animationName = services.Settings.SplashAnimation;
+        if (animationName.Length > 0) playing = services.SkeletalAnimation.Play(Node, 0, animationName, false);
         StartTask(LoadGame());
     }
 
@@ -38,7 +39,7 @@ public sealed class StartGame(ISkeletalAnimation animation, string animationName
         while (!loading.IsDone)
         {
             progressValue = loading.Progress < 0.9f ? loading.Progress : 1;
-            PokerClient.UpdateProgress("", progressValue);
+            services.Progress.Update("", progressValue);
             if (loading.Progress >= 0.9f && !AnimationPlaying) loading.AllowSceneActivation = true;
             yield return null;
         }

@@ -23,26 +23,25 @@ public class PanelVo
 /// close stays on screen until the next scene panel is recorded, so there is never a moment without a screen.
 /// </summary>
 [LuaClass("PanelManager")]
-public class PanelManager
+public class PanelManager(ClientServices services)
 {
-    public static PanelManager? m_pInstance;
-
     public Node? parent;
     public Dictionary<string, PanelVo> panelDic = new(StringComparer.Ordinal);
     public List<PanelVo> waitDestroyPanel = [];
 
-    public static PanelManager getInstance() => m_pInstance ??= new PanelManager();
+    /// <summary>The running client's panel manager.</summary>
+    public static PanelManager getInstance() => ClientServices.Current.Panels;
 
     public Node? CreatePanel(string prefabPath, string prefabName, bool isScene)
     {
-        if (panelDic.TryGetValue(prefabPath, out var open) && IsLive(open.panelGo))
+        if (panelDic.TryGetValue(prefabPath, out var open) && !open.panelGo.IsDestroyed)
         {
             open.panelGo.SetActive(true);
             return open.panelGo;
         }
         panelDic.Remove(prefabPath);
-        if (parent == null || !IsLive(parent)) parent = IMO.UIRoot;
-        var panel = ResourceManager.LoadAndInstance(prefabPath, prefabName, parent);
+        parent ??= services.UiRoot.UIRoot;
+        var panel = services.Resources.LoadAndInstance(prefabPath, prefabName, parent);
         if (panel == null) return null;
         panel.Transform.LocalPosition = Vector3.Zero;
         panel.Transform.LocalScale = Vector3.One;
@@ -51,9 +50,6 @@ public class PanelManager
         AddPanel(prefabPath, panel, isScene);
         return panel;
     }
-
-    // A node of an engine that has gone (an earlier run in the same process) is not on screen.
-    static bool IsLive(Node node) => !node.IsDestroyed && node.Engine == GameEngine.CurrentOrNull;
 
     public void AddPanel(string path, Node panel, bool isScene)
     {
@@ -81,7 +77,8 @@ public class PanelManager
         if (!vo.panelGo.IsDestroyed) vo.panelGo.Destroy();
     }
 
-    public void OnRelease() => m_pInstance = null;
+    /// <summary>The next <see cref="getInstance"/> starts with no panels.</summary>
+    public void OnRelease() => services.ReleasePanels(this);
 
     public void OnRequestResource(string type, string bundle, string text) { }
 }

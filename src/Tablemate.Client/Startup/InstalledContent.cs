@@ -6,10 +6,10 @@ namespace Tablemate.Client.Startup;
 /// </summary>
 public static class InstalledContent
 {
-    public static void Changed()
+    public static void Changed(ClientServices services)
     {
-        TablemateAssetbundleConfig.Reset();
-        MultiLanguageUtil.labelLanguageDataMap.Clear();
-        MultiLanguageUtil.csLocalizableMap.Clear();
+        services.Resources.ResetConfig();
+        services.Languages.labelLanguageDataMap.Clear();
+        services.Languages.csLocalizableMap.Clear();
     }
 }

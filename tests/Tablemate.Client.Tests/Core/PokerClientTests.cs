@@ -200,7 +200,7 @@ public class PokerClientTests
         var lines = f.Journal.Dialogs.Single().Content.Split('\n');
         Assert.Equal("File Error!(UnzipSFile:Language)", lines[0]);
         Assert.StartsWith(folder + ": ", lines[1]);
-        Assert.Null(PackExtractor.LastFailure);
+        Assert.Null(ClientServices.Current.Extractor.LastFailure);
     }
 
     [Theory]

@@ -37,11 +37,11 @@ public sealed class LanguageSelectionTests : IDisposable
     {
         SupportFile(supportFile);
         AppData.ChannelData!.AppName = appName;
-        MultiLanguageUtil.SystemLanguage = () => device;
+        ClientServices.Current.Languages.SystemLanguage = () => device;
         if (stored != null) PersistentDataMgr.SetString("SelectLanguage", stored);
         Assert.Equal(expected, MultiLanguageUtil.GetPlayerLanguageShort());
         Assert.Equal(expected, PersistentDataMgr.GetString("SelectLanguage"));
-        MultiLanguageUtil.SystemLanguage = () => "fil";
+        ClientServices.Current.Languages.SystemLanguage = () => "fil";
         Assert.Equal(expected, MultiLanguageUtil.GetPlayerLanguageShort());
     }
 
@@ -49,7 +49,7 @@ public sealed class LanguageSelectionTests : IDisposable
     public void Before_the_language_folder_is_released_english_is_used_and_the_choice_waits_for_the_offer()
     {
         using var log = EngineLog.Capture();
-        MultiLanguageUtil.SystemLanguage = () => "zh";
+        ClientServices.Current.Languages.SystemLanguage = () => "zh";
         Assert.Equal("en", MultiLanguageUtil.GetPlayerLanguageShort());
         Assert.False(PersistentDataMgr.HasKey("SelectLanguage"));
         Assert.Empty(log.Entries);
@@ -88,7 +88,7 @@ public sealed class LanguageSelectionTests : IDisposable
     [InlineData("", "")]
     public void Device_codes_are_mapped_to_the_app_codes(string device, string expected)
     {
-        MultiLanguageUtil.SystemLanguage = () => device;
+        ClientServices.Current.Languages.SystemLanguage = () => device;
         Assert.Equal(expected, MultiLanguageUtil.FindLanguageShort());
     }
 }
@@ -147,7 +147,7 @@ public sealed class LabelLanguageTests : IDisposable
     {
         Labels("EN", "-------- Prefab:UI/Reservation/Prefab/Loading\nLoading/Title = \"a\"\nLoading/Title = \"b\"\n");
         Assert.Throws<FormatException>(() => MultiLanguageUtil.ReadLanguageLabelInfo("en", true));
-        Assert.False(MultiLanguageUtil.labelLanguageDataMap.ContainsKey("en"));
+        Assert.False(ClientServices.Current.Languages.labelLanguageDataMap.ContainsKey("en"));
         using var log = EngineLog.Capture();
         var loading = ResourceManager.LoadAndInstance(PokerConst.LoadingViewPath)!;
         Assert.Equal("Tablemate", loading.Find("Title")!.GetComponent<UILabel>()!.Text);

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
+using Tablemate.DevServer.Services;
 
 namespace Tablemate.DevServer.Http;
 
@@ -29,17 +30,21 @@ public sealed class HttpDevServer : IAsyncDisposable
     readonly ConcurrentQueue<ServedRequest> served = new();
     int inFlight, maxInFlight;
 
-    HttpDevServer(WebApplication app, string? root, UploadStore? uploads)
+    HttpDevServer(WebApplication app, string? root, UploadStore? uploads, ServicesSide? services)
     {
         this.app = app;
         Root = root;
         Uploads = uploads;
+        Services = services;
     }
 
     public string? Root { get; }
 
     /// <summary>Where POST /upload/... keeps files, or none when this server takes no uploads.</summary>
     public UploadStore? Uploads { get; }
+
+    /// <summary>The online services under /services/, or none.</summary>
+    public ServicesSide? Services { get; }
 
     /// <summary>"http://127.0.0.1:PORT" once started.</summary>
     public string BaseUrl { get; private set; } = "";
@@ -59,12 +64,13 @@ public sealed class HttpDevServer : IAsyncDisposable
     public void ClearFaults() => faults.Clear();
 
     /// <summary>Starts on 127.0.0.1; port 0 picks a free one (read it back from <see cref="BaseUrl"/>).</summary>
-    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false, UploadStore? uploads = null)
+    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false, UploadStore? uploads = null,
+        ServicesSide? services = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         builder.Logging.ClearProviders();
-        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root), uploads);
+        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root), uploads, services);
         server.Configure(logRequests);
         await server.app.StartAsync();
         var address = server.app.Services.GetService(typeof(IServer)) is IServer s
@@ -105,6 +111,7 @@ public sealed class HttpDevServer : IAsyncDisposable
         DemoEndpoints.Map(app);
         TestEndpoints.Map(app);
         if (Uploads != null) UploadEndpoints.Map(app, Uploads);
+        if (Services != null) ServicesEndpoints.Map(app, Services);
 
         if (Root == null) return;
         foreach (var file in OriginFiles)

@@ -17,7 +17,9 @@ namespace Tablemate.Packer.Release;
 /// <param name="Origin">Scheme, host and port the update tree is served from ("http://127.0.0.1:6690").</param>
 /// <param name="SigningKeyFile">When set, the update tree is signed with this key (made on first use) and the package requires signatures.</param>
 /// <param name="GameServer">"host:port" of the demo's game server, written into the demo's server list; null keeps the demo's defaults.</param>
-public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null, string? GameServer = null);
+/// <param name="ServicesKeyFile">When set, the key (made on first use) whose public half the package's ServicesSigningKey holds: the services server signs tokens and receipts with it.</param>
+public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null, string? GameServer = null,
+    string? ServicesKeyFile = null);
 
 /// <summary>
 /// Builds, from content/, the package folder the client ships with and an update tree one data version newer
@@ -176,7 +178,17 @@ public sealed class ReleaseBuilder
             // The demo scripts' HTTP calls go to the same server.
             ["WebUrl"] = options.Origin.TrimEnd('/') + "/",
             ["HotUpdateSigningKey"] = signer?.PublicKey ?? "",
+            // The online services of the same server; only the public half of their key ships.
+            ["ServicesURL"] = options.Origin.TrimEnd('/') + "/services",
+            ["ServicesSigningKey"] = ServicesPublicKey(),
         });
+    }
+
+    string ServicesPublicKey()
+    {
+        if (options.ServicesKeyFile == null) return "";
+        using var key = SigningKeyFile.LoadOrCreate(options.ServicesKeyFile);
+        return SigningKeyFile.PublicKeyOf(key);
     }
 
     /// <summary>Scrambles content/lua (with the generated update note) and packs it: the root files as "main", each top folder as its own pack.</summary>

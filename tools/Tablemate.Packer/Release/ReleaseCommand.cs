@@ -8,6 +8,7 @@ public sealed class ReleaseCommand : IToolCommand
     public string Summary => "build the package folder and a newer update tree from content/";
     public string Usage => """
         usage: tablemate-pack release [--content DIR] [--out DIR] [--origin URL] [--sign KEYFILE] [--game-server HOST:PORT]
+                              [--services-key KEYFILE]
           --content DIR  the demo app's content (default: content)
           --out DIR      writes DIR/package (the folder the client ships with) and DIR/update (default: out)
           --origin URL   where DIR/update will be served from (default: http://127.0.0.1:6690); the
@@ -16,6 +17,9 @@ public sealed class ReleaseCommand : IToolCommand
                          ECDSA P-256 key in KEYFILE (made there first when missing; keep it out of served
                          folders); the package's settings then require signatures
           --game-server HOST:PORT  the TCP game server the demo's scripts connect to (default: 127.0.0.1:7100)
+          --services-key KEYFILE   the key the services server signs sign-in tokens and receipts with (made there
+                         first when missing; give the same file to tablemate-devserver serve); its public half
+                         goes into the package's settings as ServicesSigningKey
         DIR/update is one data version newer than the package: its update note script and text asset and its
         language pack differ, so a first start downloads one script pack, one bundle with its manifest and the
         language pack. Serve it as plain files (tablemate-devserver serve, nginx, a CDN).
@@ -23,7 +27,7 @@ public sealed class ReleaseCommand : IToolCommand
 
     public int Run(string[] args)
     {
-        var options = ToolArgs.Parse(args, ["--content", "--out", "--origin", "--sign", "--game-server"]);
+        var options = ToolArgs.Parse(args, ["--content", "--out", "--origin", "--sign", "--game-server", "--services-key"]);
         if (options.Positional.Count > 0) throw new UsageException($"unexpected argument {options.Positional[0]}");
         var content = Path.GetFullPath(options.Value("--content") ?? "content");
         if (!Directory.Exists(content)) throw new UsageException($"no content folder {content}");
@@ -36,7 +40,7 @@ public sealed class ReleaseCommand : IToolCommand
             throw new UsageException($"--game-server takes HOST:PORT (a name or address without quotes and a port 1-65535), not '{gameServer}'");
         try
         {
-            ReleaseBuilder.Build(new ReleaseOptions(content, output, origin, options.Value("--sign"), gameServer));
+            ReleaseBuilder.Build(new ReleaseOptions(content, output, origin, options.Value("--sign"), gameServer, options.Value("--services-key")));
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {

@@ -22,7 +22,6 @@ public class NetRTT
     const int MaxMilliseconds = 5000;
     const long DiscardAfterTicks = 50_000_000;
 
-    static NetRTT? instance;
 
     readonly TcpClient tcp;
     readonly TimeProvider clock;
@@ -35,7 +34,7 @@ public class NetRTT
     List<OutputPacket> discardList = new();
     readonly Dictionary<short, RTTStruct> rttList = new();
 
-    public NetRTT() : this(TcpClient.getInstance())
+    public NetRTT() : this(ClientServices.Current.Tcp)
     {
     }
 
@@ -49,7 +48,8 @@ public class NetRTT
         this.clock = clock;
     }
 
-    public static NetRTT Instance => instance ??= new NetRTT();
+    /// <summary>The running client's monitor.</summary>
+    public static NetRTT Instance => ClientServices.Current.Rtt;
 
     public void Enable()
     {

@@ -10,16 +10,13 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
     /// <summary>Less free space than this and nothing is extracted.</summary>
     public const long MinimumFreeBytes = 104_857_600;
 
-    /// <summary>The extractor behind <see cref="ZipUtils"/>; replaceable so a flow can be run against a full disk.</summary>
-    public static PackExtractor Default { get; set; } = new(FreeSpace.Of);
-
     const string PartSuffix = ".part";
 
     /// <summary>The name failed extractions are reported under.</summary>
     public const string CrashReportName = "ZipError";
 
     /// <summary>Told about every failed extraction (target folder, cause), for the crash report "ZipError".</summary>
-    public static event Action<string, Exception>? Failed;
+    public event Action<string, Exception>? Failed;
 
     /// <summary>Free bytes for <paramref name="folder"/>, as this extractor sees them.</summary>
     public long FreeBytes(string folder) => freeBytes(folder);
@@ -81,19 +78,10 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
         }
     }
 
-    /// <summary>
-    /// The folder and reason of the last extraction that failed on this thread (the main thread's packs), until a
-    /// fatal dialog takes it to show the user.
-    /// </summary>
-    public static string? LastFailure
-    {
-        get => lastFailure;
-        set => lastFailure = value;
-    }
+    /// <summary>The folder and reason of the last extraction that failed, until a fatal dialog takes it to show the user.</summary>
+    public string? LastFailure { get; set; }
 
-    [ThreadStatic] static string? lastFailure;
-
-    internal static void Report(string outputDirPath, Exception e)
+    void Report(string outputDirPath, Exception e)
     {
         LastFailure = outputDirPath + ": " + e.Message;
         Logger.Error("ZipError: outputDirPath = " + outputDirPath + "\n" + e);
