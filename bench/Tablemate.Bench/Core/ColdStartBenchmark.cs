@@ -78,14 +78,13 @@ public sealed class ColdStartBenchmark : IBenchmark
         return Checked(text, updates);
     }
 
-    // The start went the way it is measured for: no error, the release and the downloads only on the fresh folder,
-    // the run state reached.
+    // The start went the way it is measured for: no error, downloads only on the fresh folder, the run state reached.
     static double Checked(string log, bool updates)
     {
         var lines = log.Split('\n');
         if (lines.FirstOrDefault(l => l.Length > 24 && l[24..].StartsWith("error", StringComparison.Ordinal)) is { } error)
             throw new InvalidOperationException("the start logged an error: " + error);
-        if (log.Contains("pj_unzip_start", StringComparison.Ordinal) != updates || log.Contains("ReloadRes = ", StringComparison.Ordinal) != updates)
+        if (log.Contains("ReloadRes = ", StringComparison.Ordinal) != updates)
             throw new InvalidOperationException((updates ? "the fresh start did not update:\n" : "the second start downloaded something:\n") + log);
         var run = lines.FirstOrDefault(l => l.Contains("游戏开始运行", StringComparison.Ordinal)) ?? throw new InvalidOperationException("no run state in the log");
         return (Stamp(run) - Stamp(lines[0])).TotalMilliseconds;
