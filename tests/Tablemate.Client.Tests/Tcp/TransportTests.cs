@@ -212,6 +212,31 @@ public class TransportTests
         }
     }
 
+    [Fact]
+    public void Packed_packets_and_whole_frames_leave_in_send_order_and_learn_when_they_were_written()
+    {
+        using var peer = new LoopbackPeer();
+        var client = Connected(peer, out var server);
+        var first = new OutputPacket(1, 0, [1, 2, 3], 3);
+        var last = new OutputPacket(1, 0, 16);
+        Assert.True(client.Send(first));
+        Assert.True(client.Send(LoopbackPeer.Frame(1, 7, [])));
+        Assert.True(client.Send(last));
+        client.Flush();
+
+        Assert.Equal((first.IndexID, 3), Read(server));
+        Assert.Equal((7, 0), Read(server));
+        Assert.Equal((last.IndexID, 0), Read(server));
+        Wait.Until(() => last.WrittenAt != 0);
+        Assert.NotEqual(0, first.WrittenAt);
+
+        static (int, int) Read(Socket server)
+        {
+            var frame = LoopbackPeer.ReadFrame(server);
+            return (frame.IndexID, frame.BodyLength);
+        }
+    }
+
     internal static TransportClient Connected(LoopbackPeer peer, out Socket server)
     {
         var client = new TransportClient();

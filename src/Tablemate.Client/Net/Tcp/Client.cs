@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using System.Net.Sockets;
@@ -15,8 +16,12 @@ public class Client : Common
     volatile bool _Connecting;
     // Each connection gets its own send queue and wake-up event, so a closing connection's
     // threads can never take frames meant for the next one.
-    SafeQueue<OutgoingFrame> sendQueue = new();
+    SafeQueue<OutgoingFrames> sendQueue = new();
     ManualResetEventSlim sendPending = new(false);
+    // The main thread's batch: packets' frames written straight into a pooled buffer, handed over by Flush.
+    byte[]? batch;
+    int batchLength;
+    readonly List<OutputPacket> batchPackets = [];
 
     public bool Connected => client?.Client is { Connected: true };
 
@@ -32,7 +37,7 @@ public class Client : Common
         var socketClient = new SocketClient(ipv6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork);
         client = socketClient;
         receiveQueue = NewReceiveQueue();
-        sendQueue = new SafeQueue<OutgoingFrame>();
+        sendQueue = new SafeQueue<OutgoingFrames>();
         sendPending = new ManualResetEventSlim(false);
         var events = receiveQueue;
         var frames = sendQueue;
@@ -46,7 +51,7 @@ public class Client : Common
     }
 
     void ReceiveThreadFunction(SocketClient socketClient, string ip, int port, ReceiveQueue events,
-        SafeQueue<OutgoingFrame> frames, ManualResetEventSlim pending)
+        SafeQueue<OutgoingFrames> frames, ManualResetEventSlim pending)
     {
         try
         {
@@ -123,23 +128,62 @@ public class Client : Common
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Send(byte[] data, OutputPacket? packet)
     {
+        if (!CanSend(data.Length)) return false;
+        Flush();
+        Submit(new OutgoingFrames(data, data.Length, packet == null ? null : [packet], false));
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the packet's frame into the current batch; it leaves with the batch at the next <see cref="Flush"/>
+    /// (or sooner, when the batch is full). False, and nothing written, as for <see cref="Send(byte[])"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool Send(OutputPacket packet)
+    {
+        var length = packet.PacketLength;
+        if (!CanSend(length)) return false;
+        if (batch != null && batchLength + length > batch.Length) Flush();
+        batch ??= ArrayPool<byte>.Shared.Rent(Math.Max(SendChunkSize, length));
+        packet.WriteFrame(batch.AsSpan(batchLength, length));
+        batchLength += length;
+        batchPackets.Add(packet);
+        return true;
+    }
+
+    /// <summary>Hands the current batch to the send thread.</summary>
+    public void Flush()
+    {
+        if (batch == null) return;
+        Submit(new OutgoingFrames(batch, batchLength, [.. batchPackets], true));
+        batch = null;
+        batchLength = 0;
+        batchPackets.Clear();
+    }
+
+    bool CanSend(int frameLength)
+    {
         if (!Connected)
         {
             Logger.Warning("Client.Send: not connected!");
             return false;
         }
-        if (data.Length > MaxMessageSize)
+        if (frameLength > MaxMessageSize)
         {
-            Logger.Error("Client.Send: message too big: " + data.Length + ". Limit: " + MaxMessageSize);
+            Logger.Error("Client.Send: message too big: " + frameLength + ". Limit: " + MaxMessageSize);
             return false;
         }
-        sendQueue.Enqueue(new OutgoingFrame(data, packet));
+        return true;
+    }
+
+    void Submit(OutgoingFrames frames)
+    {
+        sendQueue.Enqueue(frames);
         // An event still set will wake the send thread anyway; skipping Set spares a contended atomic
-        // per frame. The fence orders the enqueue before the read, against the send thread's
+        // per batch. The fence orders the enqueue before the read, against the send thread's
         // reset-then-take, so a frame is never left waiting.
         Interlocked.MemoryBarrier();
         if (!sendPending.IsSet) sendPending.Set();
-        return true;
     }
 
     /// <summary>Closes the connection; its receive loop then reports Disconnected.</summary>
@@ -152,6 +196,9 @@ public class Client : Common
         receiveQueue.Close();
         closing?.Close();
         sendQueue.Clear();
+        batch = null;
+        batchLength = 0;
+        batchPackets.Clear();
         sendPending.Set();
     }
 }

@@ -15,8 +15,6 @@ public abstract class Common
 
     const int QueueWarningIntervalMs = 10_000;
     const int ReadBufferSize = 64 * 1024;
-    /// <summary>Frames waiting to be sent go out through pooled buffers of this size, never one sized to the backlog.</summary>
-    const int SendChunkSize = 64 * 1024;
 
     public bool NoDelay = true;
     /// <summary>Largest frame, length field included, both for sending and for receiving.</summary>
@@ -120,7 +118,7 @@ public abstract class Common
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void SendLoop(int connectionId, System.Net.Sockets.TcpClient client, SafeQueue<OutgoingFrame> sendQueue, ManualResetEventSlim sendPending, TimeProvider clock)
+    public static void SendLoop(int connectionId, System.Net.Sockets.TcpClient client, SafeQueue<OutgoingFrames> sendQueue, ManualResetEventSlim sendPending, TimeProvider clock)
     {
         Stream? stream = null;
         try
@@ -130,12 +128,17 @@ public abstract class Common
             {
                 // Reset before taking the queue, so a frame queued during the write is seen on the next pass.
                 sendPending.Reset();
-                if (sendQueue.TryDequeueAll(out var frames))
+                if (sendQueue.TryDequeueAll(out var batches))
                 {
-                    if (!SendMessagesBlocking(stream, Array.ConvertAll(frames, f => f.Data))) break;
+                    if (!SendMessagesBlocking(stream, batches)) break;
                     // One moment for the batch: the frames left in one write.
                     var written = Ticks(clock);
-                    foreach (var frame in frames) frame.Packet?.MarkWritten(written);
+                    foreach (var batch in batches)
+                    {
+                        if (batch.Packets != null)
+                            foreach (var packet in batch.Packets) packet.MarkWritten(written);
+                        if (batch.Pooled) ArrayPool<byte>.Shared.Return(batch.Data);
+                    }
                 }
                 sendPending.Wait();
             }
@@ -152,32 +155,39 @@ public abstract class Common
         }
     }
 
+    /// <summary>Writes the frames back to back in queue order, as few writes as fit a pooled 64 KiB buffer.</summary>
+    public static bool SendMessagesBlocking(Stream stream, byte[][] messages) =>
+        SendMessagesBlocking(stream, Array.ConvertAll(messages, m => new OutgoingFrames(m, m.Length, null, false)));
+
     /// <summary>
-    /// Writes the frames back to back in queue order, as few writes as fit a pooled 64 KiB buffer (one for a
-    /// small backlog); no buffer grows with the backlog.
+    /// Writes the batches back to back in queue order. Small ones are gathered into a pooled 64 KiB buffer (one
+    /// write for a small backlog); a batch of half that or more goes out as it is, so a batch the main thread
+    /// already packed is not copied again. No buffer grows with the backlog.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool SendMessagesBlocking(Stream stream, byte[][] messages)
+    static bool SendMessagesBlocking(Stream stream, OutgoingFrames[] batches)
     {
-        var chunk = ArrayPool<byte>.Shared.Rent(SendChunkSize);
+        byte[]? chunk = null;
         try
         {
             var at = 0;
-            foreach (var m in messages)
+            foreach (var batch in batches)
             {
-                if (at + m.Length > chunk.Length && at > 0)
+                var large = batch.Length >= SendChunkSize / 2;
+                if (at > 0 && (large || at + batch.Length > SendChunkSize))
                 {
-                    stream.Write(chunk, 0, at);
+                    stream.Write(chunk!, 0, at);
                     at = 0;
                 }
-                if (m.Length > chunk.Length) stream.Write(m, 0, m.Length);
+                if (large) stream.Write(batch.Data, 0, batch.Length);
                 else
                 {
-                    Buffer.BlockCopy(m, 0, chunk, at, m.Length);
-                    at += m.Length;
+                    chunk ??= ArrayPool<byte>.Shared.Rent(SendChunkSize);
+                    Buffer.BlockCopy(batch.Data, 0, chunk, at, batch.Length);
+                    at += batch.Length;
                 }
             }
-            if (at > 0) stream.Write(chunk, 0, at);
+            if (at > 0) stream.Write(chunk!, 0, at);
             return true;
         }
         catch (Exception e)
@@ -187,10 +197,16 @@ public abstract class Common
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(chunk);
+            if (chunk != null) ArrayPool<byte>.Shared.Return(chunk);
         }
     }
+
+    /// <summary>Frames waiting to be sent go out through pooled buffers of this size, never one sized to the backlog.</summary>
+    protected const int SendChunkSize = 64 * 1024;
 }
 
-/// <summary>A frame waiting for the send thread, with the packet it came from when the send time matters.</summary>
-public readonly record struct OutgoingFrame(byte[] Data, OutputPacket? Packet);
+/// <summary>
+/// Whole frames waiting for the send thread: the first <paramref name="Length"/> bytes of <paramref name="Data"/>, the
+/// packets they came from (they learn when they were written), and whether the buffer goes back to the shared pool.
+/// </summary>
+public readonly record struct OutgoingFrames(byte[] Data, int Length, OutputPacket[]? Packets, bool Pooled);

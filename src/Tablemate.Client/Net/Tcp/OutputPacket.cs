@@ -61,6 +61,10 @@ public class OutputPacket : Packet
         get => m_iCmdId == 0 ? null : PacketFrame.Frame(m_iCmdId, m_iIndexId, m_iMarkCode, m_iErrCode, m_pBuffer.AsSpan(0, m_iBodyLen));
     }
 
+    /// <summary>Writes the frame into <paramref name="frame"/>, exactly <see cref="Packet.PacketLength"/> bytes.</summary>
+    internal void WriteFrame(Span<byte> frame) =>
+        PacketFrame.Write(frame, m_iCmdId, m_iIndexId, m_iMarkCode, m_iErrCode, m_pBuffer.AsSpan(0, m_iBodyLen));
+
     public void WriteByte(byte value) => Append(BYTE_LENGTH)[0] = value;
     public void WriteShort(short value) => BinaryPrimitives.WriteInt16BigEndian(Append(SHORT_LENGTH), value);
     public void WriteInt(int value) => BinaryPrimitives.WriteInt32BigEndian(Append(INT_LENGTH), value);

@@ -156,22 +156,29 @@ public class TcpClient
                 break;
         }
         if (sendQueue.Count == 0 || client is not { Connected: true }) return;
-        while (sendQueue.Count > 0 && client is { } transport)
+        try
         {
-            var pack = sendQueue.Peek();
-            var frame = pack.BufferData!;
-            if (frame.Length > transport.MaxMessageSize)
+            while (sendQueue.Count > 0 && client is { } transport)
             {
-                // The transport would refuse it every frame and hold back everything behind it.
+                var pack = sendQueue.Peek();
+                if (pack.PacketLength > transport.MaxMessageSize)
+                {
+                    // The transport would refuse it every frame and hold back everything behind it.
+                    sendQueue.Dequeue();
+                    RefuseOversized(pack, transport.MaxMessageSize);
+                    continue;
+                }
+                if (!transport.Send(pack)) break;
                 sendQueue.Dequeue();
-                RefuseOversized(pack, transport.MaxMessageSize);
-                continue;
+                if (Logger.Level <= LogLevel.InformationLevel)
+                    Logger.Infor("[TCP]send packet success\nID" + pack.CommandID + "\tmsgLen = " + pack.PacketLength + "\tindex = " + pack.IndexID);
+                SendTcpHanler?.Invoke(pack);
             }
-            if (!transport.Send(frame, pack)) break;
-            sendQueue.Dequeue();
-            if (Logger.Level <= LogLevel.InformationLevel)
-                Logger.Infor("[TCP]send packet success\nID" + pack.CommandID + "\tmsgLen = " + pack.PacketLength + "\tindex = " + pack.IndexID);
-            SendTcpHanler?.Invoke(pack);
+        }
+        finally
+        {
+            // The frames packed this frame leave together; a throwing send callback must not hold them back.
+            client?.Flush();
         }
     }
 
