@@ -58,7 +58,7 @@ public class Client : Common
             if (!ConnectWithin(socketClient, ip, port, ConnectTimeout))
             {
                 Logger.Log("Client Recv: failed to connect to ip=" + ip + " port=" + port + " reason=no answer within " + ConnectTimeout.TotalSeconds + " s");
-                events.EnqueueEvent(new Message(0, EventType.Disconnected, null, "timed out"));
+                events.EnqueueEvent(new Message(0, EventType.Disconnected, "timed out"));
                 return;
             }
             if (client == socketClient) _Connecting = false;
@@ -74,13 +74,13 @@ public class Client : Common
         {
             // ObjectDisposedException: Disconnect closed the socket during the connect.
             Logger.Log("Client Recv: failed to connect to ip=" + ip + " port=" + port + " reason=" + e.Message);
-            events.EnqueueEvent(new Message(0, EventType.Disconnected, null, ConnectFailure(e, events)));
+            events.EnqueueEvent(new Message(0, EventType.Disconnected, ConnectFailure(e, events)));
         }
         catch (Exception e)
         {
             // A bad port or address ends the attempt too; the caller must hear that it is over.
             Logger.Error("Client Recv Exception: " + e.Message);
-            events.EnqueueEvent(new Message(0, EventType.Disconnected, null, ConnectFailure(e, events)));
+            events.EnqueueEvent(new Message(0, EventType.Disconnected, ConnectFailure(e, events)));
         }
         finally
         {

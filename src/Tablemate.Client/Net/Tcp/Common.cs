@@ -59,10 +59,10 @@ public abstract class Common
             // Buffered so that the length field and a small message usually come from one socket read.
             stream = new BufferedStream(client.GetStream(), ReadBufferSize);
             var lastWarning = Environment.TickCount64;
-            receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Connected, null));
-            while ((end = ReadMessage(stream, MaxMessageSize, out var content)) == null)
+            receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Connected));
+            while ((end = ReadMessage(stream, MaxMessageSize, out var messageHeader, out var body)) == null)
             {
-                if (!receiveQueue.EnqueueData(new Message(connectionId, EventType.Data, content) { receivedAt = Ticks(clock) })) break;
+                if (!receiveQueue.EnqueueData(Message.Data(connectionId, messageHeader, body, Ticks(clock)))) break;
                 if (Environment.TickCount64 - lastWarning > QueueWarningIntervalMs && receiveQueue.Count > messageQueueSizeWarning)
                 {
                     Logger.Warning("ReceiveLoop: messageQueue is getting big(" + receiveQueue.Count +
@@ -81,35 +81,42 @@ public abstract class Common
             stream?.Close();
             client.Close();
             if (receiveQueue.IsClosed) end = "closed by the client";
-            receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Disconnected, null, end ?? "closed by the client"));
+            receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Disconnected, end ?? "closed by the client"));
         }
     }
 
     /// <summary>Reads one message (a frame without its length field); false at the end of the stream or for a length it refuses.</summary>
-    public static bool ReadMessageBlocking(Stream stream, int MaxMessageSize, out byte[] content) =>
-        ReadMessage(stream, MaxMessageSize, out content) == null;
+    public static bool ReadMessageBlocking(Stream stream, int MaxMessageSize, out byte[] content)
+    {
+        var read = ReadMessage(stream, MaxMessageSize, out var messageHeader, out var body) == null;
+        content = read ? new Message { header = messageHeader, body = body }.data! : [];
+        return read;
+    }
 
     /// <summary>
-    /// Reads one message; null when one came in, otherwise why the connection ends. The limit counts the
-    /// length field, as the send side does.
+    /// Reads one message, its body straight into an array of its own; null when one came in, otherwise why the
+    /// connection ends. The limit counts the length field, as the send side does.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static string? ReadMessage(Stream stream, int maxFrameSize, out byte[] content)
+    static string? ReadMessage(Stream stream, int maxFrameSize, out FrameHeader messageHeader, out byte[] body)
     {
-        content = [];
-        header ??= new byte[Packet.PACK_LENGTH];
+        messageHeader = default;
+        body = [];
+        header ??= new byte[Packet.PACK_LENGTH + Packet.HEAD_LENGTH];
         try
         {
-            if (!NetworkStreamExtensions.ReadExactly(stream, header, header.Length)) return "closed by the server";
+            if (!NetworkStreamExtensions.ReadExactly(stream, header, Packet.PACK_LENGTH)) return "closed by the server";
             var size = BinaryPrimitives.ReadInt32LittleEndian(header);
             if (PacketFrame.RefuseLength(size, maxFrameSize - Packet.PACK_LENGTH) is { } refusal)
             {
                 Logger.Error("ReadMessageBlocking: " + refusal);
                 return "protocol error: a length field of " + size + " bytes";
             }
+            if (!NetworkStreamExtensions.ReadExactly(stream, header, Packet.HEAD_LENGTH)) return "closed by the server";
+            messageHeader = FrameHeader.Read(header);
             // Allocated only after the size check, so a hostile length field cannot force a large allocation.
-            content = new byte[size];
-            return NetworkStreamExtensions.ReadExactly(stream, content, size) ? null : "closed by the server";
+            body = new byte[size - Packet.HEAD_LENGTH];
+            return NetworkStreamExtensions.ReadExactly(stream, body, body.Length) ? null : "closed by the server";
         }
         catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut })
         {

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.Text;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Client.Net.Tcp;
 
@@ -21,6 +22,12 @@ public class InputPacket : Packet
             BinaryPrimitives.ReadInt16LittleEndian(message.AsSpan(8)),
             message.AsSpan(HEAD_LENGTH, length - HEAD_LENGTH).ToArray(),
             length - HEAD_LENGTH)
+    {
+    }
+
+    /// <summary>A received message's packet; it owns <paramref name="body"/> from now on.</summary>
+    internal InputPacket(FrameHeader header, byte[] body)
+        : base(header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body, body.Length)
     {
     }
 

@@ -1,3 +1,5 @@
+using Tablemate.Formats.Tcp;
+
 namespace Tablemate.Client.Net.Tcp;
 
 public enum EventType
@@ -13,18 +15,30 @@ public struct Message
     /// <summary>Always 0 on the client.</summary>
     public int connectionId;
     public EventType eventType;
-    /// <summary>For <see cref="EventType.Data"/>: one message, the frame without its length field.</summary>
-    public byte[]? data;
+    /// <summary>For <see cref="EventType.Data"/>: the message's header.</summary>
+    public FrameHeader header;
+    /// <summary>For <see cref="EventType.Data"/>: the message's body, read straight into an array of its own.</summary>
+    public byte[]? body;
     /// <summary>For <see cref="EventType.Disconnected"/>: why the connection ended ("refused", "timed out", "closed by the server", ...).</summary>
     public string? reason;
     /// <summary>For <see cref="EventType.Data"/>: when the receive thread had the whole message, in 100-nanosecond ticks of the connection's clock.</summary>
     public long receivedAt;
 
-    public Message(int connectionId, EventType eventType, byte[]? data, string? reason = null)
+    public Message(int connectionId, EventType eventType, string? reason = null)
     {
         this.connectionId = connectionId;
         this.eventType = eventType;
-        this.data = data;
         this.reason = reason;
     }
+
+    public static Message Data(int connectionId, FrameHeader header, byte[] body, long receivedAt) =>
+        new(connectionId, EventType.Data) { header = header, body = body, receivedAt = receivedAt };
+
+    /// <summary>For <see cref="EventType.Data"/>: the message as it came, the frame without its length field (a new array).</summary>
+    public readonly byte[]? data => body is { } b
+        ? PacketFrame.Frame(header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, b)[PacketFrame.LengthFieldSize..]
+        : null;
+
+    /// <summary>The bytes the message holds in the receive queue.</summary>
+    internal readonly int Size => body is { } b ? b.Length + PacketFrame.HeaderSize : 0;
 }

@@ -36,7 +36,7 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
         }
         if (closed) return false;
         Interlocked.Increment(ref packets);
-        Interlocked.Add(ref bytes, message.data?.Length ?? 0);
+        Interlocked.Add(ref bytes, message.Size);
         items.Enqueue(message);
         return true;
     }
@@ -49,7 +49,7 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
         if (message.eventType == EventType.Data)
         {
             Interlocked.Decrement(ref packets);
-            Interlocked.Add(ref bytes, -(message.data?.Length ?? 0));
+            Interlocked.Add(ref bytes, -(message.Size));
             if (!room.IsSet) room.Set();
         }
         return true;

@@ -143,7 +143,7 @@ public class TcpClient
                     TcpErrorHandler?.Invoke("Disconnect: " + (message.reason ?? "closed"));
                     break;
                 case EventType.Data:
-                    ParseMessage(message.data!, message.receivedAt);
+                    ParseMessage(message.header, message.body!, message.receivedAt);
                     handed++;
                     break;
                 case EventType.Connected:
@@ -183,10 +183,10 @@ public class TcpClient
     }
 
     /// <summary>Turns one received message into a packet for <see cref="ReceiveTcpHanler"/>; dropped when nobody listens.</summary>
-    internal void ParseMessage(byte[] bytes, long receivedAt = 0)
+    void ParseMessage(FrameHeader header, byte[] body, long receivedAt)
     {
         if (ReceiveTcpHanler == null) return;
-        var packet = new InputPacket(bytes, bytes.Length) { ReceivedAt = receivedAt };
+        var packet = new InputPacket(header, body) { ReceivedAt = receivedAt };
         if (Logger.Level <= LogLevel.InformationLevel)
             Logger.Infor("input packet command id : " + packet.CommandID + ". index:" + packet.IndexID);
         if (packet.MarkCode == EncryptedMark) packet = Decrypted(packet);
