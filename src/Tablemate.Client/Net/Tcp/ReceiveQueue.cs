@@ -43,6 +43,11 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
 
     bool HasRoom() => Volatile.Read(ref packets) < packetLimit && Interlocked.Read(ref bytes) < byteLimit;
 
+    // A waiting receive thread is woken once a quarter of the queue has drained, not for every packet taken,
+    // so a full queue costs one wake-up per many packets instead of a thread switch for each.
+    bool HasRoomToResume() =>
+        Volatile.Read(ref packets) <= packetLimit - Math.Max(1, packetLimit / 4) && Interlocked.Read(ref bytes) <= byteLimit - byteLimit / 4;
+
     public bool TryDequeue(out Message message)
     {
         if (!items.TryDequeue(out message)) return false;
@@ -50,7 +55,7 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
         {
             Interlocked.Decrement(ref packets);
             Interlocked.Add(ref bytes, -(message.Size));
-            if (!room.IsSet) room.Set();
+            if (!room.IsSet && HasRoomToResume()) room.Set();
         }
         return true;
     }
