@@ -39,8 +39,6 @@ public abstract class Common
 
     protected ReceiveQueue NewReceiveQueue() => new(ReceiveQueueLimit, ReceiveQueueBytes);
 
-    [ThreadStatic] static byte[]? header;
-
     /// <summary>Takes the oldest event; false when none is waiting.</summary>
     public bool GetNextMessage(out Message message) => receiveQueue.TryDequeue(out message);
 
@@ -56,11 +54,12 @@ public abstract class Common
         string? end = null;
         try
         {
-            // Buffered so that the length field and a small message usually come from one socket read.
-            stream = new BufferedStream(client.GetStream(), ReadBufferSize);
+            stream = client.GetStream();
+            // One reused buffer, so that the length field and a small message usually come from one socket read.
+            var reader = new FrameReader(stream, ReadBufferSize, readAhead: true);
             var lastWarning = Environment.TickCount64;
             receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Connected));
-            while ((end = ReadMessage(stream, MaxMessageSize, out var messageHeader, out var body)) == null)
+            while ((end = ReadMessage(reader, MaxMessageSize, out var messageHeader, out var body)) == null)
             {
                 if (!receiveQueue.EnqueueData(Message.Data(connectionId, messageHeader, body, Ticks(clock)))) break;
                 if (Environment.TickCount64 - lastWarning > QueueWarningIntervalMs && receiveQueue.Count > messageQueueSizeWarning)
@@ -88,7 +87,8 @@ public abstract class Common
     /// <summary>Reads one message (a frame without its length field); false at the end of the stream or for a length it refuses.</summary>
     public static bool ReadMessageBlocking(Stream stream, int MaxMessageSize, out byte[] content)
     {
-        var read = ReadMessage(stream, MaxMessageSize, out var messageHeader, out var body) == null;
+        var exact = new FrameReader(stream, Packet.PACK_LENGTH + Packet.HEAD_LENGTH, readAhead: false);
+        var read = ReadMessage(exact, MaxMessageSize, out var messageHeader, out var body) == null;
         content = read ? new Message { header = messageHeader, body = body }.data! : [];
         return read;
     }
@@ -98,25 +98,24 @@ public abstract class Common
     /// connection ends. The limit counts the length field, as the send side does.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static string? ReadMessage(Stream stream, int maxFrameSize, out FrameHeader messageHeader, out byte[] body)
+    static string? ReadMessage(FrameReader reader, int maxFrameSize, out FrameHeader messageHeader, out byte[] body)
     {
         messageHeader = default;
         body = [];
-        header ??= new byte[Packet.PACK_LENGTH + Packet.HEAD_LENGTH];
         try
         {
-            if (!NetworkStreamExtensions.ReadExactly(stream, header, Packet.PACK_LENGTH)) return "closed by the server";
-            var size = BinaryPrimitives.ReadInt32LittleEndian(header);
+            if (!reader.Fill(Packet.PACK_LENGTH)) return "closed by the server";
+            var size = BinaryPrimitives.ReadInt32LittleEndian(reader.Take(Packet.PACK_LENGTH));
             if (PacketFrame.RefuseLength(size, maxFrameSize - Packet.PACK_LENGTH) is { } refusal)
             {
                 Logger.Error("ReadMessageBlocking: " + refusal);
                 return "protocol error: a length field of " + size + " bytes";
             }
-            if (!NetworkStreamExtensions.ReadExactly(stream, header, Packet.HEAD_LENGTH)) return "closed by the server";
-            messageHeader = FrameHeader.Read(header);
+            if (!reader.Fill(Packet.HEAD_LENGTH)) return "closed by the server";
+            messageHeader = FrameHeader.Read(reader.Take(Packet.HEAD_LENGTH));
             // Allocated only after the size check, so a hostile length field cannot force a large allocation.
             body = new byte[size - Packet.HEAD_LENGTH];
-            return NetworkStreamExtensions.ReadExactly(stream, body, body.Length) ? null : "closed by the server";
+            return reader.ReadExactly(body) ? null : "closed by the server";
         }
         catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut })
         {

@@ -1,0 +1,58 @@
+using System.Runtime.CompilerServices;
+using Tablemate.Formats.Tcp;
+
+namespace Tablemate.Client.Net.Tcp;
+
+/// <summary>
+/// Reads a stream through one reusable buffer: with read-ahead, a single large read usually brings in many small
+/// messages, which are then taken out of the buffer in place. Without it, no byte past the one asked for is read.
+/// </summary>
+sealed class FrameReader(Stream stream, int bufferSize, bool readAhead)
+{
+    readonly byte[] buffer = new byte[bufferSize];
+    int start, end;
+
+    /// <summary>Makes the next <paramref name="count"/> bytes (at most the buffer's size) ready to take; false when the stream ends first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool Fill(int count)
+    {
+        if (end - start >= count) return true;
+        if (buffer.Length - start < count)
+        {
+            Buffer.BlockCopy(buffer, start, buffer, 0, end - start);
+            end -= start;
+            start = 0;
+        }
+        while (end - start < count)
+        {
+            var n = NetworkStreamExtensions.ReadSafely(stream, buffer, end, readAhead ? buffer.Length - end : count - (end - start));
+            if (n == 0) return false;
+            end += n;
+        }
+        return true;
+    }
+
+    /// <summary>The next <paramref name="count"/> bytes, which <see cref="Fill"/> made ready; valid until the next fill.</summary>
+    public ReadOnlySpan<byte> Take(int count)
+    {
+        var taken = buffer.AsSpan(start, count);
+        start += count;
+        if (start == end) start = end = 0;
+        return taken;
+    }
+
+    /// <summary>Fills <paramref name="target"/>: first from the buffer, the rest straight from the stream; false when it ends first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool ReadExactly(byte[] target)
+    {
+        var read = Math.Min(end - start, target.Length);
+        Take(read).CopyTo(target);
+        while (read < target.Length)
+        {
+            var n = NetworkStreamExtensions.ReadSafely(stream, target, read, target.Length - read);
+            if (n == 0) return false;
+            read += n;
+        }
+        return true;
+    }
+}
