@@ -17,7 +17,8 @@ sealed class FrameReader(Stream stream, int bufferSize, bool readAhead)
     public bool Fill(int count)
     {
         if (end - start >= count) return true;
-        if (buffer.Length - start < count)
+        // The few bytes left move to the front, so the read that follows has the whole buffer to fill.
+        if (start > 0)
         {
             Buffer.BlockCopy(buffer, start, buffer, 0, end - start);
             end -= start;
