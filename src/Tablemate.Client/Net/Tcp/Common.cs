@@ -113,8 +113,9 @@ public abstract class Common
             }
             if (!reader.Fill(Packet.HEAD_LENGTH)) return "closed by the server";
             messageHeader = FrameHeader.Read(reader.Take(Packet.HEAD_LENGTH));
-            // Allocated only after the size check, so a hostile length field cannot force a large allocation.
-            body = new byte[size - Packet.HEAD_LENGTH];
+            // Allocated only after the size check, so a hostile length field cannot force a large allocation; left
+            // unzeroed, as the read fills it whole or it is dropped.
+            body = GC.AllocateUninitializedArray<byte>(size - Packet.HEAD_LENGTH);
             return reader.ReadExactly(body) ? null : "closed by the server";
         }
         catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut })

@@ -30,12 +30,20 @@ public class OutputPacket : Packet
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public OutputPacket(short cmdId, short markCode, byte[] body, int capacity)
-        : base(cmdId, GetNextIndexID(), markCode, 0, new byte[capacity], body.Length)
+        : base(cmdId, GetNextIndexID(), markCode, 0, BufferFor(body, capacity), body.Length)
+    {
+        m_iBufferIdx = body.Length;
+    }
+
+    /// <summary>A copy of <paramref name="body"/> with zeroed room up to <paramref name="capacity"/>; only the room is cleared.</summary>
+    static byte[] BufferFor(byte[] body, int capacity)
     {
         if (capacity < body.Length)
             throw new ArgumentOutOfRangeException(nameof(capacity), $"capacity {capacity} is smaller than the {body.Length}-byte body");
-        body.CopyTo(m_pBuffer, 0);
-        m_iBufferIdx = body.Length;
+        var buffer = GC.AllocateUninitializedArray<byte>(capacity);
+        body.CopyTo(buffer, 0);
+        buffer.AsSpan(body.Length).Clear();
+        return buffer;
     }
 
     /// <summary>Process-wide sequence: 10001 first, and back to 10000 after int.MaxValue.</summary>
