@@ -59,9 +59,16 @@ public abstract class Common
             var reader = new FrameReader(stream, ReadBufferSize, readAhead: true);
             var lastWarning = Environment.TickCount64;
             receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Connected));
+            long receivedAt = 0, stampedReads = -1;
             while ((end = ReadMessage(reader, MaxMessageSize, out var messageHeader, out var body)) == null)
             {
-                if (!receiveQueue.EnqueueData(Message.Data(connectionId, messageHeader, body, Ticks(clock)))) break;
+                // The messages one socket read completed were all had when it returned: one clock reading for them.
+                if (reader.Reads != stampedReads)
+                {
+                    receivedAt = Ticks(clock);
+                    stampedReads = reader.Reads;
+                }
+                if (!receiveQueue.EnqueueData(Message.Data(connectionId, messageHeader, body, receivedAt))) break;
                 if (Environment.TickCount64 - lastWarning > QueueWarningIntervalMs && receiveQueue.Count > messageQueueSizeWarning)
                 {
                     Logger.Warning("ReceiveLoop: messageQueue is getting big(" + receiveQueue.Count +

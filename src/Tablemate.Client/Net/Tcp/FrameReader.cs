@@ -12,6 +12,9 @@ sealed class FrameReader(Stream stream, int bufferSize, bool readAhead)
     readonly byte[] buffer = new byte[bufferSize];
     int start, end;
 
+    /// <summary>How many socket reads brought bytes in so far.</summary>
+    public long Reads { get; private set; }
+
     /// <summary>Makes the next <paramref name="count"/> bytes (at most the buffer's size) ready to take; false when the stream ends first.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Fill(int count)
@@ -29,6 +32,7 @@ sealed class FrameReader(Stream stream, int bufferSize, bool readAhead)
             var n = NetworkStreamExtensions.ReadSafely(stream, buffer, end, readAhead ? buffer.Length - end : count - (end - start));
             if (n == 0) return false;
             end += n;
+            Reads++;
         }
         return true;
     }
@@ -53,6 +57,7 @@ sealed class FrameReader(Stream stream, int bufferSize, bool readAhead)
             var n = NetworkStreamExtensions.ReadSafely(stream, target, read, target.Length - read);
             if (n == 0) return false;
             read += n;
+            Reads++;
         }
         return true;
     }
