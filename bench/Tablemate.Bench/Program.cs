@@ -35,14 +35,18 @@ foreach (var bench in benches)
 }
 return 0;
 
-// A goal "<= 1.30x" or "< 2x" is judged on the ratio; other goals are printed as they are.
+// A goal "<= 1.30x" or "< 2x" is judged on the ratio, one in the measure's unit ("< 500 ms") on the value; other
+// goals are printed as they are.
 static string GoalVerdict(Measure m)
 {
     var goal = m.Goal?.Trim() ?? "";
-    if (m.Baseline is not { } baseline || baseline == 0 || !goal.EndsWith('x')) return "";
+    var onRatio = goal.EndsWith('x');
+    var onValue = goal.EndsWith(" " + m.Unit, StringComparison.Ordinal);
+    if (!onRatio && !onValue) return "";
+    if (onRatio && (m.Baseline is not { } baseline || baseline == 0)) return "";
     var strict = !goal.StartsWith("<=");
-    var limit = goal.TrimStart('<', '=', ' ').TrimEnd('x');
+    var limit = (onRatio ? goal.TrimEnd('x') : goal[..^m.Unit.Length]).TrimStart('<', '=', ' ').Trim();
     if (!double.TryParse(limit, NumberStyles.Float, CultureInfo.InvariantCulture, out var bound)) return "";
-    var ratio = m.Value / baseline;
-    return (strict ? ratio < bound : ratio <= bound) ? " met" : " missed";
+    var judged = onRatio ? m.Value / m.Baseline!.Value : m.Value;
+    return (strict ? judged < bound : judged <= bound) ? " met" : " missed";
 }

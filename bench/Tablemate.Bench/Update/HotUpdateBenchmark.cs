@@ -22,14 +22,11 @@ public sealed class HotUpdateBenchmark : IBenchmark
     public IEnumerable<Measure> Run()
     {
         using var data = new BenchData();
-        var release = data.PathOf("release");
-        var updateDir = ReleaseBuilder.UpdatePath(release);
-        Directory.CreateDirectory(updateDir);
-        var server = HttpDevServer.StartAsync(updateDir).GetAwaiter().GetResult();
+        using var release = new ServedRelease(data);
+        var (updateDir, server) = (release.UpdateDir, release.Server);
         try
         {
-            ReleaseBuilder.Build(new ReleaseOptions(ReleaseBuilder.FindContentDir(AppContext.BaseDirectory), release, server.BaseUrl));
-            var package = ReleaseBuilder.PackagePath(release);
+            var package = release.Package;
             var dataDir = data.PathOf("data");
             // The start after installing: the package released and the demo update applied.
             Boot(package, dataDir);
@@ -63,7 +60,6 @@ public sealed class HotUpdateBenchmark : IBenchmark
         }
         finally
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             ClientServices.Current.Settings = ClientSettings.Defaults;
             ClientServices.Current.Store = null;
         }

@@ -78,8 +78,12 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
         }
     }
 
+    /// <summary>The folder and reason of the last extraction that failed, until a fatal dialog takes it to show the user.</summary>
+    public string? LastFailure { get; set; }
+
     void Report(string outputDirPath, Exception e)
     {
+        LastFailure = outputDirPath + ": " + e.Message;
         Logger.Error("ZipError: outputDirPath = " + outputDirPath + "\n" + e);
         Failed?.Invoke(outputDirPath, e);
     }
