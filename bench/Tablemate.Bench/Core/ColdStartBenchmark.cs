@@ -30,12 +30,12 @@ public sealed class ColdStartBenchmark : IBenchmark
         }
 
         var freshToRun = new List<double>();
-        var (fresh, helloFresh) = BenchData.MedianPair(() => freshToRun.Add(Start(package, dataDir, updates: true)), Hello, Fresh, Runs);
+        var (fresh, helloFresh) = Measuring.SideBySideMs(() => freshToRun.Add(Start(package, dataDir, updates: true)), Hello, Runs, Fresh);
         // The fresh round ends with its folder removed: one untimed start installs the update again.
         Fresh();
         Start(package, dataDir, updates: true);
         var againToRun = new List<double>();
-        var (again, helloAgain) = BenchData.MedianPair(() => againToRun.Add(Start(package, dataDir, updates: false)), Hello, () => { }, Runs);
+        var (again, helloAgain) = Measuring.SideBySideMs(() => againToRun.Add(Start(package, dataDir, updates: false)), Hello, Runs);
 
         // 1.5 s and 1 s to the lobby where a hello world takes 45 ms.
         yield return new Measure("launch to first Lua frame, fresh data folder", fresh, "ms", helloFresh, "dotnet hello world", "< 33x");

@@ -46,7 +46,7 @@ public sealed class HotUpdateBenchmark : IBenchmark
             Reset();
             Boot(package, dataDir);
             CheckInstalled(updateDir);
-            var (ours, baseline) = BenchData.MedianPair(
+            var (ours, baseline) = Measuring.SideBySideMs(
                 () => Boot(package, dataDir),
                 () =>
                 {
@@ -55,7 +55,7 @@ public sealed class HotUpdateBenchmark : IBenchmark
                     BenchData.Run("curl", [.. args]);
                     for (var i = 0; i < urls.Count; i++) BenchData.Run("unzip", "-q", "-o", Path.Combine(fetched, i + ".zip"), "-d", unzipped);
                 },
-                Reset, runs: 5);
+                runs: 5, reset: Reset);
             yield return new Measure($"hot update: 50 MiB in {PackCount} packs from the dev server", ours, "ms", baseline, "curl + unzip", "<= 1.30x");
         }
         finally
