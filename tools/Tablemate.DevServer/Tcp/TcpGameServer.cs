@@ -1,3 +1,4 @@
+using Tablemate.DevServer.Holdem;
 using Tablemate.Formats.Tcp;
 using Tablemate.Engine.Diagnostics;
 using System.Collections.Concurrent;
@@ -8,7 +9,7 @@ namespace Tablemate.DevServer.Tcp;
 
 /// <summary>
 /// The local game server: accepts any number of clients on loopback, logs every frame and answers
-/// through <see cref="DemoCommands"/>. Port 0 picks a free port; read it back from <see cref="Port"/>.
+/// through <see cref="DemoCommands"/>, and hosts the Hold'em tables (<see cref="HoldemService"/>). Port 0 picks a free port; read it back from <see cref="Port"/>.
 /// </summary>
 public sealed class TcpGameServer : IAsyncDisposable
 {
@@ -21,10 +22,13 @@ public sealed class TcpGameServer : IAsyncDisposable
     Task? acceptLoop;
     int lastSessionId;
 
-    public TcpGameServer(int port = 0)
+    public TcpGameServer(int port = 0, IReadOnlyList<TableConfig>? tables = null)
     {
         listener = new TcpListener(IPAddress.Loopback, port);
+        Holdem = new HoldemService(tables ?? TableConfig.DemoTables);
     }
+
+    public HoldemService Holdem { get; }
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
@@ -35,6 +39,7 @@ public sealed class TcpGameServer : IAsyncDisposable
         listener.Start();
         EngineLog.Info($"[tcp] game server listening on 127.0.0.1:{Port}");
         acceptLoop = AcceptLoop();
+        Holdem.Start();
     }
 
     async Task AcceptLoop()
@@ -62,6 +67,7 @@ public sealed class TcpGameServer : IAsyncDisposable
     async Task Serve(TcpSession session)
     {
         EngineLog.Info($"[tcp] #{session.Id} connected");
+        var writer = session.WriteLoopAsync(stopping.Token);
         try
         {
             while (await session.ReadMessageAsync(MaxMessageSize, stopping.Token) is { } message)
@@ -69,8 +75,10 @@ public sealed class TcpGameServer : IAsyncDisposable
                 var header = FrameHeader.Read(message);
                 var body = message.AsSpan(PacketFrame.HeaderSize).ToArray();
                 EngineLog.Info($"[tcp] #{session.Id} recv cmd={header.CommandId} index={header.IndexId} mark={header.MarkCode} err={header.ErrorCode} body={body.Length} bytes");
-                foreach (var reply in DemoCommands.Answer(session, header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body))
-                    await Deliver(session, reply);
+                if (HoldemService.Handles(header.CommandId)) Holdem.Handle(session, header.CommandId, header.IndexId, body);
+                else
+                    foreach (var reply in DemoCommands.Answer(session, header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body))
+                        Deliver(session, reply);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
@@ -79,26 +87,16 @@ public sealed class TcpGameServer : IAsyncDisposable
         finally
         {
             sessions.TryRemove(session.Id, out _);
+            Holdem.Disconnected(session);
             session.Dispose();
+            await writer;
             EngineLog.Info($"[tcp] #{session.Id} disconnected");
         }
     }
 
-    async Task Deliver(TcpSession from, Reply reply)
+    void Deliver(TcpSession from, Reply reply)
     {
-        var targets = reply.ToEverySession ? sessions.Values.ToArray() : [from];
-        foreach (var target in targets)
-        {
-            try
-            {
-                await target.SendAsync(reply, stopping.Token);
-                EngineLog.Info($"[tcp] #{target.Id} send cmd={reply.CommandId} index={reply.IndexId} mark={reply.MarkCode} err={reply.ErrorCode} body={reply.Body.Length} bytes");
-            }
-            catch (Exception e) when (target != from && e is IOException or ObjectDisposedException)
-            {
-                // A session closing during a broadcast ends on its own; the others still get the notice.
-            }
-        }
+        foreach (var target in reply.ToEverySession ? sessions.Values.ToArray() : [from]) target.Post(reply);
     }
 
     /// <summary>Stops accepting, closes every session and waits for them to finish.</summary>
@@ -107,6 +105,7 @@ public sealed class TcpGameServer : IAsyncDisposable
         if (stopping.IsCancellationRequested) return;
         stopping.Cancel();
         listener.Stop();
+        await Holdem.DisposeAsync();
         foreach (var session in sessions.Values) session.Dispose();
         if (acceptLoop != null) await acceptLoop;
         await Task.WhenAll(sessionTasks.Keys);

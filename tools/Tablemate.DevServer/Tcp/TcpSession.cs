@@ -1,15 +1,17 @@
 using Tablemate.Engine.Diagnostics;
 using System.Buffers.Binary;
 using System.Net.Sockets;
+using System.Threading.Channels;
 using Tablemate.Formats.Tcp;
 
 namespace Tablemate.DevServer.Tcp;
 
-/// <summary>One connected client of the game server: reads its frames and serialises writes to it.</summary>
+/// <summary>One connected client of the game server: reads its frames and writes what is posted to it, in order.</summary>
 public sealed class TcpSession(int id, Socket socket) : IDisposable
 {
     readonly NetworkStream stream = new(socket, ownsSocket: true);
-    readonly SemaphoreSlim writeLock = new(1, 1);
+    // Replies and pushes from any thread leave in the order they were posted.
+    readonly Channel<Reply> outbox = Channel.CreateUnbounded<Reply>(new UnboundedChannelOptions { SingleReader = true });
 
     public int Id { get; } = id;
 
@@ -44,19 +46,28 @@ public sealed class TcpSession(int id, Socket socket) : IDisposable
         }
     }
 
-    public async Task SendAsync(Reply reply, CancellationToken cancel)
+    /// <summary>Queues a frame for <see cref="WriteLoopAsync"/>; dropped once the session is closed.</summary>
+    public void Post(Reply reply) => outbox.Writer.TryWrite(reply);
+
+    /// <summary>Writes the posted frames until the session closes.</summary>
+    public async Task WriteLoopAsync(CancellationToken cancel)
     {
-        var frame = PacketFrame.Frame(reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body);
-        await writeLock.WaitAsync(cancel);
         try
         {
-            await stream.WriteAsync(frame, cancel);
+            await foreach (var reply in outbox.Reader.ReadAllAsync(cancel))
+            {
+                await stream.WriteAsync(PacketFrame.Frame(reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body), cancel);
+                EngineLog.Info($"[tcp] #{Id} send cmd={reply.CommandId} index={reply.IndexId} mark={reply.MarkCode} err={reply.ErrorCode} body={reply.Body.Length} bytes");
+            }
         }
-        finally
+        catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
         {
-            writeLock.Release();
         }
     }
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        outbox.Writer.TryComplete();
+        stream.Dispose();
+    }
 }
