@@ -15,6 +15,9 @@ local sections = {
   Device = require "Demo.Device",
   UiTools = require "Demo.UiTools",
 }
+-- Hold'em arrives by hot update: without it the lobby keeps its other sections.
+local hasHoldem, holdem = pcall(require, "Holdem.Game")
+sections.Holdem = hasHoldem and holdem or nil
 
 -- The first character of a UTF-8 text.
 local function Initial(text)
@@ -76,7 +79,9 @@ function Lobby.Start(demoConfig)
   for name in pairs(sections) do
     LuaAPI.OnClick(panel:Find(name), name, function() Open(name) end)
   end
+  UITools.ShowHide(panel:Find("Holdem"), sections.Holdem ~= nil)
   LoadProfile()
+  if config.holdem and config.holdem.autoplay and sections.Holdem then Open("Holdem") end
 end
 
 return Lobby

@@ -10,6 +10,8 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
             PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
             PanelManager.getInstance().OnDestroy(PokerConst.LoadingViewPath);
             PersistentDataMgr.SetInt(PokerConst.RunningKey, 1);
+            // The update may have installed a new bundle list: bundles of a game it brought are found from now on.
+            Resources.TablemateAssetbundleConfig.Reset();
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());
             client.InitializeModules();

@@ -72,7 +72,19 @@ public class ResourceManager
 
     // Built-in resources.
 
-    public NodeTemplate? Load(string path) => LoadBuiltin(path, typeof(NodeTemplate)) as NodeTemplate;
+    /// <summary>
+    /// The template built in, or else (release builds) from the bundles, where a game that arrived by hot update
+    /// keeps its panels.
+    /// </summary>
+    public NodeTemplate? Load(string path) => LoadBuiltin(path, typeof(NodeTemplate)) as NodeTemplate ?? BundledTemplate(path);
+
+    static NodeTemplate? BundledTemplate(string path)
+    {
+        if (AppConst.DebugMode) return null;
+        EnsureInitialized();
+        if (!loadedAssets.ContainsKey(path)) LoadBundleFor(path);
+        return loadedAssets.GetValueOrDefault(path) as NodeTemplate;
+    }
 
     public static Node? LoadAndInstance(string path)
     {

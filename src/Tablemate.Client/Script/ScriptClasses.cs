@@ -63,6 +63,7 @@ public static class ScriptClasses
         (typeof(UISprite), "UISprite"),
         (typeof(UITexture), "UITexture"),
         (typeof(UIAtlas), "UIAtlas"),
+        (typeof(UIAtlasGrid), "UIAtlasGrid"),
         (typeof(UIPanel), "UIPanel"),
         (typeof(UIScrollView), "UIScrollView"),
         (typeof(UIDragScrollView), "UIDragScrollView"),

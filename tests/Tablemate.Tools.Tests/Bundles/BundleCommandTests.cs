@@ -1,3 +1,4 @@
+using Tablemate.Packer.Release;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Platform;
 using Tablemate.Packer.Bundles;
@@ -122,7 +123,10 @@ public sealed class BundleCommandTests : IDisposable
     public void The_demo_content_builds_and_every_listed_asset_loads()
     {
         var content = FindContent();
-        Assert.Equal(0, Pack("bundle", "--assets", Path.Combine(content, "assets"), "--map", Path.Combine(content, "bundles.json"), "--out", In("out")));
+        var assets = In("assets-made");
+        ReleaseBuilder.CopyTree(Path.Combine(content, "assets"), assets);
+        ReleaseBuilder.WriteMadeAssets(assets);
+        Assert.Equal(0, Pack("bundle", "--assets", assets, "--map", Path.Combine(content, "bundles.json"), "--out", In("out")));
         var info = AssetBundle.OpenFile(In("out/Info.assetbundle"));
         var list = U4AssetbundleRoot.Parse(info.LoadAsset<TextAsset>("AssetBundles")!.Text, "AssetBundles");
         info.Unload(true);

@@ -7,7 +7,7 @@ using Tablemate.Engine.Diagnostics;
 namespace Tablemate.DevServer.Holdem;
 
 /// <summary>
-/// The Hold'em tables behind the game server's commands. Requests are protocol-buffer bodies (content/proto/holdem.proto);
+/// The Hold'em tables behind the game server's commands. Requests are protocol-buffer bodies (content/proto/Holdem/holdem.proto);
 /// each is answered under its own command and index, a refusal with a non-zero error code and an <see cref="ErrorReply"/>.
 /// After every step of a table each seated session gets its own view of it, and each finished hand's result.
 /// A timer drives bots, turn timers and the next deal.

@@ -220,8 +220,6 @@ public sealed class HoldemTable
             s.Stack = Config.BuyIn; // a busted seat buys in again, so the table keeps playing
             BoughtIn += Config.BuyIn;
         }
-        for (var i = 0; Occupied < TableConfig.MinSeats && i < seats.Length; i++)
-            if (seats[i] == null) SeatBot(i);
         if (Occupied < TableConfig.MinSeats) return false;
 
         HandNumber++;

@@ -1,14 +1,19 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Tablemate.DevServer.Holdem;
 
 namespace Tablemate.DevServer.Http;
 
 /// <summary>The JSON endpoints the demo scripts call.</summary>
 static class DemoEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(WebApplication app, HoldemService? holdem)
     {
+        app.MapGet("/holdem/tables", () => holdem == null
+            ? Results.Json(new { error = "no game server runs beside this HTTP server" }, statusCode: StatusCodes.Status503ServiceUnavailable)
+            : Results.Json(new { tables = holdem.Tables() }, JsonSerializerOptions.Web));
+
         app.MapGet("/demo/hello", (HttpRequest req) => Results.Json(new
         {
             message = "Hello from the Tablemate dev server",

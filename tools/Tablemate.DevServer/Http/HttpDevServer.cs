@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
+using Tablemate.DevServer.Holdem;
 
 namespace Tablemate.DevServer.Http;
 
@@ -24,12 +25,16 @@ public sealed class HttpDevServer : IAsyncDisposable
     readonly ConcurrentDictionary<string, HttpFault> faults = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<string> requests = new();
 
-    HttpDevServer(WebApplication app, string? root, UploadStore? uploads)
+    HttpDevServer(WebApplication app, string? root, UploadStore? uploads, HoldemService? holdem)
     {
         this.app = app;
         Root = root;
         Uploads = uploads;
+        Holdem = holdem;
     }
+
+    /// <summary>The game server's Hold'em tables, listed at /holdem/tables; none when the game server runs elsewhere.</summary>
+    public HoldemService? Holdem { get; }
 
     public string? Root { get; }
 
@@ -48,12 +53,12 @@ public sealed class HttpDevServer : IAsyncDisposable
     public void ClearFaults() => faults.Clear();
 
     /// <summary>Starts on 127.0.0.1; port 0 picks a free one (read it back from <see cref="BaseUrl"/>).</summary>
-    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false, UploadStore? uploads = null)
+    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false, UploadStore? uploads = null, HoldemService? holdem = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         builder.Logging.ClearProviders();
-        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root), uploads);
+        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root), uploads, holdem);
         server.Configure(logRequests);
         await server.app.StartAsync();
         var address = server.app.Services.GetService(typeof(IServer)) is IServer s
@@ -75,7 +80,7 @@ public sealed class HttpDevServer : IAsyncDisposable
             await next(ctx);
         });
 
-        DemoEndpoints.Map(app);
+        DemoEndpoints.Map(app, Holdem);
         TestEndpoints.Map(app);
         if (Uploads != null) UploadEndpoints.Map(app, Uploads);
 

@@ -31,9 +31,9 @@ public sealed class ServeCommand : IToolCommand
         var uploads = Uploads(options, root);
         return ToolArgs.RunUntilCancelled(async stop =>
         {
-            await using var http = await HttpDevServer.StartAsync(root, port, logRequests: !options.Flag("--quiet"), uploads);
             await using var tcp = new TcpGameServer(tcpPort);
             tcp.Start();
+            await using var http = await HttpDevServer.StartAsync(root, port, logRequests: !options.Flag("--quiet"), uploads, tcp.Holdem);
             Console.WriteLine($"http dev server on {http.BaseUrl} serving {Path.GetFullPath(root)}");
             Console.WriteLine($"tcp game server on 127.0.0.1:{tcp.Port}");
             Console.WriteLine($"uploads kept in {uploads.Folder}, listed at {http.BaseUrl}/uploads");

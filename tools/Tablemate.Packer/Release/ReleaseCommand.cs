@@ -8,6 +8,7 @@ public sealed class ReleaseCommand : IToolCommand
     public string Summary => "build the package folder and a newer update tree from content/";
     public string Usage => """
         usage: tablemate-pack release [--content DIR] [--out DIR] [--origin URL] [--sign KEYFILE] [--game-server HOST:PORT]
+                                      [--holdem-autoplay TABLE]
           --content DIR  the demo app's content (default: content)
           --out DIR      writes DIR/package (the folder the client ships with) and DIR/update (default: out)
           --origin URL   where DIR/update will be served from (default: http://127.0.0.1:6690); the
@@ -16,6 +17,8 @@ public sealed class ReleaseCommand : IToolCommand
                          ECDSA P-256 key in KEYFILE (made there first when missing; keep it out of served
                          folders); the package's settings then require signatures
           --game-server HOST:PORT  the TCP game server the demo's scripts connect to (default: 127.0.0.1:7100)
+          --holdem-autoplay TABLE  the demo opens Hold'em at start, joins that table and checks or calls every turn
+                         (with --game-server), so a headless client plays whole games
         DIR/update is one data version newer than the package: its update note script and text asset and its
         language pack differ, so a first start downloads one script pack, one bundle with its manifest and the
         language pack. Serve it as plain files (tablemate-devserver serve, nginx, a CDN).
@@ -23,7 +26,7 @@ public sealed class ReleaseCommand : IToolCommand
 
     public int Run(string[] args)
     {
-        var options = ToolArgs.Parse(args, ["--content", "--out", "--origin", "--sign", "--game-server"]);
+        var options = ToolArgs.Parse(args, ["--content", "--out", "--origin", "--sign", "--game-server", "--holdem-autoplay"]);
         if (options.Positional.Count > 0) throw new UsageException($"unexpected argument {options.Positional[0]}");
         var content = Path.GetFullPath(options.Value("--content") ?? "content");
         if (!Directory.Exists(content)) throw new UsageException($"no content folder {content}");
@@ -34,9 +37,12 @@ public sealed class ReleaseCommand : IToolCommand
         var gameServer = options.Value("--game-server");
         if (gameServer != null && !IsHostAndPort(gameServer))
             throw new UsageException($"--game-server takes HOST:PORT (a name or address without quotes and a port 1-65535), not '{gameServer}'");
+        int? autoplay = options.Value("--holdem-autoplay") is { } table ? options.Int("--holdem-autoplay", 0) : null;
+        if (autoplay is <= 0) throw new UsageException("--holdem-autoplay takes a table id (a positive number)");
+        if (autoplay != null && gameServer == null) throw new UsageException("--holdem-autoplay needs --game-server");
         try
         {
-            ReleaseBuilder.Build(new ReleaseOptions(content, output, origin, options.Value("--sign"), gameServer));
+            ReleaseBuilder.Build(new ReleaseOptions(content, output, origin, options.Value("--sign"), gameServer, autoplay));
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
