@@ -25,7 +25,7 @@ foreach (var bench in benches)
             var baseline = m.Baseline is { } b ? $"{b,10:0.###} {m.Unit}" : "";
             var ratio = m.Baseline is { } bb && bb != 0 ? $"{m.Value / bb:0.00}x" : "";
             var against = m.BaselineName is null ? "" : $" vs {m.BaselineName}";
-            Console.WriteLine($"{m.Name + against,-58} {m.Value,10:0.###} {m.Unit,-3} {baseline,14} {ratio,7}  {m.Goal}");
+            Console.WriteLine($"{m.Name + against,-58} {m.Value,10:0.###} {m.Unit,-3} {baseline,14} {ratio,7}  {m.Goal}{GoalVerdict(m)}");
         }
     }
     catch (Exception e)
@@ -34,3 +34,15 @@ foreach (var bench in benches)
     }
 }
 return 0;
+
+// A goal "<= 1.30x" or "< 2x" is judged on the ratio; other goals are printed as they are.
+static string GoalVerdict(Measure m)
+{
+    var goal = m.Goal?.Trim() ?? "";
+    if (m.Baseline is not { } baseline || baseline == 0 || !goal.EndsWith('x')) return "";
+    var strict = !goal.StartsWith("<=");
+    var limit = goal.TrimStart('<', '=', ' ').TrimEnd('x');
+    if (!double.TryParse(limit, NumberStyles.Float, CultureInfo.InvariantCulture, out var bound)) return "";
+    var ratio = m.Value / baseline;
+    return (strict ? ratio < bound : ratio <= bound) ? " met" : " missed";
+}

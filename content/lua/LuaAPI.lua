@@ -1,5 +1,5 @@
 -- The entry points the shell calls, routed to the handlers the screens register.
-local handlers = { socket = {}, http = {}, ui = {}, native = {}, update = {} }
+local handlers = { socket = {}, http = {}, ui = {}, native = {}, update = {}, download = {} }
 
 LuaAPI = {
   Handlers = handlers,
@@ -80,4 +80,19 @@ function LuaAPI.OnSocket(code, f) handlers.socket[code] = f end
 function LuaAPI.HttpGet(id, url, f)
   handlers.http[id] = f
   Corvane.Net.TablemateHttpClient.getInstance():get(id, url)
+end
+
+-- Web cache results: 2 with the text or texture, 3 with the error text (failed image downloads come as texts too).
+local function Downloaded(url, result, value)
+  local f = handlers.download[url]
+  handlers.download[url] = nil
+  if f then f(result, value) end
+end
+LuaAPI.OnTextDownload = Downloaded
+LuaAPI.OnTextureDownload = Downloaded
+
+-- Calls f(result, texture or error) once the image at url is loaded, through the cache file nativePath.
+function LuaAPI.DownloadTexture(url, nativePath, f)
+  handlers.download[url] = f
+  WWWFileUtil.DownloadTexture(url, nativePath)
 end

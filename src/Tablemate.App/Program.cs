@@ -66,6 +66,7 @@ else
         FixedStep = options.Frames > 0 ? fixedStep : null,
         ScreenshotPath = options.Screenshot,
         ScreenshotFrame = options.ScreenshotFrame,
+        Title = WindowTitle.For(paths),
     });
     using var client = Boot(engine, options);
     host.Run();

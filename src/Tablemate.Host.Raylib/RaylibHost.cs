@@ -78,10 +78,11 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
         InitWindow(this.options.Width, this.options.Height, this.options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException($"the window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
         SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         if (this.options.Offscreen) offscreen = LoadRenderTexture(this.options.Width, this.options.Height);
         font = new FontAtlas(this.options.FontPath);
         scene = new SceneRenderer(textures);
-        painter = new UiPainter(textures, font);
+        painter = new UiPainter(textures, font, shaders);
         overlayPainter = new OverlayPainter(font);
         overlay = DebugOverlay.Of(engine);
         overlay.Clipboard = SetClipboardText;
@@ -167,7 +168,7 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
             if (blurred.TryGetValue(c, out var result)) BlurPass.Present(TargetOf(result), 0, 0, ScreenWidth, ScreenHeight);
             else DrawCamera(c, ScreenWidth, ScreenHeight);
         }
-        painter.Paint(UiDrawList.Build(engine, UiDrawList.ScreenLayers(engine) & ~blurredUi), ScreenWidth, ScreenHeight);
+        painter.Paint(UiDrawList.Build(engine, ScreenUiLayers(cameras, blurred) & ~blurredUi), ScreenWidth, ScreenHeight);
         overlayPainter.Paint(overlay, ScreenWidth, ScreenHeight);
         if (offscreen is { } t)
         {
@@ -214,6 +215,16 @@ public sealed unsafe class RaylibHost : IGraphicsBackend, IScreenCapture, IDispo
     {
         DrawCamera(camera, width, height);
         if (camera.DrawsUi) painter.Paint(UiDrawList.Build(engine, camera.CullingMask), width, height);
+    }
+
+    /// <summary>
+    /// The layers the screen's UI pass draws: those of the screen cameras that draw UI unblurred, or every layer
+    /// when there is none; a blurred camera's UI went into its blurred picture instead.
+    /// </summary>
+    static int ScreenUiLayers(List<Camera> cameras, Dictionary<Camera, RenderTexture> blurred)
+    {
+        var drawing = cameras.Where(c => c.TargetTexture == null && c.DrawsUi && !blurred.ContainsKey(c)).ToList();
+        return drawing.Count == 0 ? -1 : drawing.Aggregate(0, (mask, c) => mask | c.CullingMask);
     }
 
     static ImageBlur? ActiveBlur(Camera camera) => camera.Node.GetComponent<ImageBlur>() is { Enabled: true } b ? b : null;

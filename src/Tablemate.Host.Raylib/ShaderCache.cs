@@ -32,7 +32,22 @@ public sealed class ShaderCache : IDisposable
                 finalColor = c * 0.25;
             }
             """,
+        [Engine.Shader.Flicker] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform float _Range;
+            out vec4 finalColor;
+            // Brightens (or, below 0, darkens) the texture by _Range, alpha kept.
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                finalColor = vec4(c.rgb * (1.0 + _Range), c.a);
+            }
+            """,
     };
+
 
     readonly List<Raylib_cs.Shader> loaded = [];
 

@@ -7,7 +7,7 @@ using EngineColor = Tablemate.Engine.Color;
 namespace Tablemate.Host.Raylib;
 
 /// <summary>Draws the UI's draw list: textured quads and glyph runs, each clipped to its panel by the scissor.</summary>
-public sealed class UiPainter(TextureCache textures, FontAtlas font)
+public sealed class UiPainter(TextureCache textures, FontAtlas font, ShaderCache? shaders = null)
 {
     Tablemate.Engine.Rect? scissor;
 
@@ -41,6 +41,21 @@ public sealed class UiPainter(TextureCache textures, FontAtlas font)
     }
 
     void DrawQuads(UiDrawCommand cmd)
+    {
+        if (cmd.Widget is UITexture { ExistingMaterial: { Shader: { } shader } material } && shaders?.Get(shader) is { } program)
+        {
+            // A widget with a shader of its own draws alone, with its material's floats as uniforms.
+            Rlgl.DrawRenderBatchActive();
+            BeginShaderMode(program);
+            foreach (var (name, value) in material.Floats) SetShaderValue(program, GetShaderLocation(program, name), value, ShaderUniformDataType.Float);
+            DrawPlainQuads(cmd);
+            EndShaderMode();
+            return;
+        }
+        DrawPlainQuads(cmd);
+    }
+
+    void DrawPlainQuads(UiDrawCommand cmd)
     {
         // The grey marker tint draws the texture in greyscale, untinted.
         var grey = cmd.Quads.Count > 0 && cmd.Quads[0].IsGreyMarker;

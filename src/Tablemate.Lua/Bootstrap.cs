@@ -90,6 +90,7 @@ local co_create, co_resume, co_yield, co_running, co_status =
 
 -- Script coroutines that wait on frame tasks: schedule(co, seconds, frames) resumes co later through H.resume.
 function H.installcoroutines(schedule, report)
+  local co_resume = coroutine.resume -- the guarded one: nesting starts nest C calls too
   local stopped = setmetatable({}, { __mode = "k" })
   function H.resume(co, ...)
     if stopped[co] or co_status(co) == "dead" then return end

@@ -80,6 +80,7 @@ public sealed unsafe partial class LuaState : IDisposable
         udCacheRef = HelperRef("udcache");
         makeClassRef = HelperRef("makeclass");
         addLoaderRef = HelperRef("addloader");
+        InstallGuards(L);
 
         PushHelper(L, addLoaderRef);
         PushFunction(L, SearchScriptRoots);
@@ -342,7 +343,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The protected call of an Invoke: handler below the function, no results kept; the handler is popped after.</summary>
     bool FinishInvoke(IntPtr L, string name, int nargs)
     {
-        var status = lua_pcall(L, nargs, 0, -(nargs + 2));
+        var status = ProtectedCall(L, nargs, 0, -(nargs + 2));
         if (status == LUA_OK)
         {
             lua_pop(L, 1);
@@ -365,7 +366,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     internal void PCall(IntPtr L, int nargs, int nresults, int top)
     {
-        var status = lua_pcall(L, nargs, nresults, top + 1);
+        var status = ProtectedCall(L, nargs, nresults, top + 1);
         if (status != LUA_OK) throw PopError(L, status);
     }
 

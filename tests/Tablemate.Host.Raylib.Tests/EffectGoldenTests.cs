@@ -82,6 +82,26 @@ public class EffectGoldenTests
     }
 
     [DisplayFact]
+    public void Ui_outside_the_blurred_cameras_layers_stays_sharp_over_the_blurred_picture()
+    {
+        Offscreen.Run(Width, Height, (engine, host) =>
+        {
+            var cam = Bars(engine);
+            cam.CullingMask = ~(1 << 5);
+            cam.Node.AddComponent<ImageBlur>();
+            var dialog = new Node("Dialog", engine.Find("UIRoot"), engine) { Layer = 5 };
+            dialog.Transform.LocalPosition = new Vector3(Width / 6f - 20, 20, 0);
+            var box = dialog.AddComponent<UISprite>();
+            (box.Pivot, box.Size, box.Color, box.Depth) = (Pivot.TopLeft, new Vector2(40, 40), Color.Green, 10);
+            var picture = Frame(host);
+            // The dialog's edge is sharp where it crosses the red-white border, which is blurred around it.
+            Assert.Equal(Color.Green, picture.GetPixel(Width / 6 - 19, 21));
+            Assert.Equal(Color.Green, picture.GetPixel(Width / 6 + 18, 58));
+            Assert.InRange(picture.GetPixel(Width / 6, 100).G, 0.1f, 0.9f);
+        });
+    }
+
+    [DisplayFact]
     public void Particles_at_a_fixed_time_match_their_golden_image()
     {
         Offscreen.Run(Width, Height, (engine, host) =>
@@ -122,6 +142,50 @@ public class EffectGoldenTests
             Assert.Equal(Color.Green, Frame(host, 1).GetPixel(32, 32));
             ps.Material.RenderQueue = 3001;
             Assert.Equal(Color.Red, Frame(host, 1).GetPixel(32, 32));
+        });
+    }
+
+    [DisplayFact]
+    public void Particles_outside_the_ui_face_the_camera_that_draws_their_layer()
+    {
+        Offscreen.Run(64, 64, (engine, host) =>
+        {
+            var eye = new Node("Eye", null, engine);
+            eye.Transform.Position = new Vector3(5, 0, 0);
+            eye.Transform.LookAt(Vector3.Zero);
+            var cam = eye.AddComponent<Camera>();
+            cam.BackgroundColor = Color.Black;
+            cam.CullingMask = 1 << 3;
+            var fx = new Node("Fx", null, engine) { Layer = 3 };
+            var ps = fx.AddComponent<ParticleSystem>();
+            (ps.PlayOnAwake, ps.StartSpeed, ps.StartSize, ps.StartLifetime, ps.Texture) = (false, 0, 1.5f, 100, new Texture2D(1, 1, [255, 0, 0, 255]));
+            ps.Emit(1);
+            // Seen along X, a quad in the XY plane would be edge-on; a camera-facing square covers the middle.
+            Assert.Equal(Color.Red, Frame(host, 1).GetPixel(32, 32));
+            Assert.Equal(Color.Black, Frame(host, 1).GetPixel(4, 4));
+            cam.CullingMask = 1 << 4;
+            Assert.Equal(Color.Black, Frame(host, 1).GetPixel(32, 32));
+        });
+    }
+
+    [DisplayTheory]
+    [InlineData(0f, 0.4f)]
+    [InlineData(1f, 0.8f)]
+    [InlineData(-0.5f, 0.2f)]
+    public void A_flickering_texture_is_drawn_brighter_by_its_range(float range, float expected)
+    {
+        Offscreen.Run(32, 32, (engine, host) =>
+        {
+            var root = new Node("UIRoot", null, engine);
+            root.AddComponent<UIRoot>().Scaling = UIRootScaling.Flexible;
+            var node = new Node("Glow", root, engine);
+            var texture = node.AddComponent<UITexture>();
+            (texture.Pivot, texture.Size) = (Pivot.TopLeft, new Vector2(32, 32));
+            texture.MainTexture = new Texture2D(1, 1, [102, 102, 102, 255]);
+            node.AddComponent<Tablemate.Client.Ui.FlickerControl>().range = range;
+            var c = Frame(host, 2).GetPixel(16, 16);
+            Assert.Equal(expected, c.R, 1);
+            Assert.Equal(expected, c.B, 1);
         });
     }
 }

@@ -179,3 +179,31 @@ public sealed class PbBenchmark : IBenchmark
         yield return new($"pb.decode {bytes.Length} B message", ourDecode, "us", googleDecode, "Google generated");
     }
 }
+
+/// <summary>What the scripts' time limit costs: the same work under the limit (interpreter and count hook) and without it (compiler on).</summary>
+public sealed class ScriptTimeLimitBenchmark : IBenchmark
+{
+    const string Fib = "local function fib(n) if n < 2 then return n end return fib(n - 1) + fib(n - 2) end return fib(30)";
+    const string Tables = "local t = {} for i = 1, 200000 do t[#t + 1] = { id = i, name = 'n' .. i } end " +
+                          "local n = 0 for _, v in ipairs(t) do n = n + #v.name end return n";
+
+    public string Name => "lua time limit";
+
+    public IEnumerable<Measure> Run()
+    {
+        using var free = new LuaState();
+        using var limited = new LuaState { ScriptTimeLimit = TimeSpan.FromSeconds(5) };
+        var work = new[]
+        {
+            ("fib(30)", Fib, 832040.0, "<= 8x"),
+            ("building and reading 200,000 small tables", Tables, Enumerable.Range(1, 200_000).Sum(i => ("n" + i).Length), "<= 1.5x"),
+        };
+        foreach (var (name, code, expected, goal) in work)
+        {
+            foreach (var lua in new[] { free, limited })
+                if (!Equals(lua.DoString(code)[0], expected)) throw new InvalidOperationException($"{name} gave {lua.DoString(code)[0]}, not {expected}");
+            yield return new Measure($"{name} under the 5 s script time limit", Measuring.MedianMs(() => limited.DoString(code), 5), "ms",
+                Measuring.MedianMs(() => free.DoString(code), 5), "no limit (compiler on)", goal);
+        }
+    }
+}

@@ -46,6 +46,9 @@ public sealed class HotUpdateBenchmark : IBenchmark
                 ReleaseBuilder.CopyTree(installed, dataDir);
                 Directory.CreateDirectory(fetched);
             }
+            Reset();
+            Boot(package, dataDir);
+            CheckInstalled(updateDir);
             var (ours, baseline) = BenchData.MedianPair(
                 () => Boot(package, dataDir),
                 () =>
@@ -85,6 +88,19 @@ public sealed class HotUpdateBenchmark : IBenchmark
         info.SvnVersion++;
         File.WriteAllText(infoFile, System.Text.Json.JsonSerializer.Serialize(info));
         return urls;
+    }
+
+    // A start left the served version installed: every pack recorded under its listed MD5, the data
+    // version stored, nothing left staged.
+    static void CheckInstalled(string updateDir)
+    {
+        var listFile = Path.Combine(updateDir, ReleaseBuilder.HotUpdateFolder, ReleaseBuilder.ScriptFolder, PokerConst.LuaVersionFileName);
+        var installed = VersionRecords.ReadInstalledFiles();
+        var missing = FileVersionStruct.ParseList(File.ReadAllText(listFile), listFile).Where(e => installed.GetValueOrDefault(e.name) != e.md5).Select(e => e.name).ToList();
+        if (missing.Count > 0) throw new InvalidOperationException("the update did not install " + string.Join(", ", missing));
+        var svn = HotUpdateData.FromJson(File.ReadAllText(Path.Combine(updateDir, ReleaseBuilder.InfoPath))).SvnVersion;
+        if (PersistentDataMgr.GetInt(PokerConst.SvnVersionKey, -1) != svn) throw new InvalidOperationException($"the data version {svn} was not recorded");
+        if (Directory.Exists(UpdateStage.Root)) throw new InvalidOperationException("the update left its stage behind");
     }
 
     /// <summary>One app start on the folders, run until the run state.</summary>

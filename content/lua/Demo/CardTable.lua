@@ -141,6 +141,9 @@ LuaAPI.OnUpdate(function(dt)
   end
 end)
 
+-- Enter sends the chat line, as the Send button does.
+LuaAPI.OnNative("return", "CardEnter", function() if panel then SendChat() end end)
+
 function CardTable.Open(demoConfig, theLobby)
   config, lobby = demoConfig, theLobby
   rtt:Enable()
@@ -153,10 +156,12 @@ function CardTable.Open(demoConfig, theLobby)
     LuaAPI.OnClick(panel:Find("Disconnect"), "CardDisconnect", Disconnect),
     LuaAPI.OnClick(panel:Find("Send"), "CardSend", SendChat),
   }
+  InputManager.Instance:RegisterKey("return", "CardEnter")
   if phase == "idle" then Connect() else Render() end
 end
 
 function CardTable.Close()
+  InputManager.Instance:RemoveKey("return", "CardEnter")
   Ui.Close(PATH, widgetIds)
   panel, widgetIds = nil, {}
 end

@@ -14,6 +14,8 @@ local sections = {
   ColorGame = require "Demo.ColorGame",
   Device = require "Demo.Device",
   UiTools = require "Demo.UiTools",
+  Support = require "Demo.Support",
+  Effects = require "Demo.Effects",
 }
 -- Hold'em arrives by hot update: without it the lobby keeps its other sections.
 local hasHoldem, holdem = pcall(require, "Holdem.Game")
@@ -34,9 +36,12 @@ local function ShowProfile()
   end
 end
 
+function Lobby.UserId()
+  return Quillbox.AppConst.UserId ~= "" and Quillbox.AppConst.UserId or "1001"
+end
+
 local function LoadProfile()
-  local uid = Quillbox.AppConst.UserId ~= "" and Quillbox.AppConst.UserId or "1001"
-  LuaAPI.HttpGet("profile", config.web .. "demo/profile?uid=" .. uid, function(text, failed)
+  LuaAPI.HttpGet("profile", config.web .. "demo/profile?uid=" .. Lobby.UserId(), function(text, failed)
     local answer = not failed and cjson.decode(text)
     if type(answer) == "table" and type(answer.nickname) == "string" then
       profile = answer
@@ -56,9 +61,33 @@ end
 local function Open(name)
   if current == sections[name] then return end
   if current then current.Close() end
+  ADLocalLog.AddLog("[demo] open " .. name)
   current = sections[name]
   current.Open(config, Lobby)
 end
+
+local cjson = require "cjson.safe"
+local quitAsked = false
+
+-- Esc: back to the lobby from a section; in the lobby, asks whether to quit.
+local function Escape()
+  if quitAsked then return end
+  if current then
+    current.Close()
+    current = nil
+    return
+  end
+  quitAsked = true
+  NativeToolkit.ShowConfirm(Ui.Text(panel, "QuitTitle"), Ui.Text(panel, "QuitBody"), nil, Ui.Text(panel, "QuitYes"), Ui.Text(panel, "QuitNo"))
+end
+
+LuaAPI.OnNative("OnDialogPress", "LobbyQuit", function(args)
+  if not quitAsked then return end
+  quitAsked = false
+  local answer = cjson.decode(args[0]) or {}
+  if answer.res then Application.Quit() end
+end)
+LuaAPI.OnNative("escape", "LobbyEscape", Escape)
 
 -- Stores the choice, then every open panel takes its labels from the new language's label file.
 local function SwitchLanguage(language)
@@ -71,6 +100,7 @@ end
 
 function Lobby.Start(demoConfig)
   config = demoConfig
+  InputManager.Instance:RegisterKey("escape", "LobbyEscape")
   panel = Ui.Open(PATH, true)
   if panel == nil then return end
   for button, language in pairs(LANGUAGES) do

@@ -30,6 +30,12 @@ public sealed class ColorGameDataGenerater : Behaviour
     public int Index;
     public List<ColorGameScene> scenes = [];
 
+    // Records are handed out in the order they were asked for, whichever hidden scene finishes first: each throw
+    // carries a ticket, and finished records wait here until every earlier ticket has been delivered.
+    readonly Dictionary<ColorGameScene, long> ticketOf = [];
+    readonly SortedDictionary<long, PhysicsAnimData> finishedEarly = [];
+    long nextTicket, nextToDeliver;
+
     /// <summary>Hidden scenes kept while many throws are wanted: one per core (at least 3, at most the 31 slots).</summary>
     public int PoolSize { get; set; } = Math.Clamp(Environment.ProcessorCount, 3, SlotCount);
 
@@ -48,6 +54,9 @@ public sealed class ColorGameDataGenerater : Behaviour
     {
         foreach (var scene in scenes) scene.Discard();
         scenes = [];
+        ticketOf.Clear();
+        finishedEarly.Clear();
+        nextTicket = nextToDeliver = 0;
     }
 
     public static void GetData(int needCount)
@@ -90,8 +99,7 @@ public sealed class ColorGameDataGenerater : Behaviour
                     running++;
                     break;
                 case ColorGameState.End:
-                    OnGenerateAnimData(scene.curAnimData);
-                    scene.GameState = ColorGameState.NotStart;
+                    Finish(scene);
                     finished++;
                     break;
             }
@@ -104,20 +112,41 @@ public sealed class ColorGameDataGenerater : Behaviour
         }
         if (finished > 0)
         {
-            foreach (var scene in scenes)
+            for (var i = 0; i < scenes.Count && NeedDataCount > 0; i++)
             {
-                if (scene.GameState == ColorGameState.NotStart) DoGenerate(scene);
-                if (NeedDataCount <= 0) break;
+                if (scenes[i].GameState != ColorGameState.NotStart) continue;
+                DoGenerate(scenes[i]);
             }
         }
         var wanted = NeedDataCount >= 7 ? PoolSize : 1;
         for (var i = scenes.Count; i < wanted; i++) DoGenerate(CreateMachine());
     }
 
+    void Finish(ColorGameScene scene)
+    {
+        var data = scene.curAnimData;
+        scene.GameState = ColorGameState.NotStart;
+        // A throw started from outside the generator has no place in the order: it goes out at once.
+        if (!ticketOf.Remove(scene, out var ticket))
+        {
+            OnGenerateAnimData(data);
+            return;
+        }
+        finishedEarly[ticket] = data;
+        while (finishedEarly.Remove(nextToDeliver, out var next))
+        {
+            nextToDeliver++;
+            OnGenerateAnimData(next);
+        }
+    }
+
     public ColorGameScene CreateMachine()
     {
+        // A new run starts at the first slot, so each ticket plays at the same place in every run: the slot's
+        // position changes a throw's last digits.
+        if (scenes.Count == 0) Index = 0;
         var scene = ColorGameSceneTemplate.BuildHidden();
-        scene.Dice = Seed is { } seed ? new Random(seed + scenes.Count) : new Random();
+        scene.Dice = new Random();
         Place(scene);
         scenes.Add(scene);
         return scene;
@@ -134,8 +163,16 @@ public sealed class ColorGameDataGenerater : Behaviour
         if (Index >= SlotCount) Index = 0;
         Index++;
         Place(scene);
+        var ticket = nextTicket++;
+        ticketOf[scene] = ticket;
+        // With a seed each throw draws from its own ticket's sequence, so the records do not depend on which
+        // scene (or how many) ran them; retries of a failed throw go on drawing from it.
+        if (Seed is { } seed) scene.Dice = new Random(ThrowSeed(seed, ticket));
         scene.StartGame();
     }
+
+    /// <summary>A seed per throw that is the same in every process (unlike <see cref="HashCode"/>).</summary>
+    static int ThrowSeed(int seed, long ticket) => unchecked((int)((uint)seed * 0x9E3779B1u ^ (uint)(ticket * 0x85EBCA6BL)));
 
     void Place(ColorGameScene scene)
     {

@@ -32,9 +32,13 @@ public static class DiceTableLayout
     }
 
     /// <summary>Floor (top face at y = 0) named <paramref name="floorName"/>, and four walls.</summary>
+    /// <remarks>
+    /// Contacts take the larger friction of the two bodies. With a grippy floor a die thrown into a wall stays wedged
+    /// between wall and floor, leaning, and reads no color; felt-like 0.4 on floor and dice lets it drop flat.
+    /// </remarks>
     public static Node AddFloorAndWalls(Node parent, string floorName)
     {
-        var floor = Solid(parent, floorName, new Vector3(0, -0.5f, 0), new Vector3(BoxInner + 2, 1, BoxInner + 2), new PhysicMaterial { Friction = 0.9f, Bounciness = 0.3f });
+        var floor = Solid(parent, floorName, new Vector3(0, -0.5f, 0), new Vector3(BoxInner + 2, 1, BoxInner + 2), new PhysicMaterial { Friction = 0.4f, Bounciness = 0.3f });
         var half = BoxInner / 2 + 0.25f;
         var wall = new PhysicMaterial { Friction = 0.3f, Bounciness = 0.3f };
         Solid(parent, "WallLeft", new(-half, WallHeight / 2, 0), new(0.5f, WallHeight, BoxInner + 1), wall);
@@ -64,7 +68,7 @@ public static class DiceTableLayout
     /// <summary>A die held still at its place, with face markers named by <paramref name="markerName"/>(panel 1..6).</summary>
     public static Rigidbody AddDie(Node parent, string name, Vector3 localPosition, Func<int, string> markerName)
     {
-        var node = Solid(parent, name, localPosition, new Vector3(DieSize), new PhysicMaterial { Friction = 0.5f, Bounciness = 0.3f });
+        var node = Solid(parent, name, localPosition, new Vector3(DieSize), new PhysicMaterial { Friction = 0.4f, Bounciness = 0.3f });
         for (var panel = 1; panel <= 6; panel++)
         {
             var normal = ColorOrientationTable.PanelDirection(panel);

@@ -1,4 +1,5 @@
 using Tablemate.Engine;
+using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Platform;
 
 namespace Tablemate.Client.Core;
@@ -28,7 +29,15 @@ public static class ClientBoot
     {
         var overrides = ClientSettings.ParseCommandLine(args);
         var logFile = OpenLogFile(Path.GetDirectoryName(LogFilePath(engine.Paths))!);
-        engine.Quitting += logFile.Dispose;
+        var clientServices = services ?? new ClientServices();
+        EngineLog.AddSink(clientServices.RecentLog.Write);
+        var logs = new Closing(() =>
+        {
+            EngineLog.RemoveSink(clientServices.RecentLog.Write);
+            logFile.Dispose();
+        });
+        engine.Quitting += logs.Dispose;
+        clientServices.Crashes.InstallHandler();
         ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides).Apply();
         if (Interlocked.Exchange(ref failureReportsHooked, 1) == 0)
         {
@@ -36,9 +45,9 @@ public static class ClientBoot
             PackExtractor.Failed += (outputDirPath, e) =>
                 PokerClient.CurrentServices.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
         }
-        RegisterScenes(engine, services ?? new ClientServices());
+        RegisterScenes(engine, clientServices);
         engine.Scenes.LoadScene(SplashScene);
-        return logFile;
+        return logs;
     }
 
     public static void RegisterScenes(GameEngine engine, ClientServices services)
@@ -56,13 +65,17 @@ public static class ClientBoot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Logger.Error($"log folder {folder} cannot be written ({e.Message}); the log goes to the console only");
-            return NothingToClose.Instance;
+            return new Closing(() => { });
         }
     }
 
-    sealed class NothingToClose : IDisposable
+    sealed class Closing(Action close) : IDisposable
     {
-        public static readonly NothingToClose Instance = new();
-        public void Dispose() { }
+        int closed;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref closed, 1) == 0) close();
+        }
     }
 }

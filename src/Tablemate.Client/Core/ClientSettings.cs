@@ -15,9 +15,10 @@ public sealed class ClientSettings
 {
     public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey, Coordinates }
+    enum Kind { Text, Bool, AesKey, Coordinates, Count, Seconds }
 
-    sealed record Key(string Name, Kind Kind, string Default);
+    /// <param name="Secret">Kept out of crash files and other copies of the settings.</param>
+    sealed record Key(string Name, Kind Kind, string Default, bool Secret = false);
 
     static readonly Key[] Keys =
     [
@@ -27,18 +28,29 @@ public sealed class ClientSettings
         new("HotUpdateURLPath", Kind.Text, "version/upgrade/client_update_config"),
         new("CDNHotUpdateURL", Kind.Text, "http://127.0.0.1:6690/game_config/ph_hot_update_url"),
         new("HotUpdateSigningKey", Kind.Text, ""),
+        new("UpdateInfoTimeoutSeconds", Kind.Count, "10"),
+        new("DownloadIdleTimeoutSeconds", Kind.Count, "30"),
+        new("DownloadConcurrency", Kind.Count, "4"),
         new("WebUrl", Kind.Text, "http://127.0.0.1:6688/"),
-        new("TcpEncryptKey", Kind.AesKey, ""),
+        new("TcpEncryptKey", Kind.AesKey, "", Secret: true),
         new("AnalyticsChannel", Kind.Text, "Poker_ID"),
         new("AnalyticsAppId", Kind.Text, "00000000000000000000000000000000"),
         new("CrashReportAndroidAppId", Kind.Text, "0000000000"),
         new("CrashReportIOSAppId", Kind.Text, "0000000000"),
         new("PushAppId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
         new("FacebookAppId", Kind.Text, ""),
-        new("FacebookClientToken", Kind.Text, ""),
+        new("FacebookClientToken", Kind.Text, "", Secret: true),
         new("FacebookTestDeviceId", Kind.Text, "00000000-0000-0000-0000-000000000000"),
+        new("ScriptTimeLimitSeconds", Kind.Seconds, "5"),
+        new("TcpReceiveQueueLimit", Kind.Count, "10000"),
+        new("TcpReceiveQueueBytes", Kind.Count, "33554432"),
+        new("TcpConnectTimeoutSeconds", Kind.Seconds, "10"),
+        new("TcpReadTimeoutSeconds", Kind.Seconds, "0"),
         // "latitude,longitude" in degrees; empty means the location is not available (a desktop has no GPS).
         new("Location", Kind.Coordinates, ""),
+        new("LogUploadURL", Kind.Text, "http://127.0.0.1:6690/upload"),
+        new("WebCacheMaxMB", Kind.Count, "64"),
+        new("WebCacheFreshSeconds", Kind.Count, "300"),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -61,6 +73,12 @@ public sealed class ClientSettings
     public string CDNHotUpdateURL => this["CDNHotUpdateURL"];
     /// <summary>Public key (base64 SubjectPublicKeyInfo, ECDSA P-256) the hot-update information and version lists must be signed with; empty accepts unsigned trees.</summary>
     public string HotUpdateSigningKey => this["HotUpdateSigningKey"];
+    /// <summary>Seconds the hot-update information may take before it is asked for once more, then given up.</summary>
+    public int UpdateInfoTimeoutSeconds => int.Parse(this["UpdateInfoTimeoutSeconds"]);
+    /// <summary>Seconds a download may go without receiving a byte; a slow but live link never runs into it.</summary>
+    public int DownloadIdleTimeoutSeconds => int.Parse(this["DownloadIdleTimeoutSeconds"]);
+    /// <summary>Files of one update fetched at the same time.</summary>
+    public int DownloadConcurrency => int.Parse(this["DownloadConcurrency"]);
     public string WebUrl => this["WebUrl"];
     /// <summary>AES key of the TCP client; empty means no key is configured.</summary>
     public string TcpEncryptKey => this["TcpEncryptKey"];
@@ -72,6 +90,19 @@ public sealed class ClientSettings
     public string FacebookAppId => this["FacebookAppId"];
     public string FacebookClientToken => this["FacebookClientToken"];
     public string FacebookTestDeviceId => this["FacebookTestDeviceId"];
+    /// <summary>How long one call from the shell into the scripts may run before it is stopped; 0 turns the limit off.</summary>
+    public double ScriptTimeLimitSeconds => NumberOf("ScriptTimeLimitSeconds");
+    /// <summary>Received TCP packets held for the scripts before the connection stops reading.</summary>
+    public int TcpReceiveQueueLimit => int.Parse(this["TcpReceiveQueueLimit"]);
+    /// <summary>Bytes of received TCP packets held for the scripts before the connection stops reading.</summary>
+    public int TcpReceiveQueueBytes => int.Parse(this["TcpReceiveQueueBytes"]);
+    public double TcpConnectTimeoutSeconds => NumberOf("TcpConnectTimeoutSeconds");
+    /// <summary>A connection that receives nothing for this long is closed; 0 waits for ever.</summary>
+    public double TcpReadTimeoutSeconds => NumberOf("TcpReadTimeoutSeconds");
+
+    double NumberOf(string key) => double.Parse(values[key], System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
+    public string LogUploadURL => this["LogUploadURL"];
 
     /// <summary>The position given in the settings, or null.</summary>
     public (double Latitude, double Longitude)? Location => ParseCoordinates(this["Location"]);
@@ -86,6 +117,10 @@ public sealed class ClientSettings
             ? (lat, lon)
             : null;
     }
+    /// <summary>Size cap of the web file cache; the least recently used files go first when it is passed.</summary>
+    public int WebCacheMaxMB => int.Parse(this["WebCacheMaxMB"]);
+    /// <summary>How long a cached file is used without asking the server whether it changed.</summary>
+    public int WebCacheFreshSeconds => int.Parse(this["WebCacheFreshSeconds"]);
 
     /// <summary>The value of a known key, booleans as "true"/"false".</summary>
     public string this[string key] => values[KeysByName.TryGetValue(key, out var k) ? k.Name : throw new KeyNotFoundException($"unknown setting '{key}'")];
@@ -130,8 +165,8 @@ public sealed class ClientSettings
         return overrides;
     }
 
-    /// <summary>The settings as a settings file would hold them.</summary>
-    public string ToJson()
+    /// <summary>The settings as a settings file would hold them; without secrets, those set show as "[redacted]".</summary>
+    public string ToJson(bool withSecrets = true)
     {
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -140,6 +175,9 @@ public sealed class ClientSettings
             foreach (var key in Keys)
             {
                 if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
+                else if (key.Kind == Kind.Count) writer.WriteNumber(key.Name, int.Parse(values[key.Name]));
+                else if (key.Kind == Kind.Seconds) writer.WriteNumber(key.Name, NumberOf(key.Name));
+                else if (key.Secret && !withSecrets && values[key.Name].Length > 0) writer.WriteString(key.Name, "[redacted]");
                 else writer.WriteString(key.Name, values[key.Name]);
             }
             writer.WriteEndObject();
@@ -198,11 +236,26 @@ public sealed class ClientSettings
             }
             value = flag ? "true" : "false";
         }
+        else if (key.Kind == Kind.Count && !(int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count) && count > 0))
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be a whole number above 0, got '{value}'; ignored");
+            return;
+        }
         else if (key.Kind == Kind.AesKey && value.Length > 0 && System.Text.Encoding.UTF8.GetByteCount(value) is not (16 or 24 or 32))
         {
             // Reported here, at start, rather than at the first encrypted send.
             Logger.Error($"{source}: setting '{key.Name}' must be empty or 16, 24 or 32 bytes in UTF-8; ignored");
             return;
+        }
+        else if (key.Kind == Kind.Seconds)
+        {
+            if (!double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) ||
+                seconds is not (>= 0 and <= 86400))
+            {
+                Logger.Error($"{source}: setting '{key.Name}' must be a number of seconds from 0 to 86400, got '{value}'; ignored");
+                return;
+            }
+            value = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else if (key.Kind == Kind.Coordinates && value.Length > 0 && ParseCoordinates(value) == null)
         {

@@ -24,8 +24,6 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     public Behaviour? logM;
     public bool mIsPause = true;
     public float mPauseTime = -1;
-    public float curTotalSize, passTime, hasLoadSize;
-    public string curNetSpeed = "";
     readonly GameModuleRegistry modules = new();
 
     public PokerClient() : this(new ClientServices()) { }
@@ -60,11 +58,13 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     void InitThirdSDK()
     {
         Services.Analytics.OnStart(ThirdPartyConst.TalkingDataAppId, ThirdPartyConst.TalkingDataChannel);
+        Services.Journal.LogUrl = UploadUrl("{0}/{1}");
         Services.EventLog.AttachTo(Node);
         Services.Facebook.FacebookInit();
         Services.Push.StartOneSignal(ThirdPartyConst.OneSignalAppId);
         Services.CrashReporter.Start(ThirdPartyConst.BuglyAndroidAppId, AppConst.DebugMode);
         Services.CrashReporter.InstallExceptionHandler();
+        Services.Crashes.OfferPending(Services.Dialogs, TablemateHttpClient.getInstance(), UploadUrl("crash"));
         if (AppConst.DebugMode && Engine.Find("LogManager") == null)
             logM = Services.OnScreenConsole.AttachTo(new Node("LogManager", null, Engine));
         Services.Firebase.Start();
@@ -77,6 +77,8 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         FSM.AddState(new AppUpdateState(this), Services.StartState == GameStateType.AppUpdate);
         FSM.AddState(new AppRunState(this), Services.StartState == GameStateType.AppRun);
     }
+
+    static string UploadUrl(string path) => ClientSettings.Current.LogUploadURL.TrimEnd('/') + "/" + path;
 
     IEnumerator BeginFix()
     {

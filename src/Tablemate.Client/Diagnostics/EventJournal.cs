@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
-using Tablemate.Engine.Storage;
+using Tablemate.Formats.IO;
 using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.Diagnostics;

@@ -29,6 +29,7 @@ public static class Localizable
     public static string InitFaild => "Failed initialization! Code:";
     public static string SpaceNoEnough => "Device space insufficient!";
     public static string DecompressFileError => "File Error!";
+    public static string DataFolderUnwritable(string folder) => "The data folder cannot be written: " + folder;
 
     public static string GetGameStateStr(GameStateType type) => type switch
     {

@@ -1,3 +1,4 @@
+using Tablemate.Engine.Animation;
 using System.Collections;
 using Tablemate.Engine;
 using Tablemate.Engine.Assets;
@@ -12,6 +13,7 @@ namespace Tablemate.Client.Resources;
 /// installed bundles with their dependencies. Base bundles stay open; any other bundle closes at the next frame,
 /// its assets staying usable. Every asset passed through the finishing step is reported on <see cref="InitCallBack"/>.
 /// </summary>
+[LuaClass("Corvane.ResourceManager")]
 public class ResourceManager
 {
     public static ResourceManager? m_pInstance;
@@ -208,6 +210,24 @@ public class ResourceManager
     }
 
     public static Texture2D? LoadTexture(string path) => LoadAsync(path) as Texture2D;
+
+    public static AnimationClip? LoadAnimation(string path) => LoadAsync(path) as AnimationClip;
+
+    /// <summary>Plays the clip at <paramref name="animationPath"/> on the node under <paramref name="animationKey"/>, adding the player and the clip when missing.</summary>
+    public static void PlayAnimation(Node obj, string animationKey, string animationPath)
+    {
+        var player = obj.GetComponent<AnimationPlayer>() ?? obj.AddComponent<AnimationPlayer>();
+        if (!player.HasClip(animationKey))
+        {
+            if (LoadAnimation(animationPath) is not { } clip)
+            {
+                Logger.Error($"[ResourceManager.PlayAnimation] no animation clip at {animationPath}");
+                return;
+            }
+            player.AddClip(clip, animationKey);
+        }
+        player.Play(animationKey);
+    }
 
     /// <summary>The downloaded copy of a bundle when there is one, else the one shipped in the package.</summary>
     static string BundleFile(string name)

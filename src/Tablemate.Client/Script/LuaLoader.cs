@@ -22,6 +22,15 @@ public class LuaLoader(bool releaseMode) : LuaFileUtils
         var bytes = File.ReadAllBytes(path);
         var enigma = Enigma.getInstance();
         enigma.SetDecodeIndex(name.Length);
-        return enigma.decode(bytes);
+        var source = enigma.decode(bytes);
+        // A damaged file, or one that was never scrambled, comes out as noise: say so, not what the parser makes of it.
+        if (!IsSourceText(source))
+            throw new LuaException($"damaged script {path}: it does not de-scramble to Lua source (damaged, or not scrambled for this build)");
+        return source;
     }
+
+    /// <summary>UTF-8 text without control characters other than white space.</summary>
+    static bool IsSourceText(ReadOnlySpan<byte> bytes) =>
+        System.Text.Unicode.Utf8.IsValid(bytes) && !bytes.ContainsAnyInRange((byte)0, (byte)8) &&
+        !bytes.ContainsAnyInRange((byte)14, (byte)31);
 }

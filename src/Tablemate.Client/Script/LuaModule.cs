@@ -16,6 +16,10 @@ public sealed class LuaModuleOptions
     /// </summary>
     public ICoroutineScheduler? Scheduler { get; init; } =
         GameEngine.CurrentOrNull != null ? new FrameTaskScheduler(task => CoroutineManager.AddCoroutine(task)) : null;
+    /// <summary>How long one call into the scripts may run; from the settings (ScriptTimeLimitSeconds).</summary>
+    public TimeSpan ScriptTimeLimit { get; init; } = TimeSpan.FromSeconds(ClientSettings.Current.ScriptTimeLimitSeconds);
+    /// <summary>Where the scripts' file functions reach: the package folder to read, the data and cache folders to read and write.</summary>
+    public FileRoots FileRoots { get; init; } = new([Util.Folders.PackageDir], [Util.DataPath, Util.TempCachePath]);
     /// <summary>Opens a script bundle file. Nothing reads through the registrations, so the path itself serves until bundles are used.</summary>
     public Func<string, object> OpenBundle { get; init; } = path => path;
 }
@@ -54,12 +58,10 @@ public class LuaModule : IGameModule
         this.options = options;
         instance = this;
         loader = new LuaLoader(options.ReleaseMode);
-        state = new LuaState { Files = loader };
+        state = new LuaState { Files = loader, FileRoots = options.FileRoots, ScriptTimeLimit = options.ScriptTimeLimit };
         PbModule.Register(state);
         foreach (var library in new[] { "pb", "lpeg", "bit", "socket.core", "cjson", "cjson.safe" })
             state.OpenLibrary(library);
-        // Downloaded scripts have no use for starting processes or ending the host's.
-        state.DoString("os.execute, os.exit, io.popen = nil, nil, nil", "=host");
         foreach (var (type, path) in ScriptClasses.All) state.BindClass(type, path);
         if (options.Scheduler != null) state.UseScheduler(options.Scheduler);
     }

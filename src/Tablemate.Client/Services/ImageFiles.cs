@@ -14,14 +14,29 @@ public static class ImageFiles
 
     public static string Extension(string fileType) => fileType == "png" ? ".png" : ".jpg";
 
-    /// <summary>"name_hh-mm-ss_dd-MM-yy.ext" in the album folder under the data folder (the data folder itself without an album).</summary>
-    public static string ScreenshotPath(string fileName, string albumName, string fileType, DateTime localTime)
+    /// <summary>
+    /// "name_hh-mm-ss_dd-MM-yy.ext" in the album folder under the data folder (the data folder itself without an
+    /// album); null (logged) when a name is not a plain file name.
+    /// </summary>
+    public static string? ScreenshotPath(string fileName, string albumName, string fileType, DateTime localTime)
     {
+        if (!IsPlainName(fileName) || !(string.IsNullOrEmpty(albumName) || IsPlainName(albumName))) return Refused(fileName, albumName);
         var name = fileName + "_" + localTime.ToString("hh-mm-ss_dd-MM-yy", System.Globalization.CultureInfo.InvariantCulture) + Extension(fileType);
         return string.IsNullOrEmpty(albumName) ? DataFolder + "/" + name : DataFolder + "/" + albumName + "/" + name;
     }
 
-    public static string ImagePath(string fileName, string fileType) => DataFolder + "/" + fileName + Extension(fileType);
+    public static string? ImagePath(string fileName, string fileType) =>
+        IsPlainName(fileName) ? DataFolder + "/" + fileName + Extension(fileType) : Refused(fileName, "");
+
+    /// <summary>A name that stays inside its folder: no separators, not "." or "..", no control characters.</summary>
+    static bool IsPlainName(string? name) =>
+        !string.IsNullOrEmpty(name) && name is not ("." or "..") && name.IndexOfAny(['/', '\\', '\0']) < 0 && !name.Any(char.IsControl);
+
+    static string? Refused(string fileName, string albumName)
+    {
+        Logger.Warning($"[NativeToolkit] picture not saved: '{fileName}' (album '{albumName}') is not a plain file name");
+        return null;
+    }
 
     /// <summary>Encodes (PNG for "png", else JPEG), writes through a temporary file, then reports the result.</summary>
     public static IEnumerator Save(Texture2D image, string fileType, string path, ImageType type)

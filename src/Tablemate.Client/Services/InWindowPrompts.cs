@@ -3,8 +3,8 @@ using Tablemate.Engine.Platform.Desktop;
 namespace Tablemate.Client.Services;
 
 /// <summary>
-/// The desktop's dialogs and picture picker drawn in the app's window with its one modal dialog. A question of
-/// three buttons offers the first and the last; the picker steps through the pictures one dialog at a time.
+/// The desktop's dialogs and picture picker drawn in the app's window: questions in the app's one modal dialog (a
+/// question of three buttons offers the first and the last), pictures in the app's own picker.
 /// </summary>
 public sealed class InWindowPrompts(ITipsDialogs dialogs) : IDesktopPrompts
 {
@@ -15,24 +15,5 @@ public sealed class InWindowPrompts(ITipsDialogs dialogs) : IDesktopPrompts
         else dialogs.Push("native-confirm", content, () => answer(0), () => answer(buttons.Count - 1), buttons[0], buttons[^1]);
     }
 
-    public void PickFile(string title, IReadOnlyList<string> files, Action<string?> chosen)
-    {
-        if (files.Count == 0)
-        {
-            Logger.Warning($"[InWindowPrompts] no pictures to pick from ({XdgUserDirs.Pictures()} has no PNG or JPEG file)");
-            dialogs.Push("native-pick", title + "\n" + "No pictures found", null, () => chosen(null), "", "");
-            return;
-        }
-        void Offer(int i)
-        {
-            var last = i == files.Count - 1;
-            dialogs.Push("native-pick", $"{title}\n{i + 1}/{files.Count}: {Path.GetFileName(files[i])}",
-                () => chosen(files[i]), () =>
-                {
-                    if (last) chosen(null);
-                    else Offer(i + 1);
-                }, "Choose", last ? Localizable.Cancel : "Next");
-        }
-        Offer(0);
-    }
+    public void PickFile(string title, IReadOnlyList<string> files, Action<string?> chosen) => InWindowPicker.Show(title, files, chosen);
 }

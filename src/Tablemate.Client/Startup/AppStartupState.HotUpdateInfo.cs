@@ -112,19 +112,38 @@ public sealed partial class AppStartupState
             yield return CheckAssetsComplete(false);
             yield break;
         }
-        yield return client.ReLoadRes(AppData.HotUpdateData.GetLanguagePath(), null, OnFinishDownLanguageZip, null, 0, -1, false,
-            new DownloadCheck(Signed: true));
+        yield return DownloadLanguagePack();
     }
 
-    void OnFinishDownLanguageZip(WebRequest callBackWWW, Dictionary<string, object>? arg)
+    // Checked before it replaces anything: its MD5 from the information when given, its signature when a key is set.
+    IEnumerator DownloadLanguagePack()
     {
-        if (ReplaceLanguageFolder(callBackWWW.Data ?? []) == DecompressReturnCode.OK)
+        var server = AppData.HotUpdateData!;
+        var fetch = new FileFetch(server.GetLanguagePath(), UpdateStage.DownloadPath(PokerConst.CSLanguageZipName),
+            new DownloadCheck(server.LanguageMd5.Length > 0 ? server.LanguageMd5 : null, Signed: true), client.Services.CrashReporter);
+        yield return fetch.Run();
+        if (fetch.Error != null)
         {
-            PersistentDataMgr.SetInt(PokerConst.CSLanguageVersionKey, AppData.HotUpdateData!.LanguageVersion);
+            if (fetch.DiskFull) PokerClient.DecompressErrorHandler(DecompressReturnCode.SpaceNotEnough, "");
+            // The installed texts are whole, so going on without the new ones is offered beside the retry.
+            else client.Services.Dialogs.Push("loadError", Localizable.UpgradeError, () => CoroutineManager.AddCoroutine(DownloadLanguagePack()),
+                () => CoroutineManager.AddCoroutine(CheckAssetsComplete(false)), Localizable.Retry, Localizable.Skip);
+            yield break;
+        }
+        var result = LanguageFolderSwitch.Replace(fetch.Path);
+        File.Delete(fetch.Path);
+        if (result == DecompressReturnCode.OK)
+        {
+            PersistentDataMgr.SetInt(PokerConst.CSLanguageVersionKey, server.LanguageVersion);
             PersistentDataMgr.Save();
         }
+        else if (result == DecompressReturnCode.SpaceNotEnough)
+        {
+            PokerClient.DecompressErrorHandler(result, "");
+            yield break;
+        }
         PokerClient.UpdateProgress(StartupText, -1);
-        CoroutineManager.AddCoroutine(CheckAssetsComplete(false));
+        yield return CheckAssetsComplete(false);
     }
 
     IEnumerator SaveLanguageVersionRecord()

@@ -39,9 +39,19 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator StartCheck()
     {
+        if (!DataFolderCheck.IsWritable()) yield break;
+        RepairAfterKill();
         yield return GetAppTimeStamp();
         if (StoredTimeStamp != appTimeStamp || !IsLanguageFolderComplete()) yield return RecoverLanguageFile();
         yield return RequestHotUpdateData();
+    }
+
+    // Before anything reads the live folders: a switch cut short is finished, and what a kill left half written goes.
+    static void RepairAfterKill()
+    {
+        UpdateSwitch.Recover();
+        LanguageFolderSwitch.Recover();
+        InstalledFilesRepair.RemoveLeftovers();
     }
 
     IEnumerator RecoverLanguageFile()
@@ -52,14 +62,14 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator ReleaseLanguageFile()
     {
-        if (Directory.Exists(Util.LanguageDirectory)) Directory.Delete(Util.LanguageDirectory, true);
         var pack = PackageFiles.ReadBytes(Util.AppContentPath(true) + PokerConst.CSLanguageZipName);
         if (pack == null)
         {
             PokerClient.AbortErrorHandler(Localizable.InitFaild + "4");
             yield break;
         }
-        var result = ReplaceLanguageFolder(pack);
+        // The folder's existence is all a later start checks, so it is replaced whole, never left half extracted.
+        var result = LanguageFolderSwitch.Replace(pack);
         if (result != DecompressReturnCode.OK) PokerClient.DecompressErrorHandler(result, "UnzipSFile:Language");
     }
 
@@ -80,6 +90,8 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         // Saved at once: a release cut short by a crash or power loss is redone at the next start.
         PersistentDataMgr.SetInt(PokerConst.DeviceTimeStampKey, -1);
         PersistentDataMgr.Save();
+        // Work staged for another build's data does not belong on top of this one's.
+        UpdateStage.Discard();
         yield return ReleaseAppZipFile();
         yield return SaveAppVersionRecord();
     }
@@ -154,6 +166,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator DebugCheck()
     {
+        if (!DataFolderCheck.IsWritable()) yield break;
         yield return GetAppTimeStamp();
         if (StoredTimeStamp == appTimeStamp && IsLuaFolderComplete() && IsLanguageFolderComplete())
         {
@@ -191,22 +204,6 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
             yield return CopyRawAssetToPath(string.Format("{0}CSLocalizable_{1}.txt", raw, code.ToUpperInvariant()),
                 string.Format("{0}CSLocalizable_{1}.txt", Util.LanguageDirectory, code.ToUpperInvariant()));
         }
-    }
-
-    /// <summary>
-    /// Empties the language folder and fills it from the pack, extracted beside it and moved in whole: the folder's
-    /// existence is all a later start checks, so it must never stand half extracted.
-    /// </summary>
-    static DecompressReturnCode ReplaceLanguageFolder(byte[] pack)
-    {
-        var folder = Util.LanguageDirectory.TrimEnd('/');
-        var staged = folder + ".new";
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
-        if (Directory.Exists(staged)) Directory.Delete(staged, true);
-        var result = ZipUtils.DecompressFileGZipBytes(pack, staged);
-        if (result == DecompressReturnCode.OK) Directory.Move(staged, folder);
-        else if (Directory.Exists(staged)) Directory.Delete(staged, true);
-        return result;
     }
 
     public static bool IsLuaFolderComplete() => Directory.Exists(Util.LuaDirectory);

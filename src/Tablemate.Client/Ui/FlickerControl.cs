@@ -3,7 +3,10 @@ using Tablemate.Engine.Ui;
 
 namespace Tablemate.Client.Ui;
 
-/// <summary>Feeds <see cref="range"/> to the shader parameter "_Range" of its node's texture widget each time it is drawn.</summary>
+/// <summary>
+/// Feeds <see cref="range"/> to the shader parameter "_Range" of its node's texture widget each time it is drawn;
+/// a widget without a shader of its own gets the hosts' built-in <see cref="Shader.Flicker"/>.
+/// </summary>
 public sealed class FlickerControl : Behaviour
 {
     public const string RangeParameter = "_Range";
@@ -14,7 +17,9 @@ public sealed class FlickerControl : Behaviour
     protected override void Start()
     {
         text = GetComponent<UITexture>();
-        if (text != null) text.Rendering += Feed;
+        if (text == null) return;
+        text.Material.Shader ??= new Shader(Shader.Flicker);
+        text.Rendering += Feed;
     }
 
     protected override void OnDestroy()

@@ -10,6 +10,7 @@ namespace Tablemate.Client.Ui;
 /// the atlas template "FrameEffect/" + <see cref="AnimationName"/>, with a start delay, passes, pauses between
 /// passes and a callback at the end.
 /// </summary>
+[LuaClass("FrameAnimPlayer")]
 public sealed class FrameAnimPlayer : Behaviour
 {
     public const int Idle = 0, Waiting = 1, Playing = 2, Finished = 3;

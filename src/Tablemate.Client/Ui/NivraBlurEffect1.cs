@@ -7,6 +7,7 @@ namespace Tablemate.Client.Ui;
 /// the last blurred picture stays in <see cref="cacheBuffer"/>. The switch and the fade are shared by every
 /// instance; the window host does the drawing through the camera's <see cref="ImageBlur"/>.
 /// </summary>
+[LuaClass("NivraBlurEffect1")]
 public sealed class NivraBlurEffect1 : Behaviour
 {
     // Per engine thread, like the other class-wide script state.

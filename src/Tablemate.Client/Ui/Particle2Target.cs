@@ -7,6 +7,7 @@ namespace Tablemate.Client.Ui;
 /// Pulls the particles of the particle system on its node into a target: the system simulates in the target's
 /// space, and every frame each particle moves the fraction <see cref="speed"/> of its remaining way to the target.
 /// </summary>
+[LuaClass("Particle2Target")]
 public sealed class Particle2Target : Behaviour
 {
     public ParticleSystem? par;

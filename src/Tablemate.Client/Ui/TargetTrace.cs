@@ -7,6 +7,7 @@ namespace Tablemate.Client.Ui;
 /// Flies its node from a start to a target along a curved path that bends less as it closes in, speeding up every
 /// physics step; reports 1 once near the target and 0 when the flight ends (arrived, or an end point was destroyed).
 /// </summary>
+[LuaClass("TargetTrace")]
 public sealed class TargetTrace : Behaviour
 {
     public float startSpeed { get; set; } = 5;

@@ -4,6 +4,7 @@ using Tablemate.Engine;
 namespace Tablemate.Client.Ui;
 
 /// <summary>Keeps its node on another node, optionally at an offset in the coordinates of that node's parent.</summary>
+[LuaClass("TestFollow")]
 public sealed class TestFollow : Behaviour
 {
     Transform? aimTransform;

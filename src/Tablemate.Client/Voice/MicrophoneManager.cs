@@ -224,36 +224,57 @@ public sealed class MicrophoneManager : Behaviour
     }
 
     /// <summary>
-    /// Decodes a message into the player's clip. Packets whose index is below the next
-    /// expected one (repeats) are skipped; decoding stops at the first damaged packet and
-    /// keeps what came before. The clip is long enough for every decoded frame.
+    /// Decodes a message into the player's clip. Repeated packets are skipped; decoding stops at the
+    /// first damaged packet (layout, or a frame index that goes back or leaps ahead) and keeps what came
+    /// before. The clip holds the frames the message carries, at most the recording limit: the declared
+    /// length only draws a warning, so a message that lies about it cannot size an allocation.
     /// </summary>
     public AudioClip Decode(int seconds, byte[]? allData)
     {
         var packets = VoiceMessage.Read(allData ?? [], out var damage);
         if (allData is not { Length: > 0 }) Logger.Error("[Decode] the voice message is empty");
-        else if (damage != null) Logger.Error($"[Decode] damaged voice message: {damage}; decoding the {packets.Count} packets before it");
         var first = packets.Count > 0 ? VoiceRecordingMode.FromRateKHz(packets[0].RateKHz)! : VoiceRecordingMode.Default;
-        var fresh = SkipRepeats(packets);
+        var limitSeconds = Math.Max(maxRecordingTime, DefaultMaxRecordingTime);
+        var limitFrames = limitSeconds * first.Rate / first.FrameSamples;
+        var fresh = InSequence(packets, limitFrames, ref damage);
+        if (damage != null) Logger.Error($"[Decode] damaged voice message: {damage}; decoding the {fresh.Count} packets before it");
+        if (fresh.Count > limitFrames)
+        {
+            Logger.Error($"[Decode] the voice message holds {fresh.Count} frames, more than the recording limit of {limitSeconds} s; the rest is left out");
+            fresh.RemoveRange(limitFrames, fresh.Count - limitFrames);
+        }
         var frameSamples = fresh.Count * first.FrameSamples;
-        var askedSamples = Math.Max(seconds, 0) * first.Rate;
-        if (Math.Abs(frameSamples - askedSamples) > first.Rate)
+        if (Math.Abs(frameSamples - Math.Max(seconds, 0) * (long)first.Rate) > first.Rate)
             Logger.Warning($"[Decode] the message says {seconds} s but its packets hold {(double)frameSamples / first.Rate:0.##} s");
-        var clip = Player.Prepare(first.Rate, Math.Max(askedSamples, frameSamples));
+        var clip = Player.Prepare(first.Rate, frameSamples);
         DecodeInto(fresh, first);
         return clip;
     }
 
-    /// <summary>Packets whose index is below the one expected next (repeats, late arrivals) are left out.</summary>
-    static List<VoicePacket> SkipRepeats(List<VoicePacket> packets)
+    /// <summary>How far back a frame index may be and still count as a repeat or a late arrival.</summary>
+    const int RepeatWindow = 16;
+
+    /// <summary>
+    /// The packets in frame order: repeats and late arrivals are left out; an index further back, or
+    /// more frames ahead than a whole recording holds, is damage there (<paramref name="damage"/>).
+    /// </summary>
+    static List<VoicePacket> InSequence(List<VoicePacket> packets, int maxGap, ref string? damage)
     {
         var fresh = new List<VoicePacket>(packets.Count);
-        ulong expected = 0;
-        foreach (var packet in packets)
+        for (var i = 0; i < packets.Count; i++)
         {
-            if (packet.FrameIndex < expected) continue;
-            fresh.Add(packet);
-            expected = packet.FrameIndex + 1;
+            var index = packets[i].FrameIndex;
+            if (fresh.Count > 0)
+            {
+                var last = fresh[^1].FrameIndex;
+                if (index <= last && last - index <= RepeatWindow) continue;
+                if (index <= last || index - last > (ulong)maxGap)
+                {
+                    damage = $"packet {i} {(index <= last ? "goes back" : "leaps ahead")} from frame {last} to {index}";
+                    break;
+                }
+            }
+            fresh.Add(packets[i]);
         }
         return fresh;
     }

@@ -17,6 +17,7 @@ public sealed class Material
     public void SetFloat(string name, float value) => floats[name] = value;
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
     public bool HasFloat(string name) => floats.ContainsKey(name);
+    public IReadOnlyDictionary<string, float> Floats => floats;
 }
 
 /// <summary>
@@ -25,6 +26,9 @@ public sealed class Material
 /// </summary>
 public sealed class Shader(string name, string? fragmentSource = null)
 {
+    /// <summary>The hosts' built-in texture program that brightens by the material float "_Range" (darkens below 0).</summary>
+    public const string Flicker = "UI/Flicker";
+
     public string Name { get; } = name;
     public string? FragmentSource { get; } = fragmentSource;
     /// <summary>Host-side handle (a GPU program); owned by the host that set it.</summary>

@@ -130,8 +130,10 @@ public sealed class UITexture : UIWidget
 {
     public Texture2D? MainTexture { get; set; }
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
-    /// <summary>The material its shader parameters live in; made on first use.</summary>
+    /// <summary>The material its shader parameters live in; made on first use. With a shader, the host draws the widget through it.</summary>
     public Material Material { get => material ??= new Material { Name = Node.Name }; set => material = value; }
+    /// <summary>The material when one was made or given, for hosts that must not make one.</summary>
+    public Material? ExistingMaterial => material;
     Material? material;
 
     public override void Fill(UiDrawList list)

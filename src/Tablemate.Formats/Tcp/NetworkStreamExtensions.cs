@@ -18,7 +18,10 @@ public static class NetworkStreamExtensions
         return true;
     }
 
-    /// <summary>One read; a failed or closed connection counts as the end of the stream (0 bytes).</summary>
+    /// <summary>
+    /// One read; a failed or closed connection counts as the end of the stream (0 bytes). A read time-out
+    /// is not an end the connection met by itself, so it goes on to the caller as the IOException it is.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int ReadSafely(Stream stream, byte[] buffer, int offset, int size)
     {
@@ -26,7 +29,7 @@ public static class NetworkStreamExtensions
         {
             return stream.Read(buffer, offset, size);
         }
-        catch (IOException)
+        catch (IOException e) when (e.InnerException is not System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.TimedOut })
         {
             return 0;
         }

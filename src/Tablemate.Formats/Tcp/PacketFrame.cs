@@ -24,6 +24,10 @@ public static class PacketFrame
     public const int LengthFieldSize = 4;
     /// <summary>Command id, index id, mark code and error code after the length field.</summary>
     public const int HeaderSize = 10;
+    /// <summary>The largest frame either side sends or accepts, its length field included.</summary>
+    public const int MaxFrameSize = 65536;
+    /// <summary>The largest body that fits a frame of <see cref="MaxFrameSize"/>.</summary>
+    public const int MaxBodySize = MaxFrameSize - LengthFieldSize - HeaderSize;
 
     /// <summary>A new frame: length field, header and body.</summary>
     public static byte[] Frame(short cmdId, int indexId, short markCode, short errCode, ReadOnlySpan<byte> body)
@@ -56,26 +60,5 @@ public static class PacketFrame
             return "protocol error: a length field of " + size + " bytes cannot hold the " + HeaderSize +
                    "-byte header; closing the connection.";
         return null;
-    }
-
-    /// <summary>
-    /// Reads one message (a frame without its length field) from a blocking stream; false at the end of the stream,
-    /// or for a length it refuses, with <paramref name="refusal"/> saying why.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool TryReadMessage(Stream stream, byte[] lengthField, int maxMessageSize, out byte[] content, out string? refusal)
-    {
-        content = [];
-        refusal = null;
-        if (!NetworkStreamExtensions.ReadExactly(stream, lengthField, LengthFieldSize)) return false;
-        var size = BinaryPrimitives.ReadInt32LittleEndian(lengthField);
-        if (RefuseLength(size, maxMessageSize) is { } reason)
-        {
-            refusal = reason;
-            return false;
-        }
-        // Allocated only after the size check, so a hostile length field cannot force a large allocation.
-        content = new byte[size];
-        return NetworkStreamExtensions.ReadExactly(stream, content, size);
     }
 }

@@ -13,4 +13,6 @@ public class UpdateInformation
     public string SDicPath { get; set; } = string.Empty;
     public int LanguageVersion { get; set; }
     public string LanguageFilePath { get; set; } = string.Empty;
+    /// <summary>MD5 of the language pack; empty in trees that do not give it (then only a signature, if required, checks it).</summary>
+    public string LanguageMd5 { get; set; } = string.Empty;
 }

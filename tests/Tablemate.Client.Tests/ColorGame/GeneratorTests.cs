@@ -107,6 +107,24 @@ public class GeneratorTests : IDisposable
     }
 
     [Fact]
+    public void With_a_seed_the_records_come_the_same_and_in_the_same_order_whatever_the_pool_size()
+    {
+        string[] Records(int poolSize)
+        {
+            received.Clear();
+            ColorGameDataGenerater.GetData(16);
+            Generator.Seed = 11;
+            Generator.PoolSize = poolSize;
+            Assert.True(RunUntil(() => received.Count == 16 && Generator.scenes.Count == 0));
+            return received.Select(r => string.Join(";", r.Data.top) + "@" + string.Join(";", Enumerable.Range(0, 3).Select(d => r.Data.frames[^1].Position(d)))).ToArray();
+        }
+        var alone = Records(1);
+        Assert.Equal(alone, Records(3));
+        Assert.Equal(alone, Records(8));
+        Assert.True(alone.Distinct().Count() > 12, "the throws should differ from each other");
+    }
+
+    [Fact]
     public void Failed_throws_are_thrown_again_and_never_delivered()
     {
         ColorGameDataGenerater.GetData(1);

@@ -37,6 +37,16 @@ public class ThrowTableToolTests
         });
     }
 
+    [Fact]
+    public void Most_throws_of_a_build_end_flat_and_are_kept() => InTempDir(dir =>
+    {
+        // A die thrown into a wall used to stay wedged there, leaning, in about a third of all throws.
+        Assert.Equal(0, new ColorGameTableCommand().Run(["build", "--data-dir", dir, "--throws", "72", "--seed", "3"]));
+        var kept = ResultInfo.ReadFile(Path.Combine(dir, ThrowTableBuilder.TableFile)).ResultData.Sum(e => e.InfoList.Count);
+        Assert.InRange(kept, 62, 72);
+        return 0;
+    });
+
     [Theory]
     [InlineData("")]
     [InlineData("shake")]

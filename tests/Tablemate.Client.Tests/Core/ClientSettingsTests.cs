@@ -51,6 +51,14 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("""{"HotUpdateUrlHots": "x"}""", "unknown setting 'HotUpdateUrlHots'")]
     [InlineData("""{"HotUpdateURLHost": {"a": 1}}""", "must be a text")]
     [InlineData("""{"TcpEncryptKey": "short"}""", "16, 24 or 32 bytes")]
+    [InlineData("""{"ScriptTimeLimitSeconds": -1}""", "a number of seconds from 0 to 86400")]
+    [InlineData("""{"TcpConnectTimeoutSeconds": "soon"}""", "a number of seconds from 0 to 86400")]
+    [InlineData("""{"TcpReceiveQueueLimit": 0}""", "whole number above 0")]
+    [InlineData("""{"DownloadConcurrency": 0}""", "whole number above 0")]
+    [InlineData("""{"DownloadIdleTimeoutSeconds": 2.5}""", "whole number above 0")]
+    [InlineData("""{"UpdateInfoTimeoutSeconds": "-3"}""", "whole number above 0")]
+    [InlineData("""{"WebCacheMaxMB": -5}""", "whole number above 0")]
+    [InlineData("""{"WebCacheFreshSeconds": 1.5}""", "whole number above 0")]
     public void Bad_package_file_is_an_error_naming_it_and_keeps_the_defaults(string json, string error)
     {
         Write(PackageDir, json);
@@ -59,6 +67,7 @@ public sealed class ClientSettingsTests : IDisposable
         Assert.Contains(log.Entries, e => e.Severity == LogSeverity.Error && e.Text.Contains(ClientSettings.FileName) && e.Text.Contains(error));
         Assert.False(settings.DebugMode);
         Assert.Equal(ClientSettings.Defaults.HotUpdateURLHost, settings.HotUpdateURLHost);
+        Assert.Equal((4, 30, 10), (settings.DownloadConcurrency, settings.DownloadIdleTimeoutSeconds, settings.UpdateInfoTimeoutSeconds));
     }
 
     [Fact]
@@ -86,11 +95,12 @@ public sealed class ClientSettingsTests : IDisposable
     [Fact]
     public void Written_settings_read_back_the_same()
     {
-        Write(PackageDir, """{"DebugMode": true, "PushAppId": "11111111-2222-3333-4444-555555555555"}""");
+        Write(PackageDir, """{"DebugMode": true, "PushAppId": "11111111-2222-3333-4444-555555555555", "ScriptTimeLimitSeconds": 2.5, "TcpReceiveQueueLimit": 500}""");
         var settings = ClientSettings.Load(PackageDir, DataDir);
         Write(DataDir, settings.ToJson());
         var again = ClientSettings.Load(PackageDir, DataDir);
         Assert.All(ClientSettings.KeyNames, key => Assert.Equal(settings[key], again[key]));
+        Assert.Equal((2.5, 500), (again.ScriptTimeLimitSeconds, again.TcpReceiveQueueLimit));
     }
 }
 

@@ -20,6 +20,8 @@ sealed class DemoApp : IAsyncDisposable
 
     public TcpGameServer TcpServer { get; }
     public HttpDevServer HttpServer { get; }
+    /// <summary>Where the dev server keeps uploaded logs.</summary>
+    public UploadStore Uploads => HttpServer.Uploads!;
     public GameEngine Engine => shell.Engine;
     public HeadlessHost Host { get; }
     public PokerClient Poker { get; }
@@ -33,7 +35,11 @@ sealed class DemoApp : IAsyncDisposable
         File.WriteAllText(Path.Combine(Util.LuaDirectory, "DemoConfig.lua"),
             $"return {{ host = \"127.0.0.1\", port = {tcp.Port}, web = \"{http.BaseUrl}/\" }}");
         client = new Node(ClientBoot.ClientNodeName, null, Engine);
-        Poker = (PokerClient)client.AddComponent(new PokerClient(new ServiceJournal().AsServices([.. ClientModules.RunState])));
+        var services = new ServiceJournal().AsServices([.. ClientModules.RunState]);
+        Poker = (PokerClient)client.AddComponent(new PokerClient(services));
+        // The real event journal, uploading to this run's dev server.
+        services.Journal.AttachTo(client);
+        services.Journal.LogUrl = http.BaseUrl + "/upload/{0}/{1}";
         // Paced: the servers answer in real time.
         Host = new HeadlessHost(Engine, 1f / 30, paced: true);
     }
@@ -42,7 +48,8 @@ sealed class DemoApp : IAsyncDisposable
     {
         var tcp = new TcpGameServer();
         tcp.Start();
-        return new DemoApp(tcp, await HttpDevServer.StartAsync(root: null));
+        var uploads = new UploadStore(Directory.CreateTempSubdirectory("tm-demo-uploads-").FullName);
+        return new DemoApp(tcp, await HttpDevServer.StartAsync(root: null, uploads: uploads));
     }
 
     public bool RunUntil(Func<bool> done, int frames = 300) => Host.RunUntil(done, frames);
@@ -71,6 +78,7 @@ sealed class DemoApp : IAsyncDisposable
         TcpClient.getInstance().disConnect();
         await TcpServer.DisposeAsync();
         await HttpServer.DisposeAsync();
+        Directory.Delete(Uploads.Folder, recursive: true);
         shell.Dispose();
     }
 }

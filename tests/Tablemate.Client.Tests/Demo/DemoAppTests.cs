@@ -65,6 +65,9 @@ public sealed class DemoAppTests : IAsyncLifetime
         // The heartbeat goes every 2 s; its reply is measured by the shell's NetRTT.
         Expect(Table + "Rtt", s => s.StartsWith("heartbeat: ", StringComparison.Ordinal), 200);
         Assert.Matches(@"^heartbeat: \d+ ms \(n = \d+\)\nchat: \d+ ms \(n = 1\)$", app.Text(Table + "Rtt"));
+        IMO.UIRoot.Find(Table + "ChatInput")!.GetComponent<UIInput>()!.Value = "sent with Enter";
+        PressKey(KeyCode.Return);
+        Expect(Table + "ChatLog", s => s.EndsWith("Player 1001: sent with Enter", StringComparison.Ordinal));
 
         app.Click(Table + "Disconnect");
         Assert.Equal("Disconnected by you", app.Text(Table + "Status"));
@@ -75,7 +78,7 @@ public sealed class DemoAppTests : IAsyncLifetime
 #pragma warning disable xUnit1031 // the engine belongs to this thread, so the test cannot await
         app.TcpServer.DisposeAsync().AsTask().Wait();
 #pragma warning restore xUnit1031
-        Expect(Table + "Status", s => s.StartsWith("Disconnected (Disconnect), reconnecting in", StringComparison.Ordinal));
+        Expect(Table + "Status", s => s.StartsWith("Disconnected (Disconnect: ", StringComparison.Ordinal) && s.Contains("), reconnecting in", StringComparison.Ordinal));
         Assert.Contains("connection lost", app.Text(Table + "Events"), StringComparison.Ordinal);
     }
 
@@ -192,5 +195,129 @@ public sealed class DemoAppTests : IAsyncLifetime
         Assert.Equal(new Color(0.6f, 0.6f, 0.6f), card.Color);
         app.Click(Tools + "Normal");
         Assert.Equal(Color.White, card.Color);
+    }
+
+    [Fact]
+    public void The_device_section_shows_a_picture_picked_in_the_window()
+    {
+        Boot();
+        var pictures = Directory.CreateTempSubdirectory("tablemate-pictures-");
+        try
+        {
+            File.WriteAllBytes(Path.Combine(pictures.FullName, "a.png"), new Tablemate.Engine.Texture2D(6, 4).EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(pictures.FullName, "b.jpg"), new Tablemate.Engine.Texture2D(8, 2).EncodeToJPG());
+            var device = Tablemate.Engine.Platform.Desktop.DesktopDevice.Of(app.Engine);
+            // No desktop chooser here, so the app's own picker lists the pictures folder.
+            device.Chooser = new Tablemate.Engine.Platform.Desktop.FileChooser(new Tablemate.Engine.Platform.Desktop.SessionBus(""), zenity: "/nonexistent/zenity");
+            device.PicturesFolder = pictures.FullName;
+            app.Click(Lobby + "Device");
+            app.Click("DevicePanel/Pick");
+            Assert.True(app.RunUntil(() => IMO.UIRoot.Find("NativePicker/Slot1") is { ActiveInHierarchy: true }, 100));
+            Assert.Equal("b.jpg", app.Text("NativePicker/Slot1/Name"));
+            Assert.False(IMO.UIRoot.Find("NativePicker/Slot2")!.ActiveSelf);
+            app.Click("NativePicker/Slot1");
+            Expect("DevicePanel/Status", s => s == "Picture of 8 × 2 pixels.");
+            Assert.Null(IMO.UIRoot.Find("NativePicker"));
+
+            // Esc cancels the picker as it does a dialog.
+            app.Click("DevicePanel/Pick");
+            Assert.True(app.RunUntil(() => IMO.UIRoot.Find("NativePicker") != null, 100));
+            PressKey(KeyCode.Escape);
+            Assert.Null(IMO.UIRoot.Find("NativePicker"));
+        }
+        finally
+        {
+            pictures.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Send_logs_uploads_this_hour_of_the_journal_and_the_game_log_and_shows_what_the_server_kept()
+    {
+        Boot();
+        app.Click(Lobby + "Support");
+        app.Click("SupportPanel/Send");
+        Expect("SupportPanel/Journal", s => s.StartsWith("Journal: the server kept it as ", StringComparison.Ordinal));
+        Expect("SupportPanel/GameLog", s => s.StartsWith("Game log: the server kept it as ", StringComparison.Ordinal));
+
+        string Kept(string path)
+        {
+            var text = app.Text(path);
+            var name = text[(text.IndexOf(" as ", StringComparison.Ordinal) + 4)..text.LastIndexOf(" (", StringComparison.Ordinal)];
+            return File.ReadAllText(Path.Combine(app.Uploads.Folder, name));
+        }
+        var journal = Kept("SupportPanel/Journal");
+        Assert.Contains("[demo] open Support\n", journal);
+        Assert.Contains("[demo] send logs pressed by 1001\n", journal);
+        Assert.EndsWith(" send logs pressed\n", Kept("SupportPanel/GameLog"));
+    }
+
+    [Fact]
+    public void The_effects_section_spins_a_coin_flies_coins_into_the_balance_blurs_behind_a_dialog_and_loads_the_avatar_through_the_cache()
+    {
+        const string Fx = "EffectsPanel/";
+        Boot();
+        File.Delete(Util.CacheFilePath + "demo-avatar.png");
+        app.Click(Lobby + "Effects");
+        Expect(Fx + "AvatarStatus", s => s == "Downloaded from the dev server and kept in the cache.");
+        var avatar = IMO.UIRoot.Find(Fx + "Avatar")!.GetComponent<Tablemate.Engine.Ui.UITexture>()!;
+        Assert.Equal((96, 96), (avatar.MainTexture!.Width, avatar.MainTexture.Height));
+        app.Click(Fx + "Reload");
+        Expect(Fx + "AvatarStatus", s => s == "Loaded from the cache file (no download).");
+
+        var coin = IMO.UIRoot.Find(Fx + "Flip")!.GetComponent<Tablemate.Engine.Ui.UISprite>()!;
+        var frames = new HashSet<string?>();
+        Assert.True(app.RunUntil(() => frames.Add(coin.SpriteName) && frames.Count >= 4, 60), string.Join(",", frames));
+
+        app.Click(Fx + "Fly");
+        var sparks = IMO.UIRoot.Find(Fx + "Sparks")!.GetComponent<Tablemate.Engine.Particles.ParticleSystem>()!;
+        Assert.True(app.RunUntil(() => sparks.ParticleCount > 20, 30));
+        Expect(Fx + "Balance", s => s == "Balance: 50", 600);
+        // Each landing pops the balance with the bundled animation clip.
+        Assert.True(IMO.UIRoot.Find(Fx + "Balance")!.GetComponent<Tablemate.Engine.Animation.AnimationPlayer>()!.HasClip("pop"));
+
+        app.Click(Fx + "Blur");
+        Assert.True(NivraBlurEffect1.SwitchBlur);
+        Assert.True(IMO.UIRoot.Find(Fx + "Dialog")!.ActiveSelf);
+        app.RunUntil(() => NivraBlurEffect1._mBlurSpread >= 0.9f, 30);
+        Assert.Equal(0.9f, NivraBlurEffect1._mBlurSpread, 3);
+        app.Click(Fx + "Dialog/Close");
+        Assert.False(NivraBlurEffect1.SwitchBlur);
+        Assert.False(IMO.UIRoot.Find(Fx + "Dialog")!.ActiveSelf);
+    }
+
+    void PressKey(KeyCode key)
+    {
+        app.Engine.Input.SetKey(key, true);
+        app.Host.Run(1);
+        app.Engine.Input.SetKey(key, false);
+        app.Host.Run(2);
+    }
+
+    [Fact]
+    public void Esc_leaves_a_section_and_in_the_lobby_asks_before_quitting()
+    {
+        Boot();
+        var dialogs = ((Core.ServiceJournal)app.Poker.Services.Dialogs).Dialogs;
+        app.Click(Lobby + "Voice");
+        PressKey(KeyCode.Escape);
+        Assert.False(IMO.UIRoot.Find("VoicePanel") is { IsDestroyed: false, ActiveInHierarchy: true });
+        Assert.Empty(dialogs);
+
+        PressKey(KeyCode.Escape);
+        var (_, content, _, cancel) = Assert.Single(dialogs);
+        Assert.Equal("Quit\nQuit Tablemate?", content);
+        // A second Esc while asking does not ask again; declining keeps the app running.
+        PressKey(KeyCode.Escape);
+        Assert.Single(dialogs);
+        cancel!();
+        app.Host.Run(2);
+        Assert.False(app.Engine.QuitRequested);
+
+        PressKey(KeyCode.Escape);
+        Assert.Equal(2, dialogs.Count);
+        dialogs[1].Confirm!();
+        app.Host.Run(2);
+        Assert.True(app.Engine.QuitRequested);
     }
 }

@@ -236,4 +236,25 @@ public sealed class BundleConfigTests : IDisposable
         Assert.Equal("", config.GetAssetBundleName("Shared/A"));
         Assert.False(config.HasPrefab("Shared/A"));
     }
+
+    [Fact]
+    public void PlayAnimation_gives_the_node_a_player_with_the_bundled_clip_once_and_plays_it()
+    {
+        shell.Bundle("anims", isBase: false, [], ("Anim/Pop", ".anim.json",
+            Utf8("""{"length": 1, "curves": [{"property": "scale.x", "keys": [[0, 0], [1, 2]]}]}""")));
+        shell.Install();
+        var node = new Node("Coin", null, shell.Engine);
+        ResourceManager.PlayAnimation(node, "pop", "Anim/Pop");
+        var player = node.GetComponent<Tablemate.Engine.Animation.AnimationPlayer>();
+        Assert.NotNull(player);
+        Assert.True(player!.IsPlaying);
+        Assert.Equal("pop", player.PlayingName);
+        var clip = player.GetClip("pop");
+        shell.Host.Run(15);
+        Assert.InRange(node.Transform.LocalScale.X, 0.9f, 1.1f);
+        ResourceManager.PlayAnimation(node, "pop", "Anim/Other");
+        Assert.Same(clip, player.GetClip("pop"));
+        Assert.Equal(0, node.Transform.LocalScale.X);
+        Assert.Single(node.GetComponents<Tablemate.Engine.Animation.AnimationPlayer>());
+    }
 }

@@ -73,6 +73,24 @@ public class LuaLoaderTests
         Assert.Equal("return 1"u8.ToArray(), alone);
     }
 
+    [Theory]
+    [InlineData("never scrambled")]
+    [InlineData("cut short")]
+    [InlineData("noise")]
+    public void DamagedOrUnscrambledScriptIsReportedAsDamaged(string kind)
+    {
+        using var tree = new ScriptTree();
+        var code = "local cards = { 'A', 'K' }\nfunction Main() return #cards end\n" + new string('-', 200);
+        var path = kind switch
+        {
+            "never scrambled" => tree.Add("Main.lua", System.Text.Encoding.UTF8.GetBytes(code)),
+            "cut short" => tree.Add("Main.lua", File.ReadAllBytes(tree.AddScrambled("Main.lua", code))[..50].Concat(new byte[40]).ToArray()),
+            _ => tree.Add("Main.lua", Enumerable.Range(0, 300).Select(i => (byte)(i * 37 % 251)).ToArray()),
+        };
+        var e = Assert.Throws<LuaException>(() => new LuaLoader(releaseMode: true).ReadFile(path));
+        Assert.StartsWith("damaged script " + path, e.Message);
+    }
+
     [Fact]
     public void NameTooLongToDescrambleIsRefused()
     {

@@ -198,4 +198,30 @@ public class LuaModuleTests
             "return type(pb), type(lpeg), type(bit), type(package.loaded['socket.core']), type(package.loaded['cjson.safe']), type(Logger.Warning), " +
             "type(Quillbox.AppConst.AppName), os.execute, os.exit, io.popen"));
     }
+
+    [Fact]
+    public void AStuckFrameIsStoppedAndTheNextFrameRuns()
+    {
+        using var tree = new ScriptTree();
+        tree.Add("Main.lua", System.Text.Encoding.UTF8.GetBytes(Api + "\n" + """
+            function Main() end
+            local frames = 0
+            function LuaAPI.GameUpdate() frames = frames + 1 if frames == 1 then while true do end end calls[#calls + 1] = 'frame ' .. frames end
+            """));
+        var module = new LuaModule(new LuaModuleOptions
+        {
+            ScriptDirectory = tree.Root, DataPath = tree.Root, ReleaseMode = false, ScriptTimeLimit = TimeSpan.FromMilliseconds(100),
+            FileRoots = new Tablemate.Lua.FileRoots([], [tree.Root]),
+        });
+        using var running = new Running(module);
+        using var log = EngineLog.Capture();
+        Assert.True(module.Initialize(null!));
+        module.OnUpdate(0.1f, 0.1f);
+        module.OnUpdate(0.1f, 0.1f);
+        Assert.Equal("frame 2", Calls(module));
+        Assert.True(log.Contains("error in LuaAPI.GameUpdate: script ran past its time limit of 0.1 s"));
+        Assert.Equal(new object?[] { "kept", false }, module.lua!.DoString(
+            $"local f = io.open('{tree.Root}/note.txt', 'w') f:write('kept') f:close() " +
+            $"return io.open('{tree.Root}/note.txt'):read('*a'), (pcall(io.open, '/etc/passwd'))"));
+    }
 }

@@ -38,6 +38,8 @@ sealed class ScriptRig : IDisposable
           UI = { OnEvent = rec("UI.OnEvent"), OnNotify = rec("UI.OnNotify") },
           Native = { OnNotify = rec("Native.OnNotify") },
           UnityGameObjectNotify = rec("UnityGameObjectNotify"),
+          OnTextDownload = rec("OnTextDownload"),
+          OnTextureDownload = rec("OnTextureDownload"),
         }
         function Main() end
         function TakeCalls()

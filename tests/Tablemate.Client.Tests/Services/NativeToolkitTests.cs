@@ -3,6 +3,7 @@ using Tablemate.Client.Script.Api;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Engine.Ui;
 
 namespace Tablemate.Client.Tests.Services;
 
@@ -91,6 +92,23 @@ public sealed class NativeToolkitTests : IDisposable
         Assert.Equal([$$"""{"Method":"OnImageSave","res":true,"path":"{{path}}"}"""], callbacks);
     }
 
+    [Theory]
+    [InlineData("../outside", "")]
+    [InlineData("a/b", "")]
+    [InlineData("..", "")]
+    [InlineData("", "")]
+    [InlineData("shot", "../../tmp")]
+    public void A_picture_name_that_would_leave_its_folder_is_refused(string fileName, string album)
+    {
+        using var log = EngineLog.Capture();
+        NativeToolkit.SaveScreenshot(fileName, album, "png", new Rect(0, 0, 0, 0));
+        if (album == "") NativeToolkit.SaveImage(new Texture2D(1, 1), fileName, "png");
+        fixture.Host.Run(3);
+        Assert.Empty(callbacks);
+        Assert.Empty(Directory.GetFiles(data.FullName, "*.png", SearchOption.AllDirectories));
+        Assert.True(log.Contains(LogSeverity.Warning, "is not a plain file name"));
+    }
+
     [Fact]
     public void A_screenshot_goes_to_its_album_with_the_time_in_its_name()
     {
@@ -101,6 +119,26 @@ public sealed class NativeToolkitTests : IDisposable
         var graphics = Graphics.Of(Engine);
         var shot = Texture2D.Decode(File.ReadAllBytes(file));
         Assert.Equal((graphics.ScreenWidth, graphics.ScreenHeight), (shot.Width, shot.Height));
+        Assert.Contains("\"Method\":\"OnScreenShot\"", Assert.Single(callbacks));
+    }
+
+    [Fact]
+    public void The_screenshot_camera_sees_layer_8_only_and_saves_what_it_renders()
+    {
+        NativeToolkit.ScreenShotCameraSaveImage("early", "", "png", new Rect(0, 0, 0, 0));
+        NativeToolkit.CreateScreenShotCamera();
+        NativeToolkit.CreateScreenShotCamera();
+        var node = Assert.Single(Engine.FindAll<Camera>(), c => c.Node.Name == "ScreenShotCamera").Node;
+        var camera = node.GetComponent<Camera>()!;
+        Assert.Equal((8, 256, true, 1f, -5f, 5f, -1f), (node.Layer, camera.CullingMask, camera.Orthographic, camera.OrthographicSize,
+            camera.NearClipPlane, camera.FarClipPlane, camera.Depth));
+        Assert.Equal(256, node.GetComponent<UICamera>()!.EventReceiverMask);
+
+        NativeToolkit.ScreenShotCameraSaveImage("cam", "", "jpg", new Rect(0, 0, 0, 0));
+        fixture.Host.Run(2);
+        var file = Assert.Single(Directory.GetFiles(Util.DataPath, "*.jpg"));
+        Assert.StartsWith("cam_", Path.GetFileName(file));
+        Assert.Null(camera.TargetTexture);
         Assert.Contains("\"Method\":\"OnScreenShot\"", Assert.Single(callbacks));
     }
 
@@ -174,5 +212,27 @@ public sealed class NativeToolkitTests : IDisposable
         Engine.DestroyImmediate(fixture.Client.Node);
         Util.Folders = previousFolders;
         data.Delete(recursive: true);
+    }
+}
+
+public class ImageFilesTests
+{
+    [Theory]
+    [InlineData(0, 0, 0, 0, 4, 4, 1)]
+    [InlineData(0, 0, 2, 2, 2, 2, 1)]
+    [InlineData(2, 2, 2, 2, 2, 2, 0)]
+    [InlineData(3, 0, 9, 9, 1, 4, 0)]
+    public void A_screen_area_counts_from_the_bottom_left(float x, float y, float w, float h, int width, int height, int marked)
+    {
+        // A 4×4 screen whose bottom-left pixel is marked.
+        var screen = new Texture2D(4, 4);
+        screen.SetPixel(0, 3, Color.Red);
+        var part = ImageFiles.Crop(screen, x, y, w, h);
+        Assert.Equal((width, height), (part.Width, part.Height));
+        var count = 0;
+        for (var py = 0; py < part.Height; py++)
+            for (var px = 0; px < part.Width; px++)
+                if (part.GetPixel(px, py) == Color.Red) count++;
+        Assert.Equal(marked, count);
     }
 }

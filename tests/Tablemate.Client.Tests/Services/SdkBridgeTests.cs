@@ -95,7 +95,6 @@ public class SdkBridgeTests
     [Fact]
     public void A_bridge_that_replaces_nothing_gives_the_defaults()
     {
-        var previous = SDKUtils.sdk;
         try
         {
             SDKUtils.sdk = new DefaultsOnly();
@@ -106,7 +105,7 @@ public class SdkBridgeTests
         }
         finally
         {
-            SDKUtils.sdk = previous;
+            SDKUtils.sdk = null;
         }
     }
 
@@ -117,7 +116,6 @@ public class SdkBridgeTests
     {
         using var rig = new ScriptRig();
         var (plugins, _) = PhoneSide();
-        var previous = SDKUtils.sdk;
         SDKUtils.sdk = new SDKForAndroid(plugins);
         try
         {
@@ -128,7 +126,39 @@ public class SdkBridgeTests
         }
         finally
         {
-            SDKUtils.sdk = previous;
+            SDKUtils.sdk = null;
         }
+    }
+
+    [Fact]
+    public void A_script_callback_table_is_sent_as_json_with_its_members()
+    {
+        using var rig = new ScriptRig();
+        using var log = EngineLog.Capture();
+        rig.Lua.lua!.DoString("NativeUtils.CallBackToLua({ Method = 'OnShareFinish', res = true, n = 2 }) NativeUtils.CallBackToLua({ res = true })");
+        // No client host runs here, so the text is dropped with the warning that quotes it.
+        var sent = Assert.Single(log.Entries, e => e.Text.StartsWith("AndroidNotifyHandle", StringComparison.Ordinal)).Text;
+        foreach (var member in new[] { "\"Method\":\"OnShareFinish\"", "\"res\":true", "\"n\":2" }) Assert.Contains(member, sent);
+        Assert.True(log.Contains(LogSeverity.Warning, "当前回调参数中找不到NativeEventConst.EVENT_ID_KEY"));
+    }
+
+    [Fact]
+    public void The_sdk_module_dispatches_by_Method_to_its_own_list()
+    {
+        var module = new SDKModule();
+        module.RegisterOperationType(NativeEventConst.SDK_LOGIN, "login");
+        var got = new List<string>();
+        SDKModule.CallBackNotify = (id, args) => got.Add(id + " " + args[0]);
+        try
+        {
+            module.NotifyHandle("""{"Method":"OnSdkLogin","uid":"7"}""");
+            module.NotifyHandle("""{"uid":"7"}""");
+            module.NotifyHandle("not json");
+        }
+        finally
+        {
+            SDKModule.CallBackNotify = null;
+        }
+        Assert.Equal(["""login {"Method":"OnSdkLogin","uid":"7"}"""], got);
     }
 }

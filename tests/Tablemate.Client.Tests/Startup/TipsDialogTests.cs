@@ -63,6 +63,24 @@ public sealed class TipsDialogTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, "cancel")]
+    [InlineData(false, "cancel")]
+    public void Esc_answers_the_top_dialog_as_its_cancel_button_does(bool twoButtons, string expected)
+    {
+        TipsManager.Push("a", "first", twoButtons ? () => ran.Add("confirm") : null, () => ran.Add("cancel"));
+        TipsManager.Push("b", "second", () => ran.Add("confirm b"), () => ran.Add("cancel b"));
+        shell.Host.Run(1);
+        shell.Engine.Input.SetKey(KeyCode.Escape, true);
+        shell.Host.Run(1);
+        Assert.Empty(ran);
+        shell.Engine.Input.SetKey(KeyCode.Escape, false);
+        shell.Host.Run(1);
+
+        Assert.Equal([expected], ran);
+        Assert.Equal(["second"], Dialogs().Select(Content));
+    }
+
+    [Theory]
     [InlineData("", "", "Confirm", "Cancel")]
     [InlineData("重试", "退出", "重试", "退出")]
     public void Empty_button_texts_become_the_defaults(string confirm, string cancel, string shownConfirm, string shownCancel)

@@ -78,10 +78,10 @@ public class TcpClientTests
         server.Close();
         Thread.Sleep(200);
 
-        Wait.Until(() => calls.Contains("error:Disconnect"), tcp.TickClient);
+        Wait.Until(() => calls.Contains("error:Disconnect: closed by the server"), tcp.TickClient);
         for (var i = 0; i < 5; i++) tcp.TickClient();
 
-        Assert.Equal(["connect:", "recv:11", "recv:12", "recv:13", "error:Disconnect"], calls);
+        Assert.Equal(["connect:", "recv:11", "recv:12", "recv:13", "error:Disconnect: closed by the server"], calls);
         Assert.Equal([0, 1, 2], received.Select(p => p.BodyLength));
         Assert.False(tcp.isConnected());
     }
@@ -94,10 +94,10 @@ public class TcpClientTests
         var server = Connect(peer);
         server.Send([.. LoopbackPeer.Frame(11, 1, []), 4, 0, 0, 0, 1, 2, 3, 4, .. LoopbackPeer.Frame(12, 2, [])]);
 
-        Wait.Until(() => calls.Contains("error:Disconnect"), tcp.TickClient);
+        Wait.Until(() => calls.Contains("error:Disconnect: protocol error: a length field of 4 bytes"), tcp.TickClient);
         for (var i = 0; i < 3; i++) tcp.TickClient();
 
-        Assert.Equal(["connect:", "recv:11", "error:Disconnect"], calls);
+        Assert.Equal(["connect:", "recv:11", "error:Disconnect: protocol error: a length field of 4 bytes"], calls);
         Assert.True(log.Contains(LogSeverity.Error, "a length field of 4 bytes cannot hold the 10-byte header"));
     }
 
@@ -112,9 +112,9 @@ public class TcpClientTests
         server.Send(LoopbackPeer.Frame(11, 1, [1]));
         server.Close();
 
-        Wait.Until(() => calls.Contains("error:Disconnect"), tcp.TickClient);
+        Wait.Until(() => calls.Contains("error:Disconnect: closed by the server"), tcp.TickClient);
 
-        Assert.Equal(["connect:", "error:Disconnect"], calls);
+        Assert.Equal(["connect:", "error:Disconnect: closed by the server"], calls);
         Assert.False(log.Contains("input packet command id"));
     }
 
@@ -165,7 +165,7 @@ public class TcpClientTests
         Assert.Equal(32, received[1].CommandID);
         Assert.Equal([5], received[1].Body);
         Assert.True(tcp.isConnected());
-        Assert.DoesNotContain("error:Disconnect", calls);
+        Assert.DoesNotContain(calls, c => c.StartsWith("error:Disconnect"));
     }
 
     [Theory]

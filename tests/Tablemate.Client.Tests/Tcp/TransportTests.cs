@@ -85,8 +85,9 @@ public class TransportTests
     }
 
     [Theory]
-    [InlineData(65536, true, null)]
+    [InlineData(65532, true, null)] // the largest frame either way is 65536 bytes, length field included
     [InlineData(10, true, null)]
+    [InlineData(65533, false, "ReadMessageBlocking: possible allocation attack with a header of: 65533 bytes.")]
     [InlineData(65537, false, "ReadMessageBlocking: possible allocation attack with a header of: 65537 bytes.")]
     [InlineData(-1, false, "ReadMessageBlocking: protocol error: a length field of -1 bytes")]
     [InlineData(9, false, "ReadMessageBlocking: protocol error: a length field of 9 bytes cannot hold the 10-byte header")]
@@ -211,7 +212,7 @@ public class TransportTests
         }
     }
 
-    static TransportClient Connected(LoopbackPeer peer, out Socket server)
+    internal static TransportClient Connected(LoopbackPeer peer, out Socket server)
     {
         var client = new TransportClient();
         client.Connect("127.0.0.1", peer.Port);
@@ -222,7 +223,7 @@ public class TransportTests
 
     static List<Message> EventsUntilDisconnected(TransportClient client) => EventsUntil(client, EventType.Disconnected);
 
-    static List<Message> EventsUntil(TransportClient client, EventType last)
+    internal static List<Message> EventsUntil(TransportClient client, EventType last)
     {
         var events = new List<Message>();
         Wait.Until(() => events.Count > 0 && events[^1].eventType == last, () =>
@@ -233,7 +234,7 @@ public class TransportTests
     }
 
     /// <summary>A listener whose accept queue is full, so a further connect hangs until it is aborted.</summary>
-    sealed class StalledListener : IDisposable
+    internal sealed class StalledListener : IDisposable
     {
         readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         readonly List<Socket> fillers = [];
@@ -267,7 +268,7 @@ public class TransportTests
         }
     }
 
-    sealed class WriteRecorder : MemoryStream
+    internal sealed class WriteRecorder : MemoryStream
     {
         public List<byte[]> Writes { get; } = [];
         public bool Fails { get; init; }

@@ -79,7 +79,7 @@ public class MicrophoneManagerDecodeTests
     }
 
     [Fact]
-    public void Length_far_from_the_packets_is_warned_about_and_the_clip_keeps_the_asked_length()
+    public void Length_far_from_the_packets_is_warned_about_and_the_clip_holds_the_packets()
     {
         var rig = new VoiceTestRig();
         var data = rig.Record(0.5);
@@ -88,7 +88,34 @@ public class MicrophoneManagerDecodeTests
         var clip = rig.Manager.Decode(5, data.byteData);
 
         Assert.True(log.Contains(LogSeverity.Warning, "the message says 5 s but its packets hold 0.5 s"));
-        Assert.Equal(5 * 16000, clip.Samples);
+        Assert.Equal(16000 / 2, clip.Samples);
+    }
+
+    public static TheoryData<string, int, ulong[], int, string?> LyingHeaders => new()
+    {
+        { "hours declared, five frames held", int.MaxValue, [7, 8, 9, 10, 11], 5, null },
+        { "a negative length", -60, [7, 8, 9, 10, 11], 5, null },
+        { "frames lost on the way", 0, [7, 9, 10, 14, 15], 5, null },
+        { "index jumps backwards", 0, [1000, 1001, 5, 6, 7], 2, "packet 2 goes back from frame 1001 to 5" },
+        { "index leaps far ahead", 0, [1000, 1001, 1001 + 100_000, 100_002, 100_003], 2, "packet 2 leaps ahead from frame 1001 to 101001" },
+        { "index at the end of its range", 0, [ulong.MaxValue - 1, ulong.MaxValue, 0, 1, 2], 2, "packet 2 goes back from frame 18446744073709551615 to 0" },
+        { "more frames than the recording limit", 0, [.. Enumerable.Range(0, 3100).Select(i => (ulong)i)], 3000, "more than the recording limit of 60 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LyingHeaders))]
+    public void A_message_with_lying_headers_decodes_what_it_holds_and_logs_the_damage(string _, int seconds, ulong[] indices, int kept, string? error)
+    {
+        var rig = new VoiceTestRig();
+        var frames = VoiceTestRig.Packets(rig.Record(0.1));
+        var message = VoiceMessage.Write([.. indices.Select((index, i) => frames[i % frames.Count] with { FrameIndex = index })]);
+        using var log = EngineLog.Capture();
+
+        var clip = rig.Manager.Decode(seconds, message);
+
+        Assert.Equal(kept * 320, clip.Samples);
+        if (error == null) Assert.False(log.Contains(LogSeverity.Error, "[Decode]"));
+        else Assert.True(log.Contains(LogSeverity.Error, error), string.Join("\n", log.Entries));
     }
 
     static byte[] Patch(byte[] message, int at, byte value)

@@ -95,10 +95,21 @@ public sealed class DesktopPluginsTests : IDisposable
             "{\"Method\":\"OnLocation\",\"res\":true,\"latitude\":22.3,\"longitude\":114.2}"], sdkNode.Got);
     }
 
-    [Fact]
-    public void A_negative_notification_delay_is_refused_not_thrown()
+    [Theory]
+    [InlineData(-1.0)]
+    [InlineData(double.NaN)]
+    [InlineData(1e12)]
+    [InlineData(80 * 24 * 60.0)]
+    public void A_delay_that_cannot_be_waited_for_is_refused_not_thrown(double minutes)
     {
-        Assert.Equal(false, plugins.CallStatic(Toolkit, "scheduleLocalNotification", "t", "m", 1, -1, "", false, "", ""));
+        using var log = Diagnostics.EngineLog.Capture();
+        Assert.Equal(false, plugins.CallStatic(Toolkit, "scheduleLocalNotification", "t", "m", 1, minutes, "", false, "", ""));
+        Assert.True(log.Contains(Diagnostics.LogSeverity.Warning, "not scheduled"));
+    }
+
+    [Fact]
+    public void A_call_without_its_arguments_is_a_failed_call_naming_the_method()
+    {
         var e = Assert.Throws<PluginCallException>(() => plugins.CallStatic(Toolkit, "clearLocalNotification"));
         Assert.Contains("clearLocalNotification", e.Message);
     }

@@ -11,7 +11,7 @@ public sealed class FileChooserTests : IDisposable
     {
         var path = Path.Combine(dir.FullName, "zenity");
         File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{dir.FullName}/args'\necho '{output}'\nexit {exit}\n");
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
 

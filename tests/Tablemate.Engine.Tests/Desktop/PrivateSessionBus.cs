@@ -45,3 +45,11 @@ public sealed class BusFactAttribute : FactAttribute
         if (!PrivateSessionBus.Available) Skip = "dbus-daemon is not installed (./tablemate setup installs the dbus package)";
     }
 }
+
+public sealed class BusTheoryAttribute : TheoryAttribute
+{
+    public BusTheoryAttribute()
+    {
+        if (!PrivateSessionBus.Available) Skip = "dbus-daemon is not installed (./tablemate setup installs the dbus package)";
+    }
+}

@@ -49,6 +49,31 @@ public sealed class ShellGoldenTests
             TipsManager.Push("update", Localizable.GetHotUpgradeTips("12.50"), () => { }, () => { }, Localizable.Update, Localizable.ExitGame)));
 
     [DisplayFact]
+    public void The_in_window_picture_picker_matches_its_golden_image()
+    {
+        var pictures = Directory.CreateTempSubdirectory("tablemate-picker-");
+        try
+        {
+            string[] files = [Path.Combine(pictures.FullName, "red.png"), Path.Combine(pictures.FullName, "stripes.png")];
+            var red = new Texture2D(16, 8);
+            var stripes = new Texture2D(8, 8);
+            for (var y = 0; y < 8; y++)
+                for (var x = 0; x < 16; x++)
+                {
+                    red.SetPixel(x, y, Color.Red);
+                    if (x < 8) stripes.SetPixel(x, y, y % 2 == 0 ? Color.White : Color.Blue);
+                }
+            File.WriteAllBytes(files[0], red.EncodeToPNG());
+            File.WriteAllBytes(files[1], stripes.EncodeToPNG());
+            Compare("picker.png", Draw(_ => InWindowPicker.Show("Choose a picture", files, _ => { })));
+        }
+        finally
+        {
+            pictures.Delete(recursive: true);
+        }
+    }
+
+    [DisplayFact]
     public void The_demo_panel_reopens_in_the_language_chosen_on_it()
     {
         string? title = null;

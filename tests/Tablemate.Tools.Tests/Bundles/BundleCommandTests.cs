@@ -123,6 +123,8 @@ public sealed class BundleCommandTests : IDisposable
     public void The_demo_content_builds_and_every_listed_asset_loads()
     {
         var content = FindContent();
+        // The demo's templates name the shell's components, which are known once the shell's assembly is loaded.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(PokerClient).Module.ModuleHandle);
         var assets = In("assets-made");
         ReleaseBuilder.CopyTree(Path.Combine(content, "assets"), assets);
         ReleaseBuilder.WriteMadeAssets(assets);

@@ -40,6 +40,10 @@ public sealed class TcpGameServerTests
     [InlineData("not json")]
     [InlineData("""{"name":""}""")]
     [InlineData("""{"name":5}""")]
+    [InlineData("""{"name":null}""")]
+    [InlineData("""["name"]""")]
+    [InlineData("""{"name":"Alice","name":"Mallory"}""")]
+    [InlineData("""{"name":"Alice"} trailing""")]
     public async Task Login_without_a_name_is_answered_with_error_1(string body)
     {
         await using var server = StartServer();
@@ -106,6 +110,7 @@ public sealed class TcpGameServerTests
 
     [Theory]
     [InlineData(65537, "possible allocation attack")]
+    [InlineData(65533, "possible allocation attack")] // with its length field, above the 65536-byte frame limit
     [InlineData(3, "cannot hold the 10-byte header")]
     [InlineData(-5, "cannot hold the 10-byte header")]
     public async Task A_bad_length_field_closes_only_that_client_with_the_reason_logged(int length, string reason)
@@ -120,6 +125,84 @@ public sealed class TcpGameServerTests
         Wait(() => log.Contains(LogSeverity.Error, reason));
         good.Send(DemoCommands.Heartbeat, 10001, []);
         Assert.Equal(10001, good.Read().IndexID);
+    }
+
+    [Theory]
+    [InlineData(DemoCommands.Chat, "long chat")]
+    [InlineData(DemoCommands.Chat, "chat of escaped characters")]
+    [InlineData(DemoCommands.Login, "long name")]
+    public async Task A_request_whose_answer_would_not_fit_a_frame_gets_an_error_to_its_sender_only(short cmd, string kind)
+    {
+        await using var server = StartServer();
+        using var sender = new RawClient(server.Port);
+        using var other = new RawClient(server.Port);
+        other.Send(DemoCommands.Heartbeat, 10001, []);
+        other.Read();
+        var body = kind switch
+        {
+            "long chat" => Encoding.UTF8.GetBytes(new string('x', PacketFrame.MaxBodySize)),
+            "chat of escaped characters" => Enumerable.Repeat((byte)1, 20_000).ToArray(),
+            _ => Encoding.UTF8.GetBytes($$"""{"name":"{{new string('n', 65_500)}}"}"""),
+        };
+        sender.Send(cmd, 10002, body);
+
+        var reply = sender.Read();
+        Assert.Equal((cmd, 10002, DemoCommands.BadRequest), (reply.CommandID, reply.IndexID, reply.ErrorCode));
+        Assert.Contains("would not fit", JsonNode.Parse(reply.Body)!["error"]!.GetValue<string>());
+        other.Send(DemoCommands.Heartbeat, 10003, []);
+        var beat = other.Read();
+        Assert.Equal((DemoCommands.Heartbeat, 10003), (beat.CommandID, beat.IndexID));
+        Assert.Equal(2, server.SessionCount);
+    }
+
+    [Fact]
+    public async Task A_client_that_stops_reading_is_closed_and_the_200_others_get_every_notice_in_order()
+    {
+        using var log = EngineLog.Capture();
+        await using var server = new TcpGameServer(0, logPackets: false, socketSendBuffer: 65536);
+        server.Start();
+        using var stalled = new RawClient(server.Port, receiveBuffer: 4096);
+        var others = Enumerable.Range(0, 200).Select(_ => new RawClient(server.Port)).ToArray();
+        try
+        {
+            Wait(() => server.SessionCount == 201);
+            const int chats = 60;
+            var readers = others.Select(async client =>
+            {
+                var texts = new List<string>();
+                while (texts.Count < chats)
+                {
+                    var packet = await client.ReadAsync();
+                    if (packet.CommandID == DemoCommands.ChatNotice) texts.Add(JsonNode.Parse(packet.Body)!["text"]!.GetValue<string>()[..3]);
+                }
+                return texts;
+            }).ToArray();
+            for (var i = 0; i < chats; i++) others[0].Send(DemoCommands.Chat, 20000 + i, Encoding.UTF8.GetBytes($"{i:D3}" + new string('x', 8000)));
+
+            var all = await Task.WhenAll(readers).WaitAsync(TimeSpan.FromSeconds(30));
+            var expected = Enumerable.Range(0, chats).Select(i => $"{i:D3}").ToArray();
+            Assert.All(all, texts => Assert.Equal(expected, texts));
+            Wait(() => server.SessionCount == 200);
+            Assert.True(log.Contains(LogSeverity.Warning, "the client is not reading"));
+            Assert.True(stalled.ClosedByServerAfterDraining());
+        }
+        finally
+        {
+            foreach (var client in others) client.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Quiet_server_logs_no_frames()
+    {
+        using var log = EngineLog.Capture();
+        await using var server = new TcpGameServer(0, logPackets: false);
+        server.Start();
+        using var player = new RawClient(server.Port);
+        player.Send(DemoCommands.Heartbeat, 10001, []);
+        player.Read();
+        Assert.False(log.Contains("recv cmd=") || log.Contains("send cmd="));
+        Assert.True(log.Contains("connected"));
     }
 
     [Fact]
@@ -179,7 +262,45 @@ public sealed class TcpGameServerTests
     {
         readonly Socket socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = 10_000 };
 
-        public RawClient(int port) => socket.Connect(IPAddress.Loopback, port);
+        public RawClient(int port, int receiveBuffer = 0)
+        {
+            if (receiveBuffer > 0) socket.ReceiveBufferSize = receiveBuffer;
+            socket.Connect(IPAddress.Loopback, port);
+        }
+
+        public async Task<InputPacket> ReadAsync()
+        {
+            var length = await ReadExactlyAsync(4);
+            var message = await ReadExactlyAsync(BinaryPrimitives.ReadInt32LittleEndian(length));
+            return new InputPacket(message, message.Length);
+        }
+
+        async Task<byte[]> ReadExactlyAsync(int count)
+        {
+            var buffer = new byte[count];
+            for (var at = 0; at < count;)
+            {
+                var n = await socket.ReceiveAsync(buffer.AsMemory(at));
+                if (n == 0) throw new EndOfStreamException("server closed the connection");
+                at += n;
+            }
+            return buffer;
+        }
+
+        /// <summary>Reads whatever the server had sent, then expects the end of the stream.</summary>
+        public bool ClosedByServerAfterDraining()
+        {
+            var buffer = new byte[65536];
+            try
+            {
+                while (socket.Receive(buffer) > 0) { }
+                return true;
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+            {
+                return true;
+            }
+        }
 
         public void Send(short cmd, int index, byte[] body) => SendRaw(PacketFrame.Frame(cmd, index, 0, 0, body));
 

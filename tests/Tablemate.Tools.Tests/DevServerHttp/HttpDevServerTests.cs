@@ -69,4 +69,23 @@ public sealed class HttpDevServerTests : IAsyncLifetime
         using var impatient = new HttpClient { Timeout = TimeSpan.FromMilliseconds(200) };
         await Assert.ThrowsAnyAsync<TaskCanceledException>(() => impatient.GetStringAsync(server.BaseUrl + "/test/slow?ms=3000"));
     }
+
+    [Fact]
+    public async Task The_demo_avatar_carries_validators_and_a_current_copy_gets_a_bodiless_304()
+    {
+        var first = await http.GetAsync(server.BaseUrl + "/demo/avatar.png");
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        var png = await first.Content.ReadAsByteArrayAsync();
+        Assert.Equal(0x89, png[0]);
+        var etag = first.Headers.ETag!.Tag;
+        var modified = first.Content.Headers.LastModified!.Value;
+        foreach (var conditional in new Action<HttpRequestMessage>[] { r => r.Headers.IfNoneMatch.ParseAdd(etag), r => r.Headers.IfModifiedSince = modified })
+        {
+            var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "/demo/avatar.png");
+            conditional(request);
+            var again = await http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.NotModified, again.StatusCode);
+            Assert.Empty(await again.Content.ReadAsByteArrayAsync());
+        }
+    }
 }

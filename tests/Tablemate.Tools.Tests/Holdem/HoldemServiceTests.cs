@@ -13,7 +13,7 @@ public sealed class HoldemServiceTests
 
     static TcpGameServer StartServer()
     {
-        var server = new TcpGameServer(0, Tables);
+        var server = new TcpGameServer(0, tables: Tables);
         server.Start();
         return server;
     }

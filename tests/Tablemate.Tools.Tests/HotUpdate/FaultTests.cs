@@ -37,7 +37,7 @@ public sealed class FaultTests
                 rig.WriteServed(ReleaseBuilder.InfoPath, "<html>maintenance</html>");
                 break;
             case "information slow":
-                UpdateRequest.TimeoutSeconds = 1;
+                rig.Set("UpdateInfoTimeoutSeconds", 1);
                 rig.Server.SetFault(InfoPath, HttpFault.Delay(TimeSpan.FromSeconds(5)));
                 break;
         }
@@ -72,7 +72,7 @@ public sealed class FaultTests
             "500" => HttpFault.Status(500),
             _ => HttpFault.Delay(TimeSpan.FromSeconds(5)),
         });
-        if (fault == "slow") UpdateRequest.TimeoutSeconds = 1;
+        if (fault == "slow") rig.Set("DownloadIdleTimeoutSeconds", 1);
 
         var run = rig.Boot();
 
@@ -100,7 +100,8 @@ public sealed class FaultTests
         var run = rig.Boot();
 
         Assert.Equal(["loadError"], run.Services.DialogIds);
-        Assert.Equal(rig.Md5OfServed("hotupdate/ab/android/ui_demo"), run.InstalledFiles["ui_demo"]);
+        // All or nothing: the bundle that did verify waits in the stage with the rest.
+        Assert.NotEqual(rig.Md5OfServed("hotupdate/ab/android/ui_demo"), run.InstalledFiles["ui_demo"]);
         Assert.False(run.InstalledFiles.ContainsKey("ui_demo.manifest"));
         Assert.Equal(100, run.GetInt(PokerConst.SvnVersionKey));
     }
@@ -143,17 +144,19 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task A_language_pack_that_does_not_extract_leaves_no_half_folder_and_the_next_start_repairs_it()
+    public async Task A_language_pack_that_does_not_extract_leaves_the_installed_texts_and_the_next_start_repairs_it()
     {
         await using var rig = await UpdateRig.StartAsync();
         rig.Server.SetFault("/hotupdate/" + ReleaseBuilder.LanguagePack, HttpFault.Truncate(200));
 
         var run = rig.Boot();
 
-        Assert.Equal("AppRun", run.State);
+        Assert.Equal(["loadError"], run.Services.DialogIds);
         Assert.Equal(1, run.GetInt(PokerConst.CSLanguageVersionKey));
-        Assert.False(Directory.Exists(Util.LanguageDirectory));
+        Assert.True(File.Exists(Util.LanguageDirectory + PokerConst.SupportLanguageFileName));
         Assert.False(Directory.Exists(Util.LanguageDirectory.TrimEnd('/') + ".new"));
+        run.Services.Dialogs[0].Cancel!();
+        Assert.True(run.RunUntil(r => r.State == "AppRun", TimeSpan.FromSeconds(20)));
 
         rig.Server.ClearFaults();
         var next = rig.Boot();

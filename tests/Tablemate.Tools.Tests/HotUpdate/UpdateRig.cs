@@ -47,12 +47,15 @@ sealed class UpdateRig : IAsyncDisposable
 
     UpdateRig() { }
 
-    public static async Task<UpdateRig> StartAsync(bool signed = false)
+    /// <param name="splitUpdateOnly">leave the update-only games out of the package; the tests of the update's own steps
+    /// ship everything, so they count only the demo's small changed files</param>
+    public static async Task<UpdateRig> StartAsync(bool signed = false, bool splitUpdateOnly = false)
     {
         var rig = new UpdateRig();
         Directory.CreateDirectory(rig.UpdateDir);
         rig.Server = await HttpDevServer.StartAsync(rig.UpdateDir);
-        ReleaseBuilder.Build(new ReleaseOptions(ContentDir, rig.Output, rig.Server.BaseUrl, signed ? Path.Combine(rig.Root, "keys", "signing.pkcs8") : null));
+        ReleaseBuilder.Build(new ReleaseOptions(ContentDir, rig.Output, rig.Server.BaseUrl, signed ? Path.Combine(rig.Root, "keys", "signing.pkcs8") : null,
+            SplitUpdateOnly: splitUpdateOnly));
         return rig;
     }
 
@@ -64,6 +67,16 @@ sealed class UpdateRig : IAsyncDisposable
         var run = new ClientRun(this);
         run.RunUntil(until ?? (r => r.State == "AppRun" || r.Services.Dialogs.Count > 0), limit ?? TimeSpan.FromSeconds(20));
         return run;
+    }
+
+    /// <summary>Sets a client setting for the next starts, through the data folder's settings file.</summary>
+    public void Set(string key, object value)
+    {
+        var file = Path.Combine(DataDir, ClientSettings.FileName);
+        var settings = File.Exists(file) ? System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, object>>(File.ReadAllText(file))! : [];
+        settings[key] = value;
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(settings));
     }
 
     public string Md5OfServed(string relative) => Util.md5file(Path.Combine(UpdateDir, relative));
@@ -81,7 +94,6 @@ sealed class UpdateRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
-        UpdateRequest.TimeoutSeconds = 30;
         DeviceNetwork.IsReachable = () => true;
         DeviceNetwork.IsLocalAreaNetwork = () => true;
         PackExtractor.Default = new PackExtractor(FreeSpace.Of);
@@ -137,6 +149,9 @@ sealed class ClientRun
         Services.Dialogs[^1].Confirm?.Invoke();
         return RunUntil(condition, TimeSpan.FromSeconds(20));
     }
+
+    /// <summary>Ends this start the way a quit does mid-update: downloads stop, nothing else is tidied up.</summary>
+    public void Kill() => Engine.DestroyImmediate(Client.Node);
 
     public int GetInt(string key, int fallback = -999) => PersistentDataMgr.GetInt(key, fallback);
 

@@ -61,7 +61,8 @@ public sealed class VersionAndRecoveryTests
         rig.Server.SetFault(DemoPack, HttpFault.Delay(TimeSpan.FromSeconds(3)));
         var killed = rig.Boot(until: _ => rig.Server.Requests.Contains(DemoPack));
         Assert.Equal("AppUpdate", killed.State);
-        // The engine is simply abandoned: no more frames, nothing saved on the way out.
+        // No more frames and nothing saved on the way out; only the download stops, as it would with the process.
+        killed.Kill();
 
         rig.Server.ClearFaults();
         var next = rig.Boot();
@@ -144,7 +145,7 @@ public sealed class VersionAndRecoveryTests
 public sealed class NetworkKindTests
 {
     [Theory]
-    [InlineData(4.7f, false)]
+    [InlineData(4.9f, false)]
     [InlineData(5f, true)]
     public async Task Off_the_local_network_an_update_of_five_megabytes_or_more_asks_first(float megabytes, bool asks)
     {
@@ -171,12 +172,11 @@ public sealed class NetworkKindTests
             PokerClient.updateProgress -= listen;
         }
         // Above half a megabyte the batch shows its bar and size, and ends full. The total adds the demo's changed
-        // bundle and the Hold'em game that only the update carries (together under a quarter megabyte) to the script
-        // pack's listed size.
+        // bundle (a few hundredths of a megabyte) to the script pack's listed size.
         var downloads = reports.Where(r => r.IsDownload).ToList();
         Assert.NotEmpty(downloads);
         var total = downloads[^1].Size[(downloads[^1].Size.IndexOf('/') + 1)..^2];
-        Assert.InRange(float.Parse(total, System.Globalization.CultureInfo.InvariantCulture), megabytes, megabytes + 0.25f);
+        Assert.InRange(float.Parse(total, System.Globalization.CultureInfo.InvariantCulture), megabytes, megabytes + 0.1f);
         Assert.All(downloads, r => Assert.EndsWith("MB/" + total + "MB", r.Size));
         Assert.Equal(1f, downloads[^1].Progress);
         Assert.Equal(total + "MB/" + total + "MB", downloads[^1].Size);

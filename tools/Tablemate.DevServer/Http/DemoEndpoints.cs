@@ -2,17 +2,34 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Tablemate.DevServer.Holdem;
+using Microsoft.Net.Http.Headers;
 
 namespace Tablemate.DevServer.Http;
 
-/// <summary>The JSON endpoints the demo scripts call.</summary>
+/// <summary>The JSON endpoints the demo scripts call, and the player's avatar.</summary>
 static class DemoEndpoints
 {
+    static readonly byte[] Avatar = ReadAvatar();
+    // A fixed validator pair, so a client's cached copy stays current across server restarts.
+    static readonly EntityTagHeaderValue AvatarTag = new($"\"{Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Avatar))[..16]}\"");
+    static readonly DateTimeOffset AvatarModified = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    static byte[] ReadAvatar()
+    {
+        using var stream = typeof(DemoEndpoints).Assembly.GetManifestResourceStream("avatar.png")!;
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
     public static void Map(WebApplication app, HoldemService? holdem)
     {
         app.MapGet("/holdem/tables", () => holdem == null
             ? Results.Json(new { error = "no game server runs beside this HTTP server" }, statusCode: StatusCodes.Status503ServiceUnavailable)
             : Results.Json(new { tables = holdem.Tables() }, JsonSerializerOptions.Web));
+
+        // Answers If-None-Match / If-Modified-Since with a bodiless 304 when the copy is current.
+        app.MapGet("/demo/avatar.png", () => Results.Bytes(Avatar, "image/png", lastModified: AvatarModified, entityTag: AvatarTag));
 
         app.MapGet("/demo/hello", (HttpRequest req) => Results.Json(new
         {

@@ -11,6 +11,9 @@ using Tablemate.DevServer.Holdem;
 
 namespace Tablemate.DevServer.Http;
 
+/// <summary>One answered request: its path, its Range header (null when none) and its status.</summary>
+public sealed record ServedRequest(string Path, string? Range, int Status);
+
 /// <summary>
 /// The local HTTP side: the update tree as plain static files (so nginx or a CDN can serve the same tree),
 /// "{origin}" in the two configuration answers replaced by this server's own address, a few demo JSON
@@ -22,8 +25,10 @@ public sealed class HttpDevServer : IAsyncDisposable
     static readonly string[] OriginFiles = ["version/upgrade/client_update_config", "game_config/ph_hot_update_url"];
 
     readonly WebApplication app;
-    readonly ConcurrentDictionary<string, HttpFault> faults = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, HttpFault[]> faults = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<string> requests = new();
+    readonly ConcurrentQueue<ServedRequest> served = new();
+    int inFlight, maxInFlight;
 
     HttpDevServer(WebApplication app, string? root, UploadStore? uploads, HoldemService? holdem)
     {
@@ -47,8 +52,14 @@ public sealed class HttpDevServer : IAsyncDisposable
     /// <summary>Paths requested so far, in order ("/a/b.zip").</summary>
     public IReadOnlyCollection<string> Requests => requests.ToArray();
 
-    /// <summary>Makes every request of <paramref name="path"/> (like "/cdn/a.zip") answer with the fault.</summary>
-    public void SetFault(string path, HttpFault fault) => faults[path] = fault;
+    /// <summary>Every request so far with its Range header and answer status, in the order the answers started.</summary>
+    public IReadOnlyCollection<ServedRequest> Served => served.ToArray();
+
+    /// <summary>The most requests that were being answered at the same time.</summary>
+    public int MaxInFlight => Volatile.Read(ref maxInFlight);
+
+    /// <summary>Makes every request of <paramref name="path"/> (like "/cdn/a.zip") answer with the faults, applied in order.</summary>
+    public void SetFault(string path, params HttpFault[] fault) => faults[path] = fault;
 
     public void ClearFaults() => faults.Clear();
 
@@ -75,9 +86,25 @@ public sealed class HttpDevServer : IAsyncDisposable
             var path = ctx.Request.Path.Value ?? "/";
             requests.Enqueue(path);
             if (logRequests) Console.WriteLine($"http {ctx.Request.Method} {path}{ctx.Request.QueryString}");
-            if (faults.TryGetValue(path, out var fault) && await fault.ApplyAsync(ctx, () => next(ctx)))
-                return;
-            await next(ctx);
+            var now = Interlocked.Increment(ref inFlight);
+            for (var seen = maxInFlight; now > seen; seen = maxInFlight) Interlocked.CompareExchange(ref maxInFlight, now, seen);
+            var range = ctx.Request.Headers.Range.ToString();
+            // Logged as the answer starts, before the client can have seen it.
+            void Log() => served.Enqueue(new ServedRequest(path, range.Length > 0 ? range : null, ctx.Response.StatusCode));
+            ctx.Response.OnStarting(() =>
+            {
+                Log();
+                return Task.CompletedTask;
+            });
+            try
+            {
+                await Chain(ctx, faults.GetValueOrDefault(path) ?? [], 0, () => next(ctx))();
+            }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
+                if (!ctx.Response.HasStarted) Log();
+            }
         });
 
         DemoEndpoints.Map(app, Holdem);
@@ -108,6 +135,14 @@ public sealed class HttpDevServer : IAsyncDisposable
             DefaultContentType = "application/octet-stream",
         });
     }
+
+    // Each fault either answers or lets the ones after it, and finally the normal answer, go on.
+    static Func<Task> Chain(HttpContext ctx, HttpFault[] faults, int i, Func<Task> last) =>
+        i == faults.Length ? last : async () =>
+        {
+            var rest = Chain(ctx, faults, i + 1, last);
+            if (!await faults[i].ApplyAsync(ctx, rest)) await rest();
+        };
 
     public async ValueTask DisposeAsync()
     {

@@ -16,7 +16,7 @@ public sealed class ServeCommand : IToolCommand
           --tcp-port P       game server port on 127.0.0.1 (default 7100; 0 picks a free one)
           --uploads DIR      where POST /upload/... keeps each form's files (default ROOT/uploads); GET /uploads lists them
           --max-upload-kb N  largest file taken, in KiB (default 16384)
-          --quiet            do not log each HTTP request
+          --quiet            do not log each HTTP request nor each TCP frame
         Prints "http dev server on URL" and "tcp game server on HOST:PORT" once both listen. Stops on Ctrl-C or SIGTERM.
         """;
 
@@ -31,7 +31,7 @@ public sealed class ServeCommand : IToolCommand
         var uploads = Uploads(options, root);
         return ToolArgs.RunUntilCancelled(async stop =>
         {
-            await using var tcp = new TcpGameServer(tcpPort);
+            await using var tcp = new TcpGameServer(tcpPort, logPackets: !options.Flag("--quiet"));
             tcp.Start();
             await using var http = await HttpDevServer.StartAsync(root, port, logRequests: !options.Flag("--quiet"), uploads, tcp.Holdem);
             Console.WriteLine($"http dev server on {http.BaseUrl} serving {Path.GetFullPath(root)}");

@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tablemate.Engine.Diagnostics;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.DevServer.Tcp;
 
@@ -22,8 +24,28 @@ public static class DemoCommands
 
     const short EncryptedMark = 1;
 
-    /// <summary>What the server sends for one received frame.</summary>
+    /// <summary>
+    /// What the server sends for one received frame. A request whose answer would not fit a frame, or that
+    /// the server cannot read, gets an error reply to its sender alone.
+    /// </summary>
     public static IReadOnlyList<Reply> Answer(TcpSession session, short commandId, int indexId, short markCode, short errorCode, byte[] body)
+    {
+        IReadOnlyList<Reply> replies;
+        try
+        {
+            replies = Replies(session, commandId, indexId, markCode, errorCode, body);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"[tcp] #{session.Id} cannot answer cmd={commandId} index={indexId}: {e.Message}");
+            return [Refusal(commandId, indexId, "the server could not handle this request")];
+        }
+        return replies.Any(r => r.Body.Length > PacketFrame.MaxBodySize)
+            ? [Refusal(commandId, indexId, $"the answer would not fit a frame of {PacketFrame.MaxFrameSize} bytes")]
+            : replies;
+    }
+
+    static IReadOnlyList<Reply> Replies(TcpSession session, short commandId, int indexId, short markCode, short errorCode, byte[] body)
     {
         var echo = new Reply(commandId, indexId, errorCode, body, MarkCode: markCode);
         if (markCode == EncryptedMark) return [echo];
@@ -42,19 +64,38 @@ public static class DemoCommands
 
     static Reply AnswerLogin(TcpSession session, int indexId, byte[] body)
     {
-        string? name = null;
+        if (LoginName(body) is not { } name)
+            return Refusal(Login, indexId, "login needs a JSON body {\"name\": \"...\"}");
+        var reply = new Reply(Login, indexId, 0, Json(new JsonObject { ["ok"] = true, ["playerId"] = session.Id, ["name"] = name }));
+        // The name becomes the player's only once the answer that confirms it can be sent.
+        if (reply.Body.Length <= PacketFrame.MaxBodySize) session.PlayerName = name;
+        return reply;
+    }
+
+    /// <summary>The "name" of a JSON object body with no repeated keys, or null.</summary>
+    static string? LoginName(byte[] body)
+    {
         try
         {
-            name = JsonNode.Parse(body)?["name"]?.GetValue<string>();
+            using var document = JsonDocument.Parse(body);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            string? name = null;
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (!keys.Add(property.Name)) return null;
+                if (property.Name == "name" && property.Value.ValueKind == JsonValueKind.String) name = property.Value.GetString();
+            }
+            return string.IsNullOrWhiteSpace(name) ? null : name;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (JsonException)
         {
+            return null;
         }
-        if (string.IsNullOrWhiteSpace(name))
-            return new Reply(Login, indexId, BadRequest, Json(new JsonObject { ["ok"] = false, ["error"] = "login needs a JSON body {\"name\": \"...\"}" }));
-        session.PlayerName = name;
-        return new Reply(Login, indexId, 0, Json(new JsonObject { ["ok"] = true, ["playerId"] = session.Id, ["name"] = name }));
     }
+
+    static Reply Refusal(short commandId, int indexId, string error) =>
+        new(commandId, indexId, BadRequest, Json(new JsonObject { ["ok"] = false, ["error"] = error }));
 
     static byte[] Json(JsonObject value) => Encoding.UTF8.GetBytes(value.ToJsonString());
 }

@@ -9,9 +9,10 @@ public sealed class TcpCommand : IToolCommand
     public string Name => "tcp";
     public string Summary => "TCP game server on loopback (login, heartbeat, chat, echo)";
     public string Usage => """
-        usage: tablemate-devserver tcp [--port P]
+        usage: tablemate-devserver tcp [--port P] [--quiet]
                tablemate-devserver tcp --bot-hands N [--seats S] [--seed X]
           --port P        port on 127.0.0.1 (default 7100; 0 picks a free one and prints it)
+          --quiet         do not log each frame (connections are still logged)
           --bot-hands N   no server: a Hold'em table of bots alone plays N hands, one line each, chips counted
                           after every step (exit 1 if they are not conserved)
           --seats S       seats of that table, 2 to 6 (default 6)
@@ -25,12 +26,12 @@ public sealed class TcpCommand : IToolCommand
 
     public int Run(string[] args)
     {
-        var options = ToolArgs.Parse(args, ["--port", "--bot-hands", "--seats", "--seed"]);
-        if (options.Value("--bot-hands") != null) return RunBots(options);
-        var port = ParsePort(args);
+        var bots = ToolArgs.Parse(args, ["--port", "--bot-hands", "--seats", "--seed"], ["--quiet"]);
+        if (bots.Value("--bot-hands") != null) return RunBots(bots);
+        var (port, quiet) = ParseOptions(args);
         return ToolArgs.RunUntilCancelled(async stop =>
         {
-            await using var server = new TcpGameServer(port);
+            await using var server = new TcpGameServer(port, logPackets: !quiet);
             server.Start();
             Console.WriteLine($"tcp game server on 127.0.0.1:{server.Port}");
             await Task.Delay(Timeout.Infinite, stop).ContinueWith(_ => { });
@@ -60,11 +61,13 @@ public sealed class TcpCommand : IToolCommand
         }
     }
 
-    internal static int ParsePort(string[] args)
+    internal static int ParsePort(string[] args) => ParseOptions(args).Port;
+
+    internal static (int Port, bool Quiet) ParseOptions(string[] args)
     {
-        var options = ToolArgs.Parse(args, ["--port", "--bot-hands", "--seats", "--seed"]);
+        var options = ToolArgs.Parse(args, ["--port", "--bot-hands", "--seats", "--seed"], ["--quiet"]);
         if (options.Positional.Count > 0) throw new UsageException($"unexpected argument '{options.Positional[0]}'");
         var port = options.Int("--port", DefaultPort);
-        return port is >= 0 and <= 65535 ? port : throw new UsageException($"--port takes 0 to 65535, not {port}");
+        return port is >= 0 and <= 65535 ? (port, options.Flag("--quiet")) : throw new UsageException($"--port takes 0 to 65535, not {port}");
     }
 }

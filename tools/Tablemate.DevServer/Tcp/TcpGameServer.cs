@@ -13,24 +13,36 @@ namespace Tablemate.DevServer.Tcp;
 /// </summary>
 public sealed class TcpGameServer : IAsyncDisposable
 {
-    public const int MaxMessageSize = 65536;
-
     readonly TcpListener listener;
+    readonly bool logPackets;
+    readonly int sendQueueLimit;
+    readonly TimeSpan writeTimeout;
+    readonly int socketSendBuffer;
     readonly CancellationTokenSource stopping = new();
     readonly ConcurrentDictionary<int, TcpSession> sessions = new();
     readonly ConcurrentDictionary<Task, byte> sessionTasks = new();
     Task? acceptLoop;
     int lastSessionId;
 
-    public TcpGameServer(int port = 0, IReadOnlyList<TableConfig>? tables = null)
+    /// <param name="logPackets">log every frame received and sent (connections are always logged)</param>
+    /// <param name="sendQueueLimit">frames waiting for one client before it counts as not reading and is closed</param>
+    /// <param name="writeTimeout">how long one write to a client may take before it is closed (default 5 s)</param>
+    /// <param name="socketSendBuffer">the kernel's send buffer per client in bytes; 0 leaves the system's own</param>
+    /// <param name="tables">the Hold'em tables to open (default: the demo's)</param>
+    public TcpGameServer(int port = 0, bool logPackets = true, int sendQueueLimit = 256, TimeSpan? writeTimeout = null, int socketSendBuffer = 0,
+        IReadOnlyList<TableConfig>? tables = null)
     {
-        listener = new TcpListener(IPAddress.Loopback, port);
         Holdem = new HoldemService(tables ?? TableConfig.DemoTables);
+        this.socketSendBuffer = socketSendBuffer;
+        listener = new TcpListener(IPAddress.Loopback, port);
+        this.logPackets = logPackets;
+        this.sendQueueLimit = sendQueueLimit;
+        this.writeTimeout = writeTimeout ?? TimeSpan.FromSeconds(5);
     }
 
-    public HoldemService Holdem { get; }
-
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    public HoldemService Holdem { get; }
 
     public int SessionCount => sessions.Count;
 
@@ -56,7 +68,8 @@ public sealed class TcpGameServer : IAsyncDisposable
                 return;
             }
             socket.NoDelay = true;
-            var session = new TcpSession(Interlocked.Increment(ref lastSessionId), socket);
+            if (socketSendBuffer > 0) socket.SendBufferSize = socketSendBuffer;
+            var session = new TcpSession(Interlocked.Increment(ref lastSessionId), socket, sendQueueLimit, writeTimeout);
             sessions[session.Id] = session;
             var task = Serve(session);
             sessionTasks[task] = 0;
@@ -67,14 +80,14 @@ public sealed class TcpGameServer : IAsyncDisposable
     async Task Serve(TcpSession session)
     {
         EngineLog.Info($"[tcp] #{session.Id} connected");
-        var writer = session.WriteLoopAsync(stopping.Token);
         try
         {
-            while (await session.ReadMessageAsync(MaxMessageSize, stopping.Token) is { } message)
+            while (await session.ReadMessageAsync(stopping.Token) is { } message)
             {
                 var header = FrameHeader.Read(message);
                 var body = message.AsSpan(PacketFrame.HeaderSize).ToArray();
-                EngineLog.Info($"[tcp] #{session.Id} recv cmd={header.CommandId} index={header.IndexId} mark={header.MarkCode} err={header.ErrorCode} body={body.Length} bytes");
+                if (logPackets)
+                    EngineLog.Info($"[tcp] #{session.Id} recv cmd={header.CommandId} index={header.IndexId} mark={header.MarkCode} err={header.ErrorCode} body={body.Length} bytes");
                 if (HoldemService.Handles(header.CommandId)) Holdem.Handle(session, header.CommandId, header.IndexId, body);
                 else
                     foreach (var reply in DemoCommands.Answer(session, header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body))
@@ -89,14 +102,18 @@ public sealed class TcpGameServer : IAsyncDisposable
             sessions.TryRemove(session.Id, out _);
             Holdem.Disconnected(session);
             session.Dispose();
-            await writer;
+            await session.Writer;
             EngineLog.Info($"[tcp] #{session.Id} disconnected");
         }
     }
 
+    /// <summary>Queues a reply; nobody waits for a client that does not read.</summary>
     void Deliver(TcpSession from, Reply reply)
     {
-        foreach (var target in reply.ToEverySession ? sessions.Values.ToArray() : [from]) target.Post(reply);
+        var frame = PacketFrame.Frame(reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body);
+        foreach (var target in reply.ToEverySession ? sessions.Values.ToArray() : [from])
+            if (target.TrySend(frame) && logPackets)
+                EngineLog.Info($"[tcp] #{target.Id} send cmd={reply.CommandId} index={reply.IndexId} mark={reply.MarkCode} err={reply.ErrorCode} body={reply.Body.Length} bytes");
     }
 
     /// <summary>Stops accepting, closes every session and waits for them to finish.</summary>

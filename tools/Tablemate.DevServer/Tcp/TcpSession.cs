@@ -6,25 +6,44 @@ using Tablemate.Formats.Tcp;
 
 namespace Tablemate.DevServer.Tcp;
 
-/// <summary>One connected client of the game server: reads its frames and writes what is posted to it, in order.</summary>
-public sealed class TcpSession(int id, Socket socket) : IDisposable
+/// <summary>
+/// One connected client of the game server: reads its frames, and writes to it from its own bounded
+/// queue on its own task, so a client that stops reading is closed and never holds up the others.
+/// </summary>
+public sealed class TcpSession : IDisposable
 {
-    readonly NetworkStream stream = new(socket, ownsSocket: true);
-    // Replies and pushes from any thread leave in the order they were posted.
-    readonly Channel<Reply> outbox = Channel.CreateUnbounded<Reply>(new UnboundedChannelOptions { SingleReader = true });
+    readonly NetworkStream stream;
+    readonly Channel<byte[]> outgoing;
+    readonly TimeSpan writeTimeout;
+    readonly CancellationTokenSource closing = new();
+    int closed;
 
-    public int Id { get; } = id;
+    public TcpSession(int id, Socket socket, int queueLimit, TimeSpan writeTimeout)
+    {
+        Id = id;
+        PlayerName = "player" + id;
+        stream = new NetworkStream(socket, ownsSocket: true);
+        this.writeTimeout = writeTimeout;
+        outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(queueLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        Writer = WriteLoop();
+    }
+
+    public int Id { get; }
 
     /// <summary>Set by login; chat notices name the sender with it.</summary>
-    public string PlayerName { get; set; } = "player" + id;
+    public string PlayerName { get; set; }
+
+    /// <summary>Ends when the session is closed.</summary>
+    public Task Writer { get; }
 
     /// <summary>The next message (frame without its length field); null at the end of the stream or for a refused length.</summary>
-    public async Task<byte[]?> ReadMessageAsync(int maxMessageSize, CancellationToken cancel)
+    public async Task<byte[]?> ReadMessageAsync(CancellationToken cancel)
     {
         var header = new byte[PacketFrame.LengthFieldSize];
         if (!await ReadAllAsync(header, cancel)) return null;
         var size = BinaryPrimitives.ReadInt32LittleEndian(header);
-        if (PacketFrame.RefuseLength(size, maxMessageSize) is { } reason)
+        // Counted like the frames the server sends: the length field is part of the limit.
+        if (PacketFrame.RefuseLength(size, PacketFrame.MaxFrameSize - PacketFrame.LengthFieldSize) is { } reason)
         {
             EngineLog.Error($"[tcp] #{Id} {reason}");
             return null;
@@ -46,28 +65,51 @@ public sealed class TcpSession(int id, Socket socket) : IDisposable
         }
     }
 
-    /// <summary>Queues a frame for <see cref="WriteLoopAsync"/>; dropped once the session is closed.</summary>
-    public void Post(Reply reply) => outbox.Writer.TryWrite(reply);
+    /// <summary>Queues a reply as a frame, as <see cref="TrySend"/> does.</summary>
+    public bool Post(Reply reply) => TrySend(PacketFrame.Frame(reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body));
 
-    /// <summary>Writes the posted frames until the session closes.</summary>
-    public async Task WriteLoopAsync(CancellationToken cancel)
+    /// <summary>Queues a frame without waiting; a client whose queue is full is not reading, and is closed.</summary>
+    public bool TrySend(byte[] frame)
+    {
+        if (outgoing.Writer.TryWrite(frame)) return true;
+        Close("its send queue is full: the client is not reading");
+        return false;
+    }
+
+    async Task WriteLoop()
     {
         try
         {
-            await foreach (var reply in outbox.Reader.ReadAllAsync(cancel))
+            await foreach (var frame in outgoing.Reader.ReadAllAsync(closing.Token))
             {
-                await stream.WriteAsync(PacketFrame.Frame(reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body), cancel);
-                EngineLog.Info($"[tcp] #{Id} send cmd={reply.CommandId} index={reply.IndexId} mark={reply.MarkCode} err={reply.ErrorCode} body={reply.Body.Length} bytes");
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+                timeout.CancelAfter(writeTimeout);
+                try
+                {
+                    await stream.WriteAsync(frame, timeout.Token);
+                }
+                catch (OperationCanceledException) when (!closing.IsCancellationRequested)
+                {
+                    Close($"a write took longer than {writeTimeout.TotalSeconds:0.###} s: the client is not reading");
+                    return;
+                }
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
+        catch (Exception e)
         {
+            Close(e is OperationCanceledException or IOException or ObjectDisposedException ? null : "a write failed: " + e.Message);
         }
     }
 
-    public void Dispose()
+    /// <summary>Closes the connection once (the read loop then ends); a reason is logged.</summary>
+    public void Close(string? reason)
     {
-        outbox.Writer.TryComplete();
+        if (Interlocked.Exchange(ref closed, 1) != 0) return;
+        if (reason != null) EngineLog.Warning($"[tcp] #{Id} closed: {reason}");
+        outgoing.Writer.TryComplete();
+        closing.Cancel();
         stream.Dispose();
     }
+
+    public void Dispose() => Close(null);
 }

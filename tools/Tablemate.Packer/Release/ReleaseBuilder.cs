@@ -11,6 +11,7 @@ using Tablemate.Formats.Versions;
 using Tablemate.Formats.IO;
 using Tablemate.Formats.Packs;
 using Tablemate.Formats.Updates;
+using Tablemate.Formats.Digests;
 
 namespace Tablemate.Packer.Release;
 
@@ -19,7 +20,9 @@ namespace Tablemate.Packer.Release;
 /// <param name="SigningKeyFile">When set, the update tree is signed with this key (made on first use) and the package requires signatures.</param>
 /// <param name="GameServer">"host:port" of the demo's game server, written into the demo's server list; null keeps the demo's defaults.</param>
 /// <param name="HoldemAutoplay">With a game server: the Hold'em table the demo joins at start and plays by itself.</param>
-public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null, string? GameServer = null, int? HoldemAutoplay = null);
+/// <param name="SplitUpdateOnly">Leave the content that release.json names update-only out of the package; false ships everything.</param>
+public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null, string? GameServer = null,
+    int? HoldemAutoplay = null, bool SplitUpdateOnly = true);
 
 /// <summary>
 /// Builds, from content/, the package folder the client ships with and an update tree one data version newer
@@ -58,7 +61,7 @@ public sealed class ReleaseBuilder
     {
         this.options = options;
         work = Path.Combine(options.OutputDir, ".work");
-        updateOnly = ReadUpdateOnly(Path.Combine(options.ContentDir, ReleaseFile));
+        updateOnly = options.SplitUpdateOnly ? ReadUpdateOnly(Path.Combine(options.ContentDir, ReleaseFile)) : [];
     }
 
     static string[] ReadUpdateOnly(string file)
@@ -176,6 +179,7 @@ public sealed class ReleaseBuilder
             SDicPath = ScriptFolder,
             LanguageVersion = languageVersion,
             LanguageFilePath = LanguagePack,
+            LanguageMd5 = Md5.OfFile(Path.Combine(root, LanguagePack)),
         });
         var uri = new Uri(origin);
         WriteJson(Path.Combine(updateDir, CdnAnswerPath), new Dictionary<string, string>

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using System.Net.Sockets;
 using SocketClient = System.Net.Sockets.TcpClient;
 
@@ -31,7 +31,7 @@ public class Client : Common
         _Connecting = true;
         var socketClient = new SocketClient(ipv6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork);
         client = socketClient;
-        receiveQueue = new ConcurrentQueue<Message>();
+        receiveQueue = NewReceiveQueue();
         sendQueue = new SafeQueue<byte[]>();
         sendPending = new ManualResetEventSlim(false);
         var events = receiveQueue;
@@ -45,15 +45,22 @@ public class Client : Common
         receiveThread.Start();
     }
 
-    void ReceiveThreadFunction(SocketClient socketClient, string ip, int port, ConcurrentQueue<Message> events,
+    void ReceiveThreadFunction(SocketClient socketClient, string ip, int port, ReceiveQueue events,
         SafeQueue<byte[]> frames, ManualResetEventSlim pending)
     {
         try
         {
-            socketClient.Connect(ip, port);
+            if (!ConnectWithin(socketClient, ip, port, ConnectTimeout))
+            {
+                Logger.Log("Client Recv: failed to connect to ip=" + ip + " port=" + port + " reason=no answer within " + ConnectTimeout.TotalSeconds + " s");
+                events.EnqueueEvent(new Message(0, EventType.Disconnected, null, "timed out"));
+                return;
+            }
             if (client == socketClient) _Connecting = false;
             socketClient.NoDelay = NoDelay;
             socketClient.SendTimeout = SendTimeout;
+            socketClient.ReceiveTimeout = (int)ReadTimeout.TotalMilliseconds;
+            socketClient.Client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
             var sendThread = new Thread(() => SendLoop(0, socketClient, frames, pending)) { IsBackground = true, Name = "tcp send" };
             sendThread.Start();
             ReceiveLoop(0, socketClient, events, MaxMessageSize);
@@ -62,13 +69,13 @@ public class Client : Common
         {
             // ObjectDisposedException: Disconnect closed the socket during the connect.
             Logger.Log("Client Recv: failed to connect to ip=" + ip + " port=" + port + " reason=" + e.Message);
-            events.Enqueue(new Message(0, EventType.Disconnected, null));
+            events.EnqueueEvent(new Message(0, EventType.Disconnected, null, ConnectFailure(e, events)));
         }
         catch (Exception e)
         {
             // A bad port or address ends the attempt too; the caller must hear that it is over.
             Logger.Error("Client Recv Exception: " + e.Message);
-            events.Enqueue(new Message(0, EventType.Disconnected, null));
+            events.EnqueueEvent(new Message(0, EventType.Disconnected, null, ConnectFailure(e, events)));
         }
         finally
         {
@@ -79,6 +86,34 @@ public class Client : Common
             if (client == socketClient) _Connecting = false;
         }
     }
+
+    /// <summary>The blocking connect, given up after <paramref name="timeout"/> (zero or less: the system's own); its failures are rethrown as they are.</summary>
+    static bool ConnectWithin(SocketClient socketClient, string ip, int port, TimeSpan timeout)
+    {
+        var connecting = socketClient.ConnectAsync(ip, port);
+        try
+        {
+            if (!connecting.Wait(timeout > TimeSpan.Zero ? timeout : Timeout.InfiniteTimeSpan))
+            {
+                // Closing the socket ends the abandoned attempt with an error nobody needs to hear.
+                connecting.ContinueWith(t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+                return false;
+            }
+        }
+        catch (AggregateException e) when (e.InnerException != null)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerException);
+        }
+        return true;
+    }
+
+    static string ConnectFailure(Exception e, ReceiveQueue events) => e switch
+    {
+        _ when events.IsClosed => "closed by the client",
+        SocketException { SocketErrorCode: SocketError.ConnectionRefused } => "refused",
+        SocketException { SocketErrorCode: SocketError.TimedOut } => "timed out",
+        _ => "failed: " + e.Message,
+    };
 
     /// <summary>Queues one complete frame; false (and nothing queued) when not connected or the frame is over the limit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -110,6 +145,7 @@ public class Client : Common
         var closing = client;
         client = null;
         _Connecting = false;
+        receiveQueue.Close();
         closing?.Close();
         sendQueue.Clear();
         sendPending.Set();

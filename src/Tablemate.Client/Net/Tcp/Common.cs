@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
+using System.Buffers;
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
+using System.Net.Sockets;
+using Tablemate.Client.Core;
 using Tablemate.Formats.Tcp;
-using SocketClient = System.Net.Sockets.TcpClient;
 
 namespace Tablemate.Client.Net.Tcp;
 
@@ -13,17 +14,28 @@ public abstract class Common
 
     const int QueueWarningIntervalMs = 10_000;
     const int ReadBufferSize = 64 * 1024;
-
-    /// <summary>Written by the receive thread, drained by the main thread.</summary>
-    protected ConcurrentQueue<Message> receiveQueue = new();
+    /// <summary>Frames waiting to be sent go out through pooled buffers of this size, never one sized to the backlog.</summary>
+    const int SendChunkSize = 64 * 1024;
 
     public bool NoDelay = true;
-    /// <summary>Largest message accepted (received) and largest frame accepted for sending.</summary>
-    public int MaxMessageSize = 65536;
+    /// <summary>Largest frame, length field included, both for sending and for receiving.</summary>
+    public int MaxMessageSize = PacketFrame.MaxFrameSize;
     public int SendTimeout = 5000;
+    /// <summary>Received packets and bytes held for the main thread before the receive thread stops reading.</summary>
+    public int ReceiveQueueLimit = ClientSettings.Current.TcpReceiveQueueLimit;
+    public long ReceiveQueueBytes = ClientSettings.Current.TcpReceiveQueueBytes;
+    /// <summary>How long a connect may take, and how long the connection may stay silent (0: for ever).</summary>
+    public TimeSpan ConnectTimeout = TimeSpan.FromSeconds(ClientSettings.Current.TcpConnectTimeoutSeconds);
+    public TimeSpan ReadTimeout = TimeSpan.FromSeconds(ClientSettings.Current.TcpReadTimeoutSeconds);
+
+    /// <summary>Written by the receive thread, drained by the main thread.</summary>
+    protected ReceiveQueue receiveQueue;
+
+    protected Common() => receiveQueue = NewReceiveQueue();
+
+    protected ReceiveQueue NewReceiveQueue() => new(ReceiveQueueLimit, ReceiveQueueBytes);
 
     [ThreadStatic] static byte[]? header;
-    [ThreadStatic] static byte[]? payload;
 
     /// <summary>Takes the oldest event; false when none is waiting.</summary>
     public bool GetNextMessage(out Message message) => receiveQueue.TryDequeue(out message);
@@ -34,18 +46,19 @@ public abstract class Common
     // burst of traffic runs for a while on unoptimized code. The pump itself is left to tiering, whose
     // profile-guided code drains faster once warm.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void ReceiveLoop(int connectionId, SocketClient client, ConcurrentQueue<Message> receiveQueue, int MaxMessageSize)
+    public static void ReceiveLoop(int connectionId, System.Net.Sockets.TcpClient client, ReceiveQueue receiveQueue, int MaxMessageSize)
     {
         Stream? stream = null;
+        string? end = null;
         try
         {
             // Buffered so that the length field and a small message usually come from one socket read.
             stream = new BufferedStream(client.GetStream(), ReadBufferSize);
             var lastWarning = Environment.TickCount64;
-            receiveQueue.Enqueue(new Message(connectionId, EventType.Connected, null));
-            while (ReadMessageBlocking(stream, MaxMessageSize, out var content))
+            receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Connected, null));
+            while ((end = ReadMessage(stream, MaxMessageSize, out var content)) == null)
             {
-                receiveQueue.Enqueue(new Message(connectionId, EventType.Data, content));
+                if (!receiveQueue.EnqueueData(new Message(connectionId, EventType.Data, content))) break;
                 if (Environment.TickCount64 - lastWarning > QueueWarningIntervalMs && receiveQueue.Count > messageQueueSizeWarning)
                 {
                     Logger.Warning("ReceiveLoop: messageQueue is getting big(" + receiveQueue.Count +
@@ -57,27 +70,51 @@ public abstract class Common
         catch (Exception e)
         {
             Logger.Log("ReceiveLoop: finished receive function for connectionId=" + connectionId + " reason: " + e.Message);
+            end = "failed: " + e.Message;
         }
         finally
         {
             stream?.Close();
             client.Close();
-            receiveQueue.Enqueue(new Message(connectionId, EventType.Disconnected, null));
+            if (receiveQueue.IsClosed) end = "closed by the client";
+            receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Disconnected, null, end ?? "closed by the client"));
         }
     }
 
     /// <summary>Reads one message (a frame without its length field); false at the end of the stream or for a length it refuses.</summary>
+    public static bool ReadMessageBlocking(Stream stream, int MaxMessageSize, out byte[] content) =>
+        ReadMessage(stream, MaxMessageSize, out content) == null;
+
+    /// <summary>
+    /// Reads one message; null when one came in, otherwise why the connection ends. The limit counts the
+    /// length field, as the send side does.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool ReadMessageBlocking(Stream stream, int MaxMessageSize, out byte[] content)
+    static string? ReadMessage(Stream stream, int maxFrameSize, out byte[] content)
     {
+        content = [];
         header ??= new byte[Packet.PACK_LENGTH];
-        if (PacketFrame.TryReadMessage(stream, header, MaxMessageSize, out content, out var refusal)) return true;
-        if (refusal != null) Logger.Error("ReadMessageBlocking: " + refusal);
-        return false;
+        try
+        {
+            if (!NetworkStreamExtensions.ReadExactly(stream, header, header.Length)) return "closed by the server";
+            var size = BinaryPrimitives.ReadInt32LittleEndian(header);
+            if (PacketFrame.RefuseLength(size, maxFrameSize - Packet.PACK_LENGTH) is { } refusal)
+            {
+                Logger.Error("ReadMessageBlocking: " + refusal);
+                return "protocol error: a length field of " + size + " bytes";
+            }
+            // Allocated only after the size check, so a hostile length field cannot force a large allocation.
+            content = new byte[size];
+            return NetworkStreamExtensions.ReadExactly(stream, content, size) ? null : "closed by the server";
+        }
+        catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut })
+        {
+            return "timed out: nothing received within the read time-out";
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void SendLoop(int connectionId, SocketClient client, SafeQueue<byte[]> sendQueue, ManualResetEventSlim sendPending)
+    public static void SendLoop(int connectionId, System.Net.Sockets.TcpClient client, SafeQueue<byte[]> sendQueue, ManualResetEventSlim sendPending)
     {
         Stream? stream = null;
         try
@@ -103,28 +140,42 @@ public abstract class Common
         }
     }
 
-    /// <summary>Writes all frames back to back in one write from this thread's reused buffer.</summary>
+    /// <summary>
+    /// Writes the frames back to back in queue order, as few writes as fit a pooled 64 KiB buffer (one for a
+    /// small backlog); no buffer grows with the backlog.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool SendMessagesBlocking(Stream stream, byte[][] messages)
     {
+        var chunk = ArrayPool<byte>.Shared.Rent(SendChunkSize);
         try
         {
-            var total = 0;
-            foreach (var m in messages) total += m.Length;
-            if (payload == null || payload.Length < total) payload = new byte[total];
             var at = 0;
             foreach (var m in messages)
             {
-                Buffer.BlockCopy(m, 0, payload, at, m.Length);
-                at += m.Length;
+                if (at + m.Length > chunk.Length && at > 0)
+                {
+                    stream.Write(chunk, 0, at);
+                    at = 0;
+                }
+                if (m.Length > chunk.Length) stream.Write(m, 0, m.Length);
+                else
+                {
+                    Buffer.BlockCopy(m, 0, chunk, at, m.Length);
+                    at += m.Length;
+                }
             }
-            stream.Write(payload, 0, total);
+            if (at > 0) stream.Write(chunk, 0, at);
             return true;
         }
         catch (Exception e)
         {
             Logger.Log("Send: stream.Write exception: " + e.Message);
             return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
     }
 }

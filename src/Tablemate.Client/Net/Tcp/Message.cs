@@ -15,11 +15,14 @@ public struct Message
     public EventType eventType;
     /// <summary>For <see cref="EventType.Data"/>: one message, the frame without its length field.</summary>
     public byte[]? data;
+    /// <summary>For <see cref="EventType.Disconnected"/>: why the connection ended ("refused", "timed out", "closed by the server", ...).</summary>
+    public string? reason;
 
-    public Message(int connectionId, EventType eventType, byte[]? data)
+    public Message(int connectionId, EventType eventType, byte[]? data, string? reason = null)
     {
         this.connectionId = connectionId;
         this.eventType = eventType;
         this.data = data;
+        this.reason = reason;
     }
 }

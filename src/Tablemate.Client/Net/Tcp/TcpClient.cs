@@ -21,6 +21,11 @@ public class TcpClient
     /// <summary>Room the body buffer keeps beyond the body; only the body reaches the wire.</summary>
     const int BodyCapacitySlack = 28;
     const short EncryptedMark = 1;
+    /// <summary>At most this many received packets reach the scripts in one frame; the rest wait for the next frames.</summary>
+    public const int MaxPacketsPerTick = 1000;
+    /// <summary>About this much of a frame goes to handing received packets to the scripts.</summary>
+    public static readonly TimeSpan TickBudget = TimeSpan.FromMilliseconds(4);
+    const int BudgetCheckInterval = 16;
 
     static TcpClient? m_pInstance;
 
@@ -36,7 +41,7 @@ public class TcpClient
     public TcpOutputDelegate? SendTcpHanler { get; set; }
     /// <summary>Called for each received packet.</summary>
     public TcpInputDelegate? ReceiveTcpHanler { get; set; }
-    /// <summary>Called with "Disconnect" when the connection ends.</summary>
+    /// <summary>Called with "Disconnect: " and the reason when the connection ends ("refused", "timed out", "closed by the server", ...).</summary>
     public TcpEventDelegate? TcpErrorHandler { get; set; }
     /// <summary>Called with an empty text when the connection is established.</summary>
     public TcpEventDelegate? TcpConnectHandler { get; set; }
@@ -79,6 +84,9 @@ public class TcpClient
 
     public bool isConnected() => client?.Connected ?? false;
 
+    /// <summary>Received events the transport holds for the next pumps.</summary>
+    internal int ReceivedWaiting => client?.ReceiveQueueCount ?? 0;
+
     public static void send(short id) => getInstance().Enqueue(new OutputPacket(id, 0, OutputPacket.DefaultPacketSize));
 
     public static void send(OutputPacket pack) => getInstance().Enqueue(pack);
@@ -109,21 +117,28 @@ public class TcpClient
     public void TickClient()
     {
         if (client == null) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var handed = 0;
         // The transport is read again on every pass: a callback may have dropped or replaced it.
         while (client is { } events && events.GetNextMessage(out var message))
         {
             switch (message.eventType)
             {
                 case EventType.Disconnected:
-                    TcpErrorHandler?.Invoke("Disconnect");
+                    TcpErrorHandler?.Invoke("Disconnect: " + (message.reason ?? "closed"));
                     break;
                 case EventType.Data:
                     ParseMessage(message.data!);
+                    handed++;
                     break;
                 case EventType.Connected:
                     TcpConnectHandler?.Invoke("");
                     break;
             }
+            // A server that sends faster than the scripts handle must not stall the frame loop.
+            if (handed >= MaxPacketsPerTick ||
+                (handed % BudgetCheckInterval == 0 && handed > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started) >= TickBudget))
+                break;
         }
         if (sendQueue.Count == 0 || client is not { Connected: true }) return;
         while (sendQueue.Count > 0 && client is { } transport)

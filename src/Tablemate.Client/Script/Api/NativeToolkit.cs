@@ -34,7 +34,11 @@ public sealed class NativeToolkit : Behaviour
         }
     }
 
-    internal static Node? ScreenshotCameraObj { get; private set; }
+    static Node? screenshotCamera;
+
+    /// <summary>The screenshot camera of the running engine, once created.</summary>
+    internal static Node? ScreenshotCameraObj =>
+        screenshotCamera is { IsDestroyed: false } live && live.Engine == GameEngine.CurrentOrNull ? live : null;
 
     /// <summary>Listeners of the download progress text.</summary>
     public static Action<string>? OnDownload { get; set; }
@@ -58,23 +62,29 @@ public sealed class NativeToolkit : Behaviour
 
     // ---- pictures ----
 
-    public static void SaveImage(Texture2D texture, string fileName, string fileType)
+    public static void SaveImage(Texture2D? texture, string fileName, string fileType)
     {
         Logger.Log("Save image to gallery " + fileName);
-        CoroutineManager.AddCoroutine(ImageFiles.Save(texture, fileType, ImageFiles.ImagePath(fileName, fileType), ImageType.IMAGE));
+        if (texture == null)
+        {
+            Logger.Warning("[NativeToolkit.SaveImage] no picture given");
+            return;
+        }
+        if (ImageFiles.ImagePath(fileName, fileType) is { } path)
+            CoroutineManager.AddCoroutine(ImageFiles.Save(texture, fileType, path, ImageType.IMAGE));
     }
 
     public static void SaveScreenshot(string fileName, string albumName, string fileType, Rect screenArea)
     {
         Logger.Log("Save screenshot to gallery " + fileName);
-        var path = ImageFiles.ScreenshotPath(fileName, albumName, fileType, DateTime.Now);
+        if (ImageFiles.ScreenshotPath(fileName, albumName, fileType, DateTime.Now) is not { } path) return;
         DesktopPlatform.Device.Screen.CaptureAtEndOfFrame(screen => CoroutineManager.AddCoroutine(
             ImageFiles.Save(ImageFiles.Crop(screen, screenArea.X, screenArea.Y, screenArea.Width, screenArea.Height), fileType, path, ImageType.SCREENSHOT)));
     }
 
     public static void CreateScreenShotCamera()
     {
-        if (ScreenshotCameraObj is { IsDestroyed: false }) return;
+        if (ScreenshotCameraObj != null) return;
         var node = new Node("ScreenShotCamera") { Layer = 8 };
         node.Transform.LocalPosition = Vector3.Zero;
         node.Transform.LocalScale = new Vector3(0.002777778f);
@@ -89,7 +99,7 @@ public sealed class NativeToolkit : Behaviour
         camera.Viewport = new Rect(0, 0, 1, 1);
         camera.DrawsUi = true;
         node.AddComponent<UICamera>().EventReceiverMask = 256;
-        ScreenshotCameraObj = node;
+        screenshotCamera = node;
     }
 
     public static void ScreenShotCameraSaveImage(string fileName, string albumName, string fileType, Rect screenArea)
@@ -99,6 +109,7 @@ public sealed class NativeToolkit : Behaviour
             Logger.Warning("[NativeToolkit.ScreenShotCameraSaveImage] no screenshot camera: call CreateScreenShotCamera first");
             return;
         }
+        if (ImageFiles.ScreenshotPath(fileName, albumName, fileType, DateTime.Now) is not { } path) return;
         var engine = camera.Engine;
         var graphics = Graphics.Of(engine);
         var target = new RenderTexture(graphics.ScreenWidth, graphics.ScreenHeight, 24);
@@ -115,7 +126,7 @@ public sealed class NativeToolkit : Behaviour
             target.Release(engine);
         }
         CoroutineManager.AddCoroutine(ImageFiles.Save(ImageFiles.Crop(picture, screenArea.X, screenArea.Y, screenArea.Width, screenArea.Height),
-            fileType, ImageFiles.ScreenshotPath(fileName, albumName, fileType, DateTime.Now), ImageType.SCREENSHOT));
+            fileType, path, ImageType.SCREENSHOT));
     }
 
     public static Texture2D? LoadImageFromFile(string path) => ImageFiles.Load(path);

@@ -5,15 +5,24 @@ namespace Tablemate.Client.Script.Api;
 
 /// <summary>The scripts' channel SDK calls, forwarded with their JSON to the platform's bridge.</summary>
 [LuaClass("SDKUtils")]
-public static class SDKUtils
+public sealed class SDKUtils
 {
     static SDKBase? bridge;
+    static Tablemate.Engine.GameEngine? bridgeEngine;
 
-    /// <summary>The bridge, made on first use; a test may put its own in place.</summary>
+    /// <summary>The bridge of the running engine, made on its first use; a test may put its own in place.</summary>
     internal static SDKBase? sdk
     {
-        get => bridge ??= new SDKForAndroid();
-        set => bridge = value;
+        get
+        {
+            if (bridge == null || bridgeEngine != Tablemate.Engine.GameEngine.CurrentOrNull) sdk = new SDKForAndroid();
+            return bridge;
+        }
+        set
+        {
+            bridge = value;
+            bridgeEngine = Tablemate.Engine.GameEngine.CurrentOrNull;
+        }
     }
 
     public static int InitSDK(string json) => sdk?.InitSDK(json) ?? -1;

@@ -122,6 +122,7 @@ public sealed class TipsView : Behaviour
     public UILabel? confirmBtnLabel;
     public Node? midGo;
     public UILabel? title;
+    TipsData? shown;
 
     protected override void Awake()
     {
@@ -138,6 +139,7 @@ public sealed class TipsView : Behaviour
     {
         if (tipsContent == null || confirmBtn == null || cancelBtn == null)
             throw new InvalidOperationException("the dialog template lacks TipsLabel, Confirm or Cancel");
+        shown = data;
         tipsContent.Text = data.content;
         confirmBtn.onClick.Add(data.ConfirmHandler);
         cancelBtn.onClick.Add(data.CancelHandler);
@@ -146,5 +148,13 @@ public sealed class TipsView : Behaviour
         if (data.confirmEvent != null) return;
         cancelBtn.Node.SetActive(false);
         if (midGo != null) confirmBtn.Transform.LocalPosition = midGo.Transform.LocalPosition;
+    }
+
+    // Esc answers the dialog as its cancel button does; a dialog with one button has only that answer.
+    protected override void Update()
+    {
+        if (shown == null || !Engine.Input.GetKeyUp(KeyCode.Escape)) return;
+        if (cancelBtn is { Node.ActiveSelf: true }) shown.CancelHandler();
+        else shown.ConfirmHandler();
     }
 }

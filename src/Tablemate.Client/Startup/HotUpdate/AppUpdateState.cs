@@ -16,29 +16,12 @@ public enum AppVersionState
 /// The update state: compares the installed app and data versions with the server's offer, sends the player to a
 /// new app package when needed, or downloads every changed script pack and bundle, recording each as it lands.
 /// </summary>
-public sealed partial class AppUpdateState(PokerClient client) : TablemateFSMState((uint)GameStateType.AppUpdate, "AppUpdate")
+public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint)GameStateType.AppUpdate, "AppUpdate")
 {
     const string UpdatePhase = "Update:";
 
-    public enum FileType { Resource = 1, Lua = 2 }
-
-    public sealed class FileStruct
-    {
-        public string name = "";
-        public FileType type;
-        public float size;
-        public string md5 = "";
-        public string serverPath = "";
-        public string localPath = "";
-    }
-
-    public int mDownloadResIndex = -1;
-    public readonly Dictionary<string, int> mRetryTimes = new();
-    public float downloadTotalSize;
-    public readonly List<FileStruct> downloadList = [];
-    public readonly List<FileStruct> removeList = [];
-    public Dictionary<string, string> localFileData = [];
-    public bool mustUpdate;
+    /// <summary>The data update under way, if any.</summary>
+    HotUpdateFlow? flow;
 
     public override void OnEnter(TablemateFSMState? pre)
     {
@@ -58,11 +41,19 @@ public sealed partial class AppUpdateState(PokerClient client) : TablemateFSMSta
 
     public override void Update(float deltaTime, float unscaleTime) { }
 
-    public override void OnLeave(TablemateFSMState? next) => client.Services.Facebook.LogAppEvent("pj_hot_update_end");
+    public override void OnLeave(TablemateFSMState? next)
+    {
+        flow?.Stop();
+        client.Services.Facebook.LogAppEvent("pj_hot_update_end");
+    }
 
     IEnumerator HotUpdateHandle()
     {
-        AppVersionStateHandle(CheckGameVersion());
+        var state = CheckGameVersion();
+        // The installed version itself is damaged: fetched again like an optional update of the same version.
+        if (state == AppVersionState.NotHotUpdate && AppData.ChannelData!.Svn == AppData.HotUpdateData!.SvnVersion && InstalledFilesRepair.HasDamage())
+            state = AppVersionState.HaveNewerData;
+        AppVersionStateHandle(state);
         yield return WaitForEndOfFrame.Instance;
     }
 
@@ -99,10 +90,9 @@ public sealed partial class AppUpdateState(PokerClient client) : TablemateFSMSta
                 AskDownloadNewApp(false, () => AppVersionStateHandle(CheckDataVersion()));
                 break;
             case AppVersionState.MustHotUpdateData:
-                CoroutineManager.AddCoroutine(AskHotUpdate(true));
-                break;
             case AppVersionState.HaveNewerData:
-                CoroutineManager.AddCoroutine(AskHotUpdate(false));
+                flow = new HotUpdateFlow(client.Services, state == AppVersionState.MustHotUpdateData, () => client.ChangeState((uint)GameStateType.AppRun));
+                CoroutineManager.AddCoroutine(flow.Run());
                 break;
             default:
                 client.ChangeState((uint)GameStateType.AppRun);
@@ -121,12 +111,4 @@ public sealed partial class AppUpdateState(PokerClient client) : TablemateFSMSta
         client.Services.NativeToolkit.OpenURL(AppData.HotUpdateData!.DownLoadURL);
         PokerClient.QuitApplication();
     }
-
-    /// <summary>Writes the installed-files record.</summary>
-    public void SaveLocalVersion() => VersionRecords.SaveInstalledFiles(localFileData);
-
-    public static FileStruct CreateDownloadFile(string name, FileType type, float size, string md5, string serverPath, string localPath) =>
-        new() { name = name, type = type, size = size, md5 = md5, serverPath = serverPath, localPath = localPath };
-
-    public static FileStruct CreateRemoveFile(string name, FileType type, string path) => new() { name = name, type = type, localPath = path };
 }

@@ -21,16 +21,36 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
     /// <summary>Told about every failed extraction (target folder, cause), for the crash report "ZipError".</summary>
     public static event Action<string, Exception>? Failed;
 
+    /// <summary>Free bytes for <paramref name="folder"/>, as this extractor sees them.</summary>
+    public long FreeBytes(string folder) => freeBytes(folder);
+
+    /// <summary>Extracts the pack file; less than <paramref name="minimumFree"/> bytes free and nothing is extracted.</summary>
+    public DecompressReturnCode ExtractFile(string inputPath, string outputDirPath, long minimumFree = MinimumFreeBytes)
+    {
+        FileStream input;
+        try
+        {
+            // The reader buffers; the file stream itself does not.
+            input = new FileStream(inputPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        }
+        catch (Exception e)
+        {
+            Report(outputDirPath, e);
+            return DecompressReturnCode.FileError;
+        }
+        return Extract(input, outputDirPath, minimumFree);
+    }
+
     /// <summary>Extracts the pack and closes <paramref name="input"/> in every case.</summary>
-    public DecompressReturnCode Extract(Stream input, string outputDirPath)
+    public DecompressReturnCode Extract(Stream input, string outputDirPath, long minimumFree = MinimumFreeBytes)
     {
         using var reader = new PackReader(input);
         try
         {
             var free = freeBytes(outputDirPath);
-            if (free < MinimumFreeBytes)
+            if (free < minimumFree)
             {
-                Logger.Warning($"[ZipUtils]only {free} bytes free for {outputDirPath}, {MinimumFreeBytes} needed; nothing extracted");
+                Logger.Warning($"[ZipUtils]only {free} bytes free for {outputDirPath}, {minimumFree} needed; nothing extracted");
                 return DecompressReturnCode.SpaceNotEnough;
             }
             // Per-run suffix: a temporary name can never be the name of another entry of the pack.
@@ -47,6 +67,12 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
                 WriteEntry(reader, entry, target, target + partSuffix);
             }
             return DecompressReturnCode.OK;
+        }
+        catch (IOException e) when (FreeSpace.IsFull(e))
+        {
+            // The disk filled up on the way: the player must hear it is the space, not a broken file.
+            Logger.Warning($"[ZipUtils]the disk filled up while extracting into {outputDirPath}: {e.Message}");
+            return DecompressReturnCode.SpaceNotEnough;
         }
         catch (Exception e)
         {

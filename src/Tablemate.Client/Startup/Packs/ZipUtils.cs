@@ -13,21 +13,8 @@ public static class ZipUtils
     public static DecompressReturnCode DecompressFileGZipBytes(byte[] buffer, string outputDirpath) =>
         DecompressFileGZip(new MemoryStream(buffer, writable: false), outputDirpath);
 
-    public static DecompressReturnCode DecompressFileGZip(string inputPath, string outputDirPath)
-    {
-        FileStream input;
-        try
-        {
-            // The reader buffers; the file stream itself does not.
-            input = new FileStream(inputPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        }
-        catch (Exception e)
-        {
-            PackExtractor.Report(outputDirPath, e);
-            return DecompressReturnCode.FileError;
-        }
-        return DecompressFileGZip(input, outputDirPath);
-    }
+    public static DecompressReturnCode DecompressFileGZip(string inputPath, string outputDirPath) =>
+        PackExtractor.Default.ExtractFile(inputPath, outputDirPath);
 
     /// <summary>Extracts every "*.zip" directly inside <paramref name="inputDir"/> in name order; the first result that is not OK ends it.</summary>
     public static DecompressReturnCode DecompressFileByDirGZip(string inputDir, string outputDirPath)

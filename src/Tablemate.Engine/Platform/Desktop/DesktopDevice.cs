@@ -30,6 +30,9 @@ public sealed class DesktopDevice : IDisposable
     public DesktopNotifications Notifications { get; }
     public FileChooser Chooser { get; set; }
 
+    /// <summary>Where the app's own picker looks for pictures: the user's pictures folder.</summary>
+    public string PicturesFolder { get; set; } = XdgUserDirs.Pictures();
+
     /// <summary>Latitude and longitude the user gave in the settings; null when location is not available.</summary>
     public (double Latitude, double Longitude)? Location { get; set; }
 

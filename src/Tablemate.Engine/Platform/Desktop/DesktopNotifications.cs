@@ -36,12 +36,15 @@ public sealed class DesktopNotifications : IDisposable
     /// <summary>Raised (on a worker thread) when a notification was handed to the desktop or, without a bus, logged.</summary>
     public event Action<int>? Delivered;
 
-    /// <summary>Schedules the notification <paramref name="id"/>, replacing a waiting or shown one of the same id; false (logged) for a negative delay.</summary>
+    /// <summary>The longest delay a timer can wait (about 49 days).</summary>
+    public static readonly TimeSpan MaxDelay = TimeSpan.FromMilliseconds(uint.MaxValue - 1);
+
+    /// <summary>Schedules the notification <paramref name="id"/>, replacing a waiting or shown one of the same id; false (logged) for a negative or too long delay.</summary>
     public bool Schedule(int id, string title, string message, TimeSpan delay)
     {
-        if (delay < TimeSpan.Zero)
+        if (delay < TimeSpan.Zero || delay > MaxDelay)
         {
-            EngineLog.Warning($"notification {id} not scheduled: the delay {delay.TotalMinutes} min is negative");
+            EngineLog.Warning($"notification {id} not scheduled: the delay {delay.TotalMinutes} min is {(delay < TimeSpan.Zero ? "negative" : "longer than a timer can wait")}");
             return false;
         }
         lock (gate)

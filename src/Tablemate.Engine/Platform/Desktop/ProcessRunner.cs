@@ -53,7 +53,9 @@ public class ProcessRunner
 
     static ProcessStartInfo Info(string program, string[] args, bool capture)
     {
-        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = capture, RedirectStandardError = capture };
+        // Only the answer on standard output is read; the program's warnings go to our own error stream, so a
+        // chatty program can never fill a pipe nobody reads.
+        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = capture };
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }

@@ -99,8 +99,9 @@ public static class DesktopPlugins
                 string[] buttons = [a.Text(2), a.Text(3), a.Text(4)];
                 device.Prompts.Ask(a.Text(0), a.Text(1), buttons, pressed => Reply("OnRatePress", buttons[pressed]));
             })
-            .Method("scheduleLocalNotification", a =>
-                device.Notifications.Schedule(a.Int(2), a.Text(0), a.Text(1), TimeSpan.FromMinutes(Minutes(a, 3))))
+            .Method("scheduleLocalNotification", a => Delay(Minutes(a, 3)) is { } delay
+                ? device.Notifications.Schedule(a.Int(2), a.Text(0), a.Text(1), delay)
+                : false)
             .Method("clearLocalNotification", a => device.Notifications.Clear(a.Int(0)))
             .Method("clearAllLocalNotifications", _ => device.Notifications.ClearAll())
             .Method("wasLaunchedFromNotification", _ => device.Notifications.LaunchedFromNotification)
@@ -168,9 +169,8 @@ public static class DesktopPlugins
                 answer("Cancelled");
                 break;
             default:
-                var folder = XdgUserDirs.Pictures();
                 device.Engine.MainThread.Post(() =>
-                    device.Prompts.PickFile(title, XdgUserDirs.ImagesIn(folder), path => answer(path ?? "Cancelled")));
+                    device.Prompts.PickFile(title, XdgUserDirs.ImagesIn(device.PicturesFolder), path => answer(path ?? "Cancelled")));
                 break;
         }
     }
@@ -204,6 +204,14 @@ public static class DesktopPlugins
     static double Minutes(object?[] a, int i) => a.Length > i && a[i] is { } v
         ? Convert.ToDouble(v, CultureInfo.InvariantCulture)
         : throw new ArgumentException($"argument {i + 1} (the delay in minutes) is missing");
+
+    /// <summary>The delay of a number of minutes; null (logged) for one that is no finite number or beyond any timer.</summary>
+    static TimeSpan? Delay(double minutes)
+    {
+        if (double.IsFinite(minutes) && Math.Abs(minutes) <= DesktopNotifications.MaxDelay.TotalMinutes) return TimeSpan.FromMinutes(minutes);
+        EngineLog.Warning($"notification not scheduled: a delay of {minutes} minutes cannot be waited for");
+        return null;
+    }
 
     static T StandIn<T>(string what, T answer)
     {
