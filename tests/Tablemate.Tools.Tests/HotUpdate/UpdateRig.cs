@@ -49,22 +49,25 @@ sealed class UpdateRig : IAsyncDisposable
 
     /// <param name="splitUpdateOnly">leave the update-only games out of the package; the tests of the update's own steps
     /// ship everything, so they count only the demo's small changed files</param>
-    public static async Task<UpdateRig> StartAsync(bool signed = false, bool splitUpdateOnly = false)
+    /// <param name="release">changes the release's options before it is built (its game server, say)</param>
+    public static async Task<UpdateRig> StartAsync(bool signed = false, bool splitUpdateOnly = false, Func<ReleaseOptions, ReleaseOptions>? release = null)
     {
         var rig = new UpdateRig();
         Directory.CreateDirectory(rig.UpdateDir);
         rig.Server = await HttpDevServer.StartAsync(rig.UpdateDir);
-        ReleaseBuilder.Build(new ReleaseOptions(ContentDir, rig.Output, rig.Server.BaseUrl, signed ? Path.Combine(rig.Root, "keys", "signing.pkcs8") : null,
-            SplitUpdateOnly: splitUpdateOnly));
+        var options = new ReleaseOptions(ContentDir, rig.Output, rig.Server.BaseUrl, signed ? Path.Combine(rig.Root, "keys", "signing.pkcs8") : null,
+            SplitUpdateOnly: splitUpdateOnly);
+        ReleaseBuilder.Build(release?.Invoke(options) ?? options);
         return rig;
     }
 
     public static string ContentDir => ReleaseBuilder.FindContentDir(AppContext.BaseDirectory);
 
     /// <summary>Starts a client and runs frames until it reaches the run state, shows a dialog, or the time runs out.</summary>
-    public ClientRun Boot(TimeSpan? limit = null, Func<ClientRun, bool>? until = null)
+    /// <param name="scripts">run the scripts once the client runs (the update's own steps need none)</param>
+    public ClientRun Boot(TimeSpan? limit = null, Func<ClientRun, bool>? until = null, bool scripts = false)
     {
-        var run = new ClientRun(this);
+        var run = new ClientRun(this, scripts);
         run.RunUntil(until ?? (r => r.State == "AppRun" || r.Services.Dialogs.Count > 0), limit ?? TimeSpan.FromSeconds(20));
         return run;
     }
@@ -112,7 +115,7 @@ sealed class ClientRun
     public readonly RecordingServices Services = new();
     public readonly PokerClient Client;
 
-    public ClientRun(UpdateRig rig)
+    public ClientRun(UpdateRig rig, bool scripts = false)
     {
         Engine = new GameEngine(new EnginePaths(rig.PackageDir, rig.DataDir));
         Engine.MakeCurrent();
@@ -125,7 +128,7 @@ sealed class ClientRun
         {
             Dialogs = Services,
             CrashReporter = Services,
-            RunStateModules = [],
+            RunStateModules = scripts ? ClientModules.RunState : [],
         }));
     }
 

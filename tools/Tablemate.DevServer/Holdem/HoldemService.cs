@@ -31,6 +31,7 @@ public sealed class HoldemService : IAsyncDisposable
     public const short NoSuchHand = 6;
 
     const int MaxChatLength = 200;
+    const int MaxStepsPerPump = 64;
     static readonly TimeSpan TickEvery = TimeSpan.FromMilliseconds(50);
 
     sealed class Room(HoldemTable table)
@@ -89,10 +90,13 @@ public sealed class HoldemService : IAsyncDisposable
         }
     }
 
-    /// <summary>Plays every step that is due and shows each to the seats.</summary>
+    /// <summary>
+    /// Plays the steps that are due and shows each to the seats; a bounded number per call, since a table with no
+    /// pauses (bots that think in no time) always has one due.
+    /// </summary>
     void Pump(Room room)
     {
-        while (room.Table.Tick(clock())) Publish(room);
+        for (var step = 0; step < MaxStepsPerPump && room.Table.Tick(clock()); step++) Publish(room);
     }
 
     public void Handle(TcpSession session, short command, int index, byte[] body)
