@@ -28,4 +28,29 @@ public static class Measuring
         Array.Sort(times);
         return times[runs / 2];
     }
+
+    /// <summary>Median times of a measure and its baseline run in turns (a, b, a, b...) after a warm-up each, so drift hits both alike.</summary>
+    public static (double Value, double Baseline) SideBySideMs(Action measure, Action baseline, int runs = 7)
+    {
+        measure();
+        baseline();
+        var a = new double[runs];
+        var b = new double[runs];
+        for (var i = 0; i < runs; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            measure();
+            a[i] = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            baseline();
+            b[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(a);
+        Array.Sort(b);
+        return (a[runs / 2], b[runs / 2]);
+    }
+
+    /// <summary>"met" or "missed" beside a goal, for lines whose ratio must stay at or below a limit.</summary>
+    public static string Goal(double value, double baseline, double limit) =>
+        $"<= {limit:0.0#}x {(value <= baseline * limit ? "met" : "missed")}";
 }

@@ -24,15 +24,16 @@ public static class LanguageDemo
 
     static void PrepareLanguageFiles()
     {
-        var shipped = Util.AppContentPath(true) + "CSLanguage/";
-        if (Directory.Exists(Util.LanguageDirectory) || !Directory.Exists(shipped)) return;
-        Directory.CreateDirectory(Util.LanguageDirectory);
-        foreach (var file in Directory.GetFiles(shipped)) File.Copy(file, Util.LanguageDirectory + Path.GetFileName(file));
+        var folders = ClientServices.Current.Folders;
+        var shipped = folders.AppContentPath(true) + "CSLanguage/";
+        if (Directory.Exists(folders.LanguageDirectory) || !Directory.Exists(shipped)) return;
+        Directory.CreateDirectory(folders.LanguageDirectory);
+        foreach (var file in Directory.GetFiles(shipped)) File.Copy(file, folders.LanguageDirectory + Path.GetFileName(file));
     }
 
     static Node? Show()
     {
-        var panel = PanelManager.getInstance().CreatePanel(PanelPath, "LanguagePanel", false);
+        var panel = ClientServices.Current.Panels.CreatePanel(PanelPath, "LanguagePanel", false);
         if (panel == null) return null;
         OnClick(panel, "English", () => Switch("en"));
         OnClick(panel, "Chinese", () => Switch("zh"));
@@ -45,8 +46,8 @@ public static class LanguageDemo
     /// <summary>Stores the choice and reopens the panel, so its labels come from the new language's label file.</summary>
     public static void Switch(string language)
     {
-        PersistentDataMgr.SetString(MultiLanguageUtil.SELECT_LANGUAGE_KEY, language);
-        PanelManager.getInstance().OnDestroy(PanelPath);
+        ClientServices.Current.Store.SetString(Languages.SELECT_LANGUAGE_KEY, language);
+        ClientServices.Current.Panels.OnDestroy(PanelPath);
         Show();
     }
 }

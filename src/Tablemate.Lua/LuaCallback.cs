@@ -10,8 +10,12 @@ public delegate int LuaCallback(LuaState state, IntPtr L);
 /// <summary>Thrown inside callbacks for bad arguments; reaches the script as a Lua error.</summary>
 public class LuaException(string message) : Exception(message);
 
-/// <summary>A script error (syntax or run time) with the Lua traceback in its message.</summary>
-public sealed class LuaScriptException(string message) : LuaException(message);
+/// <summary>A script error (syntax or run time) with the Lua traceback in its message and the error value as raised (a text, a table...).</summary>
+public sealed class LuaScriptException(string message, object? value = null) : LuaException(message)
+{
+    /// <summary>The value the script raised, converted as results are; null when the error had none (a syntax error).</summary>
+    public object? Value { get; } = value;
+}
 
 /// <summary>
 /// The one native entry point of every C# function: upvalue 1 is the slot of the callback.
@@ -80,21 +84,7 @@ static unsafe class LuaCallbacks
         }
         catch (Exception e)
         {
-            return Fail(L, e, entry.Name);
+            return LuaGlue.Fail(entry.State, L, e, entry.Name);
         }
-    }
-
-    static int Fail(IntPtr L, Exception e, string? name)
-    {
-        lua_settop(L, 0);
-        lua_pushlightuserdata(L, (void*)Sentinel);
-        PushString(L, name == null || e is LuaScriptException ? Describe(e) : $"{name}: {Describe(e)}");
-        return 2;
-    }
-
-    internal static string Describe(Exception e)
-    {
-        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-        return e is LuaException ? e.Message : $"{e.GetType().Name}: {e.Message}";
     }
 }

@@ -81,6 +81,10 @@ public static unsafe class LuaNative
     [DllImport(Library)] public static extern int lua_setmetatable(IntPtr L, int idx);
     [DllImport(Library)] public static extern int lua_next(IntPtr L, int idx);
 
+    /// <summary>Bytes enough for a lua_Debug record (about 120 on 64-bit).</summary>
+    public const int LuaDebugSize = 256;
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_getstack(IntPtr L, int level, byte* ar);
+
     [DllImport(Library)] public static extern int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
     [DllImport(Library)] public static extern int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
 

@@ -32,7 +32,13 @@ public sealed unsafe partial class LuaState : IDisposable
     internal readonly ObjectTable Objects = new();
     internal readonly DelegateFactory Delegates;
     readonly ClassRegistry classes;
-    readonly int wrapRef, wrapOneRef, wrapFixedRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef;
+    readonly int wrapRef, wrapOneRef, wrapFixedRef, onErrorRef, udCacheRef, makeClassRef, addLoaderRef, helpersRef, errorSlotRef, fastRef;
+    bool errorPending;
+
+    static LuaState?[] live = new LuaState?[8];
+    static readonly Lock LiveGate = new();
+    /// <summary>The number generated glue finds the state by (its closures' first upvalue).</summary>
+    internal readonly int Id;
 
     readonly int ownerThread = Environment.CurrentManagedThreadId;
 
@@ -60,6 +66,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaState()
     {
         EnsureLoaded();
+        Id = Enlist(this);
         main = luaL_newstate();
         if (main == IntPtr.Zero) throw new OutOfMemoryException("luaL_newstate failed");
         luaL_openlibs(main);
@@ -71,7 +78,11 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_pushlightuserdata(L, (void*)LuaCallbacks.Sentinel);
         LuaCallbacks.PushRaw(L, Register(CollectUserdata));
         LuaCallbacks.PushRaw(L, Register(CompareUserdata));
-        Call(L, 3, 1);
+        lua_createtable(L, 3, 0);
+        lua_pushvalue(L, -1);
+        errorSlotRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        LuaCallbacks.PushRaw(L, Register(TakeFastError));
+        Call(L, 5, 1);
         helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
         wrapRef = HelperRef("wrap");
         wrapOneRef = HelperRef("wrap1");
@@ -80,11 +91,35 @@ public sealed unsafe partial class LuaState : IDisposable
         udCacheRef = HelperRef("udcache");
         makeClassRef = HelperRef("makeclass");
         addLoaderRef = HelperRef("addloader");
+        fastRef = HelperRef("fast");
         InstallGuards(L);
 
         PushHelper(L, addLoaderRef);
         PushFunction(L, SearchScriptRoots);
         Call(L, 1, 0);
+    }
+
+    static int Enlist(LuaState state)
+    {
+        lock (LiveGate)
+        {
+            var id = Array.IndexOf(live, null, 1); // 0 stays empty: a closure without our upvalue reads as 0
+            if (id < 0)
+            {
+                id = Math.Max(live.Length, 1);
+                Array.Resize(ref live, live.Length * 2);
+            }
+            live[id] = state;
+            return id;
+        }
+    }
+
+    internal static LuaState FromId(int id) => Volatile.Read(ref live)[id] ?? throw new ObjectDisposedException(nameof(LuaState));
+
+    internal static LuaState? FromIdOrNull(int id)
+    {
+        var states = Volatile.Read(ref live);
+        return (uint)id < (uint)states.Length ? states[id] : null;
     }
 
     int HelperRef(string name)
@@ -115,28 +150,67 @@ public sealed unsafe partial class LuaState : IDisposable
 
     const int MaxFixedArity = 6;
 
-    /// <summary>A bound member (at most one result); one of a fixed argument count gets a wrapper without varargs.</summary>
-    internal void PushMember(IntPtr L, BoundMember member)
+    /// <summary>A generated glue function as a closure over this state's id; methods and operators get the wrapper that raises their errors.</summary>
+    internal void PushGlue(IntPtr L, in GlueMember member, int metatable)
     {
-        if (member.Arity is >= 0 and <= MaxFixedArity)
+        if (member.Fast != null && member.Kind is GlueKind.Method or GlueKind.Getter or GlueKind.StaticGetter)
         {
-            PushHelper(L, wrapFixedRef);
-            lua_rawgeti(L, -1, member.Arity);
-            lua_remove(L, -2);
+            PushFastGlue(L, member, metatable);
+            return;
         }
-        else PushHelper(L, wrapOneRef);
-        var id = -1; // assigned before FirstCall can run: Lua calls it only after the push below
-        id = Register(member.Thunk.IfMade ?? FirstCall, member.Name);
-        LuaCallbacks.PushRaw(L, id);
-        Call(L, 1, 1);
+        var wrapped = member.Kind is GlueKind.Method or GlueKind.Operator;
+        if (wrapped)
+        {
+            if (member.Arity is >= 0 and <= MaxFixedArity)
+            {
+                PushHelper(L, wrapFixedRef);
+                lua_rawgeti(L, -1, member.Arity);
+                lua_remove(L, -2);
+            }
+            else PushHelper(L, member.Arity == GlueMember.MultipleResults ? wrapRef : wrapOneRef);
+        }
+        lua_pushnumber(L, Id);
+        lua_pushcclosure(L, member.Function, 1);
+        if (wrapped) Call(L, 1, 1);
+    }
 
-        // Makes the member's callback, then puts it in its own slot so later calls go straight to it.
-        int FirstCall(LuaState s, IntPtr l)
-        {
-            var callback = member.Thunk.Get();
-            LuaCallbacks.SetCallback(id, callback);
-            return callback(s, l);
-        }
+    /// <summary>
+    /// A numbers-only member as a Lua function that calls its fast entry through the FFI when self is
+    /// this class's object and every argument a number, and its raw glue otherwise.
+    /// </summary>
+    void PushFastGlue(IntPtr L, in GlueMember member, int metatable)
+    {
+        PushHelper(L, fastRef);
+        PushString(L, member.Kind == GlueKind.Method ? "call"u8 : "get"u8);
+        lua_pushnumber(L, Id);
+        lua_pushcclosure(L, member.Function, 1);
+        lua_pushlightuserdata(L, member.Fast);
+        PushString(L, member.FastType!);
+        var self = member.Kind is GlueKind.Method or GlueKind.Getter && member.FastType!.Contains("void*", StringComparison.Ordinal);
+        lua_pushnumber(L, Math.Max(0, member.Arity - (self ? 1 : 0)));
+        lua_pushboolean(L, self ? 1 : 0);
+        lua_pushnumber(L, Id);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
+        Call(L, 8, 1);
+    }
+
+    /// <summary>The error a fast entry caught, raised by its Lua side through takeerror.</summary>
+    (Exception Error, string Name)? fastError;
+
+    internal void SetFastError(Exception e, string name) => fastError = (e, name);
+
+    int TakeFastError(LuaState s, IntPtr L)
+    {
+        var (e, name) = fastError ?? (new LuaException("no error"), "");
+        fastError = null;
+        return LuaGlue.Fail(this, L, e, name);
+    }
+
+    /// <summary>The object of one of our userdata by its payload address (what the FFI passes for self), or null.</summary>
+    internal object? ObjectAt(void* payload)
+    {
+        var box = (UserdataBox*)payload;
+        return box != null && box->Magic == UserdataMagic ? Objects.Get(box->Slot) : null;
     }
 
     /// <summary>Sets a C# function at a dotted global path ("a.b.f"), creating the tables on the way.</summary>
@@ -272,6 +346,8 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>
     /// Calls the global function at a dotted name with converted arguments and returns its
     /// results; null when the function is missing (logged) or failed (logged with its traceback).
+    /// Called on behalf of a script (a bound member that calls back), a failure is thrown instead,
+    /// so it reaches that script as its own error.
     /// </summary>
     public object?[]? CallFunction(string name, params object?[] args)
     {
@@ -285,7 +361,7 @@ public sealed unsafe partial class LuaState : IDisposable
             PCall(L, args.Length, LUA_MULTRET, top);
             return PopResults(L, top);
         }
-        catch (LuaScriptException e)
+        catch (LuaScriptException e) when (!CalledFromScript(L))
         {
             LogScriptError(name, e);
             return null;
@@ -351,6 +427,7 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         var error = PopError(L, status);
         lua_pop(L, 1);
+        if (CalledFromScript(L)) throw error;
         LogScriptError(name, error);
         return false;
     }
@@ -358,7 +435,11 @@ public sealed unsafe partial class LuaState : IDisposable
     internal static void LogScriptError(string where, Exception e) => EngineLog.Error($"[Lua] error in {where}: {e.Message}");
 
     /// <summary>The traceback handler; push it first, at top + 1, then the function and its arguments.</summary>
-    internal void PushErrorHandler(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, onErrorRef);
+    internal void PushErrorHandler(IntPtr L)
+    {
+        ClearPendingError(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, onErrorRef);
+    }
 
     /// <summary>
     /// Protected call with the handler at top + 1 and the function above it. The results start
@@ -370,11 +451,63 @@ public sealed unsafe partial class LuaState : IDisposable
         if (status != LUA_OK) throw PopError(L, status);
     }
 
-    static LuaScriptException PopError(IntPtr L, int status)
+    LuaScriptException PopError(IntPtr L, int status)
     {
         var message = ToText(L, -1) ?? (status == LUA_ERRMEM ? "not enough memory" : "error object is not a string");
         lua_pop(L, 1);
-        return new LuaScriptException(message);
+        return new LuaScriptException(message, TakeErrorValue(L));
+    }
+
+    /// <summary>The value the traceback handler kept of the last error (null when none ran, as for syntax errors).</summary>
+    object? TakeErrorValue(IntPtr L)
+    {
+        if (errorSlotRef == 0) return null; // the bootstrap chunk itself failed
+        lua_rawgeti(L, LUA_REGISTRYINDEX, errorSlotRef);
+        lua_rawgeti(L, -1, 1);
+        var value = ToValue(L, -1);
+        lua_pop(L, 1);
+        lua_pushnil(L);
+        lua_rawseti(L, -2, 1);
+        lua_pop(L, 1);
+        return value;
+    }
+
+    /// <summary>
+    /// Pushes the value of a script error that reached C# so it can be raised again in the calling
+    /// script as itself; the traceback handler then keeps the traceback of where it was first raised.
+    /// </summary>
+    internal bool PushScriptError(IntPtr L, LuaScriptException e)
+    {
+        if (e.Value is LuaRef r && r.State != this) return false;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, errorSlotRef);
+        PushValue(L, e.Value ?? e.Message);
+        lua_pushvalue(L, -1);
+        lua_rawseti(L, -3, 2);
+        PushString(L, e.Message);
+        lua_rawseti(L, -3, 3);
+        lua_remove(L, -2);
+        errorPending = true;
+        return true;
+    }
+
+    /// <summary>A re-raised error that a script caught with its own pcall must not lend its traceback to a later one.</summary>
+    void ClearPendingError(IntPtr L)
+    {
+        if (!errorPending) return;
+        errorPending = false;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, errorSlotRef);
+        lua_pushnil(L);
+        lua_rawseti(L, -2, 2);
+        lua_pushnil(L);
+        lua_rawseti(L, -2, 3);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>Whether a Lua function is running below this C# frame (the call came from a script).</summary>
+    bool CalledFromScript(IntPtr L)
+    {
+        var ar = stackalloc byte[LuaDebugSize];
+        return lua_getstack(L, 0, ar) != 0;
     }
 
     /// <summary>Calls one of the binding layer's own helpers: protected, but without the traceback handler.</summary>
@@ -394,7 +527,7 @@ public sealed unsafe partial class LuaState : IDisposable
         return results;
     }
 
-    static void LoadChunk(IntPtr L, ReadOnlySpan<byte> code, string chunkName)
+    void LoadChunk(IntPtr L, ReadOnlySpan<byte> code, string chunkName)
     {
         var status = LoadText(L, code, chunkName);
         if (status != LUA_OK) throw PopError(L, status);
@@ -470,6 +603,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (main == IntPtr.Zero) return;
         lua_close(main); // runs every __gc while the callbacks are still registered
         main = IntPtr.Zero;
+        lock (LiveGate) live[Id] = null;
         LuaCallbacks.Release(callbackIds);
         callbackIds.Clear();
     }
@@ -545,23 +679,24 @@ public sealed unsafe partial class LuaState : IDisposable
 
     public void BindClass<T>(string? scriptPath = null) => BindClass(typeof(T), scriptPath);
 
-    /// <summary>Binds every type of the assembly marked with <see cref="LuaClassAttribute"/> under its path.</summary>
-    public void BindAssembly(System.Reflection.Assembly assembly)
+    /// <summary>Binds generated classes, each at its script path (the generated Register of an assembly calls this).</summary>
+    public void Bind(IEnumerable<ClassGlue> glue)
     {
-        foreach (var type in assembly.GetTypes())
-            if (type.GetCustomAttributes(typeof(LuaClassAttribute), false) is [LuaClassAttribute a, ..])
-                BindClass(type, a.Path ?? type.Name);
+        foreach (var c in glue) classes.Bind(c.Type, c.Path);
     }
 
-    /// <summary>Builds a class's metatable from its member tables (on the stack: methods, getters, setters, sgetters, ssetters, ops).</summary>
-    internal int MakeClass(IntPtr L, string name)
+    /// <summary>Binds every generated class of the assembly that has a script path.</summary>
+    public void BindAssembly(System.Reflection.Assembly assembly) => Bind(LuaGlue.InAssembly(assembly));
+
+    /// <summary>Fills a class's metatable from its member tables (on the stack: methods, getters, setters, sgetters, ssetters, ops).</summary>
+    internal void MakeClass(IntPtr L, string name, int metatable)
     {
         PushHelper(L, makeClassRef);
         lua_insert(L, -7);
         PushString(L, name);
         lua_insert(L, -7);
-        Call(L, 7, 1);
-        return luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
+        Call(L, 8, 0);
     }
 
     // ---- coroutines ----

@@ -10,7 +10,6 @@ namespace Tablemate.Lua;
 public abstract class StructCodec
 {
     public abstract Type Type { get; }
-    internal abstract Delegate Reader { get; }
     internal abstract void PushBoxed(IntPtr L, object value);
 }
 
@@ -20,7 +19,6 @@ public sealed unsafe class StructCodec<T>(string[] fields, Func<T, int, double> 
     readonly byte[][] keys = fields.Select(Encoding.UTF8.GetBytes).ToArray();
 
     public override Type Type => typeof(T);
-    internal override Delegate Reader => new Func<LuaState, IntPtr, int, T>(Read);
     internal override void PushBoxed(IntPtr L, object value) => Push(L, (T)value);
 
     public void Push(IntPtr L, T value)
@@ -37,7 +35,7 @@ public sealed unsafe class StructCodec<T>(string[] fields, Func<T, int, double> 
     public T Read(LuaState s, IntPtr L, int idx)
     {
         if (lua_type(L, idx) == LUA_TUSERDATA && s.ToObject(L, idx) is T boxed) return boxed;
-        if (lua_type(L, idx) != LUA_TTABLE) throw LuaMarshal.Mismatch(L, idx, typeof(T).Name);
+        if (lua_type(L, idx) != LUA_TTABLE) throw LuaGlue.Mismatch(L, idx, typeof(T).Name);
         var abs = AbsIndex(L, idx);
         var values = new double[keys.Length];
         for (var i = 0; i < keys.Length; i++)

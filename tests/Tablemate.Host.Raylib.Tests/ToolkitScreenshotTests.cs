@@ -9,12 +9,12 @@ public class ToolkitScreenshotTests
     [DisplayFact]
     public void A_script_screenshot_is_the_frame_the_window_drew()
     {
-        var previous = Util.Folders;
+        var previous = ClientServices.Current.Folders;
         try
         {
             Offscreen.Run(64, 32, (engine, host) =>
             {
-                Util.Folders = new AppFolders(engine.Paths.PackageDir, engine.Paths.DataDir, engine.Paths.DataDir);
+                ClientServices.Current.Folders = new ClientFolders(new AppFolders(engine.Paths.PackageDir, engine.Paths.DataDir, engine.Paths.DataDir));
                 new Node("Cam", null, engine).AddComponent<Camera>().BackgroundColor = new Color(0.8f, 0.2f, 0.1f);
                 NativeToolkit.SaveScreenshot("frame", "", "png", new Rect(0, 0, 0, 0));
                 for (var i = 0; i < 4; i++) host.Frame(1f / 60);
@@ -27,7 +27,7 @@ public class ToolkitScreenshotTests
         }
         finally
         {
-            Util.Folders = previous;
+            ClientServices.Current.Folders = previous;
         }
     }
 }

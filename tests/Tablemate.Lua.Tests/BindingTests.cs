@@ -8,8 +8,7 @@ public class BindingTests
     static LuaState WithCounter()
     {
         var lua = new LuaState();
-        lua.BindClass<Counter>("Game.Model.Counter");
-        lua.BindClass<SubCounter>("SubCounter");
+        LuaBindings.Register(lua);
         return lua;
     }
 
@@ -33,6 +32,9 @@ public class BindingTests
     [InlineData("c.Names[1] .. #c.Names", "bob2")]
     [InlineData("tostring(c:Equals(c)) .. tostring(c:Equals(nil))", "truefalse")]
     [InlineData("tostring(SubCounter.New():Describe(1))", "int 1")]
+    [InlineData("Relay._Register()", "registered")]
+    [InlineData("tostring(c:Divide(6, 3)) .. tostring(c:Divide('6', 3)) .. tostring(Game.Model.Counter.Divide(SubCounter.New(), 6, 2))", "223")]
+    [InlineData("table.concat({ tostring(Outs.Split('a:b', 4)), select(2, Outs.Split('a:b', 4)) }, ',')", "true,a,5")]
     public void MembersAndOverloads(string expression, string expected)
     {
         using var lua = WithCounter();
@@ -40,12 +42,38 @@ public class BindingTests
     }
 
     [Theory]
+    [InlineData("Picker.Pick(3)", "int")]
+    [InlineData("Picker.Pick(2.5)", "double")]
+    [InlineData("Picker.Pick('3')", "string")]
+    [InlineData("Picker.Pick({})", "table")]
+    [InlineData("Picker.Pick(Game.Model.Counter.New())", "counter")]
+    [InlineData("Picker.Pick(SubCounter.New())", "subcounter")]
+    [InlineData("Picker.Pair('a', 'b')", "string")]
+    [InlineData("Picker.Pick(nil)", "ambiguous call with (nil): Pick(string) or Pick(LuaTable) or Pick(Counter) or Pick(SubCounter)")]
+    [InlineData("Picker.Pair(1, 2)", "ambiguous call with (number, number): Pair(int, int) or Pair(long, long)")]
+    [InlineData("Picker.Pick()", "too few arguments (1 expected, got 0)")]
+    [InlineData("Picker.Pair(1)", "too few arguments (2 expected, got 1)")]
+    [InlineData("Picker.Pick(true)", "no overload takes (boolean)")]
+    public void OverloadsResolveByTheLuaValue(string call, string expected)
+    {
+        using var lua = WithCounter();
+        var outcome = lua.DoString($"local ok, r = pcall(function() return {call} end)\nreturn r")[0];
+        Assert.EndsWith(expected, Assert.IsType<string>(outcome));
+    }
+
+    [Theory]
     [InlineData("c:Describe(true)", "Counter.Describe: no overload takes (Counter, boolean)")]
     [InlineData("c:Optional('a')", "Counter.Optional: bad argument #2 (number expected, got string)")]
-    [InlineData("c.Count = 'many'", "bad argument #2 (number expected, got string)")]
-    [InlineData("c.Nothing = 1", "cannot set 'Nothing' on Tablemate.Lua.Tests.Counter")]
+    [InlineData("c.Count = 'many'", "chunk:2: Counter.Count: bad argument #2 (number expected, got string)")]
+    [InlineData("c.Nothing = 1", "chunk:2: cannot set 'Nothing' on Counter")]
+    [InlineData("c:Rename()", "chunk:2: Counter.Rename: too few arguments (1 expected, got 0)")]
+    [InlineData("local x = c.Nope", "chunk:2: Counter has no member 'Nope'")]
+    [InlineData("local x = Game.Model.Counter.Nope", "chunk:2: Counter has no member 'Nope'")]
     [InlineData("c:SumArray({ 1, 'x' })", "Counter.SumArray: bad argument #2 (element 2: number expected, got string)")]
-    [InlineData("c.Describe(3)", "no overload")]
+    [InlineData("c.Describe(3)", "expected a Counter as self")]
+    [InlineData("c:Divide(1, 0)", "chunk:2: Counter.Divide: DivideByZeroException")]
+    [InlineData("c:Divide(1, 'x')", "chunk:2: Counter.Divide: bad argument #3 (number expected, got string)")]
+    [InlineData("local x = c.Broken", "chunk:2: Counter.Broken: InvalidOperationException: broken")]
     [InlineData("Game.Model.Counter.Increment(5)", "expected a Counter as self")]
     public void BadCallsGiveClearErrors(string statement, string message)
     {
@@ -62,8 +90,8 @@ public class BindingTests
         lua.DoString("function setup(c) c.Count = 3; c.Label = 'L'; c.Suit = 2; c.Position = { x = 1, y = 2, z = 3 } end");
         lua.CallFunction("setup", c);
         Assert.Equal((3, "L", Suit.Hearts, new Vector3(1, 2, 3)), (c.Count, c.Label, c.Suit, c.Position));
-        lua.DoString("function read(c) return c.Count, c.Label, c.Suit, c.Position.y, c.Missing end");
-        Assert.Equal(new object?[] { 3.0, "L", 2.0, 2.0, null }, lua.CallFunction("read", c));
+        lua.DoString("function read(c) return c.Count, c.Label, c.Suit, c.Position.y end");
+        Assert.Equal(new object?[] { 3.0, "L", 2.0, 2.0 }, lua.CallFunction("read", c));
         lua.DoString("function bysuitname(c) c.Suit = 'Spades' end");
         lua.CallFunction("bysuitname", c);
         Assert.Equal(Suit.Spades, c.Suit);

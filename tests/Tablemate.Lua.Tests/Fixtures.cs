@@ -5,6 +5,7 @@ namespace Tablemate.Lua.Tests;
 public enum Suit { Clubs, Diamonds, Hearts, Spades }
 
 /// <summary>A bound class with every member kind the scripts use.</summary>
+[LuaClass("Game.Model.Counter")]
 public class Counter
 {
     public static int Created;
@@ -38,13 +39,56 @@ public class Counter
     public int[] Digits => [3, 1, 4];
     public List<string> Names { get; } = ["ann", "bob"];
     public int Combine(int a, int b) => Combiner?.Invoke(a, b) ?? -1;
+    public int Divide(int a, int b) => a / b;
+    public int Broken => throw new InvalidOperationException("broken");
     public void Fail(string message) => throw new InvalidOperationException(message);
     public Counter Self() => this;
     public static Counter operator +(Counter a, Counter b) => new(a.Count + b.Count);
     public override string ToString() => $"Counter({Count})";
 }
 
+[LuaClass("SubCounter")]
 public class SubCounter : Counter
 {
     public string Extra() => "sub " + Count;
+}
+
+/// <summary>Overloads that differ only in how a Lua value fits them.</summary>
+[LuaClass("Picker")]
+public static class Picker
+{
+    public static string Pick(int n) => "int";
+    public static string Pick(double d) => "double";
+    public static string Pick(string s) => "string";
+    public static string Pick(LuaTable t) => "table";
+    public static string Pick(Counter c) => "counter";
+    public static string Pick(SubCounter c) => "subcounter";
+    public static string Pair(int a, int b) => "int";
+    public static string Pair(long a, long b) => "long";
+    public static string Pair(string a, string b) => "string";
+}
+
+/// <summary>Calls a named script function on behalf of a script, as the shell's helpers do.</summary>
+[LuaClass("Relay")]
+public static class Relay
+{
+    public static LuaState? State;
+
+    public static object? Call(string name) => State!.CallFunction(name)?.FirstOrDefault();
+
+    [LuaName("_Register")]
+    public static string Register() => "registered";
+}
+
+/// <summary>Out and ref parameters come back after the result.</summary>
+[LuaClass("Outs")]
+public static class Outs
+{
+    public static bool Split(string text, out string head, ref int count)
+    {
+        var cut = text.IndexOf(':');
+        head = cut < 0 ? text : text[..cut];
+        count += 1;
+        return cut >= 0;
+    }
 }

@@ -58,6 +58,7 @@ public class LuaStateTests
         Assert.Equal(all.Concat(all).Concat(all).Concat(all), BytesHolder.Last);
     }
 
+    [LuaClass]
     public static class BytesHolder
     {
         public static byte[]? Last;
@@ -158,20 +159,52 @@ public class LuaStateTests
     }
 
     [Fact]
-    public void NestedCallsPropagateErrorsThroughBothSides()
+    public void ScriptErrorReachesTheCSharpCallerWithItsValue()
     {
         using var lua = new LuaState();
-        lua.BindClass<Counter>("Counter");
-        // Lua -> C# (Combine) -> Lua (Combiner) raising: logged by the delegate, the C# default comes back.
-        using var log = EngineLog.Capture();
+        LuaBindings.Register(lua);
+        var c = new Counter();
+        lua.DoString("function hook(c) c.Combiner = function(a, b) error({ code = a + b }) end end", "@hook.lua");
+        lua.CallFunction("hook", c);
+        var e = Assert.Throws<LuaScriptException>(() => c.Combine(3, 4));
+        Assert.Equal(7.0, Assert.IsType<LuaTable>(e.Value)["code"]);
+        Assert.Contains("hook.lua:1: in function", e.Message);
+    }
+
+    [Fact]
+    public void NestedScriptErrorReachesTheCallingScriptAsItself()
+    {
+        using var lua = new LuaState();
+        LuaBindings.Register(lua);
+        Relay.State = lua;
         var r = lua.DoString("""
-            local c = Counter.New()
-            c.Combiner = function(a, b) return a * 10 + b end
-            local good = c:Combine(3, 4)
+            local c = Game.Model.Counter.New()
+            local t = { code = 7 }
+            c.Combiner = function(a, b) error(t) end
+            local ok, e = pcall(c.Combine, c, 1, 2)
             c.Combiner = function(a, b) error("inner failure") end
-            return good, c:Combine(1, 2)
-            """);
-        Assert.Equal(new object[] { 34.0, 0.0 }, r);
-        Assert.True(log.Contains(LogSeverity.Error, "inner failure"));
+            local ok2, e2 = pcall(c.Combine, c, 1, 2)
+            function fails() error({ tag = "named" }) end
+            local ok3, e3 = pcall(Relay.Call, "fails")
+            return ok, rawequal(e, t), e2, e3.tag
+            """, "@outer.lua");
+        Assert.Equal(new object?[] { false, true, "outer.lua:5: inner failure", "named" }, r);
+    }
+
+    [Fact]
+    public void TracebackOfANestedErrorKeepsItsInnermostFrame()
+    {
+        using var lua = new LuaState();
+        LuaBindings.Register(lua);
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("""
+            local c = Game.Model.Counter.New()
+            c.Combiner = function(a, b)
+              error("deep failure")
+            end
+            return c:Combine(1, 2)
+            """, "@deep.lua"));
+        Assert.Equal("deep.lua:3: deep failure", e.Value);
+        Assert.StartsWith("deep.lua:3: deep failure\nstack traceback:", e.Message);
+        Assert.Contains("deep.lua:3: in function <deep.lua:2>", e.Message);
     }
 }

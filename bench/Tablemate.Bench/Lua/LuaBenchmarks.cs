@@ -11,8 +11,10 @@ using static Tablemate.Lua.LuaNative;
 namespace Tablemate.Bench.Lua;
 
 /// <summary>A type every VM binds the same way.</summary>
+[LuaClass("Calc")]
 public sealed class Calc
 {
+    public double Step { get; set; } = 1;
     public double Add(double a, double b) => a + b;
     public static double AddStatic(double a, double b) => a + b;
 }
@@ -20,7 +22,7 @@ public sealed class Calc
 /// <summary>Calls across the boundary and pure Lua, ours beside raw P/Invoke, NLua 1.6.0 (Lua 5.4) and MoonSharp 2.0.0.</summary>
 public sealed unsafe class LuaCallBenchmark : IBenchmark
 {
-    const int Calls = 1_000_000;
+    const int Calls = 2_000_000;
     static double PerCallNs(double ms) => ms * 1e6 / Calls;
 
     public string Name => "lua calls";
@@ -39,6 +41,7 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
 
     const string LoopInstance = "local c = calc local s = 0 for i = 1, N do s = c:Add(s, 1) end return s";
     const string LoopFunction = "local f = F local s = 0 for i = 1, N do s = f(s, 1) end return s";
+    const string LoopProperty = "local c = calc local s = 0 for i = 1, N do s = s + c.Step end return s";
     const string Fib = "local function fib(n) if n < 2 then return n end return fib(n - 1) + fib(n - 2) end return fib(30)";
 
     static void RegisterRawAdd(IntPtr L)
@@ -72,27 +75,39 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
         moon.Globals["calc"] = new Calc();
         moon.DoString($"N = {Calls}; add = function(a, b) return a + b end");
 
-        double Ours(string code) => PerCallNs(Measuring.MedianMs(() => ours.DoString(code), 3));
-        double NLua(string code) => PerCallNs(Measuring.MedianMs(() => nlua.DoString(code), 3));
-        double Moon(string code) => PerCallNs(Measuring.MedianMs(() => moon.DoString(code), 3));
+        // Every loop adds 1 per call: a wrong binding shows as a wrong sum before anything is timed.
+        Action Checked(Func<object?> run) => () =>
+        {
+            if (run() is not double sum || sum != Calls) throw new InvalidOperationException($"a benchmark loop summed {run()} instead of {Calls}");
+        };
+        Action Ours(string code) => Checked(() => ours.DoString(code)[0]);
+        double NLua(string code) => PerCallNs(Measuring.MedianMs(Checked(() => nlua.DoString(code)[0]), 3));
+        double Moon(string code) => PerCallNs(Measuring.MedianMs(Checked(() => moon.DoString(code).Number), 3));
+        Measure SideBySide(string name, Action measure, Action baseline, string baselineName, double limit)
+        {
+            var (value, against) = Measuring.SideBySideMs(measure, baseline);
+            return new(name, PerCallNs(value), "ns", PerCallNs(against), baselineName, Measuring.Goal(value, against, limit));
+        }
 
         var raw = Ours(LoopFunction.Replace("F", "rawadd"));
-        var boundStatic = Ours(LoopFunction.Replace("F", "Calc.AddStatic"));
-        var boundInstance = Ours(LoopInstance);
-        measures.Add(new("Lua->C# bound static method", boundStatic, "ns", raw, "raw callback", "<= 2x"));
-        measures.Add(new("Lua->C# bound instance method (obj:Add)", boundInstance, "ns", raw, "raw callback", "<= 2x"));
+        measures.Add(SideBySide("Lua->C# bound static method", Ours(LoopFunction.Replace("F", "Calc.AddStatic")), raw, "raw callback", 1.3));
+        measures.Add(SideBySide("Lua->C# bound instance method (obj:Add)", Ours(LoopInstance), raw, "raw callback", 1.5));
+        measures.Add(SideBySide("Lua->C# bound property read (obj.Step)", Ours(LoopProperty), raw, "raw callback", 1.5));
+        var boundInstance = PerCallNs(Measuring.MedianMs(Ours(LoopInstance), 3));
         measures.Add(new("Lua->C# bound instance method", boundInstance, "ns", NLua(LoopInstance), "NLua"));
         measures.Add(new("Lua->C# bound instance method", boundInstance, "ns", Moon(LoopInstance), "MoonSharp"));
 
-        var rawCall = PerCallNs(Measuring.MedianMs(() => RawCalls(L), 3));
-        var invoke = PerCallNs(Measuring.MedianMs(() =>
+        if (ours.CallFunction("add", 2.0, 3.0) is not [5.0] || !ours.Invoke("add", 2, 3)) throw new InvalidOperationException("the named call does not reach add");
+        measures.Add(SideBySide("C#->Lua named call, 2 numbers (Invoke)", () =>
         {
             for (var i = 0; i < Calls; i++) ours.Invoke("add", i, 1);
-        }, 3));
+        }, () => RawCalls(L), "raw getfield+pcall", 1.5));
         var callFunction = PerCallNs(Measuring.MedianMs(() =>
         {
             for (var i = 0; i < Calls; i++) ours.CallFunction("add", (double)i, 1.0);
         }, 3));
+        var rawCall = PerCallNs(Measuring.MedianMs(() => RawCalls(L), 3));
+        measures.Add(new("C#->Lua named call with results (CallFunction)", callFunction, "ns", rawCall, "raw getfield+pcall"));
         var nluaAdd = nlua.GetFunction("add");
         var nluaCall = PerCallNs(Measuring.MedianMs(() =>
         {
@@ -102,8 +117,6 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
         {
             for (var i = 0; i < Calls; i++) moon.Call(moon.Globals.Get("add"), (double)i, 1.0);
         }, 3));
-        measures.Add(new("C#->Lua named call, 2 numbers (Invoke)", invoke, "ns", rawCall, "raw getfield+pcall", "<= 1.5x"));
-        measures.Add(new("C#->Lua named call with results (CallFunction)", callFunction, "ns", rawCall, "raw getfield+pcall"));
         measures.Add(new("C#->Lua named call", callFunction, "ns", nluaCall, "NLua"));
         measures.Add(new("C#->Lua named call", callFunction, "ns", moonCall, "MoonSharp"));
 
@@ -177,6 +190,44 @@ public sealed class PbBenchmark : IBenchmark
         var googleDecode = PerOpUs(Measuring.MedianMs(() => { for (var i = 0; i < Rounds; i++) Everything.Parser.ParseFrom(bytes); }, 3));
         yield return new($"pb.encode {bytes.Length} B message", ourEncode, "us", googleEncode, "Google generated");
         yield return new($"pb.decode {bytes.Length} B message", ourDecode, "us", googleDecode, "Google generated");
+    }
+}
+
+/// <summary>Binding every class the shell shows the scripts, on a fresh state, beside making the state alone.</summary>
+public sealed class LuaBindingStartBenchmark : IBenchmark
+{
+    const double GoalMs = 20;
+
+    public string Name => "lua binding start";
+
+    static void Bind(LuaState state)
+    {
+        Tablemate.Client.LuaBindings.Register(state);
+        if (state.DoString("return type(Quillbox.Util.LuaDirectory ~= nil and Corvane.TCP.TcpClient.getInstance)")[0] as string != "function")
+            throw new InvalidOperationException("the surface is not bound");
+    }
+
+    public IEnumerable<Measure> Run()
+    {
+        double cold;
+        using (var first = new LuaState())
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            Bind(first);
+            cold = sw.Elapsed.TotalMilliseconds;
+        }
+        var (bound, bare) = Measuring.SideBySideMs(() =>
+        {
+            using var state = new LuaState();
+            Bind(state);
+        }, () =>
+        {
+            using var state = new LuaState();
+        }, 15);
+        var classes = Tablemate.Client.LuaBindings.All.Count;
+        var binding = bound - bare;
+        yield return new($"bind {classes} classes on a new state", binding, "ms", bare, "new state alone", $"< {GoalMs} ms {(binding < GoalMs ? "met" : "missed")}");
+        yield return new($"bind {classes} classes, first time in the process", cold, "ms", bare, "new state alone", $"< {GoalMs} ms {(cold < GoalMs ? "met" : "missed")}");
     }
 }
 

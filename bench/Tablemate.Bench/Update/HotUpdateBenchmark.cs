@@ -64,8 +64,8 @@ public sealed class HotUpdateBenchmark : IBenchmark
         finally
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            ClientSettings.Defaults.Apply();
-            PersistentDataMgr.Store = null;
+            ClientServices.Current.Settings = ClientSettings.Defaults;
+            ClientServices.Current.Store = null;
         }
     }
 
@@ -108,11 +108,9 @@ public sealed class HotUpdateBenchmark : IBenchmark
     {
         var engine = new GameEngine(new EnginePaths(package, dataDir));
         engine.MakeCurrent();
-        ClientSettings.Load(package, dataDir).Apply();
-        Util.Folders = AppFolders.From(engine.Paths);
-        PersistentDataMgr.Store = null;
-        AppData.ChannelData = null;
-        var client = (PokerClient)new Node(ClientBoot.ClientNodeName, null, engine).AddComponent(new PokerClient(new ClientServices { RunStateModules = [] }));
+        var services = new ClientServices { RunStateModules = [] }.AttachTo(engine);
+        services.Settings = ClientSettings.Load(package, dataDir);
+        var client = (PokerClient)new Node(ClientBoot.ClientNodeName, null, engine).AddComponent(new PokerClient(services));
         var clock = Stopwatch.StartNew();
         while (client.FSM.CurState?.Name != "AppRun")
         {

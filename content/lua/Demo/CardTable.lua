@@ -95,8 +95,8 @@ LuaAPI.OnSocket(LOGIN, function(err, body)
   if err == 0 and answer.ok then
     phase, detail = "online", { name = tostring(answer.name), playerId = tostring(answer.playerId) }
     -- A new connection clears NetRTT's registrations, so they are made again for each login.
-    rtt:Register(HEARTBEAT, 100)
-    rtt:Register(CHAT, 100)
+    rtt:_Register(HEARTBEAT, 100)
+    rtt:_Register(CHAT, 100)
     Event(everOnline and "EventReconnected" or "EventConnected")
     everOnline = true
     sinceHeartbeat = 0

@@ -16,6 +16,7 @@ local sections = {
   UiTools = require "Demo.UiTools",
   Support = require "Demo.Support",
   Effects = require "Demo.Effects",
+  Online = require "Demo.Online",
 }
 -- Hold'em arrives by hot update: without it the lobby keeps its other sections.
 local hasHoldem, holdem = pcall(require, "Holdem.Game")
@@ -52,6 +53,19 @@ local function LoadProfile()
     ShowProfile()
   end)
 end
+
+-- The signed-in account of the Online section, its coins, and the latest push, shown in the top bar.
+function Lobby.ShowAccount(name, coins)
+  profile = { nickname = name, level = profile and profile.level or 1, coins = coins }
+  ShowProfile()
+end
+
+function Lobby.ShowCoins(coins)
+  if profile then profile.coins = coins end
+  ShowProfile()
+end
+
+function Lobby.ShowNotice(text) Ui.SetText(panel, "Notice", text) end
 
 -- The name the card table logs in with.
 function Lobby.PlayerName()

@@ -19,11 +19,13 @@ public sealed class ColorGameDataGenerater : Behaviour
     /// <summary>Throws asked for at once beyond this are refused: a runaway request would keep every core busy for minutes.</summary>
     public const int MaxNeedDataCount = 1000;
 
-    // Per engine thread, as the script host that joins the list.
-    [ThreadStatic] public static ColorGameDataGenerater? Instance;
+    [ThreadStatic] static ColorGameDataGenerater? instance;
+
+    /// <summary>The generator of the calling thread's engine, while one lives.</summary>
+    public static ColorGameDataGenerater? Instance => instance;
 
     /// <summary>Receivers of finished records (id "OnGetColorGameData", the record); the Lua host adds its notify forwarder.</summary>
-    [ThreadStatic] public static TablemateDelegates.ObjectDelegate? onColorDataGenerate;
+    public static TablemateDelegates.ObjectDelegate? onColorDataGenerate { get => ClientServices.Current.Hooks.ColorDataGenerated; set => ClientServices.Current.Hooks.ColorDataGenerated = value; }
 
     public int NeedDataCount;
     public int Count;
@@ -42,12 +44,12 @@ public sealed class ColorGameDataGenerater : Behaviour
     /// <summary>Seeds the throws of new hidden scenes; null draws them from the clock.</summary>
     public int? Seed { get; set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
         DiscardScenes();
-        if (Instance == this) Instance = null;
+        if (instance == this) instance = null;
     }
 
     void DiscardScenes()

@@ -43,7 +43,7 @@ public sealed class ColorGameTableCommand : IToolCommand
             }
             i++;
         }
-        dataDir ??= Util.DataPath;
+        dataDir ??= ClientServices.Current.Folders.DataPath;
         Directory.CreateDirectory(dataDir);
         return RunTable(action == "build", dataDir, throws, seed);
     }

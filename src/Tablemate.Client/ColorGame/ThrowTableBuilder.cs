@@ -40,7 +40,7 @@ public sealed class ThrowTableBuilder : Behaviour
     public int[][] AddForce => ForceRows;
 
     /// <summary>Folder of the table files; the data root unless a tool says otherwise.</summary>
-    public string DataPath { get => dataPath ?? Util.DataPath; set => dataPath = value; }
+    public string DataPath { get => dataPath ?? ClientServices.Current.Folders.DataPath; set => dataPath = value; }
     string? dataPath;
     public Random Picks { get; set; } = new();
     /// <summary>Stops the run after this many throws (0: the whole 1296).</summary>

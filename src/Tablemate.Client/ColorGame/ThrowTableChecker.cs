@@ -21,7 +21,7 @@ public sealed class ThrowTableChecker : Behaviour
     Node? cubeObj, cube1Obj, cube2Obj, boxlb;
 
     /// <summary>Folder of the table files; the data root unless a tool says otherwise.</summary>
-    public string DataPath { get => dataPath ?? Util.DataPath; set => dataPath = value; }
+    public string DataPath { get => dataPath ?? ClientServices.Current.Folders.DataPath; set => dataPath = value; }
     string? dataPath;
     public bool IsFinished { get; private set; }
     /// <summary>The check could not read its table or write its results.</summary>

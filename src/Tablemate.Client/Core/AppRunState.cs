@@ -7,11 +7,11 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
     {
         try
         {
-            PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
-            PanelManager.getInstance().OnDestroy(PokerConst.LoadingViewPath);
-            PersistentDataMgr.SetInt(PokerConst.RunningKey, 1);
+            client.Services.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
+            client.Services.Panels.OnDestroy(ShellNames.LoadingViewPath);
+            ClientServices.Current.Store.SetInt(ShellNames.RunningKey, 1);
             // The update may have installed a new bundle list: bundles of a game it brought are found from now on.
-            Resources.TablemateAssetbundleConfig.Reset();
+            client.Services.Resources.ResetConfig();
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());
             client.InitializeModules();
@@ -28,8 +28,8 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
     public override void Update(float deltaTime, float unscaleTime)
     {
         client.UpdateModules(unscaleTime, unscaleTime);
-        TcpClient.getInstance().TickClient();
-        TablemateHttpClient.getInstance().releaseMessage();
+        client.Services.Tcp.TickClient();
+        client.Services.Http.releaseMessage();
     }
 
     public override void OnLeave(TablemateFSMState? next) => client.RemoveAllModules();

@@ -15,13 +15,12 @@ public static class ClientBoot
     public const string ClientNodeName = "PokerClient";
     public const string LogFolder = "logs";
 
-    static int failureReportsHooked;
-
     /// <summary>Where a desktop user finds the log of the current run.</summary>
     public static string LogFilePath(EnginePaths paths) => Path.Combine(paths.DataDir, LogFolder, RollingLogFile.FileName);
 
     /// <summary>
-    /// Applies the settings files and the command line's "--debug" and "--set Key=Value", then starts with the
+    /// Composes the client's services for the engine with the settings files and the command line's "--debug" and
+    /// "--set Key=Value", then starts with the
     /// splash, which loads "Game". The log file closes when the app quits or the result is disposed.
     /// </summary>
     /// <exception cref="ArgumentException">A "--set" without Key=Value.</exception>
@@ -29,7 +28,8 @@ public static class ClientBoot
     {
         var overrides = ClientSettings.ParseCommandLine(args);
         var logFile = OpenLogFile(Path.GetDirectoryName(LogFilePath(engine.Paths))!);
-        var clientServices = services ?? new ClientServices();
+        services = (services ?? new ClientServices()).AttachTo(engine);
+        var clientServices = services;
         EngineLog.AddSink(clientServices.RecentLog.Write);
         var logs = new Closing(() =>
         {
@@ -38,14 +38,11 @@ public static class ClientBoot
         });
         engine.Quitting += logs.Dispose;
         clientServices.Crashes.InstallHandler();
-        ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides).Apply();
-        if (Interlocked.Exchange(ref failureReportsHooked, 1) == 0)
-        {
-            AppData.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", Localizable.InitFaild + "1", e);
-            PackExtractor.Failed += (outputDirPath, e) =>
-                PokerClient.CurrentServices.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
-        }
-        RegisterScenes(engine, clientServices);
+        services.Settings = ClientSettings.Load(engine.Paths.PackageDir, engine.Paths.DataDir, overrides);
+        services.Records.ChannelDataFailed += e => InitFailure.ShowAndReport("AppData:", Localizable.InitFaild + "1", e);
+        services.Extractor.Failed += (outputDirPath, e) =>
+            services.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
+        RegisterScenes(engine, services);
         engine.Scenes.LoadScene(SplashScene);
         return logs;
     }

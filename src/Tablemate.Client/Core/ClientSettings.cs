@@ -15,7 +15,7 @@ public sealed class ClientSettings
 {
     public const string FileName = UpdateTreeNames.SettingsFile;
 
-    enum Kind { Text, Bool, AesKey, Coordinates, Count, Seconds }
+    enum Kind { Text, Bool, AesKey, Coordinates, Count, Seconds, Provider }
 
     /// <param name="Secret">Kept out of crash files and other copies of the settings.</param>
     sealed record Key(string Name, Kind Kind, string Default, bool Secret = false);
@@ -51,6 +51,12 @@ public sealed class ClientSettings
         new("LogUploadURL", Kind.Text, "http://127.0.0.1:6690/upload"),
         new("WebCacheMaxMB", Kind.Count, "64"),
         new("WebCacheFreshSeconds", Kind.Count, "300"),
+        // Sign-in, purchases, analytics, links, push and ads: "dev" talks to the dev server's /services/, "off" answers every call as failed.
+        new("ServicesProvider", Kind.Provider, "dev"),
+        new("ServicesURL", Kind.Text, "http://127.0.0.1:6690/services"),
+        // Base64 ECDSA P-256 public key the services' tokens and receipts must be signed with; empty refuses them all.
+        new("ServicesSigningKey", Kind.Text, ""),
+        new("ServicesTimeoutSeconds", Kind.Count, "10"),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -60,9 +66,6 @@ public sealed class ClientSettings
     ClientSettings(Dictionary<string, string> values) => this.values = values;
 
     public static ClientSettings Defaults { get; } = new(Keys.ToDictionary(k => k.Name, k => k.Default));
-
-    /// <summary>The settings in force; the built-in defaults until <see cref="Apply"/> is called.</summary>
-    public static ClientSettings Current { get; private set; } = Defaults;
 
     public static IEnumerable<string> KeyNames => Keys.Select(k => k.Name);
 
@@ -104,6 +107,12 @@ public sealed class ClientSettings
     /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
     public string LogUploadURL => this["LogUploadURL"];
 
+    public string ServicesProvider => this["ServicesProvider"];
+    public string ServicesURL => this["ServicesURL"].TrimEnd('/');
+    public string ServicesSigningKey => this["ServicesSigningKey"];
+    /// <summary>The longest an online-service request may take before it counts as failed.</summary>
+    public TimeSpan ServicesTimeout => TimeSpan.FromSeconds(int.Parse(this["ServicesTimeoutSeconds"], System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>The position given in the settings, or null.</summary>
     public (double Latitude, double Longitude)? Location => ParseCoordinates(this["Location"]);
 
@@ -136,15 +145,6 @@ public sealed class ClientSettings
         foreach (var (key, value) in commandLineOverrides ?? new Dictionary<string, string>())
             Merge(merged, key, value, "the command line");
         return new ClientSettings(merged);
-    }
-
-    /// <summary>Makes these settings current; <see cref="AppConst.DebugMode"/>, which scripts may change, is set from them.</summary>
-    public void Apply()
-    {
-        Current = this;
-        AppConst.DebugMode = DebugMode;
-        // The TCP client starts with the configured key; scripts may still switch it through SetEncrypt.
-        Tablemate.Client.Net.Tcp.TcpClient.EncryptKey = TcpEncryptKey;
     }
 
     /// <summary>Picks "--debug" and "--set Key=Value" out of an argument list; other arguments are left to the caller.</summary>
@@ -260,6 +260,11 @@ public sealed class ClientSettings
         else if (key.Kind == Kind.Coordinates && value.Length > 0 && ParseCoordinates(value) == null)
         {
             Logger.Error($"{source}: setting '{key.Name}' must be empty or \"latitude,longitude\" in degrees, got '{value}'; ignored");
+            return;
+        }
+        else if (key.Kind == Kind.Provider && value is not ("dev" or "off"))
+        {
+            Logger.Error($"{source}: setting '{key.Name}' must be \"dev\" or \"off\", got '{value}'; ignored");
             return;
         }
         merged[key.Name] = value;

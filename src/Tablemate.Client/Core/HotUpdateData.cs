@@ -10,7 +10,7 @@ public class HotUpdateData : UpdateInformation
     public static HotUpdateData FromJson(string? json, string source = "hot-update information") => JsonRecords.Parse<HotUpdateData>(json, source);
 
     // ServerURL carries its own closing "/", so nothing is put between it and the folder.
-    public string GetBundlePath() => ServerURL + BDicPath + "/" + TablemateAppUtil.osDir + "/";
+    public string GetBundlePath() => ServerURL + BDicPath + "/" + UpdateTreeNames.Platform + "/";
     public string GetLuaPath() => ServerURL + SDicPath + "/";
     public string GetLanguagePath() => ServerURL + LanguageFilePath;
 

@@ -11,7 +11,7 @@ public static class InitFailure
     /// <param name="phase">"StartUp:", "Update:", "Run:" or "AppData:", put before the report's message.</param>
     public static void ShowAndReport(string phase, string dialogContent, Exception e)
     {
-        PokerClient.CurrentServices.Dialogs.Push(Id, dialogContent, PokerClient.QuitApplication, PokerClient.QuitApplication, "", "");
+        ClientServices.Current.Dialogs.Push(Id, dialogContent, PokerClient.QuitApplication, PokerClient.QuitApplication, "", "");
         Report(phase, e);
     }
 
@@ -19,7 +19,7 @@ public static class InitFailure
     public static void Report(string phase, Exception e)
     {
         var message = phase + Now() + e.Message;
-        PokerClient.CurrentServices.CrashReporter.ReportException(Id, message, e.StackTrace ?? "");
+        ClientServices.Current.CrashReporter.ReportException(Id, message, e.StackTrace ?? "");
         Logger.Error(message + "\n" + e);
     }
 }

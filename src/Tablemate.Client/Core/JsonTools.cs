@@ -9,13 +9,13 @@ public class JsonTools
     public static void SaveToJson<T>(T? resultInfo, string jsonName) where T : class
     {
         if (resultInfo == null) return;
-        Tablemate.Formats.IO.AtomicFile.WriteAllText(Util.AppContentPath(true) + jsonName, JsonSerializer.Serialize(resultInfo));
+        Tablemate.Formats.IO.AtomicFile.WriteAllText(ClientServices.Current.Folders.AppContentPath(true) + jsonName, JsonSerializer.Serialize(resultInfo));
     }
 
     /// <summary>The table in <paramref name="jsonFileName"/>; none with the error "path error" when there is no such file.</summary>
     public static T? ReadDataFromJson<T>(string jsonFileName) where T : class, new()
     {
-        var path = Util.AppContentPath(true) + jsonFileName;
+        var path = ClientServices.Current.Folders.AppContentPath(true) + jsonFileName;
         if (!File.Exists(path))
         {
             Logger.Error("path error");

@@ -5,14 +5,9 @@ namespace Tablemate.Client.Core;
 /// <summary>The fatal-error paths of start-up and update: a quit-only dialog, and every start-up task stopped.</summary>
 public sealed partial class PokerClient
 {
-    static readonly ClientServices DesktopServices = new();
-
-    /// <summary>The running client's services, or the desktop stand-ins when no client exists yet.</summary>
-    public static ClientServices CurrentServices => Instance?.Services ?? DesktopServices;
-
     public static void AbortErrorHandler(string tipsStr)
     {
-        CurrentServices.Dialogs.Push("AError", tipsStr, QuitApplication, QuitApplication, "", "");
+        ClientServices.Current.Dialogs.Push("AError", tipsStr, QuitApplication, QuitApplication, "", "");
         CoroutineManager.StopAllCoroutine();
     }
 

@@ -26,19 +26,23 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     public float mPauseTime = -1;
     readonly GameModuleRegistry modules = new();
 
-    public PokerClient() : this(new ClientServices()) { }
+    ClientServices? services;
 
-    public PokerClient(ClientServices services) => Services = services;
+    /// <summary>A client on the services composed for its engine.</summary>
+    public PokerClient() { }
+
+    public PokerClient(ClientServices services) => this.services = services;
 
     /// <summary>The client of the calling thread's engine; one left over from an earlier engine is not it.</summary>
     public static PokerClient? Instance =>
         _instance is { IsDestroyed: false } client && client.Engine == GameEngine.CurrentOrNull ? client : null;
 
-    public ClientServices Services { get; }
+    public ClientServices Services => services ??= ClientServices.Of(Engine);
 
     protected override void Awake()
     {
         _instance = this;
+        Services.AttachTo(Engine);
         Initialize();
         InitThirdSDK();
         InitGameState();
@@ -48,24 +52,24 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     void Initialize()
     {
         mIsPause = false;
-        EngineLog.ConsoleEnabled = AppConst.DebugMode;
+        EngineLog.ConsoleEnabled = Services.Switches.DebugMode;
         // Debug builds start with the frame rate on screen; F3 shows or hides it in any build.
-        DebugOverlay.Of(Engine).ShowFrameRate = AppConst.DebugMode;
+        DebugOverlay.Of(Engine).ShowFrameRate = Services.Switches.DebugMode;
         Engine.TargetFrameRate = 30;
         Engine.KeepScreenOn = true;
     }
 
     void InitThirdSDK()
     {
-        Services.Analytics.OnStart(ThirdPartyConst.TalkingDataAppId, ThirdPartyConst.TalkingDataChannel);
+        Services.Analytics.OnStart(Services.Settings.AnalyticsAppId, Services.Settings.AnalyticsChannel);
         Services.Journal.LogUrl = UploadUrl("{0}/{1}");
         Services.EventLog.AttachTo(Node);
         Services.Facebook.FacebookInit();
-        Services.Push.StartOneSignal(ThirdPartyConst.OneSignalAppId);
-        Services.CrashReporter.Start(ThirdPartyConst.BuglyAndroidAppId, AppConst.DebugMode);
+        Services.Push.StartOneSignal(Services.Settings.PushAppId);
+        Services.CrashReporter.Start(Services.Settings.CrashReportAndroidAppId, Services.Switches.DebugMode);
         Services.CrashReporter.InstallExceptionHandler();
-        Services.Crashes.OfferPending(Services.Dialogs, TablemateHttpClient.getInstance(), UploadUrl("crash"));
-        if (AppConst.DebugMode && Engine.Find("LogManager") == null)
+        Services.Crashes.OfferPending(Services.Dialogs, Services.Http, UploadUrl("crash"));
+        if (Services.Switches.DebugMode && Engine.Find("LogManager") == null)
             logM = Services.OnScreenConsole.AttachTo(new Node("LogManager", null, Engine));
         Services.Firebase.Start();
     }
@@ -78,7 +82,7 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         FSM.AddState(new AppRunState(this), Services.StartState == GameStateType.AppRun);
     }
 
-    static string UploadUrl(string path) => ClientSettings.Current.LogUploadURL.TrimEnd('/') + "/" + path;
+    string UploadUrl(string path) => Services.Settings.LogUploadURL.TrimEnd('/') + "/" + path;
 
     IEnumerator BeginFix()
     {
@@ -104,7 +108,7 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
     protected override void Update()
     {
         FSM.Update(Engine.Time.DeltaTime, Engine.Time.UnscaledDeltaTime);
-        ResourceManager.Update();
+        Services.Resources.Update();
     }
 
     public bool ChangeState(uint state) => FSM.ChangeState(state);
@@ -150,7 +154,7 @@ public sealed partial class PokerClient : Behaviour, IGameModuleManager
         Logger.Log("------OnDestroy------");
         RemoveAllModules();
         FSM.Release();
-        TcpClient.getInstance().disConnect();
+        Services.Tcp.disConnect();
         Services.GameLogs.CloseLogFile();
         if (_instance == this) _instance = null;
     }

@@ -109,6 +109,6 @@ public sealed class CrashFiles(Func<string> folder, RecentLogLines recent, Func<
     {
         var client = typeof(CrashFiles).Assembly;
         var informational = client.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        return $"{AppConst.AppName} {informational ?? client.GetName().Version?.ToString() ?? "?"} on .NET {Environment.Version}, {Environment.OSVersion}";
+        return $"{ShellNames.AppName} {informational ?? client.GetName().Version?.ToString() ?? "?"} on .NET {Environment.Version}, {Environment.OSVersion}";
     }
 }

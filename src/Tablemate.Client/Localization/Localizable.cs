@@ -47,7 +47,7 @@ public static class Localizable
     {
         try
         {
-            return MultiLanguageUtil.GetCSLocalizableText(MultiLanguageUtil.GetPlayerLanguageShort(), key, true);
+            return ClientServices.Current.Languages.GetCSLocalizableText(ClientServices.Current.Languages.GetPlayerLanguageShort(), key, true);
         }
         catch (Exception e) when (e is FormatException or IOException)
         {

@@ -20,7 +20,7 @@ public class NetModule : IGameModule
     public string HttpErrorUrl = "";
     public string HttpNetError = "";
 
-    public NetModule() : this(TcpClient.getInstance(), TablemateHttpClient.getInstance()) { }
+    public NetModule() : this(ClientServices.Current.Tcp, ClientServices.Current.Http) { }
 
     public NetModule(TcpClient tcp, TablemateHttpClient http)
     {

@@ -23,15 +23,14 @@ public class PanelVo
 /// close stays on screen until the next scene panel is recorded, so there is never a moment without a screen.
 /// </summary>
 [LuaClass("PanelManager")]
-public class PanelManager
+public class PanelManager(ClientServices services)
 {
-    public static PanelManager? m_pInstance;
-
     public Node? parent;
     public Dictionary<string, PanelVo> panelDic = new(StringComparer.Ordinal);
     public List<PanelVo> waitDestroyPanel = [];
 
-    public static PanelManager getInstance() => m_pInstance ??= new PanelManager();
+    /// <summary>The running client's panel manager.</summary>
+    public static PanelManager getInstance() => ClientServices.Current.Panels;
 
     public Node? CreatePanel(string prefabPath, string prefabName, bool isScene)
     {
@@ -41,8 +40,8 @@ public class PanelManager
             return open.panelGo;
         }
         panelDic.Remove(prefabPath);
-        parent ??= IMO.UIRoot;
-        var panel = ResourceManager.LoadAndInstance(prefabPath, prefabName, parent);
+        parent ??= services.UiRoot.UIRoot;
+        var panel = services.Resources.LoadAndInstance(prefabPath, prefabName, parent);
         if (panel == null) return null;
         panel.Transform.LocalPosition = Vector3.Zero;
         panel.Transform.LocalScale = Vector3.One;
@@ -78,7 +77,8 @@ public class PanelManager
         if (!vo.panelGo.IsDestroyed) vo.panelGo.Destroy();
     }
 
-    public void OnRelease() => m_pInstance = null;
+    /// <summary>The next <see cref="getInstance"/> starts with no panels.</summary>
+    public void OnRelease() => services.ReleasePanels(this);
 
     public void OnRequestResource(string type, string bundle, string text) { }
 }

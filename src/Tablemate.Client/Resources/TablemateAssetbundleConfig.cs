@@ -7,20 +7,16 @@ namespace Tablemate.Client.Resources;
 /// <summary>Which bundle holds an asset, which bundles a bundle needs, what it holds and whether it stays open.</summary>
 public abstract class TablemateAssetbundleConfig
 {
-    protected static TablemateAssetbundleConfig? s_instantce;
+    /// <summary>The configuration of the running client.</summary>
+    public static TablemateAssetbundleConfig getInstance() => ClientServices.Current.Resources.Config;
 
-    /// <summary>The configuration in use, read on first use.</summary>
-    public static TablemateAssetbundleConfig getInstance()
+    /// <summary>Reads the installed bundle list.</summary>
+    public static TablemateAssetbundleConfig Read()
     {
-        if (s_instantce != null) return s_instantce;
         var config = new TablemateU4AssetbundleConfig();
-        s_instantce = config;
         config.LoadConfig();
         return config;
     }
-
-    /// <summary>Forgets the configuration, so the next use reads the installed bundle list again (after an update).</summary>
-    public static void Reset() => s_instantce = null;
 
     public abstract void LoadConfig();
     public abstract string[] GetAllDependencies(string name);
@@ -41,9 +37,9 @@ public class TablemateU4AssetbundleConfig : TablemateAssetbundleConfig
 
     public override void LoadConfig()
     {
-        if (AppConst.DebugMode) return;
-        var infoFile = Util.GetBundleLocalPathByName(PokerConst.LocalInfoBundleName);
-        var manifestFile = Util.GetUnityBundleLocalPath(AssetBundleManifest.BundleName);
+        if (ClientServices.Current.Switches.DebugMode) return;
+        var infoFile = ClientServices.Current.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName);
+        var manifestFile = ClientServices.Current.Folders.GetUnityBundleLocalPath(AssetBundleManifest.BundleName);
         try
         {
             var listText = ReadFromBundle<TextAsset>(infoFile, BundleListAsset).Text;

@@ -11,9 +11,9 @@ public sealed class GuestureCheck : SingletonBehaviour<GuestureCheck>
     public const string DragStartEvent = "GuestureEvent.OnDragStart";
     public const string DragEndEvent = "GuestureEvent.OnDragEnd";
 
-    // Per engine thread, as the script host that joins them.
-    [ThreadStatic] public static TablemateDelegates.BoolGameObjectDelegate? pressNotify;
-    [ThreadStatic] public static TablemateDelegates.GameObjectDelegate? dragNotify;
+    // Lists of the running client, which its script host joins.
+    public static TablemateDelegates.BoolGameObjectDelegate? pressNotify { get => ClientServices.Current.Hooks.GesturePress; set => ClientServices.Current.Hooks.GesturePress = value; }
+    public static TablemateDelegates.GameObjectDelegate? dragNotify { get => ClientServices.Current.Hooks.GestureDrag; set => ClientServices.Current.Hooks.GestureDrag = value; }
 
     UiEvents? joined;
 

@@ -9,8 +9,8 @@ public sealed class LuaGameObjectBridge : Behaviour
 {
     public const int Unbound = -1;
 
-    // Per engine thread, as the script host that joins them.
-    [ThreadStatic] public static TablemateDelegates.ObjectDelegate? gameobjectNotify;
+    // Lists of the running client, which its script host joins.
+    public static TablemateDelegates.ObjectDelegate? gameobjectNotify { get => ClientServices.Current.Hooks.NodeLifetime; set => ClientServices.Current.Hooks.NodeLifetime = value; }
 
     /// <summary>The script object's id, or -1 when none is bound; set by the scripts or stored with a template.</summary>
     public int LuaObjectID = Unbound;

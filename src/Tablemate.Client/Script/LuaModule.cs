@@ -7,9 +7,9 @@ namespace Tablemate.Client.Script;
 /// <summary>Where the Lua host finds its scripts and resumes waiting coroutines; the defaults are the shell's own.</summary>
 public sealed class LuaModuleOptions
 {
-    public string ScriptDirectory { get; init; } = Util.LuaDirectory;
-    public string DataPath { get; init; } = Util.DataPath;
-    public bool ReleaseMode { get; init; } = !AppConst.DebugMode;
+    public string ScriptDirectory { get; init; } = ClientServices.Current.Folders.LuaDirectory;
+    public string DataPath { get; init; } = ClientServices.Current.Folders.DataPath;
+    public bool ReleaseMode { get; init; } = !ClientServices.Current.Switches.DebugMode;
     /// <summary>
     /// Where waiting script coroutines resume: the shell's task runner, so stopping all its tasks stops
     /// them too. Without a running engine there is none, and coroutine.wait/step are not installed.
@@ -17,9 +17,9 @@ public sealed class LuaModuleOptions
     public ICoroutineScheduler? Scheduler { get; init; } =
         GameEngine.CurrentOrNull != null ? new FrameTaskScheduler(task => CoroutineManager.AddCoroutine(task)) : null;
     /// <summary>How long one call into the scripts may run; from the settings (ScriptTimeLimitSeconds).</summary>
-    public TimeSpan ScriptTimeLimit { get; init; } = TimeSpan.FromSeconds(ClientSettings.Current.ScriptTimeLimitSeconds);
+    public TimeSpan ScriptTimeLimit { get; init; } = TimeSpan.FromSeconds(ClientServices.Current.Settings.ScriptTimeLimitSeconds);
     /// <summary>Where the scripts' file functions reach: the package folder to read, the data and cache folders to read and write.</summary>
-    public FileRoots FileRoots { get; init; } = new([Util.Folders.PackageDir], [Util.DataPath, Util.TempCachePath]);
+    public FileRoots FileRoots { get; init; } = new([ClientServices.Current.Folders.Roots.PackageDir], [ClientServices.Current.Folders.DataPath, ClientServices.Current.Folders.TempCachePath]);
     /// <summary>Opens a script bundle file. Nothing reads through the registrations, so the path itself serves until bundles are used.</summary>
     public Func<string, object> OpenBundle { get; init; } = path => path;
 }
@@ -62,7 +62,7 @@ public class LuaModule : IGameModule
         PbModule.Register(state);
         foreach (var library in new[] { "pb", "lpeg", "bit", "socket.core", "cjson", "cjson.safe" })
             state.OpenLibrary(library);
-        foreach (var (type, path) in ScriptClasses.All) state.BindClass(type, path);
+        LuaBindings.Register(state);
         if (options.Scheduler != null) state.UseScheduler(options.Scheduler);
     }
 
@@ -118,7 +118,7 @@ public class LuaModule : IGameModule
     /// <summary>Joins (or leaves) the event bridges' class-wide lists, in the order the sources were joined.</summary>
     static void EventSources(bool join)
     {
-        ResourceManager.InitCallBack = CallbackList.Toggle(ResourceManager.InitCallBack, AssetLoadedFinish, join);
+        ClientServices.Current.Resources.InitCallBack = CallbackList.Toggle(ClientServices.Current.Resources.InitCallBack, AssetLoadedFinish, join);
         UIEventHandle.object2Handle = CallbackList.Toggle(UIEventHandle.object2Handle, HandleUIEvent, join);
         UIEventHandle.objectHandle = CallbackList.Toggle(UIEventHandle.objectHandle, HandleUIClickEvent, join);
         UIEventHandle.objectVector2Handle = CallbackList.Toggle(UIEventHandle.objectVector2Handle, HandleObjectVector2Event, join);

@@ -15,19 +15,22 @@ public class NativeModule : ToolBaseModule<string>, IVoiceCallbacks
         .Where(f => f.IsLiteral && f.Name != nameof(NativeEventConst.EVENT_ID_KEY))
         .Select(f => (string)f.GetRawConstantValue()!).ToHashSet(StringComparer.Ordinal);
 
-    // Per engine thread, as the script host that joins them.
-    [ThreadStatic] public static TablemateDelegates.MultiArgsDelegate? CallBackNotify;
+    // Lists of the running client, which its script host joins.
+    public static TablemateDelegates.MultiArgsDelegate? CallBackNotify { get => ClientServices.Current.Hooks.NativeNotify; set => ClientServices.Current.Hooks.NativeNotify = value; }
 
     public override string Name => ModuleName;
 
     public override bool Initialize(IGameModuleManager owner)
     {
-        MicrophoneManager.FindCallbacks = OfCurrentClient;
+        ClientServices.Current.Hooks.Voice = this;
         return true;
     }
 
-    /// <summary>The native module of the calling thread's client host, as the recorder looks for it.</summary>
-    static IVoiceCallbacks? OfCurrentClient() => PokerClient.Instance?.FindModule<NativeModule>(ModuleName);
+    public override void OnRelease()
+    {
+        var hooks = ClientServices.Current.Hooks;
+        if (hooks.Voice == this) hooks.Voice = null;
+    }
 
     /// <summary>A native callback as a JSON object whose "Method" names the event; the scripts receive the text unparsed.</summary>
     public void NotifyHandle(string jsonData)

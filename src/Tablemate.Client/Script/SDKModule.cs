@@ -10,7 +10,7 @@ public sealed class SDKModule : ToolBaseModule<string>
 {
     public const string ModuleName = "SDKModule";
 
-    [ThreadStatic] public static TablemateDelegates.MultiArgsDelegate? CallBackNotify;
+    public static TablemateDelegates.MultiArgsDelegate? CallBackNotify { get => ClientServices.Current.Hooks.SdkNotify; set => ClientServices.Current.Hooks.SdkNotify = value; }
 
     public override string Name => ModuleName;
 

@@ -11,11 +11,11 @@ public sealed class UIEventHandle : Behaviour
 {
     static int lastId;
 
-    // Per engine thread, as the script host that joins them.
-    [ThreadStatic] public static TablemateDelegates.UIObjectHandle? objectHandle;
-    [ThreadStatic] public static TablemateDelegates.UIObject2Handle? object2Handle;
-    [ThreadStatic] public static TablemateDelegates.UIGameObjectVector2? objectVector2Handle;
-    [ThreadStatic] public static TablemateDelegates.UIGameObject2Handle? onCollisionEnter;
+    // Lists of the running client, which its script host joins.
+    public static TablemateDelegates.UIObjectHandle? objectHandle { get => ClientServices.Current.Hooks.WidgetEvent; set => ClientServices.Current.Hooks.WidgetEvent = value; }
+    public static TablemateDelegates.UIObject2Handle? object2Handle { get => ClientServices.Current.Hooks.WidgetNodeEvent; set => ClientServices.Current.Hooks.WidgetNodeEvent = value; }
+    public static TablemateDelegates.UIGameObjectVector2? objectVector2Handle { get => ClientServices.Current.Hooks.WidgetDrag; set => ClientServices.Current.Hooks.WidgetDrag = value; }
+    public static TablemateDelegates.UIGameObject2Handle? onCollisionEnter { get => ClientServices.Current.Hooks.WidgetCollision; set => ClientServices.Current.Hooks.WidgetCollision = value; }
 
     /// <summary>The scripts' own data; the handle does not read it.</summary>
     public Dictionary<string, object?> Args = [];

@@ -19,8 +19,9 @@ public static class DesktopPlatform
         var plugins = NativePlugins.Of(engine);
         if (plugins.Has(DesktopPlugins.Toolkit)) return plugins;
         var device = DesktopDevice.Of(engine);
-        device.Prompts = new InWindowPrompts(PokerClient.Instance?.Services.Dialogs ?? new TipsDialogs());
-        device.Location = ClientSettings.Current.Location;
+        var services = ClientServices.Of(engine);
+        device.Prompts = new InWindowPrompts(services.Dialogs);
+        device.Location = services.Settings.Location;
         return DesktopPlugins.Install(plugins, device);
     }
 }

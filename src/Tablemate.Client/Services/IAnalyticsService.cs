@@ -6,9 +6,3 @@ public interface IAnalyticsService
     void OnStart(string appId, string channelId);
     void OnEnd();
 }
-
-public sealed class DesktopAnalytics() : DesktopStandIn("analytics"), IAnalyticsService
-{
-    public void OnStart(string appId, string channelId) => Asked($"start, app id {appId}, channel {channelId}");
-    public void OnEnd() => Asked("end");
-}

@@ -1,6 +1,6 @@
 namespace Tablemate.Client.Services;
 
-/// <summary>The two Facebook calls of the client host (the scripts' toolkit comes with the platform layer).</summary>
+/// <summary>The Facebook calls of the client host.</summary>
 public interface IFacebookService
 {
     void FacebookInit();
@@ -8,10 +8,4 @@ public interface IFacebookService
 
     /// <summary>An app event of the start-up funnel ("pj_unzip_start" and the like).</summary>
     void LogAppEvent(string name) => Logger.Log("facebook app event " + name);
-}
-
-public sealed class DesktopFacebook() : DesktopStandIn("facebook"), IFacebookService
-{
-    public void FacebookInit() => Asked("init");
-    public void FacebookActivateApp() => Asked("activate app");
 }

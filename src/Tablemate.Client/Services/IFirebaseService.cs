@@ -5,8 +5,3 @@ public interface IFirebaseService
 {
     void Start();
 }
-
-public sealed class DesktopFirebase() : DesktopStandIn("firebase"), IFirebaseService
-{
-    public void Start() => Asked("start");
-}

@@ -5,8 +5,3 @@ public interface IPushService
 {
     void StartOneSignal(string appId);
 }
-
-public sealed class DesktopPush() : DesktopStandIn("push"), IPushService
-{
-    public void StartOneSignal(string appId) => Asked($"start, app id {appId}, notifications shown while in focus");
-}

@@ -10,7 +10,7 @@ public enum ImageType { IMAGE = 0, SCREENSHOT = 1 }
 /// <summary>Saving and loading the toolkit's pictures: names, folders, encoding, and the callbacks that report them.</summary>
 public static class ImageFiles
 {
-    public static string DataFolder => Util.DataPath.TrimEnd('/');
+    public static string DataFolder => ClientServices.Current.Folders.DataPath.TrimEnd('/');
 
     public static string Extension(string fileType) => fileType == "png" ? ".png" : ".jpg";
 

@@ -24,7 +24,7 @@ public sealed class InWindowPicker
     {
         this.files = files;
         this.chosen = chosen;
-        root = NodeTemplate.Parse(Template(title), NodeName).Instantiate(IMO.UIRoot);
+        root = NodeTemplate.Parse(Template(title), NodeName).Instantiate(ClientServices.Current.UiRoot.UIRoot);
         root.Name = NodeName;
         for (var i = 0; i < PageSize; i++)
         {

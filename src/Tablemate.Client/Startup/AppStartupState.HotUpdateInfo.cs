@@ -1,3 +1,4 @@
+using Tablemate.Formats.Digests;
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
@@ -11,7 +12,7 @@ public sealed partial class AppStartupState
 {
     IEnumerator GetAppTimeStamp()
     {
-        var text = PackageFiles.ReadText(Util.AppContentPath() + "AppVersion.txt");
+        var text = PackageFiles.ReadText(client.Services.Folders.AppContentPath() + "AppVersion.txt");
         try
         {
             using var document = JsonDocument.Parse(text);
@@ -35,16 +36,16 @@ public sealed partial class AppStartupState
 
     IEnumerator RequestHotUpdateData()
     {
-        AppData.HotUpdateData = null;
-        PokerClient.UpdateProgress(StartupText, -1);
+        client.Services.Records.HotUpdateData = null;
+        client.Services.Progress.Update(StartupText, -1);
         client.Services.Facebook.LogAppEvent("pj_request_hot_update_info");
-        yield return UpdateRequest.Get(Util.HotUpdateInfoUrl, true, OnFinishHotUpdateInfo,
+        yield return UpdateRequest.Get(HotUpdateAddress.InfoUrl(client.Services), true, OnFinishHotUpdateInfo,
             (_, _) => CoroutineManager.AddCoroutine(RequestHotUpdateCDNURL()));
     }
 
     IEnumerator RequestHotUpdateCDNURL()
     {
-        yield return UpdateRequest.Get(PokerConst.CDNHotUpdateURL, false, OnFinishCDNHotUpdateURL, (_, _) => SkipHotUpdate());
+        yield return UpdateRequest.Get(client.Services.Settings.CDNHotUpdateURL, false, OnFinishCDNHotUpdateURL, (_, _) => SkipHotUpdate());
     }
 
     void OnFinishCDNHotUpdateURL(WebRequest callBackWWW)
@@ -63,11 +64,11 @@ public sealed partial class AppStartupState
             SkipHotUpdate();
             return;
         }
-        PersistentDataMgr.SetString(PokerConst.HotUpdateURLProtocolKey, protocol);
-        PersistentDataMgr.SetString(PokerConst.HotUpdateURLHostKey, host);
-        PersistentDataMgr.SetString(PokerConst.HotUpdateURLPathKey, path);
-        PersistentDataMgr.Save();
-        CoroutineManager.AddCoroutine(UpdateRequest.Get(Util.HotUpdateInfoUrl, true, OnFinishHotUpdateInfo, (_, _) => SkipHotUpdate()));
+        client.Services.Store.SetString(ShellNames.HotUpdateURLProtocolKey, protocol);
+        client.Services.Store.SetString(ShellNames.HotUpdateURLHostKey, host);
+        client.Services.Store.SetString(ShellNames.HotUpdateURLPathKey, path);
+        client.Services.Store.Save();
+        CoroutineManager.AddCoroutine(UpdateRequest.Get(HotUpdateAddress.InfoUrl(client.Services), true, OnFinishHotUpdateInfo, (_, _) => SkipHotUpdate()));
     }
 
     void OnFinishHotUpdateInfo(WebRequest callBackWWW)
@@ -80,7 +81,7 @@ public sealed partial class AppStartupState
         }
         try
         {
-            AppData.HotUpdateData = HotUpdateData.FromJson(body);
+            client.Services.Records.HotUpdateData = HotUpdateData.FromJson(body);
         }
         catch (InvalidDataException e)
         {
@@ -88,27 +89,27 @@ public sealed partial class AppStartupState
             InitFailure.Report(StartupPhase, e);
             return;
         }
-        PersistentDataMgr.SetInt(PokerConst.IsSkipHotUpdateKey, 0);
-        PersistentDataMgr.SetString(PokerConst.HotUpdateStringKey, body);
+        client.Services.Store.SetInt(ShellNames.IsSkipHotUpdateKey, 0);
+        client.Services.Store.SetString(ShellNames.HotUpdateStringKey, body);
         CoroutineManager.AddCoroutine(CheckLanguageVersion());
     }
 
     void SkipHotUpdate()
     {
-        AppData.HotUpdateData = new HotUpdateData();
-        PersistentDataMgr.SetInt(PokerConst.IsSkipHotUpdateKey, 1);
-        PokerClient.UpdateProgress(StartupText, -1);
+        client.Services.Records.HotUpdateData = new HotUpdateData();
+        client.Services.Store.SetInt(ShellNames.IsSkipHotUpdateKey, 1);
+        client.Services.Progress.Update(StartupText, -1);
         client.Services.Facebook.LogAppEvent("pj_skip_hot_update");
         CoroutineManager.AddCoroutine(CheckAssetsComplete(true));
     }
 
     IEnumerator CheckLanguageVersion()
     {
-        var local = PersistentDataMgr.GetInt(PokerConst.CSLanguageVersionKey, -1);
-        var remote = AppData.HotUpdateData!.LanguageVersion;
+        var local = client.Services.Store.GetInt(ShellNames.CSLanguageVersionKey, -1);
+        var remote = client.Services.Records.HotUpdateData!.LanguageVersion;
         if (remote <= 0 || local == remote)
         {
-            PokerClient.UpdateProgress(StartupText, -1);
+            client.Services.Progress.Update(StartupText, -1);
             yield return CheckAssetsComplete(false);
             yield break;
         }
@@ -118,8 +119,8 @@ public sealed partial class AppStartupState
     // Checked before it replaces anything: its MD5 from the information when given, its signature when a key is set.
     IEnumerator DownloadLanguagePack()
     {
-        var server = AppData.HotUpdateData!;
-        var fetch = new FileFetch(server.GetLanguagePath(), UpdateStage.DownloadPath(PokerConst.CSLanguageZipName),
+        var server = client.Services.Records.HotUpdateData!;
+        var fetch = new FileFetch(server.GetLanguagePath(), UpdateStage.DownloadPath(ShellNames.CSLanguageZipName),
             new DownloadCheck(server.LanguageMd5.Length > 0 ? server.LanguageMd5 : null, Signed: true), client.Services.CrashReporter);
         yield return fetch.Run();
         if (fetch.Error != null)
@@ -134,15 +135,15 @@ public sealed partial class AppStartupState
         File.Delete(fetch.Path);
         if (result == DecompressReturnCode.OK)
         {
-            PersistentDataMgr.SetInt(PokerConst.CSLanguageVersionKey, server.LanguageVersion);
-            PersistentDataMgr.Save();
+            client.Services.Store.SetInt(ShellNames.CSLanguageVersionKey, server.LanguageVersion);
+            client.Services.Store.Save();
         }
         else if (result == DecompressReturnCode.SpaceNotEnough)
         {
             PokerClient.DecompressErrorHandler(result, "");
             yield break;
         }
-        PokerClient.UpdateProgress(StartupText, -1);
+        client.Services.Progress.Update(StartupText, -1);
         yield return CheckAssetsComplete(false);
     }
 
@@ -150,11 +151,11 @@ public sealed partial class AppStartupState
     {
         try
         {
-            var text = PackageFiles.ReadText(Util.AppContentPath(true) + PokerConst.CSLanguageVersionFileName);
+            var text = PackageFiles.ReadText(client.Services.Folders.AppContentPath(true) + ShellNames.CSLanguageVersionFileName);
             var record = JsonSerializer.Deserialize<Dictionary<string, int>>(text.Length == 0 ? "null" : text);
-            if (record == null || !record.TryGetValue("Version", out var version)) throw new InvalidDataException(PokerConst.CSLanguageVersionFileName + " has no \"Version\"");
-            PersistentDataMgr.SetInt(PokerConst.CSLanguageVersionKey, version);
-            PersistentDataMgr.Save();
+            if (record == null || !record.TryGetValue("Version", out var version)) throw new InvalidDataException(ShellNames.CSLanguageVersionFileName + " has no \"Version\"");
+            client.Services.Store.SetInt(ShellNames.CSLanguageVersionKey, version);
+            client.Services.Store.Save();
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
@@ -167,11 +168,11 @@ public sealed partial class AppStartupState
     {
         try
         {
-            var listPath = Path.Combine(Util.AppContentPath(false), "zip/code/" + PokerConst.LuaVersionFileName);
+            var listPath = Path.Combine(client.Services.Folders.AppContentPath(false), "zip/code/" + ShellNames.LuaVersionFileName);
             if (!File.Exists(listPath)) throw new FileNotFoundException("the package has no script version list " + listPath);
             var record = VersionRecords.ByName(FileVersionStruct.ParseList(PackageFiles.ReadText(listPath), listPath), listPath)
                 .ToDictionary(e => e.Key, e => e.Value.md5, StringComparer.Ordinal);
-            var infoBundle = Util.GetBundleLocalPathByName(PokerConst.ServerInfoBundleName);
+            var infoBundle = client.Services.Folders.GetBundleLocalPathByName(ShellNames.ServerInfoBundleName);
             foreach (var entry in VersionRecords.ReadBundleVersionList(infoBundle))
                 if (!record.TryAdd(entry.name, entry.md5)) throw new InvalidDataException($"{entry.name} is listed twice in the package's version lists");
             VersionRecords.SaveInstalledFiles(record);
@@ -180,9 +181,9 @@ public sealed partial class AppStartupState
         {
             InitFailure.Report(StartupPhase, e);
         }
-        PersistentDataMgr.SetInt(PokerConst.DeviceTimeStampKey, appTimeStamp);
-        PersistentDataMgr.SetInt(PokerConst.SvnVersionKey, AppData.ChannelData?.Svn ?? 0);
-        PersistentDataMgr.Save();
+        client.Services.Store.SetInt(ShellNames.DeviceTimeStampKey, appTimeStamp);
+        client.Services.Store.SetInt(ShellNames.SvnVersionKey, client.Services.Records.ChannelData?.Svn ?? 0);
+        client.Services.Store.Save();
         yield return null;
     }
 }

@@ -19,9 +19,9 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
     {
         try
         {
-            PersistentDataMgr.SetInt(PokerConst.ModuleControlKey, AppData.ChannelData?.ModuleCtl ?? 0);
-            PanelManager.getInstance().CreatePanel(PokerConst.LoadingViewPath, "Loading", false);
-            CoroutineManager.AddCoroutine(AppConst.DebugMode ? DebugCheck() : StartCheck());
+            client.Services.Store.SetInt(ShellNames.ModuleControlKey, client.Services.Records.ChannelData?.ModuleCtl ?? 0);
+            client.Services.Panels.CreatePanel(ShellNames.LoadingViewPath, "Loading", false);
+            CoroutineManager.AddCoroutine(client.Services.Switches.DebugMode ? DebugCheck() : StartCheck());
         }
         catch (Exception e)
         {
@@ -35,7 +35,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     static string StartupText => Localizable.GetGameStateStr(GameStateType.AppStartup);
 
-    static int StoredTimeStamp => PersistentDataMgr.GetInt(PokerConst.DeviceTimeStampKey, -1);
+    static int StoredTimeStamp => ClientServices.Current.Store.GetInt(ShellNames.DeviceTimeStampKey, -1);
 
     IEnumerator StartCheck()
     {
@@ -62,7 +62,7 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator ReleaseLanguageFile()
     {
-        var pack = PackageFiles.ReadBytes(Util.AppContentPath(true) + PokerConst.CSLanguageZipName);
+        var pack = PackageFiles.ReadBytes(client.Services.Folders.AppContentPath(true) + ShellNames.CSLanguageZipName);
         if (pack == null)
         {
             PokerClient.AbortErrorHandler(Localizable.InitFaild + "4");
@@ -88,8 +88,8 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
     IEnumerator RecoverAppFile()
     {
         // Saved at once: a release cut short by a crash or power loss is redone at the next start.
-        PersistentDataMgr.SetInt(PokerConst.DeviceTimeStampKey, -1);
-        PersistentDataMgr.Save();
+        client.Services.Store.SetInt(ShellNames.DeviceTimeStampKey, -1);
+        client.Services.Store.Save();
         // Work staged for another build's data does not belong on top of this one's.
         UpdateStage.Discard();
         yield return ReleaseAppZipFile();
@@ -98,9 +98,9 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
 
     IEnumerator ReleaseAppZipFile()
     {
-        if (Directory.Exists(Util.BundleDirectory)) Directory.Delete(Util.BundleDirectory, true);
-        Directory.CreateDirectory(Util.BundleDirectory);
-        var zipInfo = PackageFiles.ReadText(Util.AppContentPath() + "ZipInfo.txt");
+        if (Directory.Exists(client.Services.Folders.BundleDirectory)) Directory.Delete(client.Services.Folders.BundleDirectory, true);
+        Directory.CreateDirectory(client.Services.Folders.BundleDirectory);
+        var zipInfo = PackageFiles.ReadText(client.Services.Folders.AppContentPath() + "ZipInfo.txt");
         if (zipInfo.Length == 0)
         {
             PokerClient.AbortErrorHandler(Localizable.InitFaild + "5");
@@ -122,14 +122,14 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
             var entry = entries[i];
             if (!entry.Contains(".zip")) continue;
             string target;
-            if (entry.Contains("/ab/")) target = Util.BundleDirectory;
-            else if (entry.Contains("/code/")) target = Util.LuaDirectory;
+            if (entry.Contains("/ab/")) target = client.Services.Folders.BundleDirectory;
+            else if (entry.Contains("/code/")) target = client.Services.Folders.LuaDirectory;
             else
             {
                 Logger.Warning("[PokerClient.ReleaseAppZipFile]can not recognize the zip type !path = " + entry);
                 continue;
             }
-            var pack = PackageFiles.ReadBytes(Path.Combine(Util.AppContentPath(true), entry));
+            var pack = PackageFiles.ReadBytes(Path.Combine(client.Services.Folders.AppContentPath(true), entry));
             if (pack is not { Length: > 0 })
             {
                 PokerClient.AbortErrorHandler(Localizable.InitFaild + "7" + ">>" + entry);
@@ -141,12 +141,12 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
                 PokerClient.DecompressErrorHandler(result, "UnzipSFile:" + entry);
                 break;
             }
-            PokerClient.UpdateProgress(StartupText, (i + 1f) / entries.Count);
+            client.Services.Progress.Update(StartupText, (i + 1f) / entries.Count);
             yield return null;
         }
         try
         {
-            File.Copy(Util.GetBundleLocalPathByName(PokerConst.ServerInfoBundleName), Util.GetBundleLocalPathByName(PokerConst.LocalInfoBundleName), true);
+            File.Copy(client.Services.Folders.GetBundleLocalPathByName(ShellNames.ServerInfoBundleName), client.Services.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName), true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -174,9 +174,9 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
             yield break;
         }
         yield return CopyLanguageFile();
-        PokerClient.UpdateProgress(StartupText, -1);
-        var source = Util.AppContentPath();
-        var lua = Util.LuaDirectory;
+        client.Services.Progress.Update(StartupText, -1);
+        var source = client.Services.Folders.AppContentPath();
+        var lua = client.Services.Folders.LuaDirectory;
         var destination = lua.Contains("/lua/") ? lua[..^4] : lua;
         Directory.CreateDirectory(destination);
         yield return CopyRawAssetToPath(source + "files.txt", destination + "files.txt");
@@ -190,24 +190,24 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
         }
         yield return new WaitForSeconds(0.05f);
         Logger.Log("手机测试版：复制本地文件完成");
-        PersistentDataMgr.SetInt(PokerConst.DeviceTimeStampKey, appTimeStamp);
-        PersistentDataMgr.Save();
+        client.Services.Store.SetInt(ShellNames.DeviceTimeStampKey, appTimeStamp);
+        client.Services.Store.Save();
         client.ChangeState((uint)GameStateType.AppRun);
     }
 
     IEnumerator CopyLanguageFile()
     {
-        var raw = string.Format("{0}/CSLanguage/", Util.AppContentPath(true).TrimEnd('/'));
-        yield return CopyRawAssetToPath(raw + PokerConst.SupportLanguageFileName, Util.LanguageDirectory + PokerConst.SupportLanguageFileName);
-        foreach (var code in MultiLanguageUtil.GetSupportLanguage())
+        var raw = string.Format("{0}/CSLanguage/", client.Services.Folders.AppContentPath(true).TrimEnd('/'));
+        yield return CopyRawAssetToPath(raw + ShellNames.SupportLanguageFileName, client.Services.Folders.LanguageDirectory + ShellNames.SupportLanguageFileName);
+        foreach (var code in client.Services.Languages.GetSupportLanguage())
         {
             yield return CopyRawAssetToPath(string.Format("{0}CSLocalizable_{1}.txt", raw, code.ToUpperInvariant()),
-                string.Format("{0}CSLocalizable_{1}.txt", Util.LanguageDirectory, code.ToUpperInvariant()));
+                string.Format("{0}CSLocalizable_{1}.txt", client.Services.Folders.LanguageDirectory, code.ToUpperInvariant()));
         }
     }
 
-    public static bool IsLuaFolderComplete() => Directory.Exists(Util.LuaDirectory);
-    public static bool IsBunldeFolderComplete() => Directory.Exists(Util.BundleDirectory);
-    public static bool IsLanguageFolderComplete() => Directory.Exists(Util.LanguageDirectory);
+    public static bool IsLuaFolderComplete() => Directory.Exists(ClientServices.Current.Folders.LuaDirectory);
+    public static bool IsBunldeFolderComplete() => Directory.Exists(ClientServices.Current.Folders.BundleDirectory);
+    public static bool IsLanguageFolderComplete() => Directory.Exists(ClientServices.Current.Folders.LanguageDirectory);
     public static bool IsFolderComplete() => IsLuaFolderComplete() && IsBunldeFolderComplete();
 }

@@ -12,7 +12,7 @@ public static class DataFolderCheck
 
     public static bool IsWritable()
     {
-        var folder = Util.DataPath;
+        var folder = ClientServices.Current.Folders.DataPath;
         try
         {
             AtomicFile.WriteAllText(folder + ProbeName, "ok");

@@ -28,7 +28,7 @@ public sealed class DynamicFontFix : Behaviour
                 Logger.Warning($"DynamicFontFix: there is no font '{font}' here; only \"{UiFont}\"");
                 continue;
             }
-            var characters = ResourceManager.LoadTextAsset(CharactersResource);
+            var characters = ClientServices.Of(Engine).Resources.LoadTextAsset(CharactersResource);
             if (characters.Length == 0) continue;
             UiSettings.Of(Engine).Fonts.Prepare(characters);
         }

@@ -84,7 +84,7 @@ public sealed class FrameAnimPlayer : Behaviour
     /// <summary>The atlas of the template at <paramref name="path"/>: its root's atlas grid, or its first sprite's atlas.</summary>
     static UIAtlas? LoadAtlas(string path)
     {
-        if (ResourceManager.getInstance().Load(path) is not { } template) return null;
+        if (ClientServices.Current.Resources.Load(path) is not { } template) return null;
         var holder = template.Instantiate(null, GameEngine.Current);
         try
         {

@@ -85,10 +85,8 @@ public sealed class SpineAnimList : Behaviour
     }
 }
 
-/// <summary>The skeletal animation service of the running client, or a desktop stand-in when none runs.</summary>
+/// <summary>The skeletal animation service of the running client.</summary>
 public static class SkeletalAnimations
 {
-    static readonly DesktopSkeletalAnimation Standalone = new();
-
-    public static ISkeletalAnimation Current => PokerClient.Instance?.Services.SkeletalAnimation ?? Standalone;
+    public static ISkeletalAnimation Current => ClientServices.Current.SkeletalAnimation;
 }

@@ -23,12 +23,6 @@ public sealed class MicrophoneManager : Behaviour
 
     static MicrophoneManager? instance;
 
-    /// <summary>
-    /// Finds the shell side the recorder reports to; the client host points it at the native
-    /// module (found by the name "NativeModule"). Tried on each event until it yields one, then kept.
-    /// </summary>
-    public static Func<IVoiceCallbacks?> FindCallbacks { get; set; } = () => null;
-
     readonly VoiceCodecs codecs = new();
     readonly VoiceFrameEncoder frameEncoder;
     readonly Random random;
@@ -213,7 +207,8 @@ public sealed class MicrophoneManager : Behaviour
     /// <summary>A failing listener must not stop the recording, so its error is only logged.</summary>
     void Notify(Action<IVoiceCallbacks> call, string what)
     {
-        callbacks ??= FindCallbacks();
+        // The shell side the recorder reports to (the native module once the run state made it); tried on each event until there is one, then kept.
+        callbacks ??= ClientServices.Current.Hooks.Voice;
         if (callbacks == null)
         {
             Logger.Trace($"[MicrophoneManager] {what}: no native module to report to");

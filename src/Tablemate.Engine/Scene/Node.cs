@@ -169,6 +169,27 @@ public sealed class Node
 
     public Component? GetComponent(Type type) => components.FirstOrDefault(c => !c.IsDestroyed && type.IsInstanceOfType(c));
 
+    /// <summary>
+    /// The first live component whose class, or a base class of it, has the short name <paramref name="typeName"/>
+    /// ("UIWidget" finds a label): how scripts, which have no C# types, ask for components.
+    /// </summary>
+    public Component? GetComponent(string typeName) => components.FirstOrDefault(c => !c.IsDestroyed && IsNamed(c.GetType(), typeName));
+
+    /// <summary>Adds a component by the name templates use for it; none, with an error in the log, for a name no component class has.</summary>
+    public Component? AddComponent(string typeName)
+    {
+        if (Assets.ComponentTypes.Resolve(typeName) is { } type) return AddComponent(type);
+        EngineLog.Error($"[Node.AddComponent]no component class {typeName}");
+        return null;
+    }
+
+    static bool IsNamed(Type? type, string name)
+    {
+        for (; type != null && type != typeof(Component); type = type.BaseType)
+            if (type.Name == name) return true;
+        return false;
+    }
+
     public IEnumerable<T> GetComponents<T>() where T : class => components.Where(c => !c.IsDestroyed).OfType<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>

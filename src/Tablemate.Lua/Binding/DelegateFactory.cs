@@ -1,7 +1,3 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Reflection;
-using static System.Linq.Expressions.Expression;
 using static Tablemate.Lua.LuaNative;
 
 namespace Tablemate.Lua;
@@ -12,7 +8,6 @@ namespace Tablemate.Lua;
 /// </summary>
 sealed class DelegateFactory(LuaState state)
 {
-    static readonly ConcurrentDictionary<Type, Func<ScriptCallback, Delegate>> Makers = new();
     readonly Dictionary<(Type, IntPtr), WeakReference<Delegate>> made = [];
 
     public Delegate? FromLua(Type type, IntPtr L, int idx)
@@ -28,7 +23,7 @@ sealed class DelegateFactory(LuaState state)
                 if (made.Count > 256 && made.Count % 256 == 0) Prune();
                 made[key] = new WeakReference<Delegate>(created);
                 return created;
-            default: throw LuaMarshal.Mismatch(L, idx, type.Name);
+            default: throw LuaGlue.Mismatch(L, idx, type.Name);
         }
     }
 
@@ -51,31 +46,12 @@ sealed class DelegateFactory(LuaState state)
         foreach (var key in made.Where(p => !p.Value.TryGetTarget(out _)).Select(p => p.Key).ToList()) made.Remove(key);
     }
 
-    static Func<ScriptCallback, Delegate> Maker(Type type) => Makers.GetOrAdd(type, Compile);
-
-    /// <summary>cb => (a, b, ...) => { top = cb.Begin(); push a, b...; return cb.Finish&lt;R&gt;(top, n) }</summary>
-    static Func<ScriptCallback, Delegate> Compile(Type type)
-    {
-        var invoke = type.GetMethod("Invoke") ?? throw new NotSupportedException(type.Name);
-        if (!ThunkCompiler.CanBind(invoke)) throw new NotSupportedException($"{type.Name}: ref, out or pointer parameters cannot come from a script");
-        var cb = Parameter(typeof(ScriptCallback), "cb");
-        var ps = invoke.GetParameters().Select(p => Parameter(p.ParameterType, p.Name)).ToArray();
-        var top = Variable(typeof(int), "top");
-        var call = new List<Expression>();
-        foreach (var p in ps)
-            call.Add(Call(cb, nameof(ScriptCallback.Push), [p.Type], p));
-        call.Add(invoke.ReturnType == typeof(void)
-            ? Call(cb, nameof(ScriptCallback.Finish), null, top, Constant(ps.Length))
-            : Call(cb, nameof(ScriptCallback.Finish), [invoke.ReturnType], top, Constant(ps.Length)));
-        // An argument that cannot be pushed leaves the stack as it was.
-        var body = Block(Assign(top, Call(cb, nameof(ScriptCallback.Begin), null)),
-            TryFault(Block(call), Call(cb, nameof(ScriptCallback.Abandon), null, top)));
-        var inner = Lambda(type, Block([top], body), ps);
-        return Lambda<Func<ScriptCallback, Delegate>>(Convert(inner, typeof(Delegate)), cb).Compile();
-    }
+    /// <summary>The generated maker of a callback type (every type a bound member takes or returns has one).</summary>
+    static Func<ScriptCallback, Delegate> Maker(Type type) =>
+        LuaGlue.DelegateMaker(type) ?? throw new LuaException($"a script function cannot become a {type.Name}: no bound member uses that callback type");
 }
 
-/// <summary>The script side of a delegate: pushes arguments and runs the function protected; errors are logged, never thrown into the caller.</summary>
+/// <summary>The script side of a delegate: pushes arguments and runs the function protected; a script error is thrown to the delegate's caller.</summary>
 public sealed class ScriptCallback
 {
     readonly LuaFunction function;
@@ -109,28 +85,22 @@ public sealed class ScriptCallback
         {
             function.State.PCall(L, nargs, 0, top);
         }
-        catch (LuaScriptException e)
-        {
-            LuaState.LogScriptError($"script callback {name}", e);
-        }
         finally
         {
             lua_settop(L, top);
         }
     }
 
-    public T Finish<T>(int top, int nargs)
+    public T Finish<T>(int top, int nargs) => Finish(top, nargs, LuaMarshal.Read<T>);
+
+    /// <summary>Runs the call and reads its one result with the reader made for the delegate's return type.</summary>
+    public T Finish<T>(int top, int nargs, LuaGlue.Reader<T> read)
     {
         var L = function.State.Handle;
         try
         {
             function.State.PCall(L, nargs, 1, top);
-            return LuaMarshal.Read<T>(function.State, L, top + 2);
-        }
-        catch (LuaException e)
-        {
-            LuaState.LogScriptError($"script callback {name}", e);
-            return default!;
+            return read(function.State, L, top + 2);
         }
         finally
         {

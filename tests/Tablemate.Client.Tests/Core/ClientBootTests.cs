@@ -9,15 +9,15 @@ namespace Tablemate.Client.Tests.Core;
 public sealed class ClientBootTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tablemate-boot-" + Guid.NewGuid().ToString("N"));
-    readonly Func<string, string> builtinTextBefore = AppData.LoadBuiltinText;
+    readonly Func<string, string> builtinTextBefore = ClientServices.Current.Records.LoadBuiltinText;
     GameEngine? engine;
 
     public void Dispose()
     {
         // The run state's real modules join process-wide callback lists; releasing them leaves those as found.
         foreach (var root in engine?.Scenes.All.SelectMany(s => s.Roots).ToArray() ?? []) engine!.DestroyImmediate(root);
-        ClientSettings.Defaults.Apply();
-        AppData.LoadBuiltinText = builtinTextBefore;
+        ClientServices.Current.Settings = ClientSettings.Defaults;
+        ClientServices.Current.Records.LoadBuiltinText = builtinTextBefore;
         AppData.ChannelData = null;
         Directory.Delete(folder, recursive: true);
     }
@@ -56,7 +56,7 @@ public sealed class ClientBootTests : IDisposable
         {
             Assert.True(new HeadlessHost(engine, 0.5f).RunUntil(() => PokerClient.Instance != null, 20));
             AppData.ChannelData = null;
-            AppData.LoadBuiltinText = _ => throw new FileNotFoundException("Data/Channel is not in the package");
+            ClientServices.Current.Records.LoadBuiltinText = _ => throw new FileNotFoundException("Data/Channel is not in the package");
 
             Assert.Null(AppData.ChannelData);
         }

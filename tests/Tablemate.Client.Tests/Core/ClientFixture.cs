@@ -39,8 +39,12 @@ sealed class ServiceJournal : IAnalyticsService, IEventLogService, IFacebookServ
     public void Push(string id, string content, Action? confirmEvent, Action? cancelEvent, string confirmBtnText, string cancenlBtnText) =>
         Dialogs.Add((id, content, confirmEvent, cancelEvent));
 
-    public ClientServices AsServices(params Func<IGameModule>[] modules) => new()
+    public ClientServices AsServices(params Func<IGameModule>[] modules) => AsServices(modules, null);
+
+    /// <param name="online">The online services; null composes them from the settings on first use.</param>
+    public ClientServices AsServices(Func<IGameModule>[] modules, Tablemate.Client.Services.Online.OnlineServices? online) => new()
     {
+        Online = online!,
         Analytics = this, EventLog = this, Facebook = this, Push = this, CrashReporter = this,
         OnScreenConsole = this, Firebase = this, NativeToolkit = this, Dialogs = this,
         RunStateModules = modules,
@@ -90,8 +94,9 @@ sealed class ClientFixture
     public readonly PokerClient Client;
 
     /// <param name="precreate">A root node to place in the scene before the client is created.</param>
+    /// <param name="debug">The debug switch the client starts with.</param>
     public ClientFixture(float step = 0.5f, int apiLevel = 0, string? precreate = null, Func<IGameModule>[]? modules = null,
-        GameStateType startState = GameStateType.AppRun)
+        GameStateType startState = GameStateType.AppRun, bool debug = false)
     {
         Journal.StartState = startState;
         var dir = Path.Combine(Path.GetTempPath(), "tablemate-client-tests");
@@ -99,6 +104,8 @@ sealed class ClientFixture
         if (precreate != null) _ = new Node(precreate, null, Engine);
         Host = new HeadlessHost(Engine, step);
         Journal.ApiLevel = apiLevel;
-        Client = (PokerClient)new Node("PokerClient", null, Engine).AddComponent(new PokerClient(Journal.AsServices(modules ?? [])));
+        var services = Journal.AsServices(modules ?? []);
+        services.Switches.DebugMode = debug;
+        Client = (PokerClient)new Node("PokerClient", null, Engine).AddComponent(new PokerClient(services));
     }
 }

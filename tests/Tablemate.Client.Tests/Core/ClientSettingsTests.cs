@@ -107,7 +107,7 @@ public sealed class ClientSettingsTests : IDisposable
 [Collection(ClientStatics.Name)]
 public sealed class ClientSettingsApplyTests : IDisposable
 {
-    public void Dispose() => ClientSettings.Defaults.Apply();
+    public void Dispose() => ClientServices.Current.Settings = ClientSettings.Defaults;
 
     [Fact]
     public void Applied_settings_reach_the_switches_and_constants()
@@ -118,14 +118,14 @@ public sealed class ClientSettingsApplyTests : IDisposable
             File.WriteAllText(Path.Combine(root.FullName, ClientSettings.FileName),
                 """{"DebugMode": true, "HotUpdateURLHost": "h.example", "CDNHotUpdateURL": "http://cdn/x", "PushAppId": "p", "WebUrl": "http://w/", "TcpEncryptKey": "0123456789abcdef"}""");
             var settings = ClientSettings.Load(root.FullName, root.FullName);
-            settings.Apply();
-            Assert.Same(settings, ClientSettings.Current);
+            ClientServices.Current.Settings = settings;
+            Assert.Same(settings, ClientServices.Current.Settings);
             Assert.True(AppConst.DebugMode);
             Assert.Equal("http://w/", AppConst.WebUrl);
             Assert.Equal("h.example", PokerConst.HotUpdateURLHost);
             Assert.Equal("http://cdn/x", PokerConst.CDNHotUpdateURL);
-            Assert.Equal("p", ThirdPartyConst.OneSignalAppId);
-            Assert.Equal("0123456789abcdef", Tablemate.Client.Net.Tcp.TcpClient.EncryptKey);
+            Assert.Equal("p", ClientServices.Current.Settings.PushAppId);
+            Assert.Equal("0123456789abcdef", TcpClient.getInstance().EncryptKey);
         }
         finally
         {

@@ -10,14 +10,14 @@ public sealed class JsonToolsTests : IDisposable
         public List<string> Colors { get; set; } = [];
     }
 
-    readonly AppFolders previous = Util.Folders;
+    readonly ClientFolders previous = ClientServices.Current.Folders;
     readonly DirectoryInfo root = Directory.CreateTempSubdirectory("jsontools-");
 
-    public JsonToolsTests() => Util.Folders = new AppFolders(root.FullName, root.FullName + "/data", root.FullName + "/cache");
+    public JsonToolsTests() => ClientServices.Current.Folders = new ClientFolders(new AppFolders(root.FullName, root.FullName + "/data", root.FullName + "/cache"));
 
     public void Dispose()
     {
-        Util.Folders = previous;
+        ClientServices.Current.Folders = previous;
         root.Delete(true);
     }
 

@@ -9,20 +9,20 @@ public class ProgressTests
         var heard = new List<string>();
         TablemateDelegates.UpdateProgressDelegate listener = (info, progress, isDownload, size, speed) =>
             heard.Add($"{info}|{progress}|{isDownload}|{size}|{speed}");
-        PokerClient.updateProgress += listener;
+        ClientServices.Current.Progress.Listeners += listener;
         try
         {
-            PokerClient.UpdateProgress("Checking", -1);
-            PokerClient.UpdateProgress("Updating", 0.5f, true, "1.00MB/2.00MB", "1KB/s");
-            PokerClient.UpdateProgress(0.75f, true, "1.50MB/2.00MB", "");
+            ClientServices.Current.Progress.Update("Checking", -1);
+            ClientServices.Current.Progress.Update("Updating", 0.5f, true, "1.00MB/2.00MB", "1KB/s");
+            ClientServices.Current.Progress.Update(0.75f, true, "1.50MB/2.00MB", "");
         }
         finally
         {
-            PokerClient.updateProgress -= listener;
+            ClientServices.Current.Progress.Listeners -= listener;
         }
-        PokerClient.UpdateProgress("nobody listens", 1);
+        ClientServices.Current.Progress.Update("nobody listens", 1);
 
         Assert.Equal(["Checking|-1|False||", "Updating|0.5|True|1.00MB/2.00MB|1KB/s", "Updating|0.75|True|1.50MB/2.00MB|"], heard);
-        Assert.Equal("nobody listens", PokerClient.lastInfo);
+        Assert.Equal("nobody listens", ClientServices.Current.Progress.LastInfo);
     }
 }

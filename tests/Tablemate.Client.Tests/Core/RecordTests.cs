@@ -102,16 +102,16 @@ public class RecordTests
 public sealed class StoreAndAppDataTests : IDisposable
 {
     readonly string storeFile = Path.Combine(Path.GetTempPath(), $"prefs-{Guid.NewGuid():N}.json");
-    readonly Func<string, string> previousLoader = AppData.LoadBuiltinText;
+    readonly Func<string, string> previousLoader = ClientServices.Current.Records.LoadBuiltinText;
 
-    public StoreAndAppDataTests() => PersistentDataMgr.Store = new KeyValueStore(storeFile);
+    public StoreAndAppDataTests() => ClientServices.Current.Store = new PlayerStore(new KeyValueStore(storeFile));
 
     public void Dispose()
     {
-        PersistentDataMgr.Store = null;
-        PersistentDataMgr.Version = "";
+        ClientServices.Current.Store = null;
+        ClientServices.Current.Store.Version = "";
         File.Delete(storeFile);
-        AppData.LoadBuiltinText = previousLoader;
+        ClientServices.Current.Records.LoadBuiltinText = previousLoader;
         AppData.ChannelData = null;
     }
 
@@ -121,16 +121,16 @@ public sealed class StoreAndAppDataTests : IDisposable
         Assert.Equal(0, PersistentDataMgr.GetInt(PokerConst.SvnVersionKey));
         Assert.Equal(-1, PersistentDataMgr.GetInt(PokerConst.DeviceTimeStampKey, -1));
         Assert.Equal("", PersistentDataMgr.GetString(PokerConst.UseLuaHotUpdateKey));
-        PersistentDataMgr.Version = "v2_";
+        ClientServices.Current.Store.Version = "v2_";
         PersistentDataMgr.SetInt(PokerConst.SvnVersionKey, 120);
-        Assert.True(PersistentDataMgr.Store.HasKey("v2_SvnVersionKey"));
-        Assert.False(PersistentDataMgr.Store.HasKey("SvnVersionKey"));
+        Assert.True(ClientServices.Current.Store.Store.HasKey("v2_SvnVersionKey"));
+        Assert.False(ClientServices.Current.Store.Store.HasKey("SvnVersionKey"));
         Assert.Equal(120, PersistentDataMgr.GetInt(PokerConst.SvnVersionKey));
-        PersistentDataMgr.Store.SetString("unprefixed", "x");
+        ClientServices.Current.Store.Store.SetString("unprefixed", "x");
         PersistentDataMgr.Save();
         Assert.Equal(120, new KeyValueStore(storeFile).GetInt("v2_SvnVersionKey"));
         PersistentDataMgr.DeleteAll();
-        Assert.False(PersistentDataMgr.Store.HasKey("unprefixed") || PersistentDataMgr.HasKey(PokerConst.SvnVersionKey));
+        Assert.False(ClientServices.Current.Store.Store.HasKey("unprefixed") || PersistentDataMgr.HasKey(PokerConst.SvnVersionKey));
     }
 
     [Fact]
@@ -138,11 +138,11 @@ public sealed class StoreAndAppDataTests : IDisposable
     {
         var text = "{broken";
         var asked = 0;
-        AppData.LoadBuiltinText = name => { asked++; Assert.Equal("Data/Channel", name); return text; };
+        ClientServices.Current.Records.LoadBuiltinText = name => { asked++; Assert.Equal("Data/Channel", name); return text; };
         AppData.ChannelData = null;
         Exception? reported = null;
         void OnFailed(Exception e) => reported = e;
-        AppData.ChannelDataFailed += OnFailed;
+        ClientServices.Current.Records.ChannelDataFailed += OnFailed;
         try
         {
             using var log = EngineLog.Capture();
@@ -156,7 +156,7 @@ public sealed class StoreAndAppDataTests : IDisposable
         }
         finally
         {
-            AppData.ChannelDataFailed -= OnFailed;
+            ClientServices.Current.Records.ChannelDataFailed -= OnFailed;
         }
     }
 }
@@ -173,9 +173,9 @@ public sealed class ChannelResourceTests : IDisposable
     {
         _ = new Tablemate.Engine.GameEngine(new Tablemate.Engine.Platform.EnginePaths(root.FullName, root.FullName + "/data"));
         var data = Directory.CreateDirectory(Path.Combine(root.FullName, "Resources", "Data")).FullName;
-        var missing = Assert.Throws<FileNotFoundException>(() => AppData.LoadBuiltinText(AppData.ChannelResource));
+        var missing = Assert.Throws<FileNotFoundException>(() => ClientServices.Current.Records.LoadBuiltinText(AppRecords.ChannelResource));
         Assert.Contains("Data/Channel", missing.Message);
         File.WriteAllText(Path.Combine(data, "Channel.txt"), """{"ChannelID":"1001"}""");
-        Assert.Equal("1001", LocalChannelData.FromJson(AppData.LoadBuiltinText(AppData.ChannelResource)).ChannelID);
+        Assert.Equal("1001", LocalChannelData.FromJson(ClientServices.Current.Records.LoadBuiltinText(AppRecords.ChannelResource)).ChannelID);
     }
 }

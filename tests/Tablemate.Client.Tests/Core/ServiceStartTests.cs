@@ -12,19 +12,18 @@ public class ServiceStartTests
     [InlineData(true, true)]
     public void Outside_services_start_in_order_with_the_console_only_in_debug_builds(bool debug, bool consoleNodeExists)
     {
-        var (before, console) = (AppConst.DebugMode, EngineLog.ConsoleEnabled);
-        AppConst.DebugMode = debug;
+        var console = EngineLog.ConsoleEnabled;
         try
         {
-            var f = new ClientFixture(precreate: consoleNodeExists ? "LogManager" : null);
+            var f = new ClientFixture(precreate: consoleNodeExists ? "LogManager" : null, debug: debug);
 
             string[] expected =
             [
-                $"analytics start {ThirdPartyConst.TalkingDataAppId} {ThirdPartyConst.TalkingDataChannel}",
+                $"analytics start {ClientSettings.Defaults.AnalyticsAppId} {ClientSettings.Defaults.AnalyticsChannel}",
                 "event log on PokerClient",
                 "facebook init",
-                $"push start {ThirdPartyConst.OneSignalAppId}",
-                $"crash start {ThirdPartyConst.BuglyAndroidAppId} {debug}",
+                $"push start {ClientSettings.Defaults.PushAppId}",
+                $"crash start {ClientSettings.Defaults.CrashReportAndroidAppId} {debug}",
                 "crash handler",
                 .. debug && !consoleNodeExists ? ["console on LogManager"] : Array.Empty<string>(),
                 "firebase start",
@@ -34,7 +33,7 @@ public class ServiceStartTests
         }
         finally
         {
-            (AppConst.DebugMode, EngineLog.ConsoleEnabled) = (before, console);
+            EngineLog.ConsoleEnabled = console;
         }
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Client.Tests.Resources;
+using Tablemate.Client.Services.Online;
 using Tablemate.DevServer.Http;
+using Tablemate.DevServer.Services;
 using Tablemate.DevServer.Tcp;
 using Tablemate.Engine;
 using Tablemate.Engine.Platform;
@@ -25,6 +27,7 @@ sealed class DemoApp : IAsyncDisposable
     public GameEngine Engine => shell.Engine;
     public HeadlessHost Host { get; }
     public PokerClient Poker { get; }
+    public OnlineServices Online { get; }
 
     DemoApp(TcpGameServer tcp, HttpDevServer http)
     {
@@ -35,7 +38,11 @@ sealed class DemoApp : IAsyncDisposable
         File.WriteAllText(Path.Combine(Util.LuaDirectory, "DemoConfig.lua"),
             $"return {{ host = \"127.0.0.1\", port = {tcp.Port}, web = \"{http.BaseUrl}/\" }}");
         client = new Node(ClientBoot.ClientNodeName, null, Engine);
-        var services = new ServiceJournal().AsServices([.. ClientModules.RunState]);
+        // The online services of this run's dev server, their tokens checked with its key.
+        Online = new OnlineServices(OnlineProviders.Dev(new ServicesHttp(() => http.BaseUrl + "/services", () => TimeSpan.FromSeconds(5))), true,
+            new TokenCheck(() => http.Services!.PublicKey), () => Path.Combine(Engine.Paths.DataDir, "services", PurchaseRecords.FileName),
+            NativeCallbacks.ToScripts, _ => { });
+        var services = shell.Compose(new ServiceJournal().AsServices([.. ClientModules.RunState], Online));
         Poker = (PokerClient)client.AddComponent(new PokerClient(services));
         // The real event journal, uploading to this run's dev server.
         services.Journal.AttachTo(client);
@@ -49,7 +56,9 @@ sealed class DemoApp : IAsyncDisposable
         var tcp = new TcpGameServer();
         tcp.Start();
         var uploads = new UploadStore(Directory.CreateTempSubdirectory("tm-demo-uploads-").FullName);
-        return new DemoApp(tcp, await HttpDevServer.StartAsync(root: null, uploads: uploads));
+        var services = ServicesSide.WithFreshKey(Directory.CreateTempSubdirectory("tm-demo-events-").FullName);
+        services.RewardSeconds = 1;
+        return new DemoApp(tcp, await HttpDevServer.StartAsync(root: null, uploads: uploads, services: services));
     }
 
     public bool RunUntil(Func<bool> done, int frames = 300) => Host.RunUntil(done, frames);
@@ -77,8 +86,11 @@ sealed class DemoApp : IAsyncDisposable
         if (Engine.Find(MicrophoneManager.NodeName) is { } recorder) Engine.DestroyImmediate(recorder);
         TcpClient.getInstance().disConnect();
         await TcpServer.DisposeAsync();
+        Online.Push.Stop();
         await HttpServer.DisposeAsync();
+        HttpServer.Services!.Dispose();
         Directory.Delete(Uploads.Folder, recursive: true);
+        Directory.Delete(HttpServer.Services.Events.Folder, recursive: true);
         shell.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tablemate.Client.Services.Online;
 using Tablemate.Client.Tests.Core;
 using Tablemate.Client.Tests.Voice;
 using Tablemate.Engine;
@@ -319,5 +320,35 @@ public sealed class DemoAppTests : IAsyncLifetime
         dialogs[1].Confirm!();
         app.Host.Run(2);
         Assert.True(app.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Online_signs_in_buys_a_pack_earns_an_ad_reward_lists_events_and_shows_a_push_in_the_lobby()
+    {
+        const string Online = "OnlinePanel/";
+        Boot();
+        app.Click(Lobby + "Online");
+        app.Click(Online + "SignIn");
+        Expect(Online + "Status", s => s.StartsWith("Signed in as google-player1", StringComparison.Ordinal));
+        Assert.Equal("Dev player1", app.Text(Lobby + "PlayerName"));
+        Expect(Online + "Pack2/Label", s => s == "6000 coins · $4.99");
+
+        app.Click(Online + "Pack2");
+        Expect(Online + "Status", s => s == "coins_medium consumed: +6000 coins");
+        Expect(Online + "Coins", s => s == "Coins: 6000");
+        Assert.Equal("Level 7 · 6000 coins", app.Text(Lobby + "PlayerInfo"));
+
+        app.Click(Online + "Ad");
+        Assert.True(app.RunUntil(() => app.Engine.FindFirst<AdPlaceholderView>() != null), "no ad placeholder");
+        Expect(Online + "Status", s => s == "Ad watched: +100 coins", frames: 90);
+        app.Engine.FindFirst<AdPlaceholderView>()!.Close();
+        Expect(Online + "Coins", s => s == "Coins: 6100");
+
+        app.Click(Online + "Events");
+        Expect(Online + "EventList", s => s.Contains("store · purchase  google-player1", StringComparison.Ordinal));
+
+        app.Online.Push.StartOneSignal("demo");
+        app.HttpServer.Services!.Push.Queue("google-player1", "Your seat is ready");
+        Expect(Lobby + "Notice", s => s == "Your seat is ready");
     }
 }

@@ -38,11 +38,11 @@ public sealed class LanguageSelectionTests : IDisposable
     {
         SupportFile(supportFile);
         AppData.ChannelData!.AppName = appName;
-        MultiLanguageUtil.SystemLanguage = () => device;
+        ClientServices.Current.Languages.SystemLanguage = () => device;
         if (stored != null) PersistentDataMgr.SetString("SelectLanguage", stored);
         Assert.Equal(expected, MultiLanguageUtil.GetPlayerLanguageShort());
         Assert.Equal(expected, PersistentDataMgr.GetString("SelectLanguage"));
-        MultiLanguageUtil.SystemLanguage = () => "fil";
+        ClientServices.Current.Languages.SystemLanguage = () => "fil";
         Assert.Equal(expected, MultiLanguageUtil.GetPlayerLanguageShort());
     }
 
@@ -75,7 +75,7 @@ public sealed class LanguageSelectionTests : IDisposable
     [InlineData("", "")]
     public void Device_codes_are_mapped_to_the_app_codes(string device, string expected)
     {
-        MultiLanguageUtil.SystemLanguage = () => device;
+        ClientServices.Current.Languages.SystemLanguage = () => device;
         Assert.Equal(expected, MultiLanguageUtil.FindLanguageShort());
     }
 }
@@ -134,7 +134,7 @@ public sealed class LabelLanguageTests : IDisposable
     {
         Labels("EN", "-------- Prefab:UI/Reservation/Prefab/Loading\nLoading/Title = \"a\"\nLoading/Title = \"b\"\n");
         Assert.Throws<FormatException>(() => MultiLanguageUtil.ReadLanguageLabelInfo("en", true));
-        Assert.False(MultiLanguageUtil.labelLanguageDataMap.ContainsKey("en"));
+        Assert.False(ClientServices.Current.Languages.labelLanguageDataMap.ContainsKey("en"));
         using var log = EngineLog.Capture();
         var loading = ResourceManager.LoadAndInstance(PokerConst.LoadingViewPath)!;
         Assert.Equal("Tablemate", loading.Find("Title")!.GetComponent<UILabel>()!.Text);

@@ -65,7 +65,7 @@ public sealed class LocalizableTests
         Assert.Equal("two", MultiLanguageUtil.GetCSLocalizableText("en", "Retry", false));
         File.WriteAllText(file, "Retry = \"three\"\nbroken");
         Assert.Throws<FormatException>(() => MultiLanguageUtil.GetCSLocalizableText("en", "Retry", false));
-        Assert.False(MultiLanguageUtil.csLocalizableMap.ContainsKey("en"));
+        Assert.False(ClientServices.Current.Languages.csLocalizableMap.ContainsKey("en"));
         Assert.Equal("", Localizable.Retry);
     }
 

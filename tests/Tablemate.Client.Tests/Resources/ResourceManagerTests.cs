@@ -29,12 +29,12 @@ public sealed class ResourceManagerTests : IDisposable
         UiBundles();
         var panel = ResourceManager.LoadAsync("UI/Lobby/Panel") as Node;
         Assert.NotNull(panel);
-        Assert.Equal(["Text/Common", "UI/Lobby/Hint", "UI/Lobby/Panel"], ResourceManager.loadedAssets.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["Text/Common", "UI/Lobby/Hint", "UI/Lobby/Panel"], ClientServices.Current.Resources.loadedAssets.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(["common", "lobby"], shell.OpenBundleNames());
 
-        ResourceManager.Update();
+        ClientServices.Current.Resources.Update();
         Assert.Equal(["common"], shell.OpenBundleNames());
-        Assert.Equal(["common"], ResourceManager.loadedAssetbundles.Keys);
+        Assert.Equal(["common"], ClientServices.Current.Resources.loadedAssetbundles.Keys);
         // The other asset of the closed bundle comes from the index; the bundle is not opened again.
         Assert.Equal("hint", (ResourceManager.LoadAsync("UI/Lobby/Hint") as TextAsset)?.Text);
         Assert.Equal(["common"], shell.OpenBundleNames());
@@ -73,7 +73,7 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.True(log.Contains(LogSeverity.Error, reason), what + ": " + string.Join(" | ", log.Entries));
         Assert.True(log.Contains(LogSeverity.Error, "LoadAsync error: no found =UI/Lobby/Panel"));
         Assert.Empty(shell.OpenBundleNames());
-        Assert.Empty(ResourceManager.loadedAssetbundles);
+        Assert.Empty(ClientServices.Current.Resources.loadedAssetbundles);
     }
 
     [Fact]
@@ -109,10 +109,10 @@ public sealed class ResourceManagerTests : IDisposable
         ResourceManager.LoadAsync("UI/Lobby/Hint");
         ResourceManager.GCPrefab("UI/Lobby/Hint");
         shell.Host.Run(30);
-        Assert.True(ResourceManager.loadedAssets.ContainsKey("UI/Lobby/Hint"));
+        Assert.True(ClientServices.Current.Resources.loadedAssets.ContainsKey("UI/Lobby/Hint"));
         shell.Host.Run(40);
-        Assert.False(ResourceManager.loadedAssets.ContainsKey("UI/Lobby/Hint"));
-        Assert.True(ResourceManager.loadedAssets.ContainsKey("UI/Lobby/Panel"));
+        Assert.False(ClientServices.Current.Resources.loadedAssets.ContainsKey("UI/Lobby/Hint"));
+        Assert.True(ClientServices.Current.Resources.loadedAssets.ContainsKey("UI/Lobby/Panel"));
     }
 
     [Fact]
@@ -122,8 +122,8 @@ public sealed class ResourceManagerTests : IDisposable
         ResourceManager.LoadAsync("UI/Lobby/Panel");
         ResourceManager.OnRelease();
         Assert.Empty(shell.OpenBundleNames());
-        Assert.Empty(ResourceManager.loadedAssets);
-        Assert.Empty(ResourceManager.loadedAssetbundles);
+        Assert.Empty(ClientServices.Current.Resources.loadedAssets);
+        Assert.Empty(ClientServices.Current.Resources.loadedAssetbundles);
     }
 
     [Fact]
@@ -178,6 +178,40 @@ public sealed class ResourceManagerDebugTests : IDisposable
         Assert.NotNull(loading!.GetComponent<LoadingView>());
         Assert.Same(root, loading.Parent);
         Assert.NotNull(IMO.guiCamera?.GetComponent<UICamera>());
+    }
+
+    [Fact]
+    public void Playing_an_animation_adds_the_player_and_the_clip_once_under_its_key()
+    {
+        Builtin("Anim/Grow.anim.json", Utf8("""{"length": 1, "curves": [{"property": "scale.x", "keys": [[0, 0], [1, 2]]}]}"""));
+        var node = new Node("Card", null, shell.Engine);
+        ResourceManager.PlayAnimation(node, "grow", "Anim/Grow");
+        var player = node.GetComponent<Tablemate.Engine.Animation.AnimationPlayer>()!;
+        Assert.Equal(("grow", true), (player.PlayingName, player.IsPlaying));
+        var clip = player.GetClip("grow");
+        ResourceManager.PlayAnimation(node, "grow", "Anim/Other");
+        Assert.Same(clip, player.GetClip("grow"));
+        Assert.Single(node.GetComponents<Tablemate.Engine.Animation.AnimationPlayer>());
+        using var log = EngineLog.Capture();
+        ResourceManager.PlayAnimation(node, "shrink", "Anim/None");
+        Assert.False(player.HasClip("shrink"));
+        Assert.True(log.Contains(LogSeverity.Error, "[ResourceManager.PlayAnimation]no animation clip Anim/None"));
+    }
+
+    [Fact]
+    public void Scripts_reach_the_ui_root_and_cameras_and_may_name_the_scene_camera()
+    {
+        var root = IMO.UIRoot;
+        Assert.Same(root, IMO.UIRoot);
+        Assert.NotNull(IMO.guiCamera);
+        var other = new Node("Elsewhere", null, shell.Engine);
+        IMO._3dCamera = other;
+        Assert.Same(other, IMO.SceneCamera);
+        Assert.Same(ResourceManager.getInstance(), IMO.ResourcesManager);
+        var panels = IMO.PanelManager;
+        Assert.Same(PanelManager.getInstance(), panels);
+        IMO.OnRelease();
+        Assert.NotSame(panels, IMO.PanelManager);
     }
 
     [Fact]

@@ -18,8 +18,8 @@ public sealed class ShellFixture : IDisposable
 
     readonly string root = Directory.CreateTempSubdirectory("tm-shell-").FullName;
     readonly bool debugBefore = AppConst.DebugMode;
-    readonly AppFolders foldersBefore = Util.Folders;
-    readonly Func<string> systemLanguageBefore = MultiLanguageUtil.SystemLanguage;
+    readonly ClientFolders foldersBefore = ClientServices.Current.Folders;
+    readonly Func<string> systemLanguageBefore = ClientServices.Current.Languages.SystemLanguage;
     readonly List<U4AssetBundle> records = [];
     readonly Dictionary<string, string[]> dependencies = [];
 
@@ -28,29 +28,45 @@ public sealed class ShellFixture : IDisposable
     public string PackageDir => Path.Combine(root, "package");
     public string DataDir => Path.Combine(root, "data");
 
+    /// <summary>The client services of the fixture's engine.</summary>
+    public ClientServices Services { get; private set; }
+
     public ShellFixture(bool debug, string systemLanguage = "en", bool languageFiles = true)
     {
-        AppConst.DebugMode = debug;
         CopyTree(Path.Combine(ContentDir, "assets"), Path.Combine(PackageDir, BuiltinResources.FolderName));
         Engine = new GameEngine(new EnginePaths(PackageDir, DataDir));
+        Services = new ClientServices().AttachTo(Engine);
+        AppConst.DebugMode = debug;
         Host = new HeadlessHost(Engine);
-        Util.Folders = AppFolders.From(Engine.Paths);
+        ClientServices.Current.Folders = new ClientFolders(AppFolders.From(Engine.Paths));
         if (languageFiles) CopyTree(Path.Combine(ContentDir, "CSLanguage"), Util.LanguageDirectory);
-        PersistentDataMgr.Store = new KeyValueStore(Path.Combine(DataDir, "prefs.json"));
+        ClientServices.Current.Store = new PlayerStore(new KeyValueStore(Path.Combine(DataDir, "prefs.json")));
         AppData.ChannelData = new LocalChannelData { AppName = "Card Club", Version = "1.2", Branch = "dev", Svn = 7, ChannelID = "1" };
-        MultiLanguageUtil.SystemLanguage = () => systemLanguage;
+        ClientServices.Current.Languages.SystemLanguage = () => systemLanguage;
         ResetCaches();
+    }
+
+    /// <summary>Makes <paramref name="services"/> the engine's, with the fixture's folders, store, records, debug switch and device language.</summary>
+    public ClientServices Compose(ClientServices services)
+    {
+        services.AttachTo(Engine);
+        services.Folders = Services.Folders;
+        services.Store = Services.Store;
+        services.Records = Services.Records;
+        services.Switches.DebugMode = Services.Switches.DebugMode;
+        services.Languages.SystemLanguage = Services.Languages.SystemLanguage;
+        return Services = services;
     }
 
     static void ResetCaches()
     {
         IMO.OnRelease();
         ResourceManager.InitCallBack = null;
-        ResourceManager.unloadAssetbundles.Clear();
-        TablemateAssetbundleConfig.Reset();
-        MultiLanguageUtil.labelLanguageDataMap.Clear();
-        MultiLanguageUtil.csLocalizableMap.Clear();
-        MultiLanguageUtil.supportLanguage.Clear();
+        ClientServices.Current.Resources.unloadAssetbundles.Clear();
+        ClientServices.Current.Resources.ResetConfig();
+        ClientServices.Current.Languages.labelLanguageDataMap.Clear();
+        ClientServices.Current.Languages.csLocalizableMap.Clear();
+        ClientServices.Current.Languages.supportLanguage.Clear();
     }
 
     public void Dispose()
@@ -58,9 +74,9 @@ public sealed class ShellFixture : IDisposable
         ResetCaches();
         foreach (var b in AssetBundle.GetAllLoadedAssetBundles().Where(b => b.File.StartsWith(root, StringComparison.Ordinal))) b.Unload(true);
         AppConst.DebugMode = debugBefore;
-        Util.Folders = foldersBefore;
-        MultiLanguageUtil.SystemLanguage = systemLanguageBefore;
-        PersistentDataMgr.Store = null;
+        ClientServices.Current.Folders = foldersBefore;
+        ClientServices.Current.Languages.SystemLanguage = systemLanguageBefore;
+        ClientServices.Current.Store = null;
         AppData.ChannelData = null;
         Directory.Delete(root, recursive: true);
     }

@@ -183,7 +183,7 @@ public class LuaModuleTests
     {
         using var tree = new ScriptTree();
         using var running = Start(tree, "function Main() end");
-        foreach (var (_, path) in ScriptClasses.All)
+        foreach (var path in LuaBindings.All.Select(c => c.Path).OfType<string>())
             Assert.Equal("table", running.Module.lua!.DoString($"return type({path})")[0]);
         Assert.Equal(new object?[] { "Quillbox" }, running.Module.lua!.DoString("return Quillbox.AppConst.AppName"));
     }

@@ -15,13 +15,13 @@ public sealed class NativeToolkitTests : IDisposable
         NativeEventConst.SCREEN_SHOT, NativeEventConst.PICK_CONTACT, NativeEventConst.RATE_PRESS, "OnLocation"];
 
     readonly DirectoryInfo data = Directory.CreateTempSubdirectory("tablemate-toolkit-");
-    readonly AppFolders previousFolders = Util.Folders;
+    readonly ClientFolders previousFolders = ClientServices.Current.Folders;
     readonly ClientFixture fixture = new(step: 1f / 30, modules: [() => new NativeModule()]);
     readonly List<string> callbacks = [];
 
     public NativeToolkitTests()
     {
-        Util.Folders = new AppFolders(data.FullName, data.FullName, data.FullName);
+        ClientServices.Current.Folders = new ClientFolders(new AppFolders(data.FullName, data.FullName, data.FullName));
         fixture.Host.Run(1);
         var native = fixture.Client.FindModule<NativeModule>(NativeModule.ModuleName)!;
         foreach (var e in Events) native.RegisterOperationType(e, "id");
@@ -210,7 +210,7 @@ public sealed class NativeToolkitTests : IDisposable
     {
         NativeModule.CallBackNotify = null;
         Engine.DestroyImmediate(fixture.Client.Node);
-        Util.Folders = previousFolders;
+        ClientServices.Current.Folders = previousFolders;
         data.Delete(recursive: true);
     }
 }

@@ -5,14 +5,14 @@ namespace Tablemate.Client.Tests.Startup;
 [Collection(ClientStatics.Name)]
 public sealed class CommonUtilsFileTests : IDisposable
 {
-    readonly AppFolders previous = Util.Folders;
+    readonly ClientFolders previous = ClientServices.Current.Folders;
     readonly DirectoryInfo root = Directory.CreateTempSubdirectory("commonutils-");
 
-    public CommonUtilsFileTests() => Util.Folders = new AppFolders(root.FullName + "/pkg", root.FullName + "/data", root.FullName + "/cache");
+    public CommonUtilsFileTests() => ClientServices.Current.Folders = new ClientFolders(new AppFolders(root.FullName + "/pkg", root.FullName + "/data", root.FullName + "/cache"));
 
     public void Dispose()
     {
-        Util.Folders = previous;
+        ClientServices.Current.Folders = previous;
         root.Delete(true);
     }
 

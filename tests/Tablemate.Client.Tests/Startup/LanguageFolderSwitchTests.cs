@@ -5,19 +5,19 @@ namespace Tablemate.Client.Tests.Startup;
 [Collection(ClientStatics.Name)]
 public sealed class LanguageFolderSwitchTests : IDisposable
 {
-    readonly AppFolders previous = Util.Folders;
+    readonly ClientFolders previous = ClientServices.Current.Folders;
     readonly DirectoryInfo root = Directory.CreateTempSubdirectory("languageswitch-");
 
     public LanguageFolderSwitchTests()
     {
-        Util.Folders = new AppFolders(root.FullName + "/pkg", root.FullName + "/data", root.FullName + "/cache");
+        ClientServices.Current.Folders = new ClientFolders(new AppFolders(root.FullName + "/pkg", root.FullName + "/data", root.FullName + "/cache"));
         Directory.CreateDirectory(Live);
         File.WriteAllText(Live + "/" + PokerConst.SupportLanguageFileName, "old");
     }
 
     public void Dispose()
     {
-        Util.Folders = previous;
+        ClientServices.Current.Folders = previous;
         root.Delete(true);
     }
 

@@ -168,7 +168,7 @@ public sealed class PackExtractionTests : IDisposable
         {
             if (dir == Out) lock (reported) reported.Add(e);
         }
-        PackExtractor.Failed += OnFailed;
+        ClientServices.Current.Extractor.Failed += OnFailed;
         try
         {
             using var log = EngineLog.Capture();
@@ -178,7 +178,7 @@ public sealed class PackExtractionTests : IDisposable
         }
         finally
         {
-            PackExtractor.Failed -= OnFailed;
+            ClientServices.Current.Extractor.Failed -= OnFailed;
         }
     }
 

@@ -138,13 +138,13 @@ public sealed class LoadingViewTests : IDisposable
     public void Progress_reports_reach_the_label_and_the_bar(string info, float progress, bool download, string size, string speed, string shown, bool barShown)
     {
         var view = PanelManager.getInstance().CreatePanel(PokerConst.LoadingViewPath, "Loading", false)!;
-        PokerClient.UpdateProgress(info, progress, download, size, speed);
+        ClientServices.Current.Progress.Update(info, progress, download, size, speed);
         Assert.Equal(shown, view.Find("ContentPanel/Label")!.GetComponent<UILabel>()!.Text);
         var bar = view.Find("ContentPanel/Progress")!;
         Assert.Equal(barShown, bar.ActiveSelf);
         if (barShown) Assert.Equal(progress, bar.GetComponent<UIProgressBar>()!.Value);
         view.SetActive(false);
-        PokerClient.UpdateProgress("after hiding", 1);
+        ClientServices.Current.Progress.Update("after hiding", 1);
         Assert.Equal(shown, view.Find("ContentPanel/Label")!.GetComponent<UILabel>()!.Text);
     }
 }

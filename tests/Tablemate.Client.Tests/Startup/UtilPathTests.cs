@@ -6,18 +6,18 @@ namespace Tablemate.Client.Tests.Startup;
 [Collection(ClientStatics.Name)]
 public sealed class UtilPathTests : IDisposable
 {
-    readonly AppFolders previousFolders = Util.Folders;
+    readonly ClientFolders previousFolders = ClientServices.Current.Folders;
 
     public UtilPathTests()
     {
-        Util.Folders = new AppFolders("/pkg", "/home/u/.local/share/tablemate", "/home/u/.cache/tablemate");
-        PersistentDataMgr.Store = new KeyValueStore(Path.Combine(Path.GetTempPath(), $"prefs-{Guid.NewGuid():N}.json"));
+        ClientServices.Current.Folders = new ClientFolders(new AppFolders("/pkg", "/home/u/.local/share/tablemate", "/home/u/.cache/tablemate"));
+        ClientServices.Current.Store = new PlayerStore(new KeyValueStore(Path.Combine(Path.GetTempPath(), $"prefs-{Guid.NewGuid():N}.json")));
     }
 
     public void Dispose()
     {
-        Util.Folders = previousFolders;
-        PersistentDataMgr.Store = null;
+        ClientServices.Current.Folders = previousFolders;
+        ClientServices.Current.Store = null;
         AppData.ChannelData = null;
     }
 
@@ -32,10 +32,10 @@ public sealed class UtilPathTests : IDisposable
         { "AppContentPath(true)", () => Util.AppContentPath(true), "/pkg/" },
         { "AppContentPath(false)", () => Util.AppContentPath(false), "/pkg/android/" },
         { "AppContentPath()", () => Util.AppContentPath(), "/pkg/android/" },
-        { "StreamingBundleDirectory", () => Util.StreamingBundleDirectory, "/pkg/android/zip/ab/" },
+        { "StreamingBundleDirectory", () => ClientServices.Current.Folders.StreamingBundleDirectory, "/pkg/android/zip/ab/" },
         { "GetBundleLocalPathByName", () => Util.GetBundleLocalPathByName("Info"), "/home/u/.local/share/tablemate/quillbox/AssetBundle/Info.assetbundle" },
         { "GetUnityBundleLocalPath", () => Util.GetUnityBundleLocalPath("Info_Version"), "/home/u/.local/share/tablemate/quillbox/AssetBundle/Info_Version" },
-        { "GetUnityBundleStreamingPath", () => Util.GetUnityBundleStreamingPath("ui.zip"), "/pkg/android/zip/ab/ui.zip" },
+        { "GetUnityBundleStreamingPath", () => ClientServices.Current.Folders.GetUnityBundleStreamingPath("ui.zip"), "/pkg/android/zip/ab/ui.zip" },
         { "FrameworkRoot", () => AppConst.FrameworkRoot, "/pkg/Quillbox" },
     };
 
@@ -48,7 +48,7 @@ public sealed class UtilPathTests : IDisposable
     public void Cache_file_path_follows_a_change_of_folders()
     {
         _ = Util.CacheFilePath;
-        Util.Folders = Util.Folders with { TempCacheDir = "/tmp/other" };
+        ClientServices.Current.Folders = new ClientFolders(ClientServices.Current.Folders.Roots with { TempCacheDir = "/tmp/other" });
         Assert.Equal("/tmp/other/quillbox/CacheFile/", Util.CacheFilePath);
     }
 

@@ -5,7 +5,7 @@ using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Tcp;
 
-/// <summary>One class on purpose: the encryption switch is process-wide, so these tests must not overlap.</summary>
+/// <summary>One class on purpose: these tests share loopback peers and the process-wide log capture.</summary>
 [Collection(ClientStatics.Name)]
 public class TcpClientTests
 {
@@ -20,7 +20,7 @@ public class TcpClientTests
 
     public TcpClientTests()
     {
-        TcpClient.SetEncrypt(false, "");
+        tcp.UseEncryption(false, "");
         tcp.TcpConnectHandler += err => Note("connect:" + err);
         tcp.TcpErrorHandler += err => Note("error:" + err);
         tcp.ReceiveTcpHanler += p =>
@@ -123,7 +123,7 @@ public class TcpClientTests
     {
         using var peer = new LoopbackPeer();
         var server = Connect(peer);
-        TcpClient.SetEncrypt(true, Key);
+        tcp.UseEncryption(true, Key);
         tcp.EnqueueBody(21, "hello"u8.ToArray());
         Wait.Until(() => sent.Count == 1, tcp.TickClient);
 
@@ -154,7 +154,7 @@ public class TcpClientTests
         using var log = EngineLog.Capture();
         using var peer = new LoopbackPeer();
         var server = Connect(peer);
-        TcpClient.SetEncrypt(true, OtherKey);
+        tcp.UseEncryption(true, OtherKey);
         var foreign = Aes(Key).EncryptEcb("secret"u8, PaddingMode.PKCS7);
         server.Send([.. LoopbackPeer.Frame(31, 10007, foreign, mark: 1), .. LoopbackPeer.Frame(32, 10008, [5])]);
 
@@ -176,7 +176,7 @@ public class TcpClientTests
     {
         using var peer = new LoopbackPeer();
         Connect(peer);
-        TcpClient.SetEncrypt(true, key);
+        tcp.UseEncryption(true, key);
 
         Assert.Throws<ArgumentException>(() => tcp.EnqueueBody(41, [1]));
         for (var i = 0; i < 3; i++) tcp.TickClient();

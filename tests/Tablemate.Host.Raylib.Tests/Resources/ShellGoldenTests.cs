@@ -40,7 +40,7 @@ public sealed class ShellGoldenTests
         {
             AppData.ChannelData!.Version = "1.2.0";
             PanelManager.getInstance().CreatePanel(PokerConst.LoadingViewPath, "Loading", false);
-            PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppUpdate), 0.4f, true, "1.00MB/2.50MB", "512KB/s");
+            ClientServices.Current.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppUpdate), 0.4f, true, "1.00MB/2.50MB", "512KB/s");
         }));
 
     [DisplayFact]

@@ -79,6 +79,7 @@ public class PbModuleTests
         Assert.Equal(17.0, ((LuaTable)m["colors"]!)[3]);
     }
 
+    [LuaClass]
     public static class Capture
     {
         public static byte[] Last = [];

@@ -7,6 +7,7 @@ using Tablemate.Formats.Versions;
 
 namespace Tablemate.Tools.Tests.Bundles;
 
+[Collection(ConsoleCapture.Name)]
 public sealed class BundleCommandTests : IDisposable
 {
     readonly DirectoryInfo root = Directory.CreateTempSubdirectory("bundler-");

@@ -6,6 +6,7 @@ using Tablemate.Engine.Platform;
 
 namespace Tablemate.Tools.Tests.DevServer;
 
+[Collection(ConsoleCapture.Name)]
 public class PortInUseTests
 {
     public static TheoryData<string> Commands => new() { "tcp", "http" };

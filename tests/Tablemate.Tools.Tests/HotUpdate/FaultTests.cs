@@ -111,7 +111,7 @@ public sealed class FaultTests
     {
         await using var rig = await UpdateRig.StartAsync();
         // Room for the first release; none once it is recorded.
-        PackExtractor.Default = new PackExtractor(dir => File.Exists(VersionRecords.InstalledFilesPath) ? 0 : long.MaxValue);
+        rig.Extractor = new PackExtractor(dir => File.Exists(VersionRecords.InstalledFilesPath) ? 0 : long.MaxValue);
 
         var run = rig.Boot();
 

@@ -173,7 +173,7 @@ public sealed class LinkFaultTests
         {
             if (isDownload) progress.Add(value);
         };
-        PokerClient.updateProgress += listen;
+        rig.Progress.Listeners += listen;
         try
         {
             var run = rig.Boot();
@@ -183,7 +183,7 @@ public sealed class LinkFaultTests
         }
         finally
         {
-            PokerClient.updateProgress -= listen;
+            rig.Progress.Listeners -= listen;
         }
         Assert.Equal(expected, rig.Server.MaxInFlight);
         Assert.NotEmpty(progress);

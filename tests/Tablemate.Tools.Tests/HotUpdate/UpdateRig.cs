@@ -44,6 +44,12 @@ sealed class UpdateRig : IAsyncDisposable
     public string DataDir => Path.Combine(Root, "data");
     public string HotUpdateDir => Path.Combine(UpdateDir, ReleaseBuilder.HotUpdateFolder);
     public HttpDevServer Server { get; private set; } = null!;
+    /// <summary>The device network every start of this rig sees.</summary>
+    public DeviceNetwork Network { get; } = new();
+    /// <summary>The pack extractor every start of this rig uses.</summary>
+    public PackExtractor Extractor { get; set; } = new(FreeSpace.Of);
+    /// <summary>The progress reports of every start of this rig.</summary>
+    public ProgressReports Progress { get; } = new();
 
     UpdateRig() { }
 
@@ -58,6 +64,12 @@ sealed class UpdateRig : IAsyncDisposable
         var options = new ReleaseOptions(ContentDir, rig.Output, rig.Server.BaseUrl, signed ? Path.Combine(rig.Root, "keys", "signing.pkcs8") : null,
             SplitUpdateOnly: splitUpdateOnly);
         ReleaseBuilder.Build(release?.Invoke(options) ?? options);
+        // The update tree's traffic alone (the online services have their own tests), set in the package's settings
+        // so the data folder stays untouched until the client starts.
+        var packageSettings = Path.Combine(rig.PackageDir, ClientSettings.FileName);
+        var settings = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, object>>(File.ReadAllText(packageSettings))!;
+        settings["ServicesProvider"] = "off";
+        File.WriteAllText(packageSettings, System.Text.Json.JsonSerializer.Serialize(settings));
         return rig;
     }
 
@@ -97,13 +109,10 @@ sealed class UpdateRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
-        DeviceNetwork.IsReachable = () => true;
-        DeviceNetwork.IsLocalAreaNetwork = () => true;
-        PackExtractor.Default = new PackExtractor(FreeSpace.Of);
-        ClientSettings.Defaults.Apply();
+        ClientServices.Current.Settings = ClientSettings.Defaults;
         AppData.ChannelData = null;
         AppData.HotUpdateData = null;
-        PersistentDataMgr.Store = null;
+        ClientServices.Current.Store = null;
         if (Directory.Exists(Root)) Directory.Delete(Root, true);
     }
 }
@@ -119,17 +128,17 @@ sealed class ClientRun
     {
         Engine = new GameEngine(new EnginePaths(rig.PackageDir, rig.DataDir));
         Engine.MakeCurrent();
-        ClientSettings.Load(rig.PackageDir, rig.DataDir).Apply();
-        Util.Folders = AppFolders.From(Engine.Paths);
-        PersistentDataMgr.Store = null;
-        AppData.ChannelData = null;
-        AppData.HotUpdateData = null;
-        Client = (PokerClient)new Node(ClientBoot.ClientNodeName, null, Engine).AddComponent(new PokerClient(new ClientServices
+        var services = new ClientServices
         {
             Dialogs = Services,
             CrashReporter = Services,
             RunStateModules = scripts ? ClientModules.RunState : [],
-        }));
+            Network = rig.Network,
+            Extractor = rig.Extractor,
+            Progress = rig.Progress,
+        }.AttachTo(Engine);
+        services.Settings = ClientSettings.Load(rig.PackageDir, rig.DataDir);
+        Client = (PokerClient)new Node(ClientBoot.ClientNodeName, null, Engine).AddComponent(new PokerClient(services));
     }
 
     public string? State => Client.FSM.CurState?.Name;

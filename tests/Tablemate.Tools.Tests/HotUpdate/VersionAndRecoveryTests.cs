@@ -151,10 +151,10 @@ public sealed class NetworkKindTests
     {
         await using var rig = await UpdateRig.StartAsync();
         rig.SetListedSize("demo", megabytes);
-        DeviceNetwork.IsLocalAreaNetwork = () => false;
+        rig.Network.IsLocalAreaNetwork = () => false;
         var reports = new List<(float Progress, bool IsDownload, string Size)>();
         TablemateDelegates.UpdateProgressDelegate listen = (_, progress, isDownload, size, _) => reports.Add((progress, isDownload, size));
-        PokerClient.updateProgress += listen;
+        rig.Progress.Listeners += listen;
         try
         {
             var run = rig.Boot();
@@ -169,7 +169,7 @@ public sealed class NetworkKindTests
         }
         finally
         {
-            PokerClient.updateProgress -= listen;
+            rig.Progress.Listeners -= listen;
         }
         // Above half a megabyte the batch shows its bar and size, and ends full. The total adds the demo's changed
         // bundle (a few hundredths of a megabyte) to the script pack's listed size.
@@ -186,12 +186,12 @@ public sealed class NetworkKindTests
     public async Task Without_a_network_a_download_offers_to_try_again()
     {
         await using var rig = await UpdateRig.StartAsync();
-        DeviceNetwork.IsReachable = () => false;
+        rig.Network.IsReachable = () => false;
 
         var run = rig.Boot();
 
         Assert.Equal(["DownLoadRes"], run.Services.DialogIds);
-        DeviceNetwork.IsReachable = () => true;
+        rig.Network.IsReachable = () => true;
         Assert.True(run.Confirm(r => r.State == "AppRun"));
         Assert.Equal(101, run.GetInt(PokerConst.SvnVersionKey));
     }
@@ -203,7 +203,7 @@ public sealed class BundleListUpdateTests
     /// <summary>A new "AssetBundle" in its pack, listed in the served information bundle with <paramref name="listed"/> as its MD5 (null: its own).</summary>
     static string ServeNewBundleList(UpdateRig rig, string? listed)
     {
-        var bundleDir = Path.Combine(rig.HotUpdateDir, ReleaseBuilder.BundleFolder, TablemateAppUtil.osDir);
+        var bundleDir = Path.Combine(rig.HotUpdateDir, ReleaseBuilder.BundleFolder, Tablemate.Formats.Updates.UpdateTreeNames.Platform);
         var work = Path.Combine(rig.Root, "bundle-list");
         Directory.CreateDirectory(work);
         var manifest = new Tablemate.Engine.Assets.AssetBundleManifest(new Dictionary<string, string[]> { ["ui_demo"] = ["ui_common"] });

@@ -44,7 +44,7 @@ public sealed class ReleaseCommandTests : IDisposable
         Assert.Equal("127.0.0.1:7001", settings.HotUpdateURLHost);
         Assert.Equal("http://127.0.0.1:7001/" + ReleaseBuilder.CdnAnswerPath, settings.CDNHotUpdateURL);
         Assert.Equal("http://127.0.0.1:7001/", settings.WebUrl);
-        settings.Apply();
+        ClientServices.Current.Settings = settings;
         try
         {
             foreach (var signed in new[] { Path.Combine(update, ReleaseBuilder.InfoPath), Path.Combine(served, "Lua_MD5") })
@@ -54,7 +54,7 @@ public sealed class ReleaseCommandTests : IDisposable
         }
         finally
         {
-            ClientSettings.Defaults.Apply();
+            ClientServices.Current.Settings = ClientSettings.Defaults;
         }
         var info = HotUpdateData.FromJson(File.ReadAllText(Path.Combine(update, ReleaseBuilder.InfoPath)));
         Assert.Equal("http://127.0.0.1:7001/hotupdate/", info.ServerURL);

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Tablemate.DevServer.Holdem;
+using Tablemate.DevServer.Services;
 
 namespace Tablemate.DevServer.Http;
 
@@ -30,12 +31,13 @@ public sealed class HttpDevServer : IAsyncDisposable
     readonly ConcurrentQueue<ServedRequest> served = new();
     int inFlight, maxInFlight;
 
-    HttpDevServer(WebApplication app, string? root, UploadStore? uploads, HoldemService? holdem)
+    HttpDevServer(WebApplication app, string? root, UploadStore? uploads, ServicesSide? services, HoldemService? holdem)
     {
         this.app = app;
         Root = root;
         Uploads = uploads;
         Holdem = holdem;
+        Services = services;
     }
 
     /// <summary>The game server's Hold'em tables, listed at /holdem/tables; none when the game server runs elsewhere.</summary>
@@ -45,6 +47,9 @@ public sealed class HttpDevServer : IAsyncDisposable
 
     /// <summary>Where POST /upload/... keeps files, or none when this server takes no uploads.</summary>
     public UploadStore? Uploads { get; }
+
+    /// <summary>The online services under /services/, or none.</summary>
+    public ServicesSide? Services { get; }
 
     /// <summary>"http://127.0.0.1:PORT" once started.</summary>
     public string BaseUrl { get; private set; } = "";
@@ -64,12 +69,13 @@ public sealed class HttpDevServer : IAsyncDisposable
     public void ClearFaults() => faults.Clear();
 
     /// <summary>Starts on 127.0.0.1; port 0 picks a free one (read it back from <see cref="BaseUrl"/>).</summary>
-    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false, UploadStore? uploads = null, HoldemService? holdem = null)
+    public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false, UploadStore? uploads = null,
+        ServicesSide? services = null, HoldemService? holdem = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         builder.Logging.ClearProviders();
-        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root), uploads, holdem);
+        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root), uploads, services, holdem);
         server.Configure(logRequests);
         await server.app.StartAsync();
         var address = server.app.Services.GetService(typeof(IServer)) is IServer s
@@ -110,6 +116,7 @@ public sealed class HttpDevServer : IAsyncDisposable
         DemoEndpoints.Map(app, Holdem);
         TestEndpoints.Map(app);
         if (Uploads != null) UploadEndpoints.Map(app, Uploads);
+        if (Services != null) ServicesEndpoints.Map(app, Services);
 
         if (Root == null) return;
         foreach (var file in OriginFiles)

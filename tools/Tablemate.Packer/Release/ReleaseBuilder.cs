@@ -19,10 +19,11 @@ namespace Tablemate.Packer.Release;
 /// <param name="Origin">Scheme, host and port the update tree is served from ("http://127.0.0.1:6690").</param>
 /// <param name="SigningKeyFile">When set, the update tree is signed with this key (made on first use) and the package requires signatures.</param>
 /// <param name="GameServer">"host:port" of the demo's game server, written into the demo's server list; null keeps the demo's defaults.</param>
+/// <param name="ServicesKeyFile">When set, the key (made on first use) whose public half the package's ServicesSigningKey holds: the services server signs tokens and receipts with it.</param>
 /// <param name="HoldemAutoplay">With a game server: the Hold'em table the demo joins at start and plays by itself.</param>
 /// <param name="SplitUpdateOnly">Leave the content that release.json names update-only out of the package; false ships everything.</param>
 public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null, string? GameServer = null,
-    int? HoldemAutoplay = null, bool SplitUpdateOnly = true);
+    string? ServicesKeyFile = null, int? HoldemAutoplay = null, bool SplitUpdateOnly = true);
 
 /// <summary>
 /// Builds, from content/, the package folder the client ships with and an update tree one data version newer
@@ -34,6 +35,7 @@ public sealed class ReleaseBuilder
     public const string UpdateFolder = "update";
     public const string HotUpdateFolder = "hotupdate";
     public const string ScriptFolder = "lua";
+    public const string EditorTypesFolder = "types";
     public const string BundleFolder = "ab";
     public const string LanguagePack = "language/" + "CSLanguage.zip";
     public const string InfoPath = "version/upgrade/client_update_config";
@@ -204,7 +206,17 @@ public sealed class ReleaseBuilder
             // The demo scripts' HTTP calls go to the same server.
             ["WebUrl"] = options.Origin.TrimEnd('/') + "/",
             ["HotUpdateSigningKey"] = signer?.PublicKey ?? "",
+            // The online services of the same server; only the public half of their key ships.
+            ["ServicesURL"] = options.Origin.TrimEnd('/') + "/services",
+            ["ServicesSigningKey"] = ServicesPublicKey(),
         });
+    }
+
+    string ServicesPublicKey()
+    {
+        if (options.ServicesKeyFile == null) return "";
+        using var key = SigningKeyFile.LoadOrCreate(options.ServicesKeyFile);
+        return SigningKeyFile.PublicKeyOf(key);
     }
 
     /// <summary>Scrambles content/lua (with the generated update note) and packs it: the root files as "main", each top folder as its own pack.</summary>
@@ -212,6 +224,9 @@ public sealed class ReleaseBuilder
     {
         var source = Path.Combine(work, "lua-" + svn);
         CopyTree(Path.Combine(options.ContentDir, "lua"), source, rel => !forPackage || Shipped("lua", rel));
+        // The language-server annotations are for script authors' editors, not for the app.
+        var editorTypes = Path.Combine(source, EditorTypesFolder);
+        if (Directory.Exists(editorTypes)) Directory.Delete(editorTypes, true);
         SchemaScripts.Write(Path.Combine(options.ContentDir, "proto"), source);
         if (forPackage) DeleteUpdateOnly("lua", source);
         WriteText(Path.Combine(source, UpdateNoteScript), $"return {{ svn = {svn}, origin = \"{origin}\" }}\n");

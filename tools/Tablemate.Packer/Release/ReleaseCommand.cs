@@ -8,7 +8,7 @@ public sealed class ReleaseCommand : IToolCommand
     public string Summary => "build the package folder and a newer update tree from content/";
     public string Usage => """
         usage: tablemate-pack release [--content DIR] [--out DIR] [--origin URL] [--sign KEYFILE] [--game-server HOST:PORT]
-                                      [--holdem-autoplay TABLE]
+                              [--services-key KEYFILE] [--holdem-autoplay TABLE]
           --content DIR  the demo app's content (default: content)
           --out DIR      writes DIR/package (the folder the client ships with) and DIR/update (default: out)
           --origin URL   where DIR/update will be served from (default: http://127.0.0.1:6690); the
@@ -17,6 +17,9 @@ public sealed class ReleaseCommand : IToolCommand
                          ECDSA P-256 key in KEYFILE (made there first when missing; keep it out of served
                          folders); the package's settings then require signatures
           --game-server HOST:PORT  the TCP game server the demo's scripts connect to (default: 127.0.0.1:7100)
+          --services-key KEYFILE   the key the services server signs sign-in tokens and receipts with (made there
+                         first when missing; give the same file to tablemate-devserver serve); its public half
+                         goes into the package's settings as ServicesSigningKey
           --holdem-autoplay TABLE  the demo opens Hold'em at start, joins that table and checks or calls every turn
                          (with --game-server), so a headless client plays whole games
         DIR/update is one data version newer than the package: its update note script and text asset and its
@@ -26,7 +29,7 @@ public sealed class ReleaseCommand : IToolCommand
 
     public int Run(string[] args)
     {
-        var options = ToolArgs.Parse(args, ["--content", "--out", "--origin", "--sign", "--game-server", "--holdem-autoplay"]);
+        var options = ToolArgs.Parse(args, ["--content", "--out", "--origin", "--sign", "--game-server", "--services-key", "--holdem-autoplay"]);
         if (options.Positional.Count > 0) throw new UsageException($"unexpected argument {options.Positional[0]}");
         var content = Path.GetFullPath(options.Value("--content") ?? "content");
         if (!Directory.Exists(content)) throw new UsageException($"no content folder {content}");
@@ -42,7 +45,7 @@ public sealed class ReleaseCommand : IToolCommand
         if (autoplay != null && gameServer == null) throw new UsageException("--holdem-autoplay needs --game-server");
         try
         {
-            ReleaseBuilder.Build(new ReleaseOptions(content, output, origin, options.Value("--sign"), gameServer, autoplay));
+            ReleaseBuilder.Build(new ReleaseOptions(content, output, origin, options.Value("--sign"), gameServer, options.Value("--services-key"), autoplay));
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {

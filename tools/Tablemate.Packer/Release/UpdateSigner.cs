@@ -15,21 +15,10 @@ public sealed class UpdateSigner : IDisposable
     UpdateSigner(ECDsa key) => this.key = key;
 
     /// <summary>The key in <paramref name="keyFile"/>, made and saved there first when the file does not exist.</summary>
-    public static UpdateSigner LoadOrCreate(string keyFile)
-    {
-        var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        if (File.Exists(keyFile)) key.ImportPkcs8PrivateKey(File.ReadAllBytes(keyFile), out _);
-        else
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(keyFile))!);
-            AtomicFile.WriteAllBytes(keyFile, key.ExportPkcs8PrivateKey());
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-        return new UpdateSigner(key);
-    }
+    public static UpdateSigner LoadOrCreate(string keyFile) => new(SigningKeyFile.LoadOrCreate(keyFile));
 
     /// <summary>The public half as the client's setting HotUpdateSigningKey takes it.</summary>
-    public string PublicKey => Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+    public string PublicKey => SigningKeyFile.PublicKeyOf(key);
 
     public byte[] Sign(byte[] data) => UpdateSignatures.Sign(key, data);
 

@@ -19,7 +19,6 @@ public class TablemateHttpClient
     const string FormPostContentType = "application/x-www-form-urlencoded;charset=utf8";
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    static TablemateHttpClient? instance;
 
     /// <summary>Text responses (and failures): (id, text).</summary>
     public HttpEventHandler? ReceiveHttpHandler;
@@ -40,7 +39,8 @@ public class TablemateHttpClient
     public int RequestTimeoutSeconds { get; set; } = 30;
     public int FormPostTimeoutMilliseconds { get; set; } = 20000;
 
-    public static TablemateHttpClient getInstance() => instance ??= new TablemateHttpClient();
+    /// <summary>The running client's HTTP client.</summary>
+    public static TablemateHttpClient getInstance() => ClientServices.Current.Http;
 
     /// <summary>POST of exactly <paramref name="data"/>, no content type; the response comes back as bytes.</summary>
     public void post(string id, string url, byte[] data) => Start(id, WebRequest.Post(url, data ?? []), isByte: true);

@@ -10,7 +10,8 @@ namespace Tablemate.Client.Net.Tcp;
 /// <summary>Settings, the received-event queue, and the blocking loops the connection threads run.</summary>
 public abstract class Common
 {
-    public static int messageQueueSizeWarning = 100000;
+    /// <summary>Received events waiting beyond this many are logged as a warning (at most every 10 s).</summary>
+    public const int messageQueueSizeWarning = 100000;
 
     const int QueueWarningIntervalMs = 10_000;
     const int ReadBufferSize = 64 * 1024;
@@ -22,11 +23,11 @@ public abstract class Common
     public int MaxMessageSize = PacketFrame.MaxFrameSize;
     public int SendTimeout = 5000;
     /// <summary>Received packets and bytes held for the main thread before the receive thread stops reading.</summary>
-    public int ReceiveQueueLimit = ClientSettings.Current.TcpReceiveQueueLimit;
-    public long ReceiveQueueBytes = ClientSettings.Current.TcpReceiveQueueBytes;
+    public int ReceiveQueueLimit = ClientServices.Current.Settings.TcpReceiveQueueLimit;
+    public long ReceiveQueueBytes = ClientServices.Current.Settings.TcpReceiveQueueBytes;
     /// <summary>How long a connect may take, and how long the connection may stay silent (0: for ever).</summary>
-    public TimeSpan ConnectTimeout = TimeSpan.FromSeconds(ClientSettings.Current.TcpConnectTimeoutSeconds);
-    public TimeSpan ReadTimeout = TimeSpan.FromSeconds(ClientSettings.Current.TcpReadTimeoutSeconds);
+    public TimeSpan ConnectTimeout = TimeSpan.FromSeconds(ClientServices.Current.Settings.TcpConnectTimeoutSeconds);
+    public TimeSpan ReadTimeout = TimeSpan.FromSeconds(ClientServices.Current.Settings.TcpReadTimeoutSeconds);
 
     /// <summary>Written by the receive thread, drained by the main thread.</summary>
     protected ReceiveQueue receiveQueue;

@@ -22,7 +22,6 @@ public class NetRTT
     const int MaxMilliseconds = 5000;
     const long DiscardAfterTicks = 50_000_000;
 
-    static NetRTT? instance;
 
     readonly TcpClient tcp;
     readonly TimeProvider clock;
@@ -35,7 +34,7 @@ public class NetRTT
     List<OutputPacket> discardList = new();
     readonly Dictionary<short, RTTStruct> rttList = new();
 
-    public NetRTT() : this(TcpClient.getInstance(), TimeProvider.System)
+    public NetRTT() : this(ClientServices.Current.Tcp, TimeProvider.System)
     {
     }
 
@@ -45,7 +44,8 @@ public class NetRTT
         this.clock = clock;
     }
 
-    public static NetRTT Instance => instance ??= new NetRTT();
+    /// <summary>The running client's monitor.</summary>
+    public static NetRTT Instance => ClientServices.Current.Rtt;
 
     public void Enable()
     {
@@ -67,6 +67,7 @@ public class NetRTT
     }
 
     /// <summary>Samples <paramref name="rate"/> percent of the requests with command id <paramref name="cmd"/>.</summary>
+    [Tablemate.Lua.LuaName("_Register")]
     public void Register(short cmd, int rate)
     {
         if (!listenID.TryAdd(cmd, rate))

@@ -27,12 +27,20 @@ public class TcpClient
     public static readonly TimeSpan TickBudget = TimeSpan.FromMilliseconds(4);
     const int BudgetCheckInterval = 16;
 
-    static TcpClient? m_pInstance;
+    string encryptKey = "";
 
-    public static bool IsEncrypt { get; private set; }
+    public bool IsEncrypt { get; private set; }
 
     /// <summary>The body key (a setting; empty by default). Scripts replace it through <see cref="SetEncrypt"/>.</summary>
-    public static string EncryptKey { get; set; } = "";
+    public string EncryptKey
+    {
+        get => encryptKey;
+        set
+        {
+            encryptKey = value;
+            LogRedaction.Keep(value);
+        }
+    }
 
     Client? client;
     readonly Queue<OutputPacket> sendQueue = new();
@@ -51,9 +59,13 @@ public class TcpClient
     /// <summary>Last server port; -1 before the first connect.</summary>
     public int port { get; private set; } = -1;
 
-    public static TcpClient getInstance() => m_pInstance ??= new TcpClient();
+    /// <summary>The running client's connection.</summary>
+    public static TcpClient getInstance() => ClientServices.Current.Tcp;
 
-    public static void SetEncrypt(bool encrypt, string key)
+    public static void SetEncrypt(bool encrypt, string key) => getInstance().UseEncryption(encrypt, key);
+
+    /// <summary>Turns body encryption on or off for this connection and sets its key.</summary>
+    public void UseEncryption(bool encrypt, string key)
     {
         IsEncrypt = encrypt;
         EncryptKey = key;
@@ -172,7 +184,7 @@ public class TcpClient
     }
 
     /// <summary>The packet with its body decrypted, or an empty-bodied protocol-error packet; the connection stays up either way.</summary>
-    static InputPacket Decrypted(InputPacket packet)
+    InputPacket Decrypted(InputPacket packet)
     {
         try
         {

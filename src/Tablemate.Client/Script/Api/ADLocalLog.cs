@@ -8,7 +8,7 @@ public sealed class ADLocalLog
 {
     static ADLocalLog? instance;
 
-    static EventJournal Journal => PokerClient.CurrentServices.Journal;
+    static EventJournal Journal => ClientServices.Current.Journal;
 
     /// <summary>The journal's object while it runs; none before it started or after it stopped.</summary>
     public static ADLocalLog? Instance

@@ -6,7 +6,7 @@ namespace Tablemate.Client.Script.Api;
 [LuaClass("GameLogUtil")]
 public sealed class GameLogUtil
 {
-    static GameLogFiles Logs => PokerClient.CurrentServices.GameLogs;
+    static GameLogFiles Logs => ClientServices.Current.GameLogs;
 
     public static string RootPath
     {

@@ -41,13 +41,13 @@ public sealed class NativeToolkit : Behaviour
         screenshotCamera is { IsDestroyed: false } live && live.Engine == GameEngine.CurrentOrNull ? live : null;
 
     /// <summary>Listeners of the download progress text.</summary>
-    public static Action<string>? OnDownload { get; set; }
+    public static Action<string>? OnDownload { get => ClientServices.Current.Hooks.DownloadProgress; set => ClientServices.Current.Hooks.DownloadProgress = value; }
 
     /// <summary>Listeners of a finished in-app web page load (the desktop opens pages in the browser, so it is never raised).</summary>
-    public static Action<string>? OnWebLoadComplete { get; set; }
+    public static Action<string>? OnWebLoadComplete { get => ClientServices.Current.Hooks.WebPageLoaded; set => ClientServices.Current.Hooks.WebPageLoaded = value; }
 
     static NativePlugins Plugins => DesktopPlatform.Plugins;
-    static IGameAnalytics Analytics => PokerClient.Instance?.Services.GameAnalytics ?? new LoggedGameAnalytics();
+    static IGameAnalytics Analytics => ClientServices.Current.GameAnalytics;
 
     protected override void Awake()
     {

@@ -9,12 +9,11 @@ namespace Tablemate.Client.Script.Api;
 public sealed class WWWFileUtil
 {
     static WWWFileUtil? instance;
-    static WebFileCache? standalone;
 
     public static WWWFileUtil Instance => instance ??= new WWWFileUtil();
 
-    /// <summary>The client's cache; a cache of its own when scripts run without a client.</summary>
-    static WebFileCache Cache => PokerClient.Instance?.Services.WebCache ?? (standalone ??= ClientServices.DefaultWebCache());
+    /// <summary>The running client's cache.</summary>
+    static WebFileCache Cache => ClientServices.Current.WebCache;
 
     public Dictionary<string, FrameTask> downloadingMap => Cache.downloadingMap;
 

@@ -15,17 +15,17 @@ public sealed class LoadingView : Behaviour
         progressTips = Node.Find("ContentPanel/Label")?.GetComponent<UILabel>();
         versionLabel = Node.Find("ContentPanel/Version")?.GetComponent<UILabel>();
         progressBar = Node.Find("ContentPanel/Progress")?.GetComponent<UIProgressBar>();
-        if (versionLabel != null && AppData.ChannelData is { } channel) versionLabel.Text = VersionLine(channel);
+        if (versionLabel != null && ClientServices.Of(Engine).Records.ChannelData is { } channel) versionLabel.Text = VersionLine(channel);
     }
 
     /// <summary>"V1.2_DevelopmentMode" in debug builds, else version, branch and installed data version.</summary>
-    public static string VersionLine(LocalChannelData channel) => AppConst.DebugMode
+    public static string VersionLine(LocalChannelData channel) => ClientServices.Current.Switches.DebugMode
         ? string.Format("V{0}_DevelopmentMode", channel.Version)
-        : string.Format("V{0}_{1}_{2}", channel.Version, channel.Branch, PersistentDataMgr.GetInt(PokerConst.SvnVersionKey, channel.Svn));
+        : string.Format("V{0}_{1}_{2}", channel.Version, channel.Branch, ClientServices.Current.Store.GetInt(ShellNames.SvnVersionKey, channel.Svn));
 
-    protected override void OnEnable() => PokerClient.updateProgress += UpdateInfoAndProgress;
+    protected override void OnEnable() => ClientServices.Of(Engine).Progress.Listeners += UpdateInfoAndProgress;
 
-    protected override void OnDisable() => PokerClient.updateProgress -= UpdateInfoAndProgress;
+    protected override void OnDisable() => ClientServices.Of(Engine).Progress.Listeners -= UpdateInfoAndProgress;
 
     public void UpdateInfoAndProgress(string info, float progress, bool isDownload, string sizeStr, string speedStr)
     {

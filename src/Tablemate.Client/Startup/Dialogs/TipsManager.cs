@@ -73,9 +73,10 @@ public class TipsData
         state = TipsState.Showing;
         try
         {
-            go = ResourceManager.LoadAndInstance(PokerConst.TipsViewPath, "LocalTipsPanel", IMO.UIRoot)
-                 ?? throw new InvalidOperationException($"dialog template {PokerConst.TipsViewPath} cannot be loaded");
-            view = go.GetComponent<TipsView>() ?? throw new InvalidOperationException($"dialog template {PokerConst.TipsViewPath} has no TipsView");
+            var services = ClientServices.Current;
+            go = services.Resources.LoadAndInstance(ShellNames.TipsViewPath, "LocalTipsPanel", services.UiRoot.UIRoot)
+                 ?? throw new InvalidOperationException($"dialog template {ShellNames.TipsViewPath} cannot be loaded");
+            view = go.GetComponent<TipsView>() ?? throw new InvalidOperationException($"dialog template {ShellNames.TipsViewPath} has no TipsView");
             view.Init(this);
         }
         catch (Exception e)

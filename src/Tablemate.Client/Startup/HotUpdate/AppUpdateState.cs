@@ -28,9 +28,9 @@ public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint
         try
         {
             client.Services.Facebook.LogAppEvent("pj_hot_update_start");
-            var channel = AppData.ChannelData ?? throw new InvalidOperationException("the channel record is not loaded");
-            channel.Svn = PersistentDataMgr.GetInt(PokerConst.SvnVersionKey, 0);
-            if (PersistentDataMgr.GetString(PokerConst.UseLuaHotUpdateKey, "").Length == 0) CoroutineManager.AddCoroutine(HotUpdateHandle());
+            var channel = client.Services.Records.ChannelData ?? throw new InvalidOperationException("the channel record is not loaded");
+            channel.Svn = client.Services.Store.GetInt(ShellNames.SvnVersionKey, 0);
+            if (client.Services.Store.GetString(ShellNames.UseLuaHotUpdateKey, "").Length == 0) CoroutineManager.AddCoroutine(HotUpdateHandle());
             else client.ChangeState((uint)GameStateType.AppRun);
         }
         catch (Exception e)
@@ -51,7 +51,7 @@ public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint
     {
         var state = CheckGameVersion();
         // The installed version itself is damaged: fetched again like an optional update of the same version.
-        if (state == AppVersionState.NotHotUpdate && AppData.ChannelData!.Svn == AppData.HotUpdateData!.SvnVersion && InstalledFilesRepair.HasDamage())
+        if (state == AppVersionState.NotHotUpdate && client.Services.Records.ChannelData!.Svn == client.Services.Records.HotUpdateData!.SvnVersion && InstalledFilesRepair.HasDamage())
             state = AppVersionState.HaveNewerData;
         AppVersionStateHandle(state);
         yield return WaitForEndOfFrame.Instance;
@@ -59,10 +59,10 @@ public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint
 
     public static AppVersionState CheckGameVersion()
     {
-        var local = AppData.ChannelData!;
-        var server = AppData.HotUpdateData!;
-        if (CommonUtils.CompareVersion(local.Version, server.MinVersion) == -1) return AppVersionState.MustUpdateAPP;
-        var toNewest = CommonUtils.CompareVersion(local.Version, server.Version);
+        var local = ClientServices.Current.Records.ChannelData!;
+        var server = ClientServices.Current.Records.HotUpdateData!;
+        if (VersionText.Compare(local.Version, server.MinVersion) == -1) return AppVersionState.MustUpdateAPP;
+        var toNewest = VersionText.Compare(local.Version, server.Version);
         if (toNewest == -1) return AppVersionState.HaveNewerApp;
         if (toNewest == 1) return AppVersionState.NotHotUpdate;
         return CheckDataVersion();
@@ -70,8 +70,8 @@ public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint
 
     public static AppVersionState CheckDataVersion()
     {
-        var local = AppData.ChannelData!.Svn;
-        var server = AppData.HotUpdateData!;
+        var local = ClientServices.Current.Records.ChannelData!.Svn;
+        var server = ClientServices.Current.Records.HotUpdateData!;
         if (local == server.SvnVersion) return AppVersionState.NotHotUpdate;
         if (local < server.MinSvnVersion) return AppVersionState.MustHotUpdateData;
         if (local < server.SvnVersion) return AppVersionState.HaveNewerData;
@@ -108,7 +108,7 @@ public sealed class AppUpdateState(PokerClient client) : TablemateFSMState((uint
 
     void OpenDownloadPageAndQuit()
     {
-        client.Services.NativeToolkit.OpenURL(AppData.HotUpdateData!.DownLoadURL);
+        client.Services.NativeToolkit.OpenURL(client.Services.Records.HotUpdateData!.DownLoadURL);
         PokerClient.QuitApplication();
     }
 }

@@ -15,7 +15,7 @@ public sealed record DownloadCheck(string? Md5 = null, bool IsManifest = false, 
             var bundleMd5 = BundleManifestFile.BundleMd5(File.ReadAllBytes(file), file);
             return bundleMd5 == Md5 ? null : $"the manifest names bundle MD5 {bundleMd5 ?? "(none)"}, the version list {Md5}";
         }
-        var actual = Util.md5file(file);
+        var actual = Tablemate.Formats.Digests.Md5.OfFile(file);
         return string.Equals(actual, Md5, StringComparison.OrdinalIgnoreCase) ? null : $"MD5 {actual} differs from the listed {Md5}";
     }
 }

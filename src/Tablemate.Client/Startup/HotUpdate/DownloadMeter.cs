@@ -42,7 +42,7 @@ sealed class DownloadMeter(float totalSize)
         }
         if (sample.Elapsed.TotalSeconds >= SampleSeconds)
         {
-            speed = CommonUtils.TransformNetSpeedStr((transferred - sampledBytes) / MiB, (float)sample.Elapsed.TotalSeconds);
+            speed = VersionText.TransferSpeed((transferred - sampledBytes) / MiB, (float)sample.Elapsed.TotalSeconds);
             sampledBytes = transferred;
             sample.Restart();
         }
@@ -59,6 +59,6 @@ sealed class DownloadMeter(float totalSize)
     {
         var sizeStr = string.Format("{0}MB/{1}MB",
             (totalSize * totalProgress).ToString("0.00", CultureInfo.InvariantCulture), totalSize.ToString("0.00", CultureInfo.InvariantCulture));
-        PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppUpdate), totalProgress, true, sizeStr, netSpeed);
+        ClientServices.Current.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppUpdate), totalProgress, true, sizeStr, netSpeed);
     }
 }

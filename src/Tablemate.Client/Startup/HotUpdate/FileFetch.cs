@@ -8,7 +8,7 @@ namespace Tablemate.Client.Startup.HotUpdate;
 /// </summary>
 public sealed class FileFetch(string url, string path, DownloadCheck check, ICrashReporter crashReporter)
 {
-    public ResumableDownload Download { get; } = new(url, path, TimeSpan.FromSeconds(ClientSettings.Current.DownloadIdleTimeoutSeconds));
+    public ResumableDownload Download { get; } = new(url, path, TimeSpan.FromSeconds(ClientServices.Current.Settings.DownloadIdleTimeoutSeconds));
     public string Url => url;
     public string Path => path;
     public bool IsDone { get; private set; }

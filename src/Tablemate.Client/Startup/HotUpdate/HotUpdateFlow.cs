@@ -1,3 +1,4 @@
+using Tablemate.Formats.Digests;
 using Tablemate.Formats.Versions;
 using System.Collections;
 using System.Globalization;
@@ -30,7 +31,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     DownloadMeter meter = null!;
     bool stopped;
 
-    HotUpdateData Server => AppData.HotUpdateData!;
+    HotUpdateData Server => services.Records.HotUpdateData!;
 
     /// <summary>Stops the downloads (the client is going away); partial files stay for the next start.</summary>
     public void Stop()
@@ -47,10 +48,10 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
         removeList.Clear();
         downloadTotalSize = 0;
         localFileData = InstalledFilesRepair.Checked(VersionRecords.ReadInstalledFiles());
-        var scriptList = Fetch(Server.GetLuaPath() + PokerConst.LuaVersionFileName, UpdateStage.DownloadPath(PokerConst.LuaVersionFileName), new DownloadCheck(Signed: true));
+        var scriptList = Fetch(Server.GetLuaPath() + ShellNames.LuaVersionFileName, UpdateStage.DownloadPath(ShellNames.LuaVersionFileName), new DownloadCheck(Signed: true));
         yield return scriptList.Run();
         if (!Succeeded(scriptList) || !CheckLuaInfo(File.ReadAllText(scriptList.Path))) yield break;
-        var info = Fetch(Server.GetBundlePath() + PokerConst.ServerInfoBundleName + ".zip", UpdateStage.DownloadPath(PokerConst.ServerInfoBundleName), new DownloadCheck(Signed: true));
+        var info = Fetch(Server.GetBundlePath() + ShellNames.ServerInfoBundleName + ".zip", UpdateStage.DownloadPath(ShellNames.ServerInfoBundleName), new DownloadCheck(Signed: true));
         yield return info.Run();
         if (!Succeeded(info) || !CheckResInfo(info.Path)) yield break;
         CheckDownload();
@@ -102,15 +103,15 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
             // Examined at once: a pack that did not extract leaves an old or no list behind, never to be trusted.
             if (result != DecompressReturnCode.OK) throw new InvalidDataException($"the information pack did not extract ({result})");
             var serverList = VersionRecords.ByName(VersionRecords.ReadBundleVersionList(UpdateStage.InfoBundlePath), "server bundle list");
-            var installedInfo = Util.GetBundleLocalPathByName(PokerConst.LocalInfoBundleName);
+            var installedInfo = services.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName);
             if (File.Exists(installedInfo))
             {
                 foreach (var old in VersionRecords.ReadBundleVersionList(installedInfo))
                 {
                     if (serverList.ContainsKey(old.name)) continue;
-                    removeList.Add(new FileStruct(old.name, FileType.Resource, 0, "", "", Util.GetUnityBundleLocalPath(old.name)));
+                    removeList.Add(new FileStruct(old.name, FileType.Resource, 0, "", "", services.Folders.GetUnityBundleLocalPath(old.name)));
                     var oldManifest = old.name + BundleManifestFile.Suffix;
-                    removeList.Add(new FileStruct(oldManifest, FileType.Resource, 0, "", "", Util.GetUnityBundleLocalPath(oldManifest)));
+                    removeList.Add(new FileStruct(oldManifest, FileType.Resource, 0, "", "", services.Folders.GetUnityBundleLocalPath(oldManifest)));
                 }
             }
             foreach (var entry in serverList.Values)
@@ -157,7 +158,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
             Switch();
             return;
         }
-        if (DeviceNetwork.IsLocalAreaNetwork() || downloadTotalSize < 5)
+        if (services.Network.IsLocalAreaNetwork() || downloadTotalSize < 5)
         {
             CoroutineManager.AddCoroutine(HotUpdateDownLoad());
             return;
@@ -170,7 +171,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
 
     IEnumerator HotUpdateDownLoad()
     {
-        PokerClient.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppUpdate), -1);
+        services.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppUpdate), -1);
         meter = new DownloadMeter(downloadTotalSize);
         yield return DownLoadRes();
     }
@@ -178,7 +179,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     /// <summary>Every file not yet staged, up to the configured number at a time; the set is switched in once all are.</summary>
     IEnumerator DownLoadRes()
     {
-        if (!DeviceNetwork.IsReachable())
+        if (!services.Network.IsReachable())
         {
             services.Dialogs.Push("DownLoadRes", Localizable.NetWorkError, () => CoroutineManager.AddCoroutine(DownLoadRes()),
                 mustUpdate ? PokerClient.QuitApplication : playOn, Localizable.Retry, mustUpdate ? "" : Localizable.Skip);
@@ -187,7 +188,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
         var pending = new Queue<FileStruct>(downloadList.Where(e => !stage.Has(e.name, e.md5)));
         meter.Restart(downloadList.Where(e => stage.Has(e.name, e.md5)).Sum(e => e.size));
         if (!HasRoomFor(pending)) yield break;
-        var concurrency = ClientSettings.Current.DownloadConcurrency;
+        var concurrency = services.Settings.DownloadConcurrency;
         var fetches = new Dictionary<FileFetch, FileStruct>();
         string? failed = null;
         var diskFull = false;
@@ -249,7 +250,7 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     bool HasRoomFor(IEnumerable<FileStruct> pending)
     {
         var need = (long)(pending.Sum(e => (double)e.size) * 2 * 1024 * 1024) + FreeSpace.Margin;
-        var free = PackExtractor.Default.FreeBytes(Util.DataPath);
+        var free = services.Extractor.FreeBytes(services.Folders.DataPath);
         if (free >= need) return true;
         Logger.Warning($"only {free} bytes free for an update that needs {need}");
         PokerClient.DecompressErrorHandler(DecompressReturnCode.SpaceNotEnough, "");
@@ -303,12 +304,12 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     }
 
     /// <summary>Puts a verified download into the stage; the download itself is gone afterwards.</summary>
-    static DecompressReturnCode StageFile(FileStruct entry, string saved, out string? mismatch)
+    DecompressReturnCode StageFile(FileStruct entry, string saved, out string? mismatch)
     {
         mismatch = null;
         try
         {
-            if (entry.type == FileType.Lua) return PackExtractor.Default.ExtractFile(saved, UpdateStage.ScriptsDir, NeededFor(saved));
+            if (entry.type == FileType.Lua) return services.Extractor.ExtractFile(saved, UpdateStage.ScriptsDir, NeededFor(saved));
             if (entry.name == AssetBundleListName) return StageBundleList(entry, saved, out mismatch);
             return Move(saved, entry.localPath);
         }
@@ -319,17 +320,17 @@ public sealed class HotUpdateFlow(ClientServices services, bool mustUpdate, Acti
     }
 
     // Opened aside first, so a pack whose bundle does not match its listed MD5 never reaches the stage.
-    static DecompressReturnCode StageBundleList(FileStruct entry, string pack, out string? mismatch)
+    DecompressReturnCode StageBundleList(FileStruct entry, string pack, out string? mismatch)
     {
         mismatch = null;
         var opened = pack + ".open/";
         if (Directory.Exists(opened)) Directory.Delete(opened, true);
         try
         {
-            var result = PackExtractor.Default.ExtractFile(pack, opened, NeededFor(pack));
+            var result = services.Extractor.ExtractFile(pack, opened, NeededFor(pack));
             if (result != DecompressReturnCode.OK) return result;
             var bundle = opened + AssetBundleListName;
-            var actual = File.Exists(bundle) ? Util.md5file(bundle) : "(no " + AssetBundleListName + " in the pack)";
+            var actual = File.Exists(bundle) ? Md5.OfFile(bundle) : "(no " + AssetBundleListName + " in the pack)";
             if (actual != entry.md5)
             {
                 mismatch = $"MD5 {actual} of {AssetBundleListName} differs from the listed {entry.md5}";

@@ -15,9 +15,9 @@ public static class InstalledFilesRepair
         foreach (var manifest in record.Keys.Where(k => k.EndsWith(BundleManifestFile.Suffix, StringComparison.Ordinal)).ToList())
         {
             var bundle = manifest[..^BundleManifestFile.Suffix.Length];
-            var path = Util.GetUnityBundleLocalPath(manifest);
+            var path = ClientServices.Current.Folders.GetUnityBundleLocalPath(manifest);
             var named = File.Exists(path) ? BundleManifestFile.BundleMd5(File.ReadAllBytes(path), path) : null;
-            if (named != null && record.TryGetValue(bundle, out var md5) && named == md5 && File.Exists(Util.GetUnityBundleLocalPath(bundle))) continue;
+            if (named != null && record.TryGetValue(bundle, out var md5) && named == md5 && File.Exists(ClientServices.Current.Folders.GetUnityBundleLocalPath(bundle))) continue;
             Logger.Warning($"manifest {manifest} does not match its bundle {bundle}; both are fetched again");
             record.Remove(manifest);
             record.Remove(bundle);
@@ -36,7 +36,7 @@ public static class InstalledFilesRepair
     /// <summary>Removes partial and temporary files a kill left in the live folders (downloads, extractions, atomic writes).</summary>
     public static void RemoveLeftovers()
     {
-        foreach (var folder in new[] { Util.LuaDirectory, Util.BundleDirectory, Util.LanguageDirectory })
+        foreach (var folder in new[] { ClientServices.Current.Folders.LuaDirectory, ClientServices.Current.Folders.BundleDirectory, ClientServices.Current.Folders.LanguageDirectory })
         {
             if (!Directory.Exists(folder)) continue;
             foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Where(IsLeftover).ToList())

@@ -7,11 +7,11 @@ namespace Tablemate.Client.Startup.HotUpdate;
 /// </summary>
 public static class LanguageFolderSwitch
 {
-    static string Live => Util.LanguageDirectory.TrimEnd('/');
+    static string Live => ClientServices.Current.Folders.LanguageDirectory.TrimEnd('/');
     static string Staged => Live + ".new";
     static string Old => Live + ".old";
 
-    public static DecompressReturnCode Replace(string pack) => Replace(() => PackExtractor.Default.ExtractFile(pack, Staged));
+    public static DecompressReturnCode Replace(string pack) => Replace(() => ClientServices.Current.Extractor.ExtractFile(pack, Staged));
 
     public static DecompressReturnCode Replace(byte[] pack) => Replace(() => ZipUtils.DecompressFileGZipBytes(pack, Staged));
 
@@ -19,9 +19,9 @@ public static class LanguageFolderSwitch
     {
         DeleteFolder(Staged);
         var result = extract();
-        if (result == DecompressReturnCode.OK && !File.Exists(Path.Combine(Staged, PokerConst.SupportLanguageFileName)))
+        if (result == DecompressReturnCode.OK && !File.Exists(Path.Combine(Staged, ShellNames.SupportLanguageFileName)))
         {
-            Logger.Error($"the language pack holds no {PokerConst.SupportLanguageFileName}; the installed texts stay");
+            Logger.Error($"the language pack holds no {ShellNames.SupportLanguageFileName}; the installed texts stay");
             result = DecompressReturnCode.FileError;
         }
         if (result != DecompressReturnCode.OK)

@@ -10,7 +10,7 @@ namespace Tablemate.Client.Startup.HotUpdate;
 /// </summary>
 public static class UpdateRequest
 {
-    public static int TimeoutSeconds => ClientSettings.Current.UpdateInfoTimeoutSeconds;
+    public static int TimeoutSeconds => ClientServices.Current.Settings.UpdateInfoTimeoutSeconds;
 
     public static WebRequest Send(WebRequest request)
     {

@@ -6,7 +6,7 @@ namespace Tablemate.Client.Startup.HotUpdate;
 /// <summary>The update's signatures, checked only when a signing key is set in the settings.</summary>
 public static class UpdateSignature
 {
-    public static bool Required => ClientSettings.Current.HotUpdateSigningKey.Length > 0;
+    public static bool Required => ClientServices.Current.Settings.HotUpdateSigningKey.Length > 0;
 
     /// <summary>Starts the GET of the signature of the file at <paramref name="url"/>; none when signatures are not required.</summary>
     public static WebRequest? Fetch(string url) => Required ? UpdateRequest.Send(WebRequest.Get(UpdateSignatures.UrlOf(url))) : null;
@@ -19,5 +19,5 @@ public static class UpdateSignature
 
     /// <summary>Null when <paramref name="signature"/> signs <paramref name="data"/> with the configured key, else why not.</summary>
     public static string? Check(ReadOnlySpan<byte> data, byte[]? signature) =>
-        UpdateSignatures.Check(data, signature, ClientSettings.Current.HotUpdateSigningKey, nameof(ClientSettings.Current.HotUpdateSigningKey));
+        UpdateSignatures.Check(data, signature, ClientServices.Current.Settings.HotUpdateSigningKey, nameof(ClientSettings.HotUpdateSigningKey));
 }

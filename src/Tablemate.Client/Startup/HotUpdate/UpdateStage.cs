@@ -1,3 +1,4 @@
+using Tablemate.Formats.Digests;
 using System.Text.Json;
 using Tablemate.Formats.IO;
 
@@ -11,11 +12,11 @@ namespace Tablemate.Client.Startup.HotUpdate;
 /// </summary>
 public sealed class UpdateStage
 {
-    public static string Root => Util.DataPath + "download/";
+    public static string Root => ClientServices.Current.Folders.DataPath + "download/";
     public static string FilesDir => Root + "files/";
     public static string ScriptsDir => Root + "lua/";
     public static string BundlesDir => Root + "ab/";
-    public static string InfoBundlePath => Root + "info/" + PokerConst.ServerInfoBundleName + ".assetbundle";
+    public static string InfoBundlePath => Root + "info/" + ShellNames.ServerInfoBundleName + ".assetbundle";
     static string RecordPath => Root + "staged.json";
 
     sealed record Record(int Svn, Dictionary<string, string> Files);
@@ -51,7 +52,7 @@ public sealed class UpdateStage
     }
 
     /// <summary>Where the download of <paramref name="name"/> goes.</summary>
-    public static string DownloadPath(string name) => FilesDir + Util.md5(name);
+    public static string DownloadPath(string name) => FilesDir + Md5.OfText(name);
 
     public static void Discard()
     {

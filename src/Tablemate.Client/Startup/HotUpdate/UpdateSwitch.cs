@@ -47,13 +47,13 @@ public static class UpdateSwitch
             UpdateStage.Clear();
             return;
         }
-        MoveTree(UpdateStage.ScriptsDir, Util.LuaDirectory);
-        MoveTree(UpdateStage.BundlesDir, Util.BundleDirectory);
-        if (File.Exists(UpdateStage.InfoBundlePath)) File.Move(UpdateStage.InfoBundlePath, Util.GetBundleLocalPathByName(PokerConst.LocalInfoBundleName), overwrite: true);
+        MoveTree(UpdateStage.ScriptsDir, ClientServices.Current.Folders.LuaDirectory);
+        MoveTree(UpdateStage.BundlesDir, ClientServices.Current.Folders.BundleDirectory);
+        if (File.Exists(UpdateStage.InfoBundlePath)) File.Move(UpdateStage.InfoBundlePath, ClientServices.Current.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName), overwrite: true);
         foreach (var path in journal.Remove) File.Delete(path);
         VersionRecords.SaveInstalledFiles(journal.InstalledFiles);
-        PersistentDataMgr.SetInt(PokerConst.SvnVersionKey, journal.Svn);
-        PersistentDataMgr.Save();
+        ClientServices.Current.Store.SetInt(ShellNames.SvnVersionKey, journal.Svn);
+        ClientServices.Current.Store.Save();
         UpdateStage.Clear();
     }
 

@@ -17,7 +17,7 @@ public static class VersionRecords
 
     static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static string InstalledFilesPath => Util.GetUnityBundleLocalPath(PokerConst.LocalFileVersionName);
+    public static string InstalledFilesPath => ClientServices.Current.Folders.GetUnityBundleLocalPath(ShellNames.LocalFileVersionName);
 
     /// <summary>The installed-files record; empty when missing or empty. A damaged record counts as empty (logged), so everything is fetched again.</summary>
     public static Dictionary<string, string> ReadInstalledFiles()
@@ -44,7 +44,7 @@ public static class VersionRecords
     /// <exception cref="InvalidDataException">The bundle or its list cannot be read.</exception>
     public static List<FileVersionStruct> ReadBundleVersionList(string bundlePath)
     {
-        var text = ResourceManager.LoadTextAssetBundle(bundlePath, BundleVersionAsset);
+        var text = ClientServices.Current.Resources.LoadTextAssetBundle(bundlePath, BundleVersionAsset);
         if (text.Length == 0) throw new InvalidDataException($"information bundle {bundlePath} has no readable {BundleVersionAsset}");
         return FileVersionStruct.ParseList(text, bundlePath + ":" + BundleVersionAsset);
     }

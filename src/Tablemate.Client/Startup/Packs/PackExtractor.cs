@@ -10,16 +10,13 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
     /// <summary>Less free space than this and nothing is extracted.</summary>
     public const long MinimumFreeBytes = 104_857_600;
 
-    /// <summary>The extractor behind <see cref="ZipUtils"/>; replaceable so a flow can be run against a full disk.</summary>
-    public static PackExtractor Default { get; set; } = new(FreeSpace.Of);
-
     const string PartSuffix = ".part";
 
     /// <summary>The name failed extractions are reported under.</summary>
     public const string CrashReportName = "ZipError";
 
     /// <summary>Told about every failed extraction (target folder, cause), for the crash report "ZipError".</summary>
-    public static event Action<string, Exception>? Failed;
+    public event Action<string, Exception>? Failed;
 
     /// <summary>Free bytes for <paramref name="folder"/>, as this extractor sees them.</summary>
     public long FreeBytes(string folder) => freeBytes(folder);
@@ -81,7 +78,7 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
         }
     }
 
-    internal static void Report(string outputDirPath, Exception e)
+    void Report(string outputDirPath, Exception e)
     {
         Logger.Error("ZipError: outputDirPath = " + outputDirPath + "\n" + e);
         Failed?.Invoke(outputDirPath, e);

@@ -7,14 +7,14 @@ namespace Tablemate.Client.Startup.Packs;
 public static class ZipUtils
 {
     public static DecompressReturnCode DecompressFileGZip(Stream inputStream, string outputDirPath) =>
-        PackExtractor.Default.Extract(inputStream, outputDirPath);
+        ClientServices.Current.Extractor.Extract(inputStream, outputDirPath);
 
     /// <summary>Extracts a pack held in memory, read in place.</summary>
     public static DecompressReturnCode DecompressFileGZipBytes(byte[] buffer, string outputDirpath) =>
         DecompressFileGZip(new MemoryStream(buffer, writable: false), outputDirpath);
 
     public static DecompressReturnCode DecompressFileGZip(string inputPath, string outputDirPath) =>
-        PackExtractor.Default.ExtractFile(inputPath, outputDirPath);
+        ClientServices.Current.Extractor.ExtractFile(inputPath, outputDirPath);
 
     /// <summary>Extracts every "*.zip" directly inside <paramref name="inputDir"/> in name order; the first result that is not OK ends it.</summary>
     public static DecompressReturnCode DecompressFileByDirGZip(string inputDir, string outputDirPath)

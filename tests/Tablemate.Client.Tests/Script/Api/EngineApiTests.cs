@@ -57,4 +57,14 @@ public sealed class EngineApiTests : IDisposable
         Assert.Equal(new object?[] { 2.0, "b", true, 2026.0 }, module.lua.DoString(
             "return list.Count, list[1], map:ContainsKey('k'), System.DateTime.New(2026, 12, 24).Year"));
     }
+
+    [Fact]
+    public void Scripts_find_and_add_components_by_class_name()
+    {
+        var node = new Node("Title", null, engine);
+        node.AddComponent<Tablemate.Engine.Ui.UILabel>();
+        module.lua!.DoString("function probe(n) return tostring(n:GetComponent('UIWidget')), n:GetComponent('UISprite'), tostring(n:AddComponent('BoxCollider')), n:AddComponent('NoSuchThing') end");
+        var found = module.CallFunction("probe", node)!;
+        Assert.Equal(new object?[] { node.GetComponent<Tablemate.Engine.Ui.UILabel>()!.ToString(), null, node.GetComponent<Tablemate.Engine.Physics.BoxCollider>()!.ToString(), null }, found);
+    }
 }
