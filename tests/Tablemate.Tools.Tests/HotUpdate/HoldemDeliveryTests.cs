@@ -26,7 +26,7 @@ public sealed class HoldemDeliveryTests
         Assert.DoesNotContain(Directory.GetFiles(rig.PackageDir, "*.zip", SearchOption.AllDirectories), f => Path.GetFileName(f) == "holdem.zip");
         Assert.True(File.Exists(Path.Combine(rig.HotUpdateDir, "lua", "holdem.zip")));
 
-        var run = new ClientRun(rig, scripts: true);
+        var run = new ClientRun(rig, ClientModules.RunState);
         Graphics.Install(run.Engine, new HeadlessGraphics(1280, 720));
         try
         {
