@@ -10,6 +10,8 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
             client.Services.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
             client.Services.Panels.OnDestroy(ShellNames.LoadingViewPath);
             ClientServices.Current.Store.SetInt(ShellNames.RunningKey, 1);
+            // The update may have installed a new bundle list: bundles of a game it brought are found from now on.
+            client.Services.Resources.ResetConfig();
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());
             client.InitializeModules();
