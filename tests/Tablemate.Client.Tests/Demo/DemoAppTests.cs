@@ -179,6 +179,7 @@ public sealed class DemoAppTests : IAsyncLifetime
         Assert.False(rows.Children[0].ActiveSelf);
         Assert.True(active.Min() > 10, string.Join(",", active));
         Assert.Equal(active.Length, active.Max() - active.Min() + 1);
+        Assert.StartsWith($"10000 rows, {active.Length} of them active", IMO.UIRoot.Find(Tools + "BoardStatus")!.GetComponent<UILabel>()!.Text);
 
         app.Click(Tools + "Easing");
         app.Click(Tools + "Move");
