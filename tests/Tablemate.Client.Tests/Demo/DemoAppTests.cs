@@ -137,7 +137,7 @@ public sealed class DemoAppTests : IAsyncLifetime
         Boot();
         app.Click(Lobby + "Device");
         Assert.Equal("Ready", app.Text(Status));
-        Assert.Contains("%", app.Text("DevicePanel/Info"));
+        Assert.Matches(@"^System: \S+ · Battery: \d+%$", app.Text("DevicePanel/Info"));
 
         app.Click("DevicePanel/Copy");
         var copied = app.Text(Status)["Copied: ".Length..];
