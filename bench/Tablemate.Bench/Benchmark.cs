@@ -2,8 +2,15 @@ using System.Diagnostics;
 
 namespace Tablemate.Bench;
 
-/// <summary>One measure printed beside its baseline. Ratio = value / baseline (below 1 is better for times).</summary>
-public sealed record Measure(string Name, double Value, string Unit, double? Baseline = null, string? BaselineName = null, string? Goal = null);
+/// <summary>
+/// One measure printed beside its baseline. Ratio = value / baseline. <see cref="Goal"/> holds one or more
+/// goals separated by commas, each judged by <see cref="BenchGoal"/> on the ratio ("&lt;= 0.50x") or on the value
+/// in the measure's unit ("&gt;= 60 fps", "&lt; 0.5 ms").
+/// </summary>
+public sealed record Measure(string Name, double Value, string Unit, double? Baseline = null, string? BaselineName = null, string? Goal = null)
+{
+    public double? Ratio => Baseline is { } b && b != 0 ? Value / b : null;
+}
 
 /// <summary>A benchmark group; every concrete type in this assembly is found and run by name.</summary>
 public interface IBenchmark
@@ -12,45 +19,69 @@ public interface IBenchmark
     IEnumerable<Measure> Run();
 }
 
+/// <summary>A bench whose work gave a wrong result: its time means nothing and the run fails.</summary>
+public sealed class WrongResultException(string message) : Exception(message);
+
+public static class Check
+{
+    /// <summary>Fails the bench line loudly unless the measured work did what it should.</summary>
+    public static void That(bool holds, string what)
+    {
+        if (!holds) throw new WrongResultException(what);
+    }
+}
+
 public static class Measuring
 {
-    /// <summary>Median wall time of <paramref name="runs"/> runs after one warm-up, in milliseconds.</summary>
+    /// <summary>Measures repeat until they have run this long, so two runs of the bench agree.</summary>
+    public const double MinimumTotalMs = 1500;
+
+    /// <summary>
+    /// Median wall time in milliseconds after one warm-up: at least <paramref name="runs"/> runs, and more
+    /// until <see cref="MinimumTotalMs"/> have passed (up to 200 runs).
+    /// </summary>
     public static double MedianMs(Action action, int runs = 5)
     {
         action();
-        var times = new double[runs];
-        for (var i = 0; i < runs; i++)
+        var times = new List<double>();
+        var total = Stopwatch.StartNew();
+        while (times.Count < runs || (total.Elapsed.TotalMilliseconds < MinimumTotalMs && times.Count < 200))
         {
             var sw = Stopwatch.StartNew();
             action();
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        Array.Sort(times);
-        return times[runs / 2];
+        times.Sort();
+        return times[times.Count / 2];
     }
 
-    /// <summary>Median times of a measure and its baseline run in turns (a, b, a, b...) after a warm-up each, so drift hits both alike.</summary>
-    public static (double Value, double Baseline) SideBySideMs(Action measure, Action baseline, int runs = 7)
+    /// <summary>
+    /// Median times of a measure and its baseline run in turns (a, b, a, b...) after a warm-up each, so drift hits
+    /// both alike; <paramref name="reset"/> runs untimed before each.
+    /// </summary>
+    public static (double Value, double Baseline) SideBySideMs(Action measure, Action baseline, int runs = 7, Action? reset = null)
     {
-        measure();
-        baseline();
+        reset ??= () => { };
+        reset(); measure();
+        reset(); baseline();
         var a = new double[runs];
         var b = new double[runs];
         for (var i = 0; i < runs; i++)
         {
-            var sw = Stopwatch.StartNew();
-            measure();
-            a[i] = sw.Elapsed.TotalMilliseconds;
-            sw.Restart();
-            baseline();
-            b[i] = sw.Elapsed.TotalMilliseconds;
+            reset();
+            a[i] = Time(measure);
+            reset();
+            b[i] = Time(baseline);
         }
         Array.Sort(a);
         Array.Sort(b);
         return (a[runs / 2], b[runs / 2]);
     }
 
-    /// <summary>"met" or "missed" beside a goal, for lines whose ratio must stay at or below a limit.</summary>
-    public static string Goal(double value, double baseline, double limit) =>
-        $"<= {limit:0.0#}x {(value <= baseline * limit ? "met" : "missed")}";
+    static double Time(Action action)
+    {
+        var sw = Stopwatch.StartNew();
+        action();
+        return sw.Elapsed.TotalMilliseconds;
+    }
 }

@@ -1,19 +1,30 @@
 using System.Globalization;
+using System.Text.Json;
 using Tablemate.Bench;
+using Tablemate.Formats.IO;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-var filters = args.Where(a => !a.StartsWith('-')).ToArray();
 if (args.Contains("--help"))
 {
-    Console.WriteLine("usage: tablemate bench [name-filter ...]   runs every benchmark whose name contains a filter");
+    Console.WriteLine("usage: tablemate bench [--json FILE] [name-filter ...]   runs every benchmark whose name contains a filter");
     return 0;
 }
+var jsonAt = Array.IndexOf(args, "--json");
+if (jsonAt >= 0 && jsonAt + 1 >= args.Length)
+{
+    Console.Error.WriteLine("--json needs a file name");
+    return 2;
+}
+var jsonPath = jsonAt >= 0 ? args[jsonAt + 1] : null;
+var filters = args.Where((a, i) => !a.StartsWith('-') && (jsonAt < 0 || i != jsonAt + 1)).ToArray();
 var benches = typeof(IBenchmark).Assembly.GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
     .Where(b => filters.Length == 0 || filters.Any(f => b.Name.Contains(f, StringComparison.OrdinalIgnoreCase)))
     .OrderBy(b => b.Name)
     .ToList();
+var results = new List<object>();
+var failures = 0;
 Console.WriteLine($"{"measure",-58} {"value",14} {"baseline",14} {"ratio",7}  goal");
 foreach (var bench in benches)
 {
@@ -22,27 +33,29 @@ foreach (var bench in benches)
     {
         foreach (var m in bench.Run())
         {
+            var verdict = BenchGoal.Verdict(m);
             var baseline = m.Baseline is { } b ? $"{b,10:0.###} {m.Unit}" : "";
-            var ratio = m.Baseline is { } bb && bb != 0 ? $"{m.Value / bb:0.00}x" : "";
+            var ratio = m.Ratio is { } r ? $"{r:0.00}x" : "";
             var against = m.BaselineName is null ? "" : $" vs {m.BaselineName}";
-            Console.WriteLine($"{m.Name + against,-58} {m.Value,10:0.###} {m.Unit,-3} {baseline,14} {ratio,7}  {m.Goal}{GoalVerdict(m)}");
+            Console.WriteLine($"{m.Name + against,-58} {m.Value,10:0.###} {m.Unit,-3} {baseline,14} {ratio,7}  {m.Goal} {verdict}".TrimEnd());
+            results.Add(new
+            {
+                bench = bench.Name, name = m.Name, value = m.Value, unit = m.Unit, baseline = m.Baseline,
+                baselineName = m.BaselineName, ratio = m.Ratio, goal = m.Goal, verdict,
+            });
         }
     }
     catch (Exception e)
     {
-        Console.WriteLine($"   failed: {e.Message}");
+        failures++;
+        var kind = e is WrongResultException ? "WRONG RESULT" : "failed";
+        Console.WriteLine($"   {kind}: {e.Message}");
+        results.Add(new { bench = bench.Name, failed = $"{kind}: {e.Message}" });
     }
 }
-return 0;
-
-// A goal "<= 1.30x" or "< 2x" is judged on the ratio; other goals are printed as they are.
-static string GoalVerdict(Measure m)
-{
-    var goal = m.Goal?.Trim() ?? "";
-    if (m.Baseline is not { } baseline || baseline == 0 || !goal.EndsWith('x')) return "";
-    var strict = !goal.StartsWith("<=");
-    var limit = goal.TrimStart('<', '=', ' ').TrimEnd('x');
-    if (!double.TryParse(limit, NumberStyles.Float, CultureInfo.InvariantCulture, out var bound)) return "";
-    var ratio = m.Value / baseline;
-    return (strict ? ratio < bound : ratio <= bound) ? " met" : " missed";
-}
+if (jsonPath != null)
+    AtomicFile.WriteAllText(jsonPath, JsonSerializer.Serialize(results, new JsonSerializerOptions
+    {
+        WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    }));
+return failures == 0 ? 0 : 1;

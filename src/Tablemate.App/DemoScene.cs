@@ -73,13 +73,13 @@ public static class DemoScene
         uiRoot.ManualHeight = 720;
         new Node("UICamera", root).AddComponent<UICamera>();
 
-        var card = Sprite(root, "Card", new Vector2(24, 24), new Vector2(360, 220), new Color(0.06f, 0.07f, 0.1f, 0.82f), 0);
-        Label(card.Node, "Title", "Tablemate", new Vector2(20, 16), 40, Color.White, 1);
-        Label(card.Node, "TitleZh", "牌桌伙伴", new Vector2(20, 66), 32, new Color(1, 0.84f, 0.35f), 1);
-        var status = Label(card.Node, "Status", "Dice on the table · 骰子落在桌上", new Vector2(20, 112), 18, new Color(0.8f, 0.85f, 0.9f), 1);
+        var card = UiNodes.Sprite(root, "Card", new Vector2(24, 24), new Vector2(360, 220), new Color(0.06f, 0.07f, 0.1f, 0.82f), 0);
+        UiNodes.Label(card.Node, "Title", "Tablemate", new Vector2(20, 16), 40, Color.White, 1);
+        UiNodes.Label(card.Node, "TitleZh", "牌桌伙伴", new Vector2(20, 66), 32, new Color(1, 0.84f, 0.35f), 1);
+        var status = UiNodes.Label(card.Node, "Status", "Dice on the table · 骰子落在桌上", new Vector2(20, 112), 18, new Color(0.8f, 0.85f, 0.9f), 1);
 
-        var buttonSprite = Sprite(card.Node, "ThrowButton", new Vector2(20, 148), new Vector2(200, 52), new Color(0.2f, 0.5f, 0.95f), 1);
-        Label(buttonSprite.Node, "Label", "Throw · 掷骰", new Vector2(0, 13), 24, Color.White, 2, 200, TextAlignment.Center);
+        var buttonSprite = UiNodes.Sprite(card.Node, "ThrowButton", new Vector2(20, 148), new Vector2(200, 52), new Color(0.2f, 0.5f, 0.95f), 1);
+        UiNodes.Label(buttonSprite.Node, "Label", "Throw · 掷骰", new Vector2(0, 13), 24, Color.White, 2, 200, TextAlignment.Center);
         var button = buttonSprite.Node.AddComponent<UIButton>();
         var click = buttonSprite.Node.AddComponent<AudioSource>();
         click.Clip = Tone("click", 660, 0.08f);
@@ -103,9 +103,9 @@ public static class DemoScene
         string[] rows = ["Red · 红", "Green · 绿", "Blue · 蓝", "Yellow · 黄", "White · 白", "Pink · 粉", "Seven · 七", "Eight · 八"];
         for (var i = 0; i < rows.Length; i++)
         {
-            var row = Sprite(listNode, $"Row{i}", new Vector2(0, i * 48), new Vector2(360, 44), i % 2 == 0 ? new Color(0.15f, 0.18f, 0.24f, 0.9f) : new Color(0.12f, 0.14f, 0.19f, 0.9f), 0);
+            var row = UiNodes.Sprite(listNode, $"Row{i}", new Vector2(0, i * 48), new Vector2(360, 44), i % 2 == 0 ? new Color(0.15f, 0.18f, 0.24f, 0.9f) : new Color(0.12f, 0.14f, 0.19f, 0.9f), 0);
             row.Node.AddComponent<UIDragScrollView>();
-            Label(row.Node, "Label", rows[i], new Vector2(16, 11), 22, Color.White, 1);
+            UiNodes.Label(row.Node, "Label", rows[i], new Vector2(16, 11), 22, Color.White, 1);
         }
     }
 
@@ -117,34 +117,5 @@ public static class DemoScene
         for (var i = 0; i < samples.Length; i++)
             samples[i] = 0.4f * MathF.Sin(2 * MathF.PI * hertz * i / rate) * (1 - (float)i / samples.Length);
         return AudioClip.FromFloats(name, samples, 1, rate);
-    }
-
-    static UISprite Sprite(Node parent, string name, Vector2 pos, Vector2 size, Color color, int depth)
-    {
-        var node = new Node(name, parent);
-        node.Transform.LocalPosition = new Vector3(pos, 0);
-        var s = node.AddComponent<UISprite>();
-        s.Pivot = Pivot.TopLeft;
-        s.Size = size;
-        s.Color = color;
-        s.Depth = depth;
-        return s;
-    }
-
-    static UILabel Label(Node parent, string name, string text, Vector2 pos, int size, Color color, int depth,
-        float width = 320, TextAlignment alignment = TextAlignment.Left)
-    {
-        var node = new Node(name, parent);
-        node.Transform.LocalPosition = new Vector3(pos, 0);
-        var l = node.AddComponent<UILabel>();
-        l.Pivot = Pivot.TopLeft;
-        l.Overflow = LabelOverflow.ResizeHeight;
-        l.Size = new Vector2(width, size);
-        l.FontSize = size;
-        l.Text = text;
-        l.Color = color;
-        l.Depth = depth;
-        l.Alignment = alignment;
-        return l;
     }
 }

@@ -53,7 +53,9 @@ if (headless)
     Graphics.Install(engine, new HeadlessGraphics(options.Width, options.Height));
     using var client = Boot(engine, options);
     var host = new HeadlessHost(engine, fixedStep, paced: true);
-    if (options.Frames > 0) host.Run(options.Frames);
+    // Without a window nobody can confirm a start refused for its folders: stderr has said why.
+    if (engine.ExitCode != 0) engine.Quit();
+    else if (options.Frames > 0) host.Run(options.Frames);
     else host.RunUntil(() => engine.QuitRequested, int.MaxValue);
 }
 else
@@ -72,7 +74,7 @@ else
     host.Run();
 }
 if (!engine.QuitRequested) engine.Quit();
-return 0;
+return engine.ExitCode;
 
 // The client shell, or with --demo the engine's own demo scene.
 static IDisposable? Boot(GameEngine engine, AppOptions options)

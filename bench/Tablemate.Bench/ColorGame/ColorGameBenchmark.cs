@@ -19,7 +19,7 @@ public sealed class ColorGameBenchmark : IBenchmark
         yield return new Measure($"{Throws} throws pre-simulated on {cores} cores", parallel, "s", single, "one core");
         if (cores > 8)
             yield return new Measure($"{Throws} throws pre-simulated on 8 of {cores} cores", Generate(poolSize: 8, warmUp: false), "s", single, "one core",
-                Goal: "< 0.3 s on 8 cores");
+                Goal: "< 0.3 s");
 
         var (replay, idle) = ReplayFrame();
         yield return new Measure("replay frame (three dice posed)", replay, "µs", idle, "idle table frame");

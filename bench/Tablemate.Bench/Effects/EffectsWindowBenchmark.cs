@@ -27,7 +27,7 @@ public sealed class EffectsWindowBenchmark : IBenchmark
         }
         var (withEffects, plain) = FramesPerSecond();
         yield return new Measure($"UI screen + {Particles} particles + full-screen blur", withEffects, "fps", plain, "same screen without them",
-            $"≥ {GoalFps} fps: {(withEffects >= GoalFps ? "met" : "missed")}");
+            $">= {GoalFps} fps");
     }
 
     /// <summary>

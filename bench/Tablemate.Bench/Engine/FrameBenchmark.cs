@@ -45,6 +45,6 @@ public sealed class FrameBenchmark : IBenchmark
         }) / Frames;
 
         yield return new Measure($"headless frame, {Nodes} nodes with a behaviour", frame, "ms", loop,
-            $"{Nodes} virtual calls in a loop", "below 0.5 ms");
+            $"{Nodes} virtual calls in a loop", "< 0.5 ms");
     }
 }

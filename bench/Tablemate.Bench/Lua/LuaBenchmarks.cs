@@ -86,7 +86,7 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
         Measure SideBySide(string name, Action measure, Action baseline, string baselineName, double limit)
         {
             var (value, against) = Measuring.SideBySideMs(measure, baseline);
-            return new(name, PerCallNs(value), "ns", PerCallNs(against), baselineName, Measuring.Goal(value, against, limit));
+            return new(name, PerCallNs(value), "ns", PerCallNs(against), baselineName, $"<= {limit:0.0#}x");
         }
 
         var raw = Ours(LoopFunction.Replace("F", "rawadd"));
@@ -226,8 +226,8 @@ public sealed class LuaBindingStartBenchmark : IBenchmark
         }, 15);
         var classes = Tablemate.Client.LuaBindings.All.Count;
         var binding = bound - bare;
-        yield return new($"bind {classes} classes on a new state", binding, "ms", bare, "new state alone", $"< {GoalMs} ms {(binding < GoalMs ? "met" : "missed")}");
-        yield return new($"bind {classes} classes, first time in the process", cold, "ms", bare, "new state alone", $"< {GoalMs} ms {(cold < GoalMs ? "met" : "missed")}");
+        yield return new($"bind {classes} classes on a new state", binding, "ms", bare, "new state alone", $"< {GoalMs} ms");
+        yield return new($"bind {classes} classes, first time in the process", cold, "ms", bare, "new state alone", $"< {GoalMs} ms");
     }
 }
 

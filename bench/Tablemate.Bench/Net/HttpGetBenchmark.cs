@@ -29,9 +29,10 @@ public sealed class HttpGetBenchmark : IBenchmark
             var clientMs = Measuring.MedianMs(() => ClientGets(url, paced: false), runs: 5);
             var pacedMs = Measuring.MedianMs(() => ClientGets(url, paced: true), runs: 3);
             yield return new Measure("1000 GETs, 8 at a time, through TablemateHttpClient (frames back to back)", Requests / (clientMs / 1000),
-                "req/s", Requests / (bareMs / 1000), "bare HttpClient", "≥ 0.5x");
+                "req/s", Requests / (bareMs / 1000), "bare HttpClient", ">= 0.5x");
+            // One response per request slot and frame.
             yield return new Measure("1000 GETs, 8 at a time, through TablemateHttpClient (60 frames/s)", Requests / (pacedMs / 1000),
-                "req/s", Requests / (bareMs / 1000), "bare HttpClient", "one response per request slot and frame");
+                "req/s", Requests / (bareMs / 1000), "bare HttpClient", $">= {InFlight * 60} req/s");
         }
         finally
         {

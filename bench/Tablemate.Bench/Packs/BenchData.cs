@@ -49,44 +49,29 @@ sealed class BenchData : IDisposable
         return path;
     }
 
-    public static void Run(string program, params string[] args)
+    /// <summary>Runs the program to its end and returns what it printed; failing is an error.</summary>
+    public static string Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
-        process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
+        var errorRead = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{program} failed ({process.ExitCode}): {error}");
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{program} failed ({process.ExitCode}): {errorRead.Result}");
+        return output;
     }
 
-    /// <summary>Median milliseconds of each action over alternating runs, <paramref name="reset"/> run untimed before each.</summary>
-    public static (double First, double Second) MedianPair(Action first, Action second, Action reset, int runs = 7)
+    /// <summary>Fails the bench unless both folders hold the same files with the same bytes.</summary>
+    public static void CheckSameTree(string expected, string actual)
     {
-        var a = new List<double>();
-        var b = new List<double>();
-        reset(); first(); reset(); second();
-        for (var i = 0; i < runs; i++)
-        {
-            reset();
-            a.Add(Time(first));
-            reset();
-            b.Add(Time(second));
-        }
-        return (Median(a), Median(b));
-    }
-
-    static double Time(Action action)
-    {
-        var sw = Stopwatch.StartNew();
-        action();
-        return sw.Elapsed.TotalMilliseconds;
-    }
-
-    static double Median(List<double> times)
-    {
-        times.Sort();
-        return times[times.Count / 2];
+        static string[] Names(string root) => Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f)).Order(StringComparer.Ordinal).ToArray();
+        var names = Names(expected);
+        Check.That(names.SequenceEqual(Names(actual)), $"{actual} does not hold the files of {expected}");
+        foreach (var name in names)
+            Check.That(File.ReadAllBytes(Path.Combine(expected, name)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(actual, name))),
+                $"{name} differs between {expected} and {actual}");
     }
 
     public void Dispose() => Root.Delete(true);

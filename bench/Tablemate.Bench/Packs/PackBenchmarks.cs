@@ -16,17 +16,20 @@ public sealed class PackBenchmarks : IBenchmark
         {
             if (Directory.Exists(output)) Directory.Delete(output, true);
         }
-        var (ours, unzip) = BenchData.MedianPair(
-            () =>
-            {
-                if (ZipUtils.DecompressFileGZip(pack, output) != DecompressReturnCode.OK) throw new InvalidOperationException("extraction failed");
-            },
-            () => BenchData.Run("unzip", "-q", "-o", pack, "-d", output),
-            Reset);
-        yield return new Measure("extract 50 MiB pack of 2,000 files", ours, "ms", unzip, "unzip -q", "<= 1.00x");
+        void Ours() => Check.That(ZipUtils.DecompressFileGZip(pack, output) == DecompressReturnCode.OK, "extraction failed");
+        void Unzip() => BenchData.Run("unzip", "-q", "-o", pack, "-d", output);
+        Ours();
+        BenchData.CheckSameTree(tree, output);
+        Reset();
+        Unzip();
+        BenchData.CheckSameTree(tree, output);
+        var (ours, unzip) = Measuring.SideBySideMs(Ours, Unzip, reset: Reset);
+        yield return new Measure("extract 50 MiB pack of 2,000 files, every CRC checked", ours, "ms", unzip, "unzip -q", "<= 0.50x");
 
         var big = data.MakeRandomFile("big.bin", 200L << 20);
-        var (md5, md5sum) = BenchData.MedianPair(() => Util.md5file(big), () => BenchData.Run("md5sum", big), () => { });
-        yield return new Measure("md5 of a 200 MiB file", md5, "ms", md5sum, "md5sum", "<= 1.10x");
+        var expected = BenchData.Run("md5sum", big).Split(' ')[0];
+        Check.That(Util.md5file(big) == expected, $"md5 of {big} is {Util.md5file(big)}, md5sum says {expected}");
+        var (md5, md5sum) = Measuring.SideBySideMs(() => Util.md5file(big), () => BenchData.Run("md5sum", big));
+        yield return new Measure("md5 of a 200 MiB file", md5, "ms", md5sum, "md5sum", "<= 1.00x");
     }
 }

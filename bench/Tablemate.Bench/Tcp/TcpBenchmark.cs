@@ -28,22 +28,25 @@ public sealed class TcpBenchmark : IBenchmark
             using var echo = new LoopbackEcho();
             var tcp = TcpClient.getInstance();
             Connect(tcp, echo.Port);
-            foreach (var (frameSize, count) in new[] { (64, 200_000), (16 * 1024, 4_000) })
+            foreach (var (frameSize, count, goal) in new[] { (64, 200_000, ">= 0.70x"), (16 * 1024, 4_000, ">= 0.90x") })
             {
-                var body = new byte[frameSize - Packet.PACK_LENGTH - Packet.HEAD_LENGTH];
+                var body = Body(frameSize);
                 var clientMs = Measuring.MedianMs(() => RoundTrips(tcp, body, count), runs: 5);
-                var perFrameMs = Measuring.MedianMs(() => PlainRoundTrips(echo.Port, frameSize, count, batched: false), runs: 5);
-                var batchedMs = Measuring.MedianMs(() => PlainRoundTrips(echo.Port, frameSize, count, batched: true), runs: 5);
-                var goal = "≥ 0.7x" + (frameSize == 64 ? ", ≥ 200000 pkt/s" : "");
-                var name = $"{frameSize}-byte frames echoed through TcpClient";
-                yield return new Measure(name, count / (clientMs / 1000), "pkt/s", count / (perFrameMs / 1000), "socket, write per frame", goal);
-                yield return new Measure(name, count / (clientMs / 1000), "pkt/s", count / (batchedMs / 1000), "socket, 64 KiB writes", goal);
+                var batchedMs = Measuring.MedianMs(() => PlainRoundTrips(echo.Port, frameSize, count), runs: 5);
+                yield return new Measure($"{frameSize}-byte frames echoed through TcpClient", count / (clientMs / 1000), "pkt/s",
+                    count / (batchedMs / 1000), "socket batching its writes alike", goal);
             }
             tcp.disConnect();
 
             var (pumpUs, baselineUs) = DrainThousand();
             yield return new Measure("one TickClient draining 1000 packets", pumpUs, "µs", baselineUs,
                 "dequeue + parse 1000 messages");
+            foreach (var limited in new[] { true, false })
+            {
+                var luaUs = DrainThousandIntoLua(limited);
+                yield return new Measure($"small packets through TickClient to a Lua handler{(limited ? ", 5 s script time limit" : ", no limit (compiler on)")}",
+                    Packets / (luaUs / 1e6), "pkt/s", Packets / (pumpUs / 1e6), "the same to a C# handler", ">= 1000000 pkt/s");
+            }
         }
         finally
         {
@@ -61,10 +64,23 @@ public sealed class TcpBenchmark : IBenchmark
         tcp.TcpConnectHandler -= onConnect;
     }
 
+    /// <summary>A body filling a frame of this size with bytes that show any that are lost, moved or altered.</summary>
+    static byte[] Body(int frameSize)
+    {
+        var body = new byte[frameSize - Packet.PACK_LENGTH - Packet.HEAD_LENGTH];
+        for (var i = 0; i < body.Length; i++) body[i] = (byte)(i * 7 + 1);
+        return body;
+    }
+
     static void RoundTrips(TcpClient tcp, byte[] body, int count)
     {
         var received = 0;
-        TcpInputDelegate onReceive = _ => received++;
+        var wrong = 0;
+        TcpInputDelegate onReceive = packet =>
+        {
+            received++;
+            if (packet.BodyLength != body.Length || !packet.ReadByteBuffer(body.Length).AsSpan().SequenceEqual(body)) wrong++;
+        };
         tcp.ReceiveTcpHanler += onReceive;
         // Keeps up to 16,384 packets or 4 MiB in flight, queueing more between pumps as replies come back.
         var window = Math.Min(16_384, (4 << 20) / (body.Length + 14));
@@ -75,22 +91,25 @@ public sealed class TcpBenchmark : IBenchmark
             tcp.TickClient();
         }
         tcp.ReceiveTcpHanler -= onReceive;
+        Check.That(wrong == 0 && received == count, $"{wrong} of {received} echoed packets came back altered");
     }
 
     /// <summary>
-    /// The same frames over a bare socket: a writer thread sends them (one write per frame, or packed
-    /// into 64 KiB writes), the calling thread reads them back through a buffered stream into one reused buffer.
+    /// The same frames over a bare socket: a writer thread sends them packed into 64 KiB writes, as the
+    /// client's sender packs its queue, and the calling thread reads them back through a buffered stream into one
+    /// reused buffer, checking every echoed byte as the client's handler does.
     /// </summary>
-    static void PlainRoundTrips(int port, int frameSize, int count, bool batched)
+    static void PlainRoundTrips(int port, int frameSize, int count)
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         socket.Connect(IPAddress.Loopback, port);
-        var framesPerWrite = batched ? Math.Max(1, 64 * 1024 / frameSize) : 1;
+        var body = Body(frameSize);
+        var framesPerWrite = Math.Max(1, 64 * 1024 / frameSize);
         var writer = new Thread(() =>
         {
             var frames = new byte[framesPerWrite * frameSize];
             for (var f = 0; f < framesPerWrite; f++)
-                PacketFrame.Write(frames.AsSpan(f * frameSize, frameSize), Cmd, 10000 + f, 0, 0, new byte[frameSize - 14]);
+                PacketFrame.Write(frames.AsSpan(f * frameSize, frameSize), Cmd, 10000 + f, 0, 0, body);
             for (var sent = 0; sent < count; sent += framesPerWrite)
                 socket.Send(frames, 0, Math.Min(framesPerWrite, count - sent) * frameSize, SocketFlags.None);
         }) { IsBackground = true };
@@ -98,42 +117,30 @@ public sealed class TcpBenchmark : IBenchmark
         using var stream = new BufferedStream(new NetworkStream(socket), 64 * 1024);
         var header = new byte[4];
         var message = new byte[frameSize];
+        var wrong = 0;
         for (var i = 0; i < count; i++)
         {
             stream.ReadExactly(header);
-            stream.ReadExactly(message, 0, BinaryPrimitives.ReadInt32LittleEndian(header));
+            var length = BinaryPrimitives.ReadInt32LittleEndian(header);
+            stream.ReadExactly(message, 0, length);
+            if (!message.AsSpan(length - body.Length, body.Length).SequenceEqual(body)) wrong++;
         }
         writer.Join();
+        Check.That(wrong == 0, $"{wrong} frames came back altered over the bare socket");
     }
+
+    const int Packets = 1000, SmallBody = 50;
 
     /// <summary>Median of one pump that finds 1,000 packets waiting, beside the bare dequeue-and-parse of as many messages.</summary>
     static (double pumpUs, double baselineUs) DrainThousand()
     {
-        const int packets = 1000;
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
+        const int packets = Packets;
         var tcp = TcpClient.getInstance();
         var received = 0;
         TcpInputDelegate onReceive = _ => received++;
         tcp.ReceiveTcpHanler += onReceive;
-        tcp.connectWithIP("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
-        using var server = listener.AcceptSocket();
-        Pump(tcp, tcp.isConnected);
-        var burst = Enumerable.Range(0, packets).SelectMany(i => PacketFrame.Frame(Cmd, 10000 + i, 0, 0, new byte[50])).ToArray();
-        var pumps = new List<double>();
-        while (pumps.Count < 9)
-        {
-            received = 0;
-            server.Send(burst);
-            Thread.Sleep(30);
-            var sw = Stopwatch.StartNew();
-            tcp.TickClient();
-            var us = sw.Elapsed.TotalMicroseconds;
-            if (received == packets) pumps.Add(us);
-            else Pump(tcp, () => received == packets);
-        }
+        var pumpUs = MedianPumpUs(tcp, () => received, () => received = 0);
         tcp.ReceiveTcpHanler -= onReceive;
-        tcp.disConnect();
 
         var messages = Enumerable.Range(0, packets).Select(i => PacketFrame.Frame(Cmd, 10000 + i, 0, 0, new byte[50])[4..]).ToArray();
         var baselines = new List<double>();
@@ -146,7 +153,57 @@ public sealed class TcpBenchmark : IBenchmark
             baselines.Add(sw.Elapsed.TotalMicroseconds);
             GC.KeepAlive(parsed);
         }
-        return (Median(pumps), Median(baselines));
+        return (pumpUs, Median(baselines));
+    }
+
+    /// <summary>The same pump with a Lua function as the handler, summing the body lengths it is handed, on a state like the script host's.</summary>
+    static double DrainThousandIntoLua(bool timeLimited)
+    {
+        using var lua = new Tablemate.Lua.LuaState();
+        if (timeLimited) lua.ScriptTimeLimit = TimeSpan.FromSeconds(5);
+        Tablemate.Client.LuaBindings.Register(lua);
+        lua.DoString("received = 0 Corvane.TCP.TcpClient.getInstance().ReceiveTcpHanler = function(p) received = received + p.BodyLength end");
+        var tcp = TcpClient.getInstance();
+        int Received() => (int)(double)lua.DoString("return received")[0]! / SmallBody;
+        try
+        {
+            return MedianPumpUs(tcp, Received, () => lua.DoString("received = 0"));
+        }
+        finally
+        {
+            tcp.ReceiveTcpHanler = null;
+        }
+    }
+
+    /// <summary>
+    /// Median time of one TickClient that finds <see cref="Packets"/> small packets waiting and hands them to the handler
+    /// set on <paramref name="tcp"/>, scaled to all of them when the tick's budget stopped it early.
+    /// </summary>
+    static double MedianPumpUs(TcpClient tcp, Func<int> received, Action reset)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        tcp.connectWithIP("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
+        using var server = listener.AcceptSocket();
+        Pump(tcp, tcp.isConnected);
+        var burst = Enumerable.Range(0, Packets).SelectMany(i => PacketFrame.Frame(Cmd, 10000 + i, 0, 0, new byte[SmallBody])).ToArray();
+        var pumps = new List<double>();
+        var total = Stopwatch.StartNew();
+        while (pumps.Count < 9 || (total.Elapsed.TotalMilliseconds < Measuring.MinimumTotalMs && pumps.Count < 101))
+        {
+            reset();
+            server.Send(burst);
+            Thread.Sleep(30);
+            var sw = Stopwatch.StartNew();
+            tcp.TickClient();
+            var us = sw.Elapsed.TotalMicroseconds;
+            // A tick that ran out of its budget counts at its own rate; the rest must still arrive.
+            var handed = received();
+            if (handed > 0) pumps.Add(us * Packets / handed);
+            Pump(tcp, () => received() == Packets);
+        }
+        tcp.disConnect();
+        return Median(pumps);
     }
 
     static double Median(List<double> values)

@@ -26,7 +26,7 @@ public sealed class LargeListBenchmark : IBenchmark
         if (!RaylibHost.DisplayAvailable) throw new InvalidOperationException("no display (run through ./tablemate bench, which starts Xvfb)");
         var culled = FramesPerSecond(cull: true, Frames);
         var all = FramesPerSecond(cull: false, BaselineFrames);
-        yield return new Measure("frame rate, dragged and coasting, rows culled", culled, "fps", all, "every row drawn", ">= 60 fps: " + (culled >= 60 ? "met" : "missed"));
+        yield return new Measure("frame rate, dragged and coasting, rows culled", culled, "fps", all, "every row drawn", ">= 60 fps");
     }
 
     static double FramesPerSecond(bool cull, int frames)

@@ -22,14 +22,11 @@ public sealed class HotUpdateBenchmark : IBenchmark
     public IEnumerable<Measure> Run()
     {
         using var data = new BenchData();
-        var release = data.PathOf("release");
-        var updateDir = ReleaseBuilder.UpdatePath(release);
-        Directory.CreateDirectory(updateDir);
-        var server = HttpDevServer.StartAsync(updateDir).GetAwaiter().GetResult();
+        using var release = new ServedRelease(data);
+        var (updateDir, server) = (release.UpdateDir, release.Server);
         try
         {
-            ReleaseBuilder.Build(new ReleaseOptions(ReleaseBuilder.FindContentDir(AppContext.BaseDirectory), release, server.BaseUrl));
-            var package = ReleaseBuilder.PackagePath(release);
+            var package = release.Package;
             var dataDir = data.PathOf("data");
             // The start after installing: the package released and the demo update applied.
             Boot(package, dataDir);
@@ -49,7 +46,7 @@ public sealed class HotUpdateBenchmark : IBenchmark
             Reset();
             Boot(package, dataDir);
             CheckInstalled(updateDir);
-            var (ours, baseline) = BenchData.MedianPair(
+            var (ours, baseline) = Measuring.SideBySideMs(
                 () => Boot(package, dataDir),
                 () =>
                 {
@@ -58,12 +55,11 @@ public sealed class HotUpdateBenchmark : IBenchmark
                     BenchData.Run("curl", [.. args]);
                     for (var i = 0; i < urls.Count; i++) BenchData.Run("unzip", "-q", "-o", Path.Combine(fetched, i + ".zip"), "-d", unzipped);
                 },
-                Reset, runs: 5);
+                runs: 5, reset: Reset);
             yield return new Measure($"hot update: 50 MiB in {PackCount} packs from the dev server", ours, "ms", baseline, "curl + unzip", "<= 1.30x");
         }
         finally
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             ClientServices.Current.Settings = ClientSettings.Defaults;
             ClientServices.Current.Store = null;
         }

@@ -52,10 +52,10 @@ public sealed class ResumeBenchmark : IBenchmark
             if (resumed.Error != null || resumed.ResumedFrom != Size / 2 || resumed.BytesTransferred != Size - Size / 2)
                 throw new InvalidOperationException($"the resumed download did not fetch only the rest: from {resumed.ResumedFrom}, {resumed.BytesTransferred} bytes, error {resumed.Error}");
             if (Util.md5file(target) != Util.md5file(Path.Combine(served, "whole.bin"))) throw new InvalidOperationException("the resumed file differs from the served one");
-            var (ours, baseline) = BenchData.MedianPair(
+            var (ours, baseline) = Measuring.SideBySideMs(
                 () => new ResumableDownload(whole, target, idle).Start().Wait(),
                 () => new ResumableDownload(server.BaseUrl + "/half.bin", half, idle).Start().Wait(),
-                Reset, runs: 5);
+                runs: 5, reset: Reset);
             yield return new Measure("resumed 50 MiB download cut at half", ours, "ms", baseline, "fresh download of 25 MiB", "<= 1.10x");
         }
         finally

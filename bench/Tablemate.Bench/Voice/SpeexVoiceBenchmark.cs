@@ -5,9 +5,9 @@ using Tablemate.Engine.Audio;
 namespace Tablemate.Bench.Voice;
 
 /// <summary>
-/// 10 s of wide-band audio through the voice path (WAV in, message out, and back) against
-/// Debian's speexenc/speexdec on the same WAV. Both sides include reading and writing files;
-/// speexenc runs at libspeex's default complexity (2) so both encoders do the same work.
+/// 10 s of wide-band audio through the voice path (WAV in, message out, and back) against libspeex called in this
+/// process with the same frames, and, for reference, Debian's speexenc/speexdec as whole processes on the same WAV.
+/// Every side includes reading and writing files; speexenc runs at libspeex's default complexity (2) as the others do.
 /// </summary>
 public sealed class SpeexVoiceBenchmark : IBenchmark
 {
@@ -31,44 +31,32 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
             var spx = Path.Combine(dir.FullName, "speech.spx");
             var spxWav = Path.Combine(dir.FullName, "speexdec.wav");
 
-            var (encodeMs, speexencMs) = InterleavedMedians(() => Encode(wav, message), () => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""));
-            var (decodeMs, speexdecMs) = InterleavedMedians(() => Decode(message, decoded), () => Tool("speexdec", $"\"{spx}\" \"{spxWav}\""));
+            var raw = Path.Combine(dir.FullName, "speech.raw");
+            var rawWav = Path.Combine(dir.FullName, "raw.wav");
+            var frames = Seconds * Rate / 320;
+            Check.That(Encode(wav, message) == frames && RawSpeex.Encode(wav, raw) == frames, $"10 s of wide band must make {frames} frames");
+            Check.That(new FileInfo(message).Length >= new FileInfo(raw).Length * 9 / 10, "the voice message holds less than the frames libspeex makes");
+            Check.That(Decode(message, decoded) == Seconds * Rate && RawSpeex.Decode(raw, rawWav, Rate) == Seconds * Rate, "decoding lost samples");
+
+            var (encodeMs, rawEncodeMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => RawSpeex.Encode(wav, raw), Runs);
+            var (decodeMs, rawDecodeMs) = Measuring.SideBySideMs(() => Decode(message, decoded), () => RawSpeex.Decode(raw, rawWav, Rate), Runs);
+            var (_, speexencMs) = Measuring.SideBySideMs(() => { }, () => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""), Runs);
+            var (_, speexdecMs) = Measuring.SideBySideMs(() => { }, () => Tool("speexdec", $"\"{spx}\" \"{spxWav}\""), Runs);
 
             return
             [
-                new("encode 10 s wide band, WAV to message", encodeMs, "ms", speexencMs, "speexenc", "no slower (ratio <= 1)"),
-                new("decode 10 s wide band, message to WAV", decodeMs, "ms", speexdecMs, "speexdec", "no slower (ratio <= 1)"),
+                new("encode 10 s wide band, WAV to message", encodeMs, "ms", rawEncodeMs, "libspeex in process", "<= 1.00x"),
+                new("decode 10 s wide band, message to WAV", decodeMs, "ms", rawDecodeMs, "libspeex in process", "<= 1.00x"),
+                new("encode 10 s wide band, WAV to message", encodeMs, "ms", speexencMs, "speexenc process (reference)"),
+                new("decode 10 s wide band, message to WAV", decodeMs, "ms", speexdecMs, "speexdec process (reference)"),
                 new("encoded size, message vs Ogg Speex file", new FileInfo(message).Length / 1024.0, "KiB", new FileInfo(spx).Length / 1024.0, "speexenc"),
             ];
         }
         finally { dir.Delete(recursive: true); }
     }
 
-    /// <summary>
-    /// Median times of both sides, run turn about after a warm-up, so a change in the
-    /// machine's load during the run weighs on both alike.
-    /// </summary>
-    static (double Ours, double Baseline) InterleavedMedians(Action ours, Action baseline)
-    {
-        ours();
-        baseline();
-        var a = new double[Runs];
-        var b = new double[Runs];
-        for (var i = 0; i < Runs; i++)
-        {
-            var watch = Stopwatch.StartNew();
-            ours();
-            a[i] = watch.Elapsed.TotalMilliseconds;
-            watch.Restart();
-            baseline();
-            b[i] = watch.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(a);
-        Array.Sort(b);
-        return (a[Runs / 2], b[Runs / 2]);
-    }
-
-    static void Encode(string wav, string message)
+    /// <summary>Encodes through the voice path; returns the number of frames.</summary>
+    static int Encode(string wav, string message)
     {
         using var codecs = new VoiceCodecs();
         var encoder = new VoiceFrameEncoder(codecs);
@@ -77,12 +65,15 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
         var packets = new List<VoicePacket>();
         encoder.Push(WavFile.Read(wav).Data, frame => packets.Add(new VoicePacket((ulong)packets.Count, mode.RateKHz, frame)));
         File.WriteAllBytes(message, VoiceMessage.Write(packets));
+        return packets.Count;
     }
 
-    static void Decode(string message, string wav)
+    /// <summary>Decodes through the voice path; returns the number of samples.</summary>
+    static int Decode(string message, string wav)
     {
         var clip = MicrophoneManager.Instance().Decode(Seconds, File.ReadAllBytes(message));
         WavFile.Write(wav, clip);
+        return clip.Data.Length;
     }
 
     static void Tool(string name, string arguments)

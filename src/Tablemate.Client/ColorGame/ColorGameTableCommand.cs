@@ -10,8 +10,6 @@ namespace Tablemate.Client.ColorGame;
 /// </summary>
 public sealed class ColorGameTableCommand : IToolCommand
 {
-    const int FullRun = 6 * 6 * 6 * 6;
-
     public string Name => "colorgame-table";
     public string Summary => "build or check the color game's throw table on the live-physics table";
     public string Usage => """
@@ -56,35 +54,27 @@ public sealed class ColorGameTableCommand : IToolCommand
 
     static int RunTable(bool build, string dataDir, int throws, int seed)
     {
-        var engine = new GameEngine(new EnginePaths(EnginePaths.DefaultPackageDir(), dataDir));
-        DiceTableLayout.PrepareEngine(engine);
-        LiveDiceTable.Build(null, engine);
-        var client = engine.Find(LiveDie.ClientNode)!;
-        var test = client.AddComponent<ThrowTableBuilder>();
-        var check = client.AddComponent<ThrowTableChecker>();
-        test.DataPath = check.DataPath = dataDir;
-        test.Picks = new Random(seed);
-        test.MaxThrows = throws;
-        if (build) test.DoPhoneColorTest();
-        else check.StartCheck();
-
-        var host = new HeadlessHost(engine, DiceTableLayout.StepSeconds);
-        // Generous: every throw and every check may use its full time-out.
-        var frameBudget = (long)((throws > 0 ? throws : FullRun) * 2 * (ThrowTableBuilder.ThrowTimeoutSeconds + 3) / DiceTableLayout.StepSeconds);
-        for (long frame = 0; !check.IsFinished && !test.Failed; frame++)
+        var runner = new ThrowTableRunner(Environment.ProcessorCount, dataDir);
+        try
         {
-            if (frame > frameBudget)
+            if (build)
             {
-                Console.Error.WriteLine("colorgame-table: the run did not finish in its time budget");
-                return 1;
+                var built = runner.Build(throws, seed);
+                if (!ThrowTableBuilder.WriteTable(dataDir, built.Table)) return 1;
+                Console.WriteLine($"{built.ThrowsDone} throws, {built.Entries} color results stored in {ThrowTableBuilder.TableFile}");
             }
-            host.Run(1);
+            if (ThrowTableChecker.ReadTable(dataDir) is not { } table) return 1;
+            var result = runner.Check(table);
+            if (!ThrowTableChecker.WriteResults(dataDir, result.Kept, result.Failed)) return 1;
+            var kept = result.Kept.ResultData.Sum(e => e.InfoList.Count);
+            var failed = result.Failed.ResultData.Sum(e => e.InfoList.Count);
+            Console.WriteLine($"{result.SettingsChecked} start settings checked: {kept} repeat their colors ({ThrowTableChecker.KeptFile}), {failed} do not ({ThrowTableChecker.FailedFile})");
+            return 0;
         }
-        if (check.Failed || !check.IsFinished) return 1;
-        var kept = check.curResult.ResultData.Sum(e => e.InfoList.Count);
-        var failed = check.newResult.ResultData.Sum(e => e.InfoList.Count);
-        if (build) Console.WriteLine($"{test.ThrowsDone} throws, {test.infoIndex} color results stored in {ThrowTableBuilder.TableFile}");
-        Console.WriteLine($"{check.SettingsChecked} start settings checked: {kept} repeat their colors ({ThrowTableChecker.KeptFile}), {failed} do not ({ThrowTableChecker.FailedFile})");
-        return 0;
+        catch (AggregateException e) when (e.InnerException is TimeoutException timeout)
+        {
+            Console.Error.WriteLine($"colorgame-table: {timeout.Message}");
+            return 1;
+        }
     }
 }

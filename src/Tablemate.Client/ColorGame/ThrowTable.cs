@@ -48,6 +48,19 @@ public sealed class ResultInfo
 {
     public List<ResultData> ResultData = [];
 
+    /// <summary>Adds a start setting to the entry of these colors (in any order); true when that entry is new.</summary>
+    public bool Add(string[] colors, InfoListItem setting)
+    {
+        var entry = ResultData.FirstOrDefault(e => DiceColors.SameColors(e.Colors, colors));
+        if (entry != null)
+        {
+            entry.InfoList.Add(setting);
+            return false;
+        }
+        ResultData.Add(new ResultData { Color1 = colors[0], Color2 = colors[1], Color3 = colors[2], InfoList = [setting] });
+        return true;
+    }
+
     public string SaveToString() => JsonSerializer.Serialize(this, ThrowTableJson.Options);
 
     /// <summary>

@@ -5,13 +5,16 @@ namespace Tablemate.Client.ColorGame;
 
 /// <summary>
 /// Builds the throw table on the live-physics table: throws the three dice from every combination of start
-/// orientation groups and force rows, and stores which start settings gave which colors.
+/// orientation groups and force rows, and stores which start settings gave which colors. Each throw's settings come
+/// from its index and the seed alone, so a run can cover any stretch of throws and stretches run apart can be merged.
 /// </summary>
 public sealed class ThrowTableBuilder : Behaviour
 {
     public const string TableFile = "colorgametest.json";
     /// <summary>A throw whose dice have not all reported by then is dropped, so one lost die cannot stall the run.</summary>
     public const float ThrowTimeoutSeconds = 20f;
+    /// <summary>Every combination of the three dice's groups and the force rows.</summary>
+    public const int FullRun = 6 * 6 * 6 * 6;
 
     static readonly int[][][] Groups =
     [
@@ -42,9 +45,16 @@ public sealed class ThrowTableBuilder : Behaviour
     /// <summary>Folder of the table files; the data root unless a tool says otherwise.</summary>
     public string DataPath { get => dataPath ?? ClientServices.Current.Folders.DataPath; set => dataPath = value; }
     string? dataPath;
-    public Random Picks { get; set; } = new();
-    /// <summary>Stops the run after this many throws (0: the whole 1296).</summary>
+    /// <summary>With the throw's index, picks each die's start rotation within its group.</summary>
+    public int Seed { get; set; }
+    /// <summary>Index of the run's first throw in the full run.</summary>
+    public int FirstThrow { get; set; }
+    /// <summary>Stops the run after this many throws (0: up to the end of the full run).</summary>
     public int MaxThrows { get; set; }
+    /// <summary>Off for a run whose stored throws are merged with other runs' before a table is written.</summary>
+    public bool WritesTable { get; set; } = true;
+    /// <summary>The throws stored so far, by index in the full run, in throw order.</summary>
+    public List<StoredThrow> Stored { get; } = [];
     public int ThrowsDone { get; private set; }
     public bool IsFinished { get; private set; }
     /// <summary>The table could not be written.</summary>
@@ -84,16 +94,19 @@ public sealed class ThrowTableBuilder : Behaviour
 
     public void ResetCube()
     {
-        if (MaxThrows > 0 && ThrowsDone >= MaxThrows || !Advance())
+        var index = FirstThrow + ThrowsDone;
+        if (MaxThrows > 0 && ThrowsDone >= MaxThrows || index >= FullRun)
         {
             EndRun();
             return;
         }
+        SelectThrow(index);
+        var picks = new Random(PickSeed(Seed, index));
         var groups = new[] { rotateIndex1, rotateIndex2, rotateIndex3 };
         var dice = Dice.ToArray();
         for (var i = 0; i < dice.Length; i++)
         {
-            var triple = Groups[groups[i]][Picks.Next(4)];
+            var triple = Groups[groups[i]][picks.Next(4)];
             var angles = new Vector3(Signed(triple[0]), Signed(triple[1]), Signed(triple[2]));
             name2Rotate[dice[i].Name] = angles;
             dice[i].SendMessage("ResetCubePos", Tablemate.Engine.Euler.ToQuaternion(angles));
@@ -105,17 +118,16 @@ public sealed class ThrowTableBuilder : Behaviour
 
     static float Signed(int degrees) => degrees > 180 ? degrees - 360 : degrees;
 
-    /// <summary>The odometer: force row fastest, then the groups of "cube2", "cube1", "cube"; false when it has run out.</summary>
-    bool Advance()
+    /// <summary>The odometer: force row fastest, then the groups of "cube2", "cube1", "cube".</summary>
+    void SelectThrow(int index)
     {
-        if (++forceIndex < 6) return true;
-        forceIndex = 0;
-        if (++rotateIndex3 < 6) return true;
-        rotateIndex3 = 0;
-        if (++rotateIndex2 < 6) return true;
-        rotateIndex2 = 0;
-        return ++rotateIndex1 < 6;
+        forceIndex = index % 6;
+        rotateIndex3 = index / 6 % 6;
+        rotateIndex2 = index / 36 % 6;
+        rotateIndex1 = index / 216;
     }
+
+    static int PickSeed(int seed, int index) => unchecked(seed * 1_000_003 + index);
 
     public void ResetCubeFinish(string name)
     {
@@ -179,14 +191,8 @@ public sealed class ThrowTableBuilder : Behaviour
                 Rotation = new ItemRotation { x = name2Rotate[n].X, y = name2Rotate[n].Y, z = name2Rotate[n].Z },
             }).ToList(),
         };
-        var entry = resultInfo.ResultData.FirstOrDefault(e => DiceColors.SameColors(e.Colors, colors));
-        if (entry != null)
-        {
-            entry.InfoList.Add(setting);
-            return;
-        }
-        resultInfo.ResultData.Add(new ResultData { Color1 = colors[0], Color2 = colors[1], Color3 = colors[2], InfoList = [setting] });
-        infoIndex++;
+        Stored.Add(new StoredThrow(FirstThrow + ThrowsDone - 1, colors, setting));
+        if (resultInfo.Add(colors, setting)) infoIndex++;
     }
 
     void NextThrow()
@@ -208,22 +214,36 @@ public sealed class ThrowTableBuilder : Behaviour
         NextThrow();
     }
 
+    /// <summary>Writes the table file; false, logged, when it cannot. Success is logged as the end of the record.</summary>
+    public static bool WriteTable(string dataPath, ResultInfo table)
+    {
+        try
+        {
+            table.WriteFile(Path.Combine(dataPath, TableFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Error($"[ThrowTableBuilder] cannot write {TableFile}: {e.Message}");
+            return false;
+        }
+        Logger.Warning("===============RECORD!!! END!!=====");
+        return true;
+    }
+
     void EndRun()
     {
         if (IsFinished) return;
         IsFinished = true;
         StopAllTasks();
-        try
+        if (!WritesTable) return;
+        if (!WriteTable(DataPath, resultInfo))
         {
-            resultInfo.WriteFile(Path.Combine(DataPath, TableFile));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Logger.Error($"[ThrowTableBuilder] cannot write {TableFile}: {e.Message}");
             Failed = true;
             return;
         }
-        Logger.Warning("===============RECORD!!! END!!=====");
         Node.SendMessage("StartCheck");
     }
 }
+
+/// <summary>A throw whose dice all ended flat on the floor: its index in the full run, its colors and its start setting.</summary>
+public sealed record StoredThrow(int Index, string[] Colors, InfoListItem Setting);

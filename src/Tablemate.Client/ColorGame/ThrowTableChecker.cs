@@ -27,24 +27,39 @@ public sealed class ThrowTableChecker : Behaviour
     /// <summary>The check could not read its table or write its results.</summary>
     public bool Failed { get; private set; }
     public int SettingsChecked { get; private set; }
+    /// <summary>Off for a check of part of a table, whose results are merged with the other parts' before they are written.</summary>
+    public bool WritesResults { get; set; } = true;
 
     IEnumerable<Node> Dice => new[] { cubeObj, cube1Obj, cube2Obj }.OfType<Node>();
 
     public void StartCheck()
     {
-        var path = Path.Combine(DataPath, ThrowTableBuilder.TableFile);
+        if (ReadTable(DataPath) is { } table) StartCheck(table);
+        else IsFinished = Failed = true;
+    }
+
+    /// <summary>The table of <paramref name="dataPath"/> (made empty when missing), or none, logged, when it cannot be read.</summary>
+    public static ResultInfo? ReadTable(string dataPath)
+    {
+        var path = Path.Combine(dataPath, ThrowTableBuilder.TableFile);
+        var table = new ResultInfo();
         try
         {
             if (!File.Exists(path)) File.WriteAllText(path, "");
-            curResult = new ResultInfo();
-            curResult.Load(File.ReadAllText(path));
+            table.Load(File.ReadAllText(path));
+            return table;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             Logger.Error($"[ThrowTableChecker.StartCheck] cannot read {ThrowTableBuilder.TableFile}: {e.Message}");
-            IsFinished = Failed = true;
-            return;
+            return null;
         }
+    }
+
+    /// <summary>Checks the settings of <paramref name="table"/>, which becomes <see cref="curResult"/>.</summary>
+    public void StartCheck(ResultInfo table)
+    {
+        curResult = table;
         colorIdxTotal = curResult.ResultData.Count;
         newResult = new ResultInfo
         {
@@ -136,15 +151,22 @@ public sealed class ThrowTableChecker : Behaviour
         if (IsFinished) return;
         IsFinished = true;
         isRunning = false;
+        if (WritesResults) Failed = !WriteResults(DataPath, curResult, newResult);
+    }
+
+    /// <summary>Writes the settings that repeated their colors and those that did not; false, logged, when it cannot.</summary>
+    public static bool WriteResults(string dataPath, ResultInfo kept, ResultInfo failed)
+    {
         try
         {
-            curResult.WriteFile(Path.Combine(DataPath, KeptFile));
-            newResult.WriteFile(Path.Combine(DataPath, FailedFile));
+            kept.WriteFile(Path.Combine(dataPath, KeptFile));
+            failed.WriteFile(Path.Combine(dataPath, FailedFile));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Logger.Error($"[ThrowTableChecker] cannot write the checked tables: {e.Message}");
-            Failed = true;
+            return false;
         }
     }
 }

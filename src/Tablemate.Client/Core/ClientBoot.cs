@@ -24,10 +24,19 @@ public static class ClientBoot
     /// splash, which loads "Game". The log file closes when the app quits or the result is disposed.
     /// </summary>
     /// <exception cref="ArgumentException">A "--set" without Key=Value.</exception>
+    /// <remarks>A package or data folder that cannot serve shows <see cref="FolderProblemScreen"/> instead of booting.</remarks>
     public static IDisposable Start(GameEngine engine, IReadOnlyList<string> args, ClientServices? services = null)
     {
         var overrides = ClientSettings.ParseCommandLine(args);
+        // Nothing can be logged, released or shown from the package before these hold; the user is told instead.
+        if (StartupFolders.Problem(engine) is { } problem)
+        {
+            Console.Error.WriteLine("tablemate: " + problem);
+            FolderProblemScreen.Show(engine, problem);
+            return new Closing(() => { });
+        }
         var logFile = OpenLogFile(Path.GetDirectoryName(LogFilePath(engine.Paths))!);
+        Logger.Log($"start: package folder {engine.Paths.PackageDir}, data folder {engine.Paths.DataDir}");
         services = (services ?? new ClientServices()).AttachTo(engine);
         var clientServices = services;
         EngineLog.AddSink(clientServices.RecentLog.Write);
@@ -43,13 +52,15 @@ public static class ClientBoot
         services.Extractor.Failed += (outputDirPath, e) =>
             services.CrashReporter.ReportException(PackExtractor.CrashReportName, "outputDirPath = " + outputDirPath, e.ToString());
         RegisterScenes(engine, services);
-        engine.Scenes.LoadScene(SplashScene);
+        // In place before the first frame, which then draws the splash instead of an empty window.
+        engine.Scenes.Open(SplashScene);
         return logs;
     }
 
     public static void RegisterScenes(GameEngine engine, ClientServices services)
     {
-        engine.Scenes.Register(SplashScene, _ => new Node("Splash", null, engine).AddComponent<StartGame>());
+        engine.Scenes.Register(SplashScene, _ => new Node("Splash", null, engine)
+            .AddComponent(new StartGame(services)));
         engine.Scenes.Register(GameScene, _ => new Node(ClientNodeName, null, engine).AddComponent(new PokerClient(services)));
     }
 

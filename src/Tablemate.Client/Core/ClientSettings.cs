@@ -57,6 +57,7 @@ public sealed class ClientSettings
         // Base64 ECDSA P-256 public key the services' tokens and receipts must be signed with; empty refuses them all.
         new("ServicesSigningKey", Kind.Text, ""),
         new("ServicesTimeoutSeconds", Kind.Count, "10"),
+        new("SplashAnimation", Kind.Text, ""),
     ];
 
     static readonly Dictionary<string, Key> KeysByName = Keys.ToDictionary(k => k.Name, StringComparer.OrdinalIgnoreCase);
@@ -106,6 +107,8 @@ public sealed class ClientSettings
     double NumberOf(string key) => double.Parse(values[key], System.Globalization.CultureInfo.InvariantCulture);
     /// <summary>Where logs and crash files are uploaded: the journal's address template starts as this + "/{0}/{1}".</summary>
     public string LogUploadURL => this["LogUploadURL"];
+    /// <summary>The skeletal animation the splash plays once; empty for none, and the boot goes on at once.</summary>
+    public string SplashAnimation => this["SplashAnimation"];
 
     public string ServicesProvider => this["ServicesProvider"];
     public string ServicesURL => this["ServicesURL"].TrimEnd('/');

@@ -7,6 +7,8 @@ public sealed partial class PokerClient
 {
     public static void AbortErrorHandler(string tipsStr)
     {
+        // Whichever button ends it, the app ends as a failure.
+        if (GameEngine.CurrentOrNull is { } engine) engine.ExitCode = 1;
         ClientServices.Current.Dialogs.Push("AError", tipsStr, QuitApplication, QuitApplication, "", "");
         CoroutineManager.StopAllCoroutine();
     }
@@ -17,7 +19,11 @@ public sealed partial class PokerClient
         switch (code)
         {
             case DecompressReturnCode.FileError:
-                AbortErrorHandler(Localizable.DecompressFileError + "(" + attachInfo + ")");
+                // The pack's name alone does not tell a user what to do: the folder and the reason follow.
+                var extractor = ClientServices.Current.Extractor;
+                var reason = extractor.LastFailure;
+                extractor.LastFailure = null;
+                AbortErrorHandler(Localizable.DecompressFileError + "(" + attachInfo + ")" + (reason == null ? "" : "\n" + reason));
                 break;
             case DecompressReturnCode.SpaceNotEnough:
                 AbortErrorHandler(Localizable.SpaceNoEnough);

@@ -4,19 +4,24 @@ using Tablemate.Engine;
 namespace Tablemate.Client.Core;
 
 /// <summary>
-/// The splash shown before the scene "Game": loads it in the background and lets it replace the splash once it
-/// is ready and the splash has been on screen for <see cref="MinimumSeconds"/>.
+/// The splash shown before the scene "Game": the loading panel (the app's name and a bar) from its first frame,
+/// while "Game" loads in the background. A splash animation keeps it up for <see cref="MinimumSeconds"/> at most
+/// while it plays; without one "Game" replaces it as soon as it is ready.
 /// </summary>
-public sealed class StartGame : Behaviour
+public sealed class StartGame(ClientServices services) : Behaviour
 {
     public float progressValue;
     public bool timeCountEnd;
     public float MinimumSeconds = 2;
     double startTime;
+    SpineTrackEntry? playing;
 
     protected override void Start()
     {
         startTime = Engine.Time.RealtimeSinceStartup;
+        services.Panels.CreatePanel(ShellNames.LoadingViewPath, "Loading", false);
+        var animationName = services.Settings.SplashAnimation;
+        if (animationName.Length > 0) playing = services.SkeletalAnimation.Play(Node, 0, animationName, false);
         StartTask(LoadGame());
     }
 
@@ -25,6 +30,8 @@ public sealed class StartGame : Behaviour
         if (!timeCountEnd && Engine.Time.RealtimeSinceStartup - startTime >= MinimumSeconds) timeCountEnd = true;
     }
 
+    bool AnimationPlaying => playing is { IsComplete: false } && !timeCountEnd;
+
     IEnumerator LoadGame()
     {
         var loading = Engine.Scenes.LoadSceneAsync(ClientBoot.GameScene);
@@ -32,7 +39,8 @@ public sealed class StartGame : Behaviour
         while (!loading.IsDone)
         {
             progressValue = loading.Progress < 0.9f ? loading.Progress : 1;
-            if (loading.Progress >= 0.9f && timeCountEnd) loading.AllowSceneActivation = true;
+            services.Progress.Update("", progressValue);
+            if (loading.Progress >= 0.9f && !AnimationPlaying) loading.AllowSceneActivation = true;
             yield return null;
         }
     }

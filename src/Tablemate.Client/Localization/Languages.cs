@@ -21,10 +21,14 @@ public sealed class Languages(ClientServices services)
     /// <summary>The device's language code before mapping; the desktop's locale unless replaced.</summary>
     public Func<string> SystemLanguage { get; set; } = () => DesktopLocale.Language();
 
-    /// <summary>The stored choice; on the first run the device's language when offered, else English, then stored.</summary>
+    /// <summary>
+    /// The stored choice; on the first run the device's language when offered, else English, then stored. Until the
+    /// language folder is released the offer is unknown: English is used but nothing is stored.
+    /// </summary>
     public string GetPlayerLanguageShort()
     {
         if (services.Store.HasKey(SELECT_LANGUAGE_KEY)) return services.Store.GetString(SELECT_LANGUAGE_KEY);
+        if (!File.Exists(services.Folders.LanguageDirectory + ShellNames.SupportLanguageFileName)) return DEFAULT_LANGUAGE;
         supportLanguage = GetSupportLanguage();
         var system = GetSystemLanguageShort();
         var choice = supportLanguage.Contains(system) ? system : DEFAULT_LANGUAGE;
@@ -104,6 +108,8 @@ public sealed class Languages(ClientServices services)
     string BundledLabelText(string language, string assetName)
     {
         var path = string.Format(ShellNames.PrefabLabelLanguageBundleName, Upper(language));
+        // Before the first release no bundle list is installed: the templates' own texts, and nothing to warn about.
+        if (!File.Exists(services.Folders.GetBundleLocalPathByName(ShellNames.LocalInfoBundleName))) return "";
         var bundle = services.Resources.Config.GetAssetBundleName(path);
         if (bundle.Length == 0)
         {
@@ -157,7 +163,10 @@ public sealed class Languages(ClientServices services)
         return string.Join('/', names);
     }
 
-    /// <summary>One built-in text of a language, "" when missing. Outside debug builds a missing file gives empty texts.</summary>
+    /// <summary>
+    /// One built-in text of a language, "" when missing. Outside debug builds a missing file gives empty texts, kept
+    /// only until the file is there (before the first release it is not yet).
+    /// </summary>
     /// <exception cref="FileNotFoundException">In debug builds, when the language's file is missing.</exception>
     /// <exception cref="FormatException">The file has a line without " = " or a repeated key.</exception>
     public string GetCSLocalizableText(string language, string key, bool usedCash)
@@ -165,21 +174,15 @@ public sealed class Languages(ClientServices services)
         if (!usedCash || !csLocalizableMap.TryGetValue(language, out var texts))
         {
             csLocalizableMap.Remove(language);
-            texts = ReadBuiltinTexts(language);
+            var file = services.Folders.LanguageDirectory + "CSLocalizable_" + Upper(language) + ".txt";
+            if (!File.Exists(file))
+            {
+                if (services.Switches.DebugMode) throw new FileNotFoundException($"built-in text file {file} not found", file);
+                return "";
+            }
+            texts = LanguageTextFiles.ParseBuiltinTexts(File.ReadAllText(file), file);
             csLocalizableMap[language] = texts;
         }
         return texts.GetValueOrDefault(key, "");
-    }
-
-    Dictionary<string, string> ReadBuiltinTexts(string language)
-    {
-        var file = services.Folders.LanguageDirectory + "CSLocalizable_" + Upper(language) + ".txt";
-        if (!File.Exists(file))
-        {
-            if (services.Switches.DebugMode) throw new FileNotFoundException($"built-in text file {file} not found", file);
-            Logger.Warning($"[MultiLanguageUtil]built-in text file {file} not found; its texts are empty");
-            return new Dictionary<string, string>(StringComparer.Ordinal);
-        }
-        return LanguageTextFiles.ParseBuiltinTexts(File.ReadAllText(file), file);
     }
 }

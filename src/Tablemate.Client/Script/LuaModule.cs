@@ -113,7 +113,20 @@ public class LuaModule : IGameModule
         }
     }
 
-    public void OnUpdate(float deltaTime, float uncaleTime) => state?.Invoke("LuaAPI.GameUpdate", deltaTime, uncaleTime);
+    public const string FirstFrameLogLine = "first script frame";
+
+    bool updated;
+
+    public void OnUpdate(float deltaTime, float uncaleTime)
+    {
+        if (!updated && state != null)
+        {
+            updated = true;
+            // How long a start takes from the user's side, in every log.
+            Logger.Log($"{FirstFrameLogLine}, {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started");
+        }
+        state?.Invoke("LuaAPI.GameUpdate", deltaTime, uncaleTime);
+    }
 
     /// <summary>Joins (or leaves) the event bridges' class-wide lists, in the order the sources were joined.</summary>
     static void EventSources(bool join)

@@ -82,6 +82,8 @@ public sealed partial class AppStartupState(PokerClient client) : TablemateFSMSt
             yield return RecoverAppFile();
             client.Services.Facebook.LogAppEvent("pj_unzip_end");
         }
+        // The language pack and the app packs may both have come since the loading panel first read them.
+        InstalledContent.Changed(client.Services);
         client.ChangeState((uint)(isSkipUpdate ? GameStateType.AppRun : GameStateType.AppUpdate));
     }
 

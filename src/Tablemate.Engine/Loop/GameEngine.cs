@@ -79,6 +79,9 @@ public sealed class GameEngine
     public bool IsFocused { get; private set; } = true;
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The process's exit code once the app quits: 0 unless something that ends the app as a failure set it.</summary>
+    public int ExitCode { get; set; }
+
     /// <summary>Called once after the quit notices went out (hosts close the window, stores save).</summary>
     public event Action? Quitting;
 

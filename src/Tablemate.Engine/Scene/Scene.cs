@@ -72,11 +72,26 @@ public sealed class SceneManager
         if (!pending.AllowSceneActivation) return;
         var op = pending;
         pending = null;
+        Replace(op.SceneName);
+        op.Complete();
+    }
+
+    /// <summary>
+    /// Builds the scene at once, in place of the active one: the first scene, before the first frame, so that frame
+    /// already draws it. Inside a frame's updates use <see cref="LoadScene"/>.
+    /// </summary>
+    public void Open(string name)
+    {
+        if (!builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}' is registered");
+        Replace(name);
+    }
+
+    void Replace(string name)
+    {
         foreach (var root in Active.Roots.ToArray())
             engine.DestroyImmediate(root);
-        Active = new Scene(op.SceneName);
-        builders[op.SceneName](Active);
-        op.Complete();
+        Active = new Scene(name);
+        builders[name](Active);
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
@@ -71,32 +72,68 @@ public sealed class PackReader(Stream input) : IDisposable
     /// <summary>Writes the current entry's data to <paramref name="destination"/>, failing on a size or CRC mismatch.</summary>
     public void CopyTo(PackEntry entry, Stream destination)
     {
+        TakeCurrent(entry);
+        var data = new EntryData(this, entry.CompressedSize);
+        Decode(entry, data, () => data.Remaining, destination, chunk);
+    }
+
+    /// <summary>
+    /// Reads the current entry's compressed bytes as they are into <paramref name="destination"/>, which must be
+    /// <see cref="PackEntry.CompressedSize"/> long, so they can be decoded elsewhere with <see cref="Decode(PackEntry, ReadOnlyMemory{byte}, Stream)"/>.
+    /// </summary>
+    public void ReadCompressed(PackEntry entry, Span<byte> destination)
+    {
+        if (destination.Length != entry.CompressedSize) throw new ArgumentException("the destination must hold exactly the compressed bytes");
+        TakeCurrent(entry);
+        ReadExactly(destination, "an entry");
+    }
+
+    /// <summary>Writes an entry's data from its compressed bytes to <paramref name="destination"/>, failing on a size or CRC mismatch.</summary>
+    public static void Decode(PackEntry entry, ReadOnlyMemory<byte> compressed, Stream destination)
+    {
+        var data = new ReadOnlyMemoryStream(compressed);
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            Decode(entry, data, () => data.Remaining, destination, buffer);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    public void Dispose() => input.Dispose();
+
+    void TakeCurrent(PackEntry entry)
+    {
         if (!ReferenceEquals(entry, pending)) throw new InvalidOperationException("only the current entry can be read");
         pending = null;
+    }
+
+    static void Decode(PackEntry entry, Stream data, Func<long> remaining, Stream destination, byte[] chunk)
+    {
         var crc = new Crc32();
-        var data = new EntryData(this, entry.CompressedSize);
-        long written = 0;
+        long written;
         if (entry.Method == PackEntry.Stored)
         {
-            written = Copy(data, destination, crc, entry);
+            written = Copy(data, destination, crc, entry, chunk);
         }
         else
         {
             using var inflater = new DeflateStream(data, CompressionMode.Decompress, leaveOpen: true);
-            written = Copy(inflater, destination, crc, entry);
-            if (data.Remaining > 0) throw new InvalidDataException($"entry '{entry.Name}' has data after its compressed end");
+            written = Copy(inflater, destination, crc, entry, chunk);
+            if (remaining() > 0) throw new InvalidDataException($"entry '{entry.Name}' has data after its compressed end");
         }
         if (written != entry.Size) throw new InvalidDataException($"entry '{entry.Name}' holds {written} bytes instead of {entry.Size}");
         if (crc.GetCurrentHashAsUInt32() != entry.Crc) throw new InvalidDataException($"entry '{entry.Name}' fails its CRC check");
     }
 
-    public void Dispose() => input.Dispose();
-
-    long Copy(Stream source, Stream destination, Crc32 crc, PackEntry entry)
+    static long Copy(Stream source, Stream destination, Crc32 crc, PackEntry entry, byte[] chunk)
     {
         long total = 0;
         int read;
-        while ((read = source.Read(chunk, 0, chunk.Length)) > 0)
+        while ((read = ReadDecoded(source, chunk, entry)) > 0)
         {
             total += read;
             // Stop at once rather than fill the disk when the data inflates beyond its stated size.
@@ -105,6 +142,19 @@ public sealed class PackReader(Stream input) : IDisposable
             destination.Write(chunk, 0, read);
         }
         return total;
+    }
+
+    static int ReadDecoded(Stream source, byte[] chunk, PackEntry entry)
+    {
+        try
+        {
+            return source.Read(chunk, 0, BufferSize);
+        }
+        catch (InvalidDataException)
+        {
+            // The inflater names any bad block "an unsupported compression method"; a damaged byte is what it is.
+            throw new InvalidDataException($"entry '{entry.Name}' fails its CRC check: its compressed data is damaged");
+        }
     }
 
     void SkipCentralDirectory()
@@ -179,11 +229,9 @@ public sealed class PackReader(Stream input) : IDisposable
     }
 
     /// <summary>The compressed bytes of one entry; reading past the pack's end is truncation.</summary>
-    sealed class EntryData(PackReader reader, long length) : Stream
+    sealed class EntryData(PackReader reader, long length) : ReadOnlyStream
     {
         public long Remaining { get; private set; } = length;
-
-        public override int Read(byte[] destination, int offset, int count) => Read(destination.AsSpan(offset, count));
 
         public override int Read(Span<byte> destination)
         {
@@ -193,6 +241,30 @@ public sealed class PackReader(Stream input) : IDisposable
             Remaining -= n;
             return n;
         }
+    }
+
+    /// <summary>Compressed bytes held in memory, read once.</summary>
+    sealed class ReadOnlyMemoryStream(ReadOnlyMemory<byte> bytes) : ReadOnlyStream
+    {
+        int position;
+
+        public long Remaining => bytes.Length - position;
+
+
+        public override int Read(Span<byte> destination)
+        {
+            var n = Math.Min(destination.Length, bytes.Length - position);
+            bytes.Span.Slice(position, n).CopyTo(destination);
+            position += n;
+            return n;
+        }
+    }
+
+    /// <summary>A forward-only stream that can only be read.</summary>
+    abstract class ReadOnlyStream : Stream
+    {
+        public override int Read(byte[] destination, int offset, int count) => Read(destination.AsSpan(offset, count));
+        public abstract override int Read(Span<byte> destination);
 
         public override bool CanRead => true;
         public override bool CanSeek => false;

@@ -47,6 +47,22 @@ public class ThrowTableToolTests
         return 0;
     });
 
+    [Fact]
+    public void A_build_on_several_workers_equals_the_build_on_one() => InTempDir(dir =>
+    {
+        // Two and a half stretches, so the workers finish out of order.
+        var one = new ThrowTableRunner(1, dir).Build(25, seed: 5);
+        var many = new ThrowTableRunner(4, dir).Build(25, seed: 5);
+        Assert.Equal(25, many.ThrowsDone);
+        Assert.Equal(one.Table.SaveToString(), many.Table.SaveToString());
+        Assert.Equal(one.Entries, many.Entries);
+        var checkOne = new ThrowTableRunner(1, dir).Check(one.Table);
+        var checkMany = new ThrowTableRunner(4, dir).Check(many.Table);
+        Assert.Equal(checkOne.Kept.SaveToString(), checkMany.Kept.SaveToString());
+        Assert.Equal(checkOne.Failed.SaveToString(), checkMany.Failed.SaveToString());
+        return 0;
+    });
+
     [Theory]
     [InlineData("")]
     [InlineData("shake")]

@@ -1,6 +1,7 @@
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Platform;
+using Tablemate.Client.Tests.Resources;
 
 namespace Tablemate.Client.Tests.Core;
 
@@ -9,6 +10,11 @@ namespace Tablemate.Client.Tests.Core;
 public sealed class ClientBootTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tablemate-boot-" + Guid.NewGuid().ToString("N"));
+    string PackageDir => Path.Combine(folder, "package");
+    string DataDir => Path.Combine(folder, "data");
+
+    // The built-in resources of the demo content are all a package needs here.
+    public ClientBootTests() => ShellFixture.CopyTree(Path.Combine(ShellFixture.ContentDir, "assets"), Path.Combine(PackageDir, "Resources"));
     readonly Func<string, string> builtinTextBefore = ClientServices.Current.Records.LoadBuiltinText;
     GameEngine? engine;
 
@@ -22,22 +28,37 @@ public sealed class ClientBootTests : IDisposable
         Directory.Delete(folder, recursive: true);
     }
 
-    [Fact]
-    public void Boot_shows_the_splash_then_the_game_scene_whose_client_reaches_the_run_state()
+    /// <summary>A splash animation that plays until the test ends.</summary>
+    sealed class EndlessAnimation : ISkeletalAnimation
     {
-        engine = new GameEngine(new EnginePaths(folder, folder));
+        public SpineTrackEntry Play(Node node, int trackIndex, string animationName, bool loop) => new(node, trackIndex, animationName, loop, 0);
+        public SpineTrackEntry Add(Node node, int trackIndex, string animationName, bool loop, float delay) => Play(node, trackIndex, animationName, loop);
+        public string CurrentAnimation(Node node) => "";
+    }
+
+    [Theory]
+    // splash animation setting, an animation that keeps playing, whether the splash stays its 2 seconds
+    [InlineData("", false, false)]
+    [InlineData("intro", true, true)]
+    [InlineData("intro", false, false)]
+    public void Boot_shows_the_splash_with_the_loading_panel_at_once_then_the_game_scene_whose_client_reaches_the_run_state(
+        string animation, bool endless, bool staysTwoSeconds)
+    {
+        engine = new GameEngine(new EnginePaths(PackageDir, DataDir));
         var host = new HeadlessHost(engine, 0.25f);
         using var log = EngineLog.Capture();
         // Straight to the run state: the package folder here is empty, and start-up has its own end-to-end tests.
-        using (ClientBoot.Start(engine, [], new ClientServices { StartState = GameStateType.AppRun }))
+        var services = new ClientServices { StartState = GameStateType.AppRun, SkeletalAnimation = endless ? new EndlessAnimation() : new DesktopSkeletalAnimation() };
+        using (ClientBoot.Start(engine, ["--set", "SplashAnimation=" + animation], services))
         {
-            host.Run(2);
             var splash = engine.FindFirst<StartGame>();
             Assert.NotNull(splash);
+            host.Run(1);
+            Assert.True(engine.FindFirst<LoadingView>() != null, string.Join("\n", log.Entries));
             Assert.Null(PokerClient.Instance);
 
             Assert.True(host.RunUntil(() => PokerClient.Instance?.HasModule("LuaModule") == true, 40));
-            Assert.True(engine.Time.RealtimeSinceStartup >= 2);
+            Assert.Equal(staysTwoSeconds, engine.Time.RealtimeSinceStartup >= 2);
             Assert.Equal(ClientBoot.GameScene, engine.Scenes.Active.Name);
             Assert.Equal(ClientBoot.ClientNodeName, PokerClient.Instance!.Node.Name);
             Assert.Equal(1f, splash.progressValue);
@@ -50,7 +71,7 @@ public sealed class ClientBootTests : IDisposable
     [Fact]
     public void A_channel_record_that_cannot_be_read_shows_the_quit_dialog_and_reports_AppData()
     {
-        engine = new GameEngine(new EnginePaths(folder, folder));
+        engine = new GameEngine(new EnginePaths(PackageDir, DataDir));
         var journal = new ServiceJournal();
         using (ClientBoot.Start(engine, [], journal.AsServices()))
         {
@@ -69,14 +90,14 @@ public sealed class ClientBootTests : IDisposable
     [Fact]
     public void A_pack_that_cannot_be_extracted_is_reported_as_ZipError_naming_the_target_folder()
     {
-        engine = new GameEngine(new EnginePaths(folder, folder));
+        engine = new GameEngine(new EnginePaths(PackageDir, DataDir));
         var journal = new ServiceJournal();
-        var target = Path.Combine(folder, "unpacked");
+        var target = Path.Combine(DataDir, "unpacked");
         using (ClientBoot.Start(engine, [], journal.AsServices()))
         {
             Assert.True(new HeadlessHost(engine, 0.5f).RunUntil(() => PokerClient.Instance != null, 20));
 
-            Assert.Equal(DecompressReturnCode.FileError, ZipUtils.DecompressFileGZip(Path.Combine(folder, "missing.zip"), target));
+            Assert.Equal(DecompressReturnCode.FileError, ZipUtils.DecompressFileGZip(Path.Combine(DataDir, "missing.zip"), target));
         }
 
         Assert.Contains("crash report ZipError: outputDirPath = " + target, journal.Calls);

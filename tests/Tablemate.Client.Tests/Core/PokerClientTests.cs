@@ -205,6 +205,21 @@ public class PokerClientTests
         Assert.True(log.Contains(logLine));
     }
 
+    [Fact]
+    public void A_failed_extraction_is_shown_with_the_folder_and_the_reason_after_the_packs_name()
+    {
+        var f = new ClientFixture();
+        var folder = Path.Combine(Path.GetTempPath(), "tablemate-no-such-" + Guid.NewGuid().ToString("N"));
+
+        Assert.Equal(DecompressReturnCode.FileError, ZipUtils.DecompressFileGZip(Path.Combine(folder, "missing.zip"), folder));
+        PokerClient.DecompressErrorHandler(DecompressReturnCode.FileError, "UnzipSFile:Language");
+
+        var lines = f.Journal.Dialogs.Single().Content.Split('\n');
+        Assert.Equal("File Error!(UnzipSFile:Language)", lines[0]);
+        Assert.StartsWith(folder + ": ", lines[1]);
+        Assert.Null(ClientServices.Current.Extractor.LastFailure);
+    }
+
     [Theory]
     [InlineData(DecompressReturnCode.FileError, "File Error!(UnzipSFile:a.zip)")]
     [InlineData(DecompressReturnCode.SpaceNotEnough, "Device space insufficient!")]

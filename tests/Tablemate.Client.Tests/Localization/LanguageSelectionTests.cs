@@ -29,7 +29,6 @@ public sealed class LanguageSelectionTests : IDisposable
     [InlineData(null, """{"common":"en,zh","cardclub":"en"}""", "Card Club", "zh", "en")]
     [InlineData(null, """{"common":"en, zh"}""", "Card Club", "zh", "en")]
     [InlineData(null, """{"common":null}""", "Card Club", "zh", "en")]
-    [InlineData(null, null, "Card Club", "zh", "en")]
     [InlineData(null, "not json", "Card Club", "zh", "en")]
     [InlineData(null, """{"other":"zh"}""", "Card Club", "zh", "en")]
     [InlineData("zh", null, "Card Club", "en", "zh")]
@@ -44,6 +43,20 @@ public sealed class LanguageSelectionTests : IDisposable
         Assert.Equal(expected, PersistentDataMgr.GetString("SelectLanguage"));
         ClientServices.Current.Languages.SystemLanguage = () => "fil";
         Assert.Equal(expected, MultiLanguageUtil.GetPlayerLanguageShort());
+    }
+
+    [Fact]
+    public void Before_the_language_folder_is_released_english_is_used_and_the_choice_waits_for_the_offer()
+    {
+        using var log = EngineLog.Capture();
+        ClientServices.Current.Languages.SystemLanguage = () => "zh";
+        Assert.Equal("en", MultiLanguageUtil.GetPlayerLanguageShort());
+        Assert.False(PersistentDataMgr.HasKey("SelectLanguage"));
+        Assert.Empty(log.Entries);
+
+        SupportFile("""{"common":"en,zh"}""");
+        Assert.Equal("zh", MultiLanguageUtil.GetPlayerLanguageShort());
+        Assert.Equal("zh", PersistentDataMgr.GetString("SelectLanguage"));
     }
 
     [Fact]

@@ -88,6 +88,25 @@ public sealed class PackExtractionTests : IDisposable
         Assert.True(log.Contains(LogSeverity.Error, "CRC"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_damaged_entry_among_many_keeps_exactly_the_entries_before_it(bool reservedBlockType)
+    {
+        // Enough entries that many are decoding at once when the damaged one is read.
+        var entries = Enumerable.Range(0, 300).Select(i => new Entry($"d{i % 7}/f{i}.txt", Text(2000 + i * 37, (char)('a' + i % 26)))).ToArray();
+        var pack = Build(entries);
+        var data = DataOffset(pack, 150);
+        if (reservedBlockType) pack[data] |= 0x06;
+        else pack[data + 5] ^= 0x55;
+        using var log = EngineLog.Capture();
+        Assert.Equal(DecompressReturnCode.FileError, Extract(pack));
+        Assert.Equal(entries.Take(150).Select(e => e.Name).Order().ToArray(), AllFiles());
+        Assert.Equal(entries[149].Data, File.ReadAllBytes(Path.Combine(Out, entries[149].Name)));
+        Assert.False(log.Contains(LogSeverity.Error, "unsupported compression method"));
+        if (reservedBlockType) Assert.True(log.Contains(LogSeverity.Error, "f150.txt' fails its CRC check"));
+    }
+
     [Fact]
     public void Data_inflating_beyond_its_stated_size_stops_without_writing()
     {

@@ -133,8 +133,10 @@ public sealed class LoadingViewTests : IDisposable
     [Theory]
     [InlineData("Checking", 0.5f, false, "", "", "Checking", true)]
     [InlineData("Checking", -1f, false, "", "", "Checking", false)]
-    [InlineData("Updating", 0.25f, true, "1.00MB/4.00MB", "512KB/s", "1.00MB/4.00MB（512KB/s）", true)]
-    [InlineData("Updating", 0.25f, true, "1.00MB/4.00MB", "", "1.00MB/4.00MB", true)]
+    [InlineData("Updating", 0.25f, true, "1.00MB/4.00MB", "512KB/s", "25% 1.00MB/4.00MB（512KB/s）", true)]
+    [InlineData("Updating", 0.25f, true, "1.00MB/4.00MB", "", "25% 1.00MB/4.00MB", true)]
+    // A small batch shows no bar, so no share either, yet its sizes and speed.
+    [InlineData("Updating", -1f, true, "0.03MB/0.07MB", "1.20MB/s", "0.03MB/0.07MB（1.20MB/s）", false)]
     public void Progress_reports_reach_the_label_and_the_bar(string info, float progress, bool download, string size, string speed, string shown, bool barShown)
     {
         var view = PanelManager.getInstance().CreatePanel(PokerConst.LoadingViewPath, "Loading", false)!;

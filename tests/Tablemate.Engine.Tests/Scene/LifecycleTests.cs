@@ -101,4 +101,17 @@ public class LifecycleTests
         Assert.NotNull(engine.Find("built"));
         Assert.Equal("Game", engine.Scenes.Active.Name);
     }
+
+    [Fact]
+    public void A_scene_opened_before_the_first_frame_is_there_for_that_frame()
+    {
+        var (engine, log) = NewEngine();
+        engine.Scenes.Register("Splash", s => new Node("splash").AddComponent(new Recorder { Tag = "s." }));
+        var dropped = new Node("dropped");
+        engine.Scenes.Open("Splash");
+        Assert.True(dropped.IsDestroyed);
+        Assert.Equal("Splash", engine.Scenes.Active.Name);
+        engine.Update(0.1f);
+        Assert.Equal(["s.Awake", "s.OnEnable", "s.Start", "s.Update", "s.LateUpdate"], log);
+    }
 }

@@ -71,9 +71,10 @@ sealed class UpdateRig : IAsyncDisposable
     public static string ContentDir => ReleaseBuilder.FindContentDir(AppContext.BaseDirectory);
 
     /// <summary>Starts a client and runs frames until it reaches the run state, shows a dialog, or the time runs out.</summary>
-    public ClientRun Boot(TimeSpan? limit = null, Func<ClientRun, bool>? until = null)
+    /// <param name="scripts">The run state builds its real modules, so the demo's scripts run.</param>
+    public ClientRun Boot(TimeSpan? limit = null, Func<ClientRun, bool>? until = null, bool scripts = false)
     {
-        var run = new ClientRun(this);
+        var run = new ClientRun(this, scripts ? ClientModules.RunState : []);
         run.RunUntil(until ?? (r => r.State == "AppRun" || r.Services.Dialogs.Count > 0), limit ?? TimeSpan.FromSeconds(20));
         return run;
     }
@@ -118,7 +119,7 @@ sealed class ClientRun
     public readonly RecordingServices Services = new();
     public readonly PokerClient Client;
 
-    public ClientRun(UpdateRig rig)
+    public ClientRun(UpdateRig rig, IReadOnlyList<Func<IGameModule>> runStateModules)
     {
         Engine = new GameEngine(new EnginePaths(rig.PackageDir, rig.DataDir));
         Engine.MakeCurrent();
@@ -126,7 +127,7 @@ sealed class ClientRun
         {
             Dialogs = Services,
             CrashReporter = Services,
-            RunStateModules = [],
+            RunStateModules = runStateModules,
             Network = rig.Network,
             Extractor = rig.Extractor,
             Progress = rig.Progress,

@@ -15,7 +15,7 @@ public class Client : Common
     volatile bool _Connecting;
     // Each connection gets its own send queue and wake-up event, so a closing connection's
     // threads can never take frames meant for the next one.
-    SafeQueue<byte[]> sendQueue = new();
+    SafeQueue<OutgoingFrame> sendQueue = new();
     ManualResetEventSlim sendPending = new(false);
 
     public bool Connected => client?.Client is { Connected: true };
@@ -32,7 +32,7 @@ public class Client : Common
         var socketClient = new SocketClient(ipv6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork);
         client = socketClient;
         receiveQueue = NewReceiveQueue();
-        sendQueue = new SafeQueue<byte[]>();
+        sendQueue = new SafeQueue<OutgoingFrame>();
         sendPending = new ManualResetEventSlim(false);
         var events = receiveQueue;
         var frames = sendQueue;
@@ -46,7 +46,7 @@ public class Client : Common
     }
 
     void ReceiveThreadFunction(SocketClient socketClient, string ip, int port, ReceiveQueue events,
-        SafeQueue<byte[]> frames, ManualResetEventSlim pending)
+        SafeQueue<OutgoingFrame> frames, ManualResetEventSlim pending)
     {
         try
         {
@@ -61,9 +61,9 @@ public class Client : Common
             socketClient.SendTimeout = SendTimeout;
             socketClient.ReceiveTimeout = (int)ReadTimeout.TotalMilliseconds;
             socketClient.Client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
-            var sendThread = new Thread(() => SendLoop(0, socketClient, frames, pending)) { IsBackground = true, Name = "tcp send" };
+            var sendThread = new Thread(() => SendLoop(0, socketClient, frames, pending, Clock)) { IsBackground = true, Name = "tcp send" };
             sendThread.Start();
-            ReceiveLoop(0, socketClient, events, MaxMessageSize);
+            ReceiveLoop(0, socketClient, events, MaxMessageSize, Clock);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
@@ -117,7 +117,11 @@ public class Client : Common
 
     /// <summary>Queues one complete frame; false (and nothing queued) when not connected or the frame is over the limit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool Send(byte[] data)
+    public bool Send(byte[] data) => Send(data, null);
+
+    /// <summary>As <see cref="Send(byte[])"/>; the packet learns when its frame was written.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool Send(byte[] data, OutputPacket? packet)
     {
         if (!Connected)
         {
@@ -129,7 +133,7 @@ public class Client : Common
             Logger.Error("Client.Send: message too big: " + data.Length + ". Limit: " + MaxMessageSize);
             return false;
         }
-        sendQueue.Enqueue(data);
+        sendQueue.Enqueue(new OutgoingFrame(data, packet));
         // An event still set will wake the send thread anyway; skipping Set spares a contended atomic
         // per frame. The fence orders the enqueue before the read, against the send thread's
         // reset-then-take, so a frame is never left waiting.

@@ -29,6 +29,11 @@ public abstract class Common
     public TimeSpan ConnectTimeout = TimeSpan.FromSeconds(ClientServices.Current.Settings.TcpConnectTimeoutSeconds);
     public TimeSpan ReadTimeout = TimeSpan.FromSeconds(ClientServices.Current.Settings.TcpReadTimeoutSeconds);
 
+    /// <summary>Where the connection threads take the moments a frame was written and a message was read.</summary>
+    public TimeProvider Clock = TimeProvider.System;
+
+    public static long Ticks(TimeProvider clock) => clock.GetElapsedTime(0, clock.GetTimestamp()).Ticks;
+
     /// <summary>Written by the receive thread, drained by the main thread.</summary>
     protected ReceiveQueue receiveQueue;
 
@@ -47,7 +52,7 @@ public abstract class Common
     // burst of traffic runs for a while on unoptimized code. The pump itself is left to tiering, whose
     // profile-guided code drains faster once warm.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void ReceiveLoop(int connectionId, System.Net.Sockets.TcpClient client, ReceiveQueue receiveQueue, int MaxMessageSize)
+    public static void ReceiveLoop(int connectionId, System.Net.Sockets.TcpClient client, ReceiveQueue receiveQueue, int MaxMessageSize, TimeProvider clock)
     {
         Stream? stream = null;
         string? end = null;
@@ -59,7 +64,7 @@ public abstract class Common
             receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Connected, null));
             while ((end = ReadMessage(stream, MaxMessageSize, out var content)) == null)
             {
-                if (!receiveQueue.EnqueueData(new Message(connectionId, EventType.Data, content))) break;
+                if (!receiveQueue.EnqueueData(new Message(connectionId, EventType.Data, content) { receivedAt = Ticks(clock) })) break;
                 if (Environment.TickCount64 - lastWarning > QueueWarningIntervalMs && receiveQueue.Count > messageQueueSizeWarning)
                 {
                     Logger.Warning("ReceiveLoop: messageQueue is getting big(" + receiveQueue.Count +
@@ -115,7 +120,7 @@ public abstract class Common
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void SendLoop(int connectionId, System.Net.Sockets.TcpClient client, SafeQueue<byte[]> sendQueue, ManualResetEventSlim sendPending)
+    public static void SendLoop(int connectionId, System.Net.Sockets.TcpClient client, SafeQueue<OutgoingFrame> sendQueue, ManualResetEventSlim sendPending, TimeProvider clock)
     {
         Stream? stream = null;
         try
@@ -125,7 +130,13 @@ public abstract class Common
             {
                 // Reset before taking the queue, so a frame queued during the write is seen on the next pass.
                 sendPending.Reset();
-                if (sendQueue.TryDequeueAll(out var frames) && !SendMessagesBlocking(stream, frames)) break;
+                if (sendQueue.TryDequeueAll(out var frames))
+                {
+                    if (!SendMessagesBlocking(stream, Array.ConvertAll(frames, f => f.Data))) break;
+                    // One moment for the batch: the frames left in one write.
+                    var written = Ticks(clock);
+                    foreach (var frame in frames) frame.Packet?.MarkWritten(written);
+                }
                 sendPending.Wait();
             }
         }
@@ -180,3 +191,6 @@ public abstract class Common
         }
     }
 }
+
+/// <summary>A frame waiting for the send thread, with the packet it came from when the send time matters.</summary>
+public readonly record struct OutgoingFrame(byte[] Data, OutputPacket? Packet);

@@ -8,6 +8,9 @@ namespace Tablemate.Client.Net.Tcp;
 [LuaClass("Corvane.TCP.InputPacket")]
 public class InputPacket : Packet
 {
+    /// <summary>When the receive thread had the whole message, in ticks of the connection's clock; 0 for a packet made on this side.</summary>
+    internal long ReceivedAt { get; set; }
+
     /// <summary>Parses a message as the transport delivers it: the frame without its length field.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public InputPacket(byte[] message, int length)

@@ -17,6 +17,8 @@ public struct Message
     public byte[]? data;
     /// <summary>For <see cref="EventType.Disconnected"/>: why the connection ended ("refused", "timed out", "closed by the server", ...).</summary>
     public string? reason;
+    /// <summary>For <see cref="EventType.Data"/>: when the receive thread had the whole message, in 100-nanosecond ticks of the connection's clock.</summary>
+    public long receivedAt;
 
     public Message(int connectionId, EventType eventType, byte[]? data, string? reason = null)
     {

@@ -34,7 +34,11 @@ public class NetRTT
     List<OutputPacket> discardList = new();
     readonly Dictionary<short, RTTStruct> rttList = new();
 
-    public NetRTT() : this(ClientServices.Current.Tcp, TimeProvider.System)
+    public NetRTT() : this(ClientServices.Current.Tcp)
+    {
+    }
+
+    internal NetRTT(TcpClient tcp) : this(tcp, tcp.Clock)
     {
     }
 
@@ -148,6 +152,7 @@ public class NetRTT
     void OnTcpReceived(InputPacket pack)
     {
         if (!isEnable || pack.IndexID <= 0) return;
+        var received = pack.ReceivedAt != 0 ? pack.ReceivedAt : Now();
         if (count == 0 && discardList.Count == 0) return;
         for (var walked = 0; walked < count; walked++)
         {
@@ -159,19 +164,22 @@ public class NetRTT
             for (var older = 0; older < walked; older++) discardList.Add(list[(index + older) % List_Size]);
             index = (p + 1) % List_Size;
             count -= walked + 1;
-            Record(sample);
+            Record(sample, received);
             return;
         }
         var waiting = discardList.FindIndex(d => d.IndexID == pack.IndexID);
         if (waiting < 0) return;
-        Record(discardList[waiting]);
+        Record(discardList[waiting], received);
         discardList.RemoveAt(waiting);
     }
 
-    void Record(OutputPacket sample)
+    // From the moment the send thread wrote the request to the moment the receive thread had the reply, so the
+    // frames the main thread takes to hand them over are not counted.
+    void Record(OutputPacket sample, long received)
     {
+        var sent = sample.WrittenAt != 0 ? sample.WrittenAt : sample.time;
         // Both sides truncated to 32 bits: right for round trips under about 214 seconds.
-        var elapsed = unchecked((int)Now() - (int)sample.time) / 10_000;
+        var elapsed = unchecked((int)received - (int)sent) / 10_000;
         RecordRTT(sample.CommandID, elapsed);
     }
 
@@ -183,5 +191,5 @@ public class NetRTT
             : new RTTStruct { cmd = cmd, time = t, count = 1 };
     }
 
-    long Now() => clock.GetElapsedTime(0, clock.GetTimestamp()).Ticks;
+    long Now() => Common.Ticks(clock);
 }

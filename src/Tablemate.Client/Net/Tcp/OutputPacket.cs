@@ -16,6 +16,13 @@ public class OutputPacket : Packet
     /// <summary>When the round-trip monitor sampled this packet: 100-nanosecond ticks; 0 otherwise.</summary>
     public long time;
 
+    /// <summary>When the send thread wrote the packet's frame to the socket, in ticks of the connection's clock; 0 until then.</summary>
+    public long WrittenAt => Volatile.Read(ref writtenAt);
+
+    long writtenAt;
+
+    internal void MarkWritten(long ticks) => Volatile.Write(ref writtenAt, ticks);
+
     public OutputPacket(short cmdId, short markCode, int capacity)
         : base(cmdId, GetNextIndexID(), markCode, 0, new byte[capacity], 0)
     {

@@ -47,6 +47,9 @@ public class TcpClient
 
     /// <summary>Called after a packet has been handed to the transport.</summary>
     public TcpOutputDelegate? SendTcpHanler { get; set; }
+
+    /// <summary>The clock of the connections' write and read moments; the round-trip monitor measures with it too.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
     /// <summary>Called for each received packet.</summary>
     public TcpInputDelegate? ReceiveTcpHanler { get; set; }
     /// <summary>Called with "Disconnect: " and the reason when the connection ends ("refused", "timed out", "closed by the server", ...).</summary>
@@ -80,7 +83,7 @@ public class TcpClient
         port = serverPort;
         // A transport left running here could never be reached again, yet would keep its socket and threads.
         client?.Disconnect();
-        client = new Client();
+        client = new Client { Clock = Clock };
         client.Connect(false, ip, port);
     }
 
@@ -140,7 +143,7 @@ public class TcpClient
                     TcpErrorHandler?.Invoke("Disconnect: " + (message.reason ?? "closed"));
                     break;
                 case EventType.Data:
-                    ParseMessage(message.data!);
+                    ParseMessage(message.data!, message.receivedAt);
                     handed++;
                     break;
                 case EventType.Connected:
@@ -164,7 +167,7 @@ public class TcpClient
                 RefuseOversized(pack, transport.MaxMessageSize);
                 continue;
             }
-            if (!transport.Send(frame)) break;
+            if (!transport.Send(frame, pack)) break;
             sendQueue.Dequeue();
             if (Logger.Level <= LogLevel.InformationLevel)
                 Logger.Infor("[TCP]send packet success\nID" + pack.CommandID + "\tmsgLen = " + pack.PacketLength + "\tindex = " + pack.IndexID);
@@ -173,10 +176,10 @@ public class TcpClient
     }
 
     /// <summary>Turns one received message into a packet for <see cref="ReceiveTcpHanler"/>; dropped when nobody listens.</summary>
-    internal void ParseMessage(byte[] bytes)
+    internal void ParseMessage(byte[] bytes, long receivedAt = 0)
     {
         if (ReceiveTcpHanler == null) return;
-        var packet = new InputPacket(bytes, bytes.Length);
+        var packet = new InputPacket(bytes, bytes.Length) { ReceivedAt = receivedAt };
         if (Logger.Level <= LogLevel.InformationLevel)
             Logger.Infor("input packet command id : " + packet.CommandID + ". index:" + packet.IndexID);
         if (packet.MarkCode == EncryptedMark) packet = Decrypted(packet);
@@ -195,7 +198,7 @@ public class TcpClient
         {
             Logger.Error("[TCP]protocol error: the body of command " + packet.CommandID + " index " + packet.IndexID +
                          " could not be decrypted (" + e.Message + "); delivered with error code " + UndecryptableBodyErrorCode);
-            return new InputPacket(packet.CommandID, packet.IndexID, UndecryptableBodyErrorCode);
+            return new InputPacket(packet.CommandID, packet.IndexID, UndecryptableBodyErrorCode) { ReceivedAt = packet.ReceivedAt };
         }
     }
 

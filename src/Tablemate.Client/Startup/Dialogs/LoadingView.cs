@@ -27,10 +27,13 @@ public sealed class LoadingView : Behaviour
 
     protected override void OnDisable() => ClientServices.Of(Engine).Progress.Listeners -= UpdateInfoAndProgress;
 
+    static string Percent(float progress) => progress >= 0 ? ((int)MathF.Round(progress * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "% " : "";
+
+    /// <summary>A download shows its share done in front of its sizes while the bar is up: "42% 0.30MB/0.71MB（1.2MB/s）".</summary>
     public void UpdateInfoAndProgress(string info, float progress, bool isDownload, string sizeStr, string speedStr)
     {
         if (progressTips != null)
-            progressTips.Text = !isDownload ? info : string.IsNullOrEmpty(speedStr) ? sizeStr : sizeStr + "（" + speedStr + "）";
+            progressTips.Text = !isDownload ? info : Percent(progress) + (string.IsNullOrEmpty(speedStr) ? sizeStr : sizeStr + "（" + speedStr + "）");
         if (progressBar == null) return;
         progressBar.Node.SetActive(progress >= 0);
         if (progress >= 0) progressBar.Value = progress;

@@ -6,7 +6,8 @@ namespace Tablemate.Client.Startup.HotUpdate;
 /// <summary>
 /// One progress and speed figure for all the downloads of an update, however many run at once: progress in listed
 /// megabytes (staged files count whole, running ones by what is on disk), speed from the bytes that came over the
-/// network in the last half second. Batches of half a megabyte or less show no bar.
+/// network in the last half second, reported every frame. Batches of half a megabyte or less show no bar, yet
+/// their sizes and speed still show.
 /// </summary>
 sealed class DownloadMeter(float totalSize)
 {
@@ -32,7 +33,6 @@ sealed class DownloadMeter(float totalSize)
 
     public void Report(IEnumerable<(FileFetch Fetch, float Size)> running)
     {
-        if (!Shown) return;
         var inFlight = 0f;
         var transferred = finishedBytes;
         foreach (var (fetch, size) in running)
@@ -47,7 +47,7 @@ sealed class DownloadMeter(float totalSize)
             sample.Restart();
         }
         lastProgress = Math.Min(1, (staged + inFlight) / totalSize);
-        UpdateDownloadProgress(lastProgress, totalSize, speed);
+        UpdateDownloadProgress(lastProgress, totalSize, speed, Shown);
     }
 
     public void Finish()
@@ -55,10 +55,10 @@ sealed class DownloadMeter(float totalSize)
         if (Shown) UpdateDownloadProgress(1, totalSize, "");
     }
 
-    public static void UpdateDownloadProgress(float totalProgress, float totalSize, string netSpeed)
+    public static void UpdateDownloadProgress(float totalProgress, float totalSize, string netSpeed, bool withBar = true)
     {
         var sizeStr = string.Format("{0}MB/{1}MB",
             (totalSize * totalProgress).ToString("0.00", CultureInfo.InvariantCulture), totalSize.ToString("0.00", CultureInfo.InvariantCulture));
-        ClientServices.Current.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppUpdate), totalProgress, true, sizeStr, netSpeed);
+        ClientServices.Current.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppUpdate), withBar ? totalProgress : -1, true, sizeStr, netSpeed);
     }
 }

@@ -55,6 +55,7 @@ public static class UpdateSwitch
         ClientServices.Current.Store.SetInt(ShellNames.SvnVersionKey, journal.Svn);
         ClientServices.Current.Store.Save();
         UpdateStage.Clear();
+        InstalledContent.Changed(ClientServices.Current);
     }
 
     // File by file, so a move cut short goes on with the files still staged.

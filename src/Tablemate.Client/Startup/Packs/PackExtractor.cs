@@ -2,8 +2,9 @@ using Tablemate.Formats.Packs;
 namespace Tablemate.Client.Startup.Packs;
 
 /// <summary>
-/// Extracts packs into a folder: after a free-space check, entry by entry, each written to a temporary
-/// file that replaces the target only once its data has passed the size and CRC checks.
+/// Extracts packs into a folder: after a free-space check, entries are read in order and decoded on every core,
+/// each written to a temporary file that replaces the target, in pack order, only once its data has passed the
+/// size and CRC checks. The first damaged entry ends it: the entries before it are kept, it and any after it are not.
 /// </summary>
 public sealed class PackExtractor(Func<string, long> freeBytes)
 {
@@ -52,16 +53,34 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
             }
             // Per-run suffix: a temporary name can never be the name of another entry of the pack.
             var partSuffix = "." + Convert.ToHexStringLower(BitConverter.GetBytes(Random.Shared.Next())) + PartSuffix;
-            while (reader.Next() is { } entry)
+            using var writer = new ParallelEntryWriter();
+            var folders = new HashSet<string>();
+            try
             {
-                var target = PackEntryName.Resolve(outputDirPath, entry.Name);
-                if (entry.IsDirectory)
+                for (var index = 0; reader.Next() is { } entry; index++)
                 {
-                    Directory.CreateDirectory(target);
-                    continue;
+                    var target = PackEntryName.Resolve(outputDirPath, entry.Name);
+                    if (entry.IsDirectory)
+                    {
+                        if (folders.Add(target)) Directory.CreateDirectory(target);
+                        continue;
+                    }
+                    if (folders.Add(Path.GetDirectoryName(target)!)) Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                    // The index keeps the temporary names of two entries of one name apart while both are in flight.
+                    var part = $"{target}.{index}{partSuffix}";
+                    if (!writer.TryAdd(reader, entry, target, part))
+                    {
+                        writer.CommitAll();
+                        WriteEntry(reader, entry, target, part);
+                    }
                 }
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                WriteEntry(reader, entry, target, target + partSuffix);
+                writer.CommitAll();
+            }
+            catch when (!writer.Failed)
+            {
+                // The pack itself broke off: the entries read before the break are whole and kept.
+                writer.CommitAll();
+                throw;
             }
             return DecompressReturnCode.OK;
         }
@@ -78,13 +97,17 @@ public sealed class PackExtractor(Func<string, long> freeBytes)
         }
     }
 
+    /// <summary>The folder and reason of the last extraction that failed, until a fatal dialog takes it to show the user.</summary>
+    public string? LastFailure { get; set; }
+
     void Report(string outputDirPath, Exception e)
     {
+        LastFailure = outputDirPath + ": " + e.Message;
         Logger.Error("ZipError: outputDirPath = " + outputDirPath + "\n" + e);
         Failed?.Invoke(outputDirPath, e);
     }
 
-    static void WriteEntry(PackReader reader, PackEntry entry, string target, string part)
+    internal static void WriteEntry(PackReader reader, PackEntry entry, string target, string part)
     {
         try
         {

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Tablemate.Bench.Packs;
+
+namespace Tablemate.Bench.ColorGame;
+
+/// <summary>"colorgame-table build" of 400 throws as a whole process pinned to 8 cores, against the same build pinned to one.</summary>
+public sealed class ColorGameTableBenchmark : IBenchmark
+{
+    const int Throws = 400, Cores = 8;
+
+    public string Name => "ColorGame table build";
+
+    public IEnumerable<Measure> Run()
+    {
+        if (Environment.ProcessorCount < Cores) throw new InvalidOperationException($"needs {Cores} cores, this machine has {Environment.ProcessorCount}");
+        using var data = new BenchData();
+        var one = Build(data.PathOf("one"), "0");
+        var eight = Build(data.PathOf("eight"), $"0-{Cores - 1}");
+        foreach (var file in new[] { ThrowTableBuilder.TableFile, ThrowTableChecker.KeptFile, ThrowTableChecker.FailedFile })
+            Check.That(File.ReadAllText(Path.Combine(data.PathOf("one"), file)) == File.ReadAllText(Path.Combine(data.PathOf("eight"), file)),
+                $"{file} differs between the build on one core and the build on {Cores}");
+        var table = ResultInfo.ReadFile(Path.Combine(data.PathOf("eight"), ThrowTableBuilder.TableFile));
+        Check.That(table.ResultData.Sum(e => e.InfoList.Count) > 0, "the build stored no throw");
+        yield return new Measure($"colorgame-table build, {Throws} throws, pinned to {Cores} cores", eight, "s", one, "pinned to one core", "<= 0.20x");
+    }
+
+    /// <summary>Seconds of one whole build and check in a process pinned to <paramref name="cpus"/>.</summary>
+    static double Build(string dataDir, string cpus)
+    {
+        Directory.CreateDirectory(dataDir);
+        var app = Path.Combine(AppContext.BaseDirectory, "tablemate.dll");
+        var clock = Stopwatch.StartNew();
+        var output = BenchData.Run("taskset", "-c", cpus, "dotnet", app, "colorgame-table", "build", "--data-dir", dataDir, "--throws", $"{Throws}", "--seed", "3");
+        var seconds = clock.Elapsed.TotalSeconds;
+        Check.That(output.Contains($"{Throws} throws,"), $"the build did not report {Throws} throws: {output}");
+        return seconds;
+    }
+}
