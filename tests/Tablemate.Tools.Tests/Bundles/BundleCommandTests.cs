@@ -95,18 +95,8 @@ public sealed class BundleCommandTests : IDisposable
     public void A_faulty_map_fails_naming_the_fault_and_writes_nothing(string map, string message)
     {
         Assets();
-        var error = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(1, Build(map));
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
-        Assert.Contains(message, error.ToString());
+        var error = ConsoleCapture.Error(() => Assert.Equal(1, Build(map)));
+        Assert.Contains(message, error);
         Assert.False(Directory.Exists(In("out")));
     }
 
