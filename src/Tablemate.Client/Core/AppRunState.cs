@@ -9,6 +9,7 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         {
             client.Services.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
             client.Services.Panels.OnDestroy(ShellNames.LoadingViewPath);
+            ForgetListsReadBeforeInstall();
             ClientServices.Current.Store.SetInt(ShellNames.RunningKey, 1);
             // The update may have installed a new bundle list: bundles of a game it brought are found from now on.
             client.Services.Resources.ResetConfig();
@@ -23,6 +24,16 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         {
             InitFailure.ShowAndReport("Run:", "Run:" + InitFailure.Now() + Localizable.InitFaild, e);
         }
+    }
+
+    /// <summary>
+    /// The loading panel asks for the bundle list and its labels before a first start has released the packs and
+    /// before an update is switched in; what the running app uses is what is installed now.
+    /// </summary>
+    void ForgetListsReadBeforeInstall()
+    {
+        client.Services.Resources.ResetConfig();
+        client.Services.Languages.labelLanguageDataMap.Clear();
     }
 
     public override void Update(float deltaTime, float unscaleTime)

@@ -35,8 +35,11 @@ public sealed class AdPlaceholderView : Behaviour
         // The panel stays dark under the pointer; only its content is the ad.
         clickable.HoverColor = clickable.PressedColor = new Color(0.12f, 0.15f, 0.23f, 0.96f);
         clickable.onClick.Add(events.Clicked);
-        var caption = UiNodes.Add<UILabel>(body.Node, "Title", new Vector2(24, stripAt == null ? 300 : 10), new Vector2(1000, 40), 1);
+        // Texts centred across the ad, clear of the close button at its right.
+        var textWidth = size.X - 2 * 72;
+        var caption = UiNodes.Add<UILabel>(body.Node, "Title", new Vector2(72, stripAt == null ? 300 : 10), new Vector2(textWidth, 40), 1);
         caption.FontSize = stripAt == null ? 36 : 24;
+        caption.Alignment = TextAlignment.Center;
         caption.Text = title;
         var view = node.AddComponent<AdPlaceholderView>();
         view.events = events;
@@ -44,8 +47,9 @@ public sealed class AdPlaceholderView : Behaviour
         view.completed = seconds <= 0;
         if (seconds > 0)
         {
-            view.countdown = UiNodes.Add<UILabel>(body.Node, "Countdown", new Vector2(24, 360), new Vector2(1000, 32), 1);
+            view.countdown = UiNodes.Add<UILabel>(body.Node, "Countdown", new Vector2(72, 360), new Vector2(textWidth, 32), 1);
             view.countdown.FontSize = 26;
+            view.countdown.Alignment = TextAlignment.Center;
         }
         var close = UiNodes.Add<UISprite>(body.Node, "Close", new Vector2(size.X - 64, 8), new Vector2(48, Math.Min(48, size.Y - 8)), 2);
         close.Color = new Color(0.85f, 0.25f, 0.25f);
