@@ -9,10 +9,10 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         {
             client.Services.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
             client.Services.Panels.OnDestroy(ShellNames.LoadingViewPath);
-            ForgetListsReadBeforeInstall();
+            // Whatever start-up read before the release or the update installed it is read again from what is
+            // installed now: the bundle list (and with it the bundles of a game the update brought) and the labels.
+            InstalledContent.Changed(client.Services);
             ClientServices.Current.Store.SetInt(ShellNames.RunningKey, 1);
-            // The update may have installed a new bundle list: bundles of a game it brought are found from now on.
-            client.Services.Resources.ResetConfig();
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());
             client.InitializeModules();
@@ -24,16 +24,6 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         {
             InitFailure.ShowAndReport("Run:", "Run:" + InitFailure.Now() + Localizable.InitFaild, e);
         }
-    }
-
-    /// <summary>
-    /// The loading panel asks for the bundle list and its labels before a first start has released the packs and
-    /// before an update is switched in; what the running app uses is what is installed now.
-    /// </summary>
-    void ForgetListsReadBeforeInstall()
-    {
-        client.Services.Resources.ResetConfig();
-        client.Services.Languages.labelLanguageDataMap.Clear();
     }
 
     public override void Update(float deltaTime, float unscaleTime)
