@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Particles;
@@ -12,8 +11,6 @@ namespace Tablemate.Host.Raylib.Tests;
 public class EffectGoldenTests
 {
     const int Width = 320, Height = 180;
-
-    static string GoldenPath(string name, [CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Golden", name);
 
     /// <summary>Bars of colour with hard edges, so a blur shows plainly; the camera draws them as its UI.</summary>
     static Camera Bars(GameEngine engine)
@@ -55,7 +52,7 @@ public class EffectGoldenTests
             var blur = Bars(engine).Node.AddComponent<ImageBlur>();
             (blur.Spread, blur.Iterations) = (spread, iterations);
             var picture = Frame(host);
-            GoldenImage.Check(GoldenPath(golden), picture);
+            GoldenImage.Check(golden, picture);
             Assert.NotNull(blur.Result);
             Assert.Equal((Width / 4, Height / 4), (blur.Result!.Width, blur.Result.Height));
             // Blurred, a bar's edge is a ramp instead of a step.
@@ -119,7 +116,7 @@ public class EffectGoldenTests
             (ps.StartSize, ps.EndSize, ps.StartColor, ps.EndColor) = (14, 4, new Color(1, 0.9f, 0.3f), new Color(1, 0.2f, 0, 0));
             var picture = Frame(host, frames: 45);
             Assert.InRange(ps.ParticleCount, 80, 150);
-            GoldenImage.Check(GoldenPath("particles.png"), picture);
+            GoldenImage.Check("particles.png", picture);
         });
     }
 

@@ -9,8 +9,6 @@ public class GoldenImageTests
 {
     const int Width = 640, Height = 360;
 
-    static string GoldenPath([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Golden", "demo-scene.png");
-
     [DisplayFact]
     public void Demo_scene_matches_its_golden_image()
     {
@@ -22,15 +20,17 @@ public class GoldenImageTests
             Assert.True(host.Font.HasRealFont, "the CJK font did not load");
             picture = host.CapturePicture();
         }, maxFrames: 150);
-        GoldenImage.Check(GoldenPath(), picture!);
+        GoldenImage.Check("demo-scene.png", picture!);
     }
 }
 
 /// <summary>Compares a picture with its golden image; writes the golden when it is missing or renewal is asked for.</summary>
 public static class GoldenImage
 {
-    public static void Check(string golden, Texture2D picture, int channelTolerance = 24, double allowedFraction = 0.005)
+    /// <summary>Checks <paramref name="picture"/> against the golden image <paramref name="name"/> in the "Golden" folder beside the calling test's source.</summary>
+    public static void Check(string name, Texture2D picture, int channelTolerance = 24, double allowedFraction = 0.005, [CallerFilePath] string source = "")
     {
+        var golden = Path.Combine(Path.GetDirectoryName(source)!, "Golden", name);
         if (Environment.GetEnvironmentVariable("TABLEMATE_UPDATE_GOLDEN") == "1" || !File.Exists(golden))
         {
             Directory.CreateDirectory(Path.GetDirectoryName(golden)!);

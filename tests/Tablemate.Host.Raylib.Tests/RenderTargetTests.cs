@@ -111,14 +111,6 @@ public class RenderTargetTests
         });
     }
 
-    static void Square(Node parent, Color color, int depth, float x, float width)
-    {
-        var n = new Node("Square", parent);
-        n.Transform.LocalPosition = new Vector3(x, 0, 0);
-        var s = n.AddComponent<UISprite>();
-        s.Pivot = Pivot.TopLeft;
-        s.Size = new Vector2(width, 100);
-        s.Color = color;
-        s.Depth = depth;
-    }
+    static void Square(Node parent, Color color, int depth, float x, float width) =>
+        UiNodes.Sprite(parent, "Square", new Vector2(x, 0), new Vector2(width, 100), color, depth);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tablemate.Engine;
 using Tablemate.Engine.Ui;
 
@@ -10,8 +9,6 @@ namespace Tablemate.Host.Raylib.Tests;
 public class ScreenTintGoldenTests
 {
     const int Width = 330, Height = 100, Column = 110;
-
-    static string GoldenPath(string name, [CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Golden", name);
 
     /// <summary>Stripes of red, green, blue and orange fading to transparent at the bottom.</summary>
     static Texture2D Stripes()
@@ -82,6 +79,6 @@ public class ScreenTintGoldenTests
             if (normal.R + normal.G + normal.B > 60) lit++;
         }
         Assert.True(lit > checkedPixels / 3, $"only {lit} of {checkedPixels} pixels show anything");
-        GoldenImage.Check(GoldenPath("screen-tints.png"), picture!);
+        GoldenImage.Check("screen-tints.png", picture!);
     }
 }

@@ -8,4 +8,21 @@ namespace Tablemate.Tools.Tests;
 public sealed class ConsoleCapture
 {
     public const string Name = "console capture";
+
+    /// <summary>What <paramref name="run"/> writes to Console.Error; the old writer is back afterwards, also when it throws.</summary>
+    public static string Error(Action run)
+    {
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            run();
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        return error.ToString();
+    }
 }

@@ -5,6 +5,8 @@ local Ui = require "Demo.Ui"
 
 local ColorGame = {}
 local PATH = "UI/Demo/ColorGamePanel"
+-- The screen the lobby is laid out for, and where the table's view starts, right of the section buttons.
+local SCREEN_WIDTH, VIEW_LEFT = 1280, 300
 local COLORS = { "red", "white", "blue", "yellow", "green", "pink" }
 
 local panel, throwId, scene, lobbyBg
@@ -59,14 +61,15 @@ end
 function ColorGame.Open()
   panel = Ui.Open(PATH)
   if panel == nil then return end
-  -- The table is drawn by the 3D camera under the UI; the lobby's backdrop would hide it.
-  lobbyBg = panel.Parent and panel.Parent:Find("LobbyPanel/Bg")
-  if lobbyBg then lobbyBg:SetActive(false) end
+  -- The table is drawn by the 3D camera under the UI; the lobby's backdrop would hide it, so while the game is
+  -- open it covers only the column of section buttons, left of the table.
+  lobbyBg = Ui.Component(panel.Parent and panel.Parent:Find("LobbyPanel/Bg"), "UISprite")
+  if lobbyBg then lobbyBg.Width = VIEW_LEFT end
   if scene == nil then
     scene = ColorGameSceneTemplate.Build(nil, false)
     scene:SetIsGameRoom(true)
     -- Right of the lobby's buttons and below the bar, so no panel hides a die.
-    ColorGameSceneTemplate.SetViewArea(scene, 300 / 1280, 184 / 720, 980 / 1280, 536 / 720)
+    ColorGameSceneTemplate.SetViewArea(scene, VIEW_LEFT / SCREEN_WIDTH, 184 / 720, (SCREEN_WIDTH - VIEW_LEFT) / SCREEN_WIDTH, 536 / 720)
   else
     scene.Node:SetActive(true)
   end
@@ -77,7 +80,7 @@ end
 function ColorGame.Close()
   waiting, rolling = false, nil
   if scene then scene.Node:SetActive(false) end
-  if lobbyBg then lobbyBg:SetActive(true) end
+  if lobbyBg then lobbyBg.Width = SCREEN_WIDTH end
   Ui.Close(PATH, { throwId })
   panel = nil
 end

@@ -13,6 +13,7 @@ local picture
 
 local function Render()
   if panel == nil then return end
+  Ui.SetText(panel, "Info", Ui.Text(panel, "InfoLine", NativeUtils.GetSystemInfo(), math.floor(NativeUtils.GetBattleVal())))
   Ui.SetText(panel, "Status", Ui.Text(panel, status, unpack(statusArgs)))
   local view = Ui.Component(panel:Find("Picture"), "UITexture")
   if view and picture then view.MainTexture = picture end
@@ -69,7 +70,6 @@ function Device.Open(config)
   for name, action in pairs(actions) do
     ids[#ids + 1] = LuaAPI.OnClick(panel:Find(name), "Device" .. name, function() action(config) end)
   end
-  Ui.SetText(panel, "Info", NativeUtils.GetSystemInfo() .. " · " .. math.floor(NativeUtils.GetBattleVal()) .. "%")
   Render()
 end
 

@@ -18,6 +18,9 @@ local sections = {
   Effects = require "Demo.Effects",
   Online = require "Demo.Online",
 }
+-- Hold'em arrives by hot update: without it the lobby keeps its other sections.
+local hasHoldem, holdem = pcall(require, "Holdem.Game")
+sections.Holdem = hasHoldem and holdem or nil
 
 -- The first character of a UTF-8 text.
 local function Initial(text)
@@ -120,7 +123,9 @@ function Lobby.Start(demoConfig)
   for name in pairs(sections) do
     LuaAPI.OnClick(panel:Find(name), name, function() Open(name) end)
   end
+  UITools.ShowHide(panel:Find("Holdem"), sections.Holdem ~= nil)
   LoadProfile()
+  if config.holdem and config.holdem.autoplay and sections.Holdem then Open("Holdem") end
 end
 
 return Lobby

@@ -12,7 +12,10 @@ local EASINGS = {
 }
 local HOME = { x = 474, y = 311 }
 
-local panel, target, ids
+local panel, target, ids, rows
+-- How many rows are active, counted a few times a second while the list scrolls.
+local activeRows, sinceCount = 0, 0
+local COUNT_SECONDS = 0.25
 local easing = 1
 -- The tween shown in the status line, and the state each button toggles.
 local running, pathMove
@@ -24,7 +27,7 @@ local function Render()
   Ui.SetText(panel, "Easing/Label", EASINGS[easing].name)
   if tweenStatus then Ui.SetText(panel, "TweenStatus", Ui.Text(panel, tweenStatus, running.what, running.easing)) end
   if tintStatus then Ui.SetText(panel, "TintStatus", Ui.Text(panel, "Tinted", tintStatus)) end
-  Ui.SetText(panel, "BoardStatus", Ui.Text(panel, "Rows", ROWS))
+  Ui.SetText(panel, "BoardStatus", Ui.Text(panel, "Rows", ROWS, activeRows))
 end
 
 -- Shows the tween a button started and, once it ends, that it finished.
@@ -80,7 +83,26 @@ local tints = {
   Normal = UITools.SetRootNormal, DarkFixed = UITools.SetRootDarkFixed, NormalFixed = UITools.SetRootNorFixed,
 }
 
-LuaAPI.OnUpdate(function()
+local function CountActiveRows()
+  local children, n = rows.Children, 0
+  for i = 0, #children - 1 do
+    if children[i].ActiveSelf then n = n + 1 end
+  end
+  return n
+end
+
+LuaAPI.OnUpdate(function(dt)
+  if rows then
+    sinceCount = sinceCount + dt
+    if sinceCount >= COUNT_SECONDS then
+      sinceCount = 0
+      local n = CountActiveRows()
+      if n ~= activeRows then
+        activeRows = n
+        Render()
+      end
+    end
+  end
   if panel and running and not running.done and not running.tween.Enabled then
     running.done = true
     tweenStatus = "Finished"
@@ -92,7 +114,7 @@ end)
 -- switches off every row outside the list's window.
 local function BuildBoard()
   local template = panel:Find("RowTemplate")
-  local rows = panel:Find("Board/Rows")
+  rows = panel:Find("Board/Rows")
   for i = 1, ROWS do
     local row = UITools.CloneGameObject(template, rows, "Row" .. i)
     Ui.Label(row, "Rank").Text = "#" .. i
@@ -100,6 +122,7 @@ local function BuildBoard()
     Ui.Label(row, "Score").Text = tostring((ROWS - i + 1) * 37)
   end
   UITools.ShowHide(rows, true)
+  activeRows, sinceCount = CountActiveRows(), 0
 end
 
 function UiTools.Open()
@@ -124,7 +147,7 @@ end
 function UiTools.Close()
   StopPath()
   Ui.Close(PATH, ids)
-  panel, target, running = nil, nil, nil
+  panel, target, running, rows = nil, nil, nil, nil
 end
 
 function UiTools.Relabel()

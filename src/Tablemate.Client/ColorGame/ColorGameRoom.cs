@@ -33,13 +33,13 @@ public static class ColorGameRoom
         uiRoot.ManualHeight = 720;
         new Node("UICamera", root).AddComponent<UICamera>();
 
-        var button = Widgets.Add<UISprite>(root, "ThrowButton", new Vector2(24, 24), new Vector2(200, 56), 1);
+        var button = UiNodes.Add<UISprite>(root, "ThrowButton", new Vector2(24, 24), new Vector2(200, 56), 1);
         button.Color = new Color(0.2f, 0.5f, 0.95f);
-        var caption = Widgets.Add<UILabel>(button.Node, "Label", new Vector2(0, 14), new Vector2(200, 28), 2);
+        var caption = UiNodes.Add<UILabel>(button.Node, "Label", new Vector2(0, 14), new Vector2(200, 28), 2);
         caption.Text = "Throw";
         caption.FontSize = 28;
         caption.Alignment = TextAlignment.Center;
-        var result = Widgets.Add<UILabel>(root, "Result", new Vector2(240, 38), new Vector2(600, 28), 1);
+        var result = UiNodes.Add<UILabel>(root, "Result", new Vector2(240, 38), new Vector2(600, 28), 1);
         result.FontSize = 24;
         result.Text = "";
         demo.Replayed += colors => result.Text = string.Join("  ·  ", colors);

@@ -9,6 +9,9 @@ public sealed class AppRunState(PokerClient client) : TablemateFSMState((uint)Ga
         {
             client.Services.Progress.Update(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
             client.Services.Panels.OnDestroy(ShellNames.LoadingViewPath);
+            // Whatever start-up read before the release or the update installed it is read again from what is
+            // installed now: the bundle list (and with it the bundles of a game the update brought) and the labels.
+            InstalledContent.Changed(client.Services);
             ClientServices.Current.Store.SetInt(ShellNames.RunningKey, 1);
             Logger.Log("游戏开始运行");
             foreach (var create in client.Services.RunStateModules) client.AddModule(create());

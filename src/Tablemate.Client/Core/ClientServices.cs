@@ -87,8 +87,7 @@ public sealed class ClientServices
         {
             settings = value;
             Switches.DebugMode = value.DebugMode;
-            LogRedaction.Keep(value.TcpEncryptKey);
-            LogRedaction.Keep(value.FacebookClientToken);
+            foreach (var secret in value.SecretValues) LogRedaction.Keep(secret);
             // The TCP client starts with the configured key; scripts may still switch it through SetEncrypt.
             if (tcp != null) tcp.EncryptKey = value.TcpEncryptKey;
         }

@@ -168,7 +168,10 @@ public sealed class ClientSettings
         return overrides;
     }
 
-    /// <summary>The settings as a settings file would hold them; without secrets, those set show as "[redacted]".</summary>
+    /// <summary>The values of the secret settings that are set, for the log to mask.</summary>
+    public IEnumerable<string> SecretValues => Keys.Where(k => k.Secret).Select(k => values[k.Name]).Where(v => v.Length > 0);
+
+    /// <summary>The settings as a settings file would hold them; without secrets, those set show as the log's mask.</summary>
     public string ToJson(bool withSecrets = true)
     {
         var buffer = new MemoryStream();
@@ -180,7 +183,7 @@ public sealed class ClientSettings
                 if (key.Kind == Kind.Bool) writer.WriteBoolean(key.Name, values[key.Name] == "true");
                 else if (key.Kind == Kind.Count) writer.WriteNumber(key.Name, int.Parse(values[key.Name]));
                 else if (key.Kind == Kind.Seconds) writer.WriteNumber(key.Name, NumberOf(key.Name));
-                else if (key.Secret && !withSecrets && values[key.Name].Length > 0) writer.WriteString(key.Name, "[redacted]");
+                else if (key.Secret && !withSecrets && values[key.Name].Length > 0) writer.WriteString(key.Name, LogRedaction.Mask);
                 else writer.WriteString(key.Name, values[key.Name]);
             }
             writer.WriteEndObject();

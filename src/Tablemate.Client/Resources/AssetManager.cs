@@ -75,7 +75,19 @@ public sealed class AssetManager(ClientServices services)
 
     // Built-in resources.
 
-    public NodeTemplate? Load(string path) => LoadBuiltin(path, typeof(NodeTemplate)) as NodeTemplate;
+    /// <summary>
+    /// The template built in, or else (release builds) from the bundles, where a game that arrived by hot update
+    /// keeps its panels.
+    /// </summary>
+    public NodeTemplate? Load(string path) => LoadBuiltin(path, typeof(NodeTemplate)) as NodeTemplate ?? BundledTemplate(path);
+
+    NodeTemplate? BundledTemplate(string path)
+    {
+        if (services.Switches.DebugMode) return null;
+        EnsureInitialized();
+        if (!loadedAssets.ContainsKey(path)) LoadBundleFor(path);
+        return loadedAssets.GetValueOrDefault(path) as NodeTemplate;
+    }
 
     public Node? LoadAndInstance(string path)
     {

@@ -26,6 +26,13 @@ public class NativeModule : ToolBaseModule<string>, IVoiceCallbacks
         return true;
     }
 
+    // The first update comes after every run-state module started, so the scripts have registered their ids.
+    public override void OnUpdate(float deltaTime, float uncaleTime)
+    {
+        var early = ClientServices.Current.Hooks.EarlyNativeMessages;
+        while (early.TryDequeue(out var json)) NotifyHandle(json);
+    }
+
     public override void OnRelease()
     {
         var hooks = ClientServices.Current.Hooks;

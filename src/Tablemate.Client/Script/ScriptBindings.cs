@@ -54,6 +54,7 @@ using Tablemate.Engine.Ui;
 [assembly: LuaBind(typeof(UISprite), "UISprite")]
 [assembly: LuaBind(typeof(UITexture), "UITexture")]
 [assembly: LuaBind(typeof(UIAtlas), "UIAtlas")]
+[assembly: LuaBind(typeof(UIAtlasGrid), "UIAtlasGrid")]
 [assembly: LuaBind(typeof(UIPanel), "UIPanel")]
 [assembly: LuaBind(typeof(UIScrollView), "UIScrollView")]
 [assembly: LuaBind(typeof(UIDragScrollView), "UIDragScrollView")]

@@ -3,6 +3,11 @@ namespace Tablemate.Client.Script;
 /// <summary>The callback lists through which the client's behaviours and modules reach its scripts; the Lua host joins them.</summary>
 public sealed class ScriptHooks
 {
+    /// <summary>
+    /// Native callbacks that came before the native module existed (the outside services start with the client, the
+    /// module only with the run state); the module hands them on once the scripts have started.
+    /// </summary>
+    public Queue<string> EarlyNativeMessages { get; } = new();
     /// <summary>Receivers of presses on any widget.</summary>
     public TablemateDelegates.BoolGameObjectDelegate? GesturePress { get; set; }
     /// <summary>Receivers of drag starts and ends on any widget.</summary>

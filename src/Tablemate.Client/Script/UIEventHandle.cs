@@ -38,8 +38,7 @@ public sealed class UIEventHandle : Behaviour
     /// <summary>Drops this handle's own registration (no longer listed on the node while it goes) and those of the node's other enabled handles.</summary>
     protected override void OnDestroy()
     {
-        if (Enabled) UiEventSubscriptions.DelEvtArg(EvtID);
-        UiEventSubscriptions.DelGameEvtArg(Node);
+        UiEventSubscriptions.ForgetDestroyed(this);
     }
 }
 

@@ -118,21 +118,33 @@ public static class UiEventSubscriptions
         return handle.EvtID;
     }
 
-    public static void DelEvtArg(int id)
+    public static void DelEvtArg(int id) => Detach(id, warnIfGone: true);
+
+    /// <param name="warnIfGone">False while the bridge itself is being destroyed: then a gone node or bridge is expected.</param>
+    static void Detach(int id, bool warnIfGone)
     {
         if (!UIEventHandleMap.Remove(id, out var data)) return;
-        if (data.evtHandle.IsDestroyed || data.go.IsDestroyed)
-            Logger.Warning(string.Format("(UITools.DelEvtArg) the uieventhandler is nulll! id = {0}", id));
-        else
+        if (!data.evtHandle.IsDestroyed && !data.go.IsDestroyed)
             data.evtHandle.Enabled = false;
+        else if (warnIfGone)
+            Logger.Warning(string.Format("(UITools.DelEvtArg) the uieventhandler is nulll! id = {0}", id));
         // A source that outlives its bridge must not keep calling it.
         if (!data.go.IsDestroyed && data.evtDel != null && NodeEvents.TryGetValue(data.evtStr, out var evt))
             evt.Disconnect(data.go, data.evtDel);
     }
 
     /// <summary>Detaches the subscriptions of every enabled bridge on the node.</summary>
-    public static void DelGameEvtArg(Node go)
+    public static void DelGameEvtArg(Node go) => DetachAll(go, warnIfGone: true);
+
+    /// <summary>What a bridge does as it is destroyed: its own registration and its node's go, without warnings.</summary>
+    public static void ForgetDestroyed(UIEventHandle bridge)
     {
-        foreach (var handle in go.GetComponents<UIEventHandle>().Where(h => h.Enabled).ToArray()) DelEvtArg(handle.EvtID);
+        if (bridge.Enabled) Detach(bridge.EvtID, warnIfGone: false);
+        DetachAll(bridge.Node, warnIfGone: false);
+    }
+
+    static void DetachAll(Node go, bool warnIfGone)
+    {
+        foreach (var handle in go.GetComponents<UIEventHandle>().Where(h => h.Enabled).ToArray()) Detach(handle.EvtID, warnIfGone);
     }
 }

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
+using Tablemate.Formats.IO;
 
 namespace Tablemate.Engine.Audio;
 
@@ -118,18 +119,6 @@ public static class WavFile
     }
 
     /// <summary>Writes through a temporary file and a rename, so an existing file is never left half-written.</summary>
-    public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)
-    {
-        var temp = path + ".part";
-        try
-        {
-            File.WriteAllBytes(temp, ToBytes(clip, format));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
-    }
+    public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16) =>
+        AtomicFile.WriteAllBytes(path, ToBytes(clip, format));
 }

@@ -5,15 +5,22 @@ namespace Tablemate.Engine.Ui;
 /// <summary>Widgets made in code, for the screens that cannot come from a template: a top-left placed sprite or label node.</summary>
 public static class UiNodes
 {
-    public static UISprite Sprite(Node parent, string name, Vector2 position, Vector2 size, Color color, int depth)
+    /// <summary>A new child node of <paramref name="parent"/> with one widget, placed by its top-left corner.</summary>
+    public static T Add<T>(Node parent, string name, Vector2 position, Vector2 size, int depth) where T : UIWidget, new()
     {
         var node = new Node(name, parent);
         node.Transform.LocalPosition = new Vector3(position, 0);
-        var sprite = node.AddComponent<UISprite>();
-        sprite.Pivot = Pivot.TopLeft;
-        sprite.Size = size;
+        var widget = node.AddComponent<T>();
+        widget.Pivot = Pivot.TopLeft;
+        widget.Size = size;
+        widget.Depth = depth;
+        return widget;
+    }
+
+    public static UISprite Sprite(Node parent, string name, Vector2 position, Vector2 size, Color color, int depth)
+    {
+        var sprite = Add<UISprite>(parent, name, position, size, depth);
         sprite.Color = color;
-        sprite.Depth = depth;
         return sprite;
     }
 
@@ -21,16 +28,11 @@ public static class UiNodes
     public static UILabel Label(Node parent, string name, string text, Vector2 position, int size, Color color, int depth,
         float width = 320, TextAlignment alignment = TextAlignment.Left)
     {
-        var node = new Node(name, parent);
-        node.Transform.LocalPosition = new Vector3(position, 0);
-        var label = node.AddComponent<UILabel>();
-        label.Pivot = Pivot.TopLeft;
+        var label = Add<UILabel>(parent, name, position, new Vector2(width, size), depth);
         label.Overflow = LabelOverflow.ResizeHeight;
-        label.Size = new Vector2(width, size);
         label.FontSize = size;
         label.Text = text;
         label.Color = color;
-        label.Depth = depth;
         label.Alignment = alignment;
         return label;
     }

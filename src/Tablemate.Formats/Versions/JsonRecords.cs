@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -11,6 +12,9 @@ public static class JsonRecords
         PropertyNameCaseInsensitive = true,
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
     };
+
+    /// <summary>How the shell writes its records: compact, with names and texts in other scripts (Chinese) kept readable.</summary>
+    public static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Parses one record; a null, empty or malformed text fails with <see cref="InvalidDataException"/> naming <paramref name="source"/>.</summary>
     public static T Parse<T>(string? json, string source) where T : class

@@ -1,3 +1,4 @@
+using Tablemate.Client.Diagnostics;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Core;
@@ -131,5 +132,19 @@ public sealed class ClientSettingsApplyTests : IDisposable
         {
             root.Delete(true);
         }
+    }
+
+    [Fact]
+    public void Applied_secret_settings_are_masked_in_the_log_and_in_copies_of_the_settings()
+    {
+        var empty = Directory.CreateTempSubdirectory("settings-secrets-");
+        var settings = ClientSettings.Load(empty.FullName, empty.FullName,
+            new Dictionary<string, string> { ["TcpEncryptKey"] = "fedcba9876543210", ["FacebookClientToken"] = "fb-client-55aa77" });
+        empty.Delete();
+        ClientServices.Current.Settings = settings;
+        Assert.Equal("sent with [redacted] and [redacted]", LogRedaction.Redact("sent with fedcba9876543210 and fb-client-55aa77"));
+        var copy = settings.ToJson(withSecrets: false);
+        Assert.DoesNotContain("fedcba9876543210", copy);
+        Assert.DoesNotContain("fb-client-55aa77", copy);
     }
 }

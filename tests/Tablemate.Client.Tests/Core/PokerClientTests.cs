@@ -1,4 +1,5 @@
 using System.Collections;
+using Tablemate.Client.Localization;
 using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Client.Tests.Core;
@@ -18,6 +19,22 @@ public class PokerClientTests
         Assert.Equal(["AppStartup", "AppUpdate", "AppRun"], f.Client.FSM.StateMap.OrderBy(p => p.Key).Select(p => p.Value.Name));
         Assert.False(f.Client.FSM.IsInit);
         Assert.Equal(0u, f.Client.FSM.CurState!.ID);
+    }
+
+    [Fact]
+    public void The_run_state_reads_the_bundle_list_and_labels_again_from_what_is_installed_by_then()
+    {
+        var f = new ClientFixture();
+        var services = f.Client.Services;
+        // As the loading panel of a first start leaves them: read before the packs were released, so empty.
+        var listBeforeInstall = services.Resources.Config;
+        services.Languages.labelLanguageDataMap["en"] = new TablemateLabelLanguageData("en");
+
+        f.Host.Run(2);
+
+        Assert.Equal("AppRun", f.Client.FSM.CurState!.Name);
+        Assert.NotSame(listBeforeInstall, services.Resources.Config);
+        Assert.False(services.Languages.labelLanguageDataMap.ContainsKey("en"));
     }
 
     [Fact]

@@ -110,6 +110,10 @@ public sealed class DemoAppTests : IAsyncLifetime
         Boot();
         app.Click(Lobby + "ColorGame");
         Assert.Equal("Press Throw to roll the dice.", app.Text("ColorGamePanel/Result"));
+        // The lobby's backdrop keeps the column of section buttons and leaves the table's view to the 3D camera.
+        var backdrop = IMO.UIRoot.Find("LobbyPanel/Bg")!.GetComponent<UISprite>()!;
+        Assert.True(backdrop.Node.ActiveInHierarchy);
+        Assert.Equal(300, backdrop.Width);
         var scene = app.Engine.FindAll<ColorGameScene>().Single(s => !s.Node.Name.Contains("Hidden", StringComparison.Ordinal) && s.Node.ActiveInHierarchy);
 
         app.Click("ColorGamePanel/Throw");
@@ -123,6 +127,7 @@ public sealed class DemoAppTests : IAsyncLifetime
         // Back in the lobby the table is put away and the backdrop returns.
         app.Click(Lobby + "Voice");
         Assert.False(scene.Node.ActiveInHierarchy);
+        Assert.Equal(1280, backdrop.Width);
     }
 
     [Fact]
@@ -132,7 +137,7 @@ public sealed class DemoAppTests : IAsyncLifetime
         Boot();
         app.Click(Lobby + "Device");
         Assert.Equal("Ready", app.Text(Status));
-        Assert.Contains("%", app.Text("DevicePanel/Info"));
+        Assert.Matches(@"^System: \S+ · Battery: \d+%$", app.Text("DevicePanel/Info"));
 
         app.Click("DevicePanel/Copy");
         var copied = app.Text(Status)["Copied: ".Length..];
@@ -179,6 +184,7 @@ public sealed class DemoAppTests : IAsyncLifetime
         Assert.False(rows.Children[0].ActiveSelf);
         Assert.True(active.Min() > 10, string.Join(",", active));
         Assert.Equal(active.Length, active.Max() - active.Min() + 1);
+        Assert.StartsWith($"10000 rows, {active.Length} of them active", IMO.UIRoot.Find(Tools + "BoardStatus")!.GetComponent<UILabel>()!.Text);
 
         app.Click(Tools + "Easing");
         app.Click(Tools + "Move");

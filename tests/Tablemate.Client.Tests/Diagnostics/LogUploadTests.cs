@@ -8,21 +8,20 @@ using Tablemate.Engine.Diagnostics;
 namespace Tablemate.Client.Tests.Diagnostics;
 
 /// <summary>The dev server's upload receiver on a loopback port, keeping files in a throw-away folder.</summary>
-public sealed class UploadServerFixture : IAsyncLifetime
+public sealed class UploadServerFixture : DevServerFixture
 {
     readonly string folder = Directory.CreateTempSubdirectory("tm-uploads-").FullName;
-    public HttpDevServer Server { get; private set; } = null!;
     public UploadStore Store { get; private set; } = null!;
 
-    public async Task InitializeAsync()
+    protected override Task<HttpDevServer> StartAsync()
     {
         Store = new UploadStore(folder);
-        Server = await HttpDevServer.StartAsync(root: null, uploads: Store);
+        return HttpDevServer.StartAsync(root: null, uploads: Store);
     }
 
-    public async Task DisposeAsync()
+    public override async Task DisposeAsync()
     {
-        await Server.DisposeAsync();
+        await base.DisposeAsync();
         Directory.Delete(folder, true);
     }
 

@@ -6,15 +6,18 @@ using Tablemate.Engine.Tasks;
 namespace Tablemate.Client.Tests.Net;
 
 /// <summary>The DevServer's HTTP side on a loopback port, shared by one test class.</summary>
-public sealed class DevServerFixture : IAsyncLifetime
+public class DevServerFixture : IAsyncLifetime
 {
     public HttpDevServer Server { get; private set; } = null!;
     public string Url(string path) => Server.BaseUrl + path;
     public int Port => new Uri(Server.BaseUrl).Port;
 
-    public async Task InitializeAsync() => Server = await HttpDevServer.StartAsync(root: null);
+    /// <summary>Starts the server; a fixture that needs more of it (an upload store) gives its own.</summary>
+    protected virtual Task<HttpDevServer> StartAsync() => HttpDevServer.StartAsync(root: null);
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public async Task InitializeAsync() => Server = await StartAsync();
+
+    public virtual async Task DisposeAsync() => await Server.DisposeAsync();
 }
 
 /// <summary>An engine on the test's thread with its own HTTP client, whose deliveries are recorded.</summary>

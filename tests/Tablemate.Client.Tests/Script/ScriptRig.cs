@@ -89,13 +89,9 @@ sealed class ScriptRig : IDisposable
 
     public Node Widget(string name, float x, float y, float w = 100, float h = 40)
     {
-        var node = new Node(name, UiRoot);
-        node.Transform.LocalPosition = new Vector3(x, y, 0);
-        var widget = node.AddComponent<UISprite>();
-        widget.Pivot = Pivot.TopLeft;
-        widget.Size = new Vector2(w, h);
+        var widget = UiNodes.Add<UISprite>(UiRoot, name, new Vector2(x, y), new Vector2(w, h), 0);
         widget.AcceptsEvents = true;
-        return node;
+        return widget.Node;
     }
 
     public void PointerAt(float x, float y, bool down)

@@ -1,4 +1,5 @@
 using Tablemate.Engine;
+using Tablemate.Engine.Diagnostics;
 using Tablemate.Engine.Ui;
 
 namespace Tablemate.Client.Tests.Script;
@@ -140,8 +141,13 @@ public sealed class UiEventBridgeTests
         using var rig = new ScriptRig();
         var node = rig.Widget("Gone", 0, 0);
         var id = UiEventSubscriptions.AddEvtArg(node, "g", "onClick");
+        var second = UiEventSubscriptions.AddEvtArg(node, "g2", "onPress");
         Assert.True(UiEventSubscriptions.UIEventHandleMap.ContainsKey(id));
+        using var log = EngineLog.Capture();
         rig.Engine.DestroyImmediate(node);
         Assert.False(UiEventSubscriptions.UIEventHandleMap.ContainsKey(id));
+        Assert.False(UiEventSubscriptions.UIEventHandleMap.ContainsKey(second));
+        // Closing a screen is no fault: its bridges go quietly.
+        Assert.False(log.Contains(LogSeverity.Warning, "uieventhandler is nulll"));
     }
 }

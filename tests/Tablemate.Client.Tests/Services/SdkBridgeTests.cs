@@ -134,12 +134,27 @@ public class SdkBridgeTests
     public void A_script_callback_table_is_sent_as_json_with_its_members()
     {
         using var rig = new ScriptRig();
-        using var log = EngineLog.Capture();
         rig.Lua.lua!.DoString("NativeUtils.CallBackToLua({ Method = 'OnShareFinish', res = true, n = 2 }) NativeUtils.CallBackToLua({ res = true })");
-        // No client host runs here, so the text is dropped with the warning that quotes it.
-        var sent = Assert.Single(log.Entries, e => e.Text.StartsWith("AndroidNotifyHandle", StringComparison.Ordinal)).Text;
+        // No client host runs here, so the texts wait for a native module.
+        var sent = Assert.Single(ClientServices.Current.Hooks.EarlyNativeMessages, m => m.Contains("OnShareFinish", StringComparison.Ordinal));
         foreach (var member in new[] { "\"Method\":\"OnShareFinish\"", "\"res\":true", "\"n\":2" }) Assert.Contains(member, sent);
-        Assert.True(log.Contains(LogSeverity.Warning, "当前回调参数中找不到NativeEventConst.EVENT_ID_KEY"));
+        ClientServices.Current.Hooks.EarlyNativeMessages.Clear();
+    }
+
+    [Fact]
+    public void A_callback_that_comes_before_the_native_module_reaches_the_scripts_once_they_run()
+    {
+        using var rig = new ScriptRig();
+        rig.TakeCalls();
+        SDKMgr.Instance.AndroidNotifyHandle("""{"Method":"OnFBInit"}""");
+        rig.Native.RegisterOperationType("OnFBInit", "fb");
+        Assert.Equal("", rig.TakeCalls());
+
+        rig.Frame();
+
+        Assert.Equal("Native.OnNotify(fb,[{\"Method\":\"OnFBInit\"}])", rig.TakeCalls());
+        rig.Frame();
+        Assert.Equal("", rig.TakeCalls());
     }
 
     [Fact]

@@ -27,12 +27,7 @@ sealed class UiFixture
 
     public T Widget<T>(string name, Node parent, float x, float y, float w, float h, int depth = 0, bool events = true) where T : UIWidget, new()
     {
-        var node = new Node(name, parent);
-        node.Transform.LocalPosition = new Vector3(x, y, 0);
-        var widget = node.AddComponent<T>();
-        widget.Pivot = Pivot.TopLeft;
-        widget.Size = new Vector2(w, h);
-        widget.Depth = depth;
+        var widget = UiNodes.Add<T>(parent, name, new Vector2(x, y), new Vector2(w, h), depth);
         widget.AcceptsEvents = events;
         return widget;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tablemate.Client.Tests.Resources;
 using Tablemate.Engine;
 using Tablemate.Engine.Assets;
@@ -11,8 +10,6 @@ namespace Tablemate.Host.Raylib.Tests.Resources;
 [Collection(ShellWindow.Name)]
 public sealed class FlipBookGoldenTests
 {
-    static string GoldenPath([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Golden", "flipbook-coin.png");
-
     [DisplayFact]
     public void A_frame_of_the_coin_flip_book_matches_its_golden_image()
     {
@@ -39,6 +36,6 @@ public sealed class FlipBookGoldenTests
         for (var f = 0; f < 20; f++) host.Frame(1f / 60);
         // 20 frames of 1/60 s: the first coin is on its sixth image, the second still waits with its first.
         Assert.Equal(["coin_5", "coin_0"], coins.Select(c => c.Sprite.SpriteName));
-        GoldenImage.Check(GoldenPath(), host.CapturePicture());
+        GoldenImage.Check("flipbook-coin.png", host.CapturePicture());
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tablemate.App;
 using Tablemate.Client.Tests.Resources;
 using Tablemate.Engine;
@@ -19,8 +18,6 @@ public sealed class ShellGoldenTests
 {
     const int Width = 640, Height = 360;
 
-    static string GoldenPath(string name, [CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Golden", name);
-
     static Texture2D Draw(Action<ShellFixture> build, int frames = 20)
     {
         using var shell = new ShellFixture(debug: true);
@@ -32,7 +29,7 @@ public sealed class ShellGoldenTests
         return host.CapturePicture();
     }
 
-    static void Compare(string name, Texture2D picture) => GoldenImage.Check(GoldenPath(name), picture);
+    static void Compare(string name, Texture2D picture) => GoldenImage.Check(name, picture);
 
     [DisplayFact]
     public void Loading_view_with_a_download_report_matches_its_golden_image() =>

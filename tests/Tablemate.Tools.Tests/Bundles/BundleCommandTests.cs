@@ -1,3 +1,4 @@
+using Tablemate.Packer.Release;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Platform;
 using Tablemate.Packer.Bundles;
@@ -95,18 +96,8 @@ public sealed class BundleCommandTests : IDisposable
     public void A_faulty_map_fails_naming_the_fault_and_writes_nothing(string map, string message)
     {
         Assets();
-        var error = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(1, Build(map));
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
-        Assert.Contains(message, error.ToString());
+        var error = ConsoleCapture.Error(() => Assert.Equal(1, Build(map)));
+        Assert.Contains(message, error);
         Assert.False(Directory.Exists(In("out")));
     }
 
@@ -125,7 +116,10 @@ public sealed class BundleCommandTests : IDisposable
         var content = FindContent();
         // The demo's templates name the shell's components, which are known once the shell's assembly is loaded.
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(PokerClient).Module.ModuleHandle);
-        Assert.Equal(0, Pack("bundle", "--assets", Path.Combine(content, "assets"), "--map", Path.Combine(content, "bundles.json"), "--out", In("out")));
+        var assets = In("assets-made");
+        ReleaseBuilder.CopyTree(Path.Combine(content, "assets"), assets);
+        ReleaseBuilder.WriteMadeAssets(assets);
+        Assert.Equal(0, Pack("bundle", "--assets", assets, "--map", Path.Combine(content, "bundles.json"), "--out", In("out")));
         var info = AssetBundle.OpenFile(In("out/Info.assetbundle"));
         var list = U4AssetbundleRoot.Parse(info.LoadAsset<TextAsset>("AssetBundles")!.Text, "AssetBundles");
         info.Unload(true);

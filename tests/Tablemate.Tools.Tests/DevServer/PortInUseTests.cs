@@ -18,17 +18,7 @@ public class PortInUseTests
         taken.Start();
         var port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString();
         IToolCommand tool = command == "tcp" ? new TcpCommand() : new HttpCommand();
-        var error = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(1, tool.Run(["--port", port]));
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
-        Assert.Contains("cannot serve", error.ToString());
+        var error = ConsoleCapture.Error(() => Assert.Equal(1, tool.Run(["--port", port])));
+        Assert.Contains("cannot serve", error);
     }
 }

@@ -258,7 +258,7 @@ public sealed class TcpGameServerTests
     }
 
     /// <summary>A bare socket speaking the frame format, so the server is tested without the shell's client.</summary>
-    sealed class RawClient : IDisposable
+    internal sealed class RawClient : IDisposable
     {
         readonly Socket socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = 10_000 };
 

@@ -315,23 +315,20 @@ public sealed class DataFolderFaultTests
         await using var rig = await UpdateRig.StartAsync();
         // A file where the folder should be: nothing can be written below it, not even as root.
         File.WriteAllText(rig.DataDir, "");
-        var stderr = new StringWriter();
-        var original = Console.Error;
-        Console.SetError(stderr);
-        ClientRun run;
+        ClientRun run = null!;
+        string stderr;
         try
         {
-            run = rig.Boot();
+            stderr = ConsoleCapture.Error(() => run = rig.Boot());
         }
         finally
         {
-            Console.SetError(original);
             File.Delete(rig.DataDir);
         }
 
         Assert.Equal(["AError"], run.Services.DialogIds);
         Assert.Contains("data folder cannot be written", run.Services.Dialogs[0].Content);
-        Assert.Contains("data folder", stderr.ToString());
+        Assert.Contains("data folder", stderr);
     }
 
     [Fact]

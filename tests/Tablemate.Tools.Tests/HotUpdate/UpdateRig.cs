@@ -53,12 +53,17 @@ sealed class UpdateRig : IAsyncDisposable
 
     UpdateRig() { }
 
-    public static async Task<UpdateRig> StartAsync(bool signed = false)
+    /// <param name="splitUpdateOnly">leave the update-only games out of the package; the tests of the update's own steps
+    /// ship everything, so they count only the demo's small changed files</param>
+    /// <param name="release">changes the release's options before it is built (its game server, say)</param>
+    public static async Task<UpdateRig> StartAsync(bool signed = false, bool splitUpdateOnly = false, Func<ReleaseOptions, ReleaseOptions>? release = null)
     {
         var rig = new UpdateRig();
         Directory.CreateDirectory(rig.UpdateDir);
         rig.Server = await HttpDevServer.StartAsync(rig.UpdateDir);
-        ReleaseBuilder.Build(new ReleaseOptions(ContentDir, rig.Output, rig.Server.BaseUrl, signed ? Path.Combine(rig.Root, "keys", "signing.pkcs8") : null));
+        var options = new ReleaseOptions(ContentDir, rig.Output, rig.Server.BaseUrl, signed ? Path.Combine(rig.Root, "keys", "signing.pkcs8") : null,
+            SplitUpdateOnly: splitUpdateOnly);
+        ReleaseBuilder.Build(release?.Invoke(options) ?? options);
         // The update tree's traffic alone (the online services have their own tests), set in the package's settings
         // so the data folder stays untouched until the client starts.
         var packageSettings = Path.Combine(rig.PackageDir, ClientSettings.FileName);

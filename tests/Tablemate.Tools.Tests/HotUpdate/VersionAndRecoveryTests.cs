@@ -67,7 +67,7 @@ public sealed class VersionAndRecoveryTests
         rig.Server.ClearFaults();
         var next = rig.Boot();
 
-        Assert.Equal("AppRun", next.State);
+        Assert.True(next.State == "AppRun", $"{next.State}; dialogs: {string.Join(" | ", next.Services.Dialogs.Select(d => d.Content))}");
         Assert.Empty(next.Services.Dialogs);
         Assert.Equal(rig.Md5OfServed("hotupdate/lua/demo.zip"), next.InstalledFiles["demo"]);
         Assert.Equal(rig.EntryOf("hotupdate/lua/demo.zip", ReleaseBuilder.UpdateNoteScript), File.ReadAllBytes(Util.LuaDirectory + ReleaseBuilder.UpdateNoteScript));

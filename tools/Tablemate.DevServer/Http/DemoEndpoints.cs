@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Tablemate.DevServer.Holdem;
 using Microsoft.Net.Http.Headers;
 
 namespace Tablemate.DevServer.Http;
@@ -21,8 +22,12 @@ static class DemoEndpoints
         return copy.ToArray();
     }
 
-    public static void Map(WebApplication app)
+    public static void Map(WebApplication app, HoldemService? holdem)
     {
+        app.MapGet("/holdem/tables", () => holdem == null
+            ? Results.Json(new { error = "no game server runs beside this HTTP server" }, statusCode: StatusCodes.Status503ServiceUnavailable)
+            : Results.Json(new { tables = holdem.Tables() }, JsonSerializerOptions.Web));
+
         // Answers If-None-Match / If-Modified-Since with a bodiless 304 when the copy is current.
         app.MapGet("/demo/avatar.png", () => Results.Bytes(Avatar, "image/png", lastModified: AvatarModified, entityTag: AvatarTag));
 

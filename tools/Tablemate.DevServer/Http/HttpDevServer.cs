@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
+using Tablemate.DevServer.Holdem;
 using Tablemate.DevServer.Services;
 
 namespace Tablemate.DevServer.Http;
@@ -30,13 +31,17 @@ public sealed class HttpDevServer : IAsyncDisposable
     readonly ConcurrentQueue<ServedRequest> served = new();
     int inFlight, maxInFlight;
 
-    HttpDevServer(WebApplication app, string? root, UploadStore? uploads, ServicesSide? services)
+    HttpDevServer(WebApplication app, string? root, UploadStore? uploads, ServicesSide? services, HoldemService? holdem)
     {
         this.app = app;
         Root = root;
         Uploads = uploads;
+        Holdem = holdem;
         Services = services;
     }
+
+    /// <summary>The game server's Hold'em tables, listed at /holdem/tables; none when the game server runs elsewhere.</summary>
+    public HoldemService? Holdem { get; }
 
     public string? Root { get; }
 
@@ -65,12 +70,12 @@ public sealed class HttpDevServer : IAsyncDisposable
 
     /// <summary>Starts on 127.0.0.1; port 0 picks a free one (read it back from <see cref="BaseUrl"/>).</summary>
     public static async Task<HttpDevServer> StartAsync(string? root, int port = 0, bool logRequests = false, UploadStore? uploads = null,
-        ServicesSide? services = null)
+        ServicesSide? services = null, HoldemService? holdem = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         builder.Logging.ClearProviders();
-        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root), uploads, services);
+        var server = new HttpDevServer(builder.Build(), root is null ? null : Path.GetFullPath(root), uploads, services, holdem);
         server.Configure(logRequests);
         await server.app.StartAsync();
         var address = server.app.Services.GetService(typeof(IServer)) is IServer s
@@ -108,7 +113,7 @@ public sealed class HttpDevServer : IAsyncDisposable
             }
         });
 
-        DemoEndpoints.Map(app);
+        DemoEndpoints.Map(app, Holdem);
         TestEndpoints.Map(app);
         if (Uploads != null) UploadEndpoints.Map(app, Uploads);
         if (Services != null) ServicesEndpoints.Map(app, Services);

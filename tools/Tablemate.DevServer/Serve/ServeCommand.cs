@@ -42,9 +42,9 @@ public sealed class ServeCommand : IToolCommand
             : ServicesSide.WithFreshKey(servicesData);
         return ToolArgs.RunUntilCancelled(async stop =>
         {
-            await using var http = await HttpDevServer.StartAsync(root, port, logRequests: !options.Flag("--quiet"), uploads, services);
             await using var tcp = new TcpGameServer(tcpPort, logPackets: !options.Flag("--quiet"));
             tcp.Start();
+            await using var http = await HttpDevServer.StartAsync(root, port, logRequests: !options.Flag("--quiet"), uploads, services, tcp.Holdem);
             Console.WriteLine($"http dev server on {http.BaseUrl} serving {Path.GetFullPath(root)}");
             Console.WriteLine($"tcp game server on 127.0.0.1:{tcp.Port}");
             Console.WriteLine($"uploads kept in {uploads.Folder}, listed at {http.BaseUrl}/uploads");

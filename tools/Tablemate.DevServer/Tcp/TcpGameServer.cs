@@ -1,3 +1,4 @@
+using Tablemate.DevServer.Holdem;
 using Tablemate.Formats.Tcp;
 using Tablemate.Engine.Diagnostics;
 using System.Collections.Concurrent;
@@ -8,7 +9,7 @@ namespace Tablemate.DevServer.Tcp;
 
 /// <summary>
 /// The local game server: accepts any number of clients on loopback, logs every frame and answers
-/// through <see cref="DemoCommands"/>. Port 0 picks a free port; read it back from <see cref="Port"/>.
+/// through <see cref="DemoCommands"/>, and hosts the Hold'em tables (<see cref="HoldemService"/>). Port 0 picks a free port; read it back from <see cref="Port"/>.
 /// </summary>
 public sealed class TcpGameServer : IAsyncDisposable
 {
@@ -27,8 +28,11 @@ public sealed class TcpGameServer : IAsyncDisposable
     /// <param name="sendQueueLimit">frames waiting for one client before it counts as not reading and is closed</param>
     /// <param name="writeTimeout">how long one write to a client may take before it is closed (default 5 s)</param>
     /// <param name="socketSendBuffer">the kernel's send buffer per client in bytes; 0 leaves the system's own</param>
-    public TcpGameServer(int port = 0, bool logPackets = true, int sendQueueLimit = 256, TimeSpan? writeTimeout = null, int socketSendBuffer = 0)
+    /// <param name="tables">the Hold'em tables to open (default: the demo's)</param>
+    public TcpGameServer(int port = 0, bool logPackets = true, int sendQueueLimit = 256, TimeSpan? writeTimeout = null, int socketSendBuffer = 0,
+        IReadOnlyList<TableConfig>? tables = null)
     {
+        Holdem = new HoldemService(tables ?? TableConfig.DemoTables);
         this.socketSendBuffer = socketSendBuffer;
         listener = new TcpListener(IPAddress.Loopback, port);
         this.logPackets = logPackets;
@@ -38,6 +42,8 @@ public sealed class TcpGameServer : IAsyncDisposable
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
+    public HoldemService Holdem { get; }
+
     public int SessionCount => sessions.Count;
 
     public void Start()
@@ -45,6 +51,7 @@ public sealed class TcpGameServer : IAsyncDisposable
         listener.Start();
         EngineLog.Info($"[tcp] game server listening on 127.0.0.1:{Port}");
         acceptLoop = AcceptLoop();
+        Holdem.Start();
     }
 
     async Task AcceptLoop()
@@ -81,8 +88,10 @@ public sealed class TcpGameServer : IAsyncDisposable
                 var body = message.AsSpan(PacketFrame.HeaderSize).ToArray();
                 if (logPackets)
                     EngineLog.Info($"[tcp] #{session.Id} recv cmd={header.CommandId} index={header.IndexId} mark={header.MarkCode} err={header.ErrorCode} body={body.Length} bytes");
-                foreach (var reply in DemoCommands.Answer(session, header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body))
-                    Deliver(session, reply);
+                if (HoldemService.Handles(header.CommandId)) Holdem.Handle(session, header.CommandId, header.IndexId, body);
+                else
+                    foreach (var reply in DemoCommands.Answer(session, header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body))
+                        Deliver(session, reply);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
@@ -91,6 +100,7 @@ public sealed class TcpGameServer : IAsyncDisposable
         finally
         {
             sessions.TryRemove(session.Id, out _);
+            Holdem.Disconnected(session);
             session.Dispose();
             await session.Writer;
             EngineLog.Info($"[tcp] #{session.Id} disconnected");
@@ -112,6 +122,7 @@ public sealed class TcpGameServer : IAsyncDisposable
         if (stopping.IsCancellationRequested) return;
         stopping.Cancel();
         listener.Stop();
+        await Holdem.DisposeAsync();
         foreach (var session in sessions.Values) session.Dispose();
         if (acceptLoop != null) await acceptLoop;
         await Task.WhenAll(sessionTasks.Keys);

@@ -65,6 +65,9 @@ public sealed class TcpSession : IDisposable
         }
     }
 
+    /// <summary>Queues a reply as a frame, as <see cref="TrySend"/> does.</summary>
+    public bool Post(Reply reply) => TrySend(PacketFrame.Frame(reply.CommandId, reply.IndexId, reply.MarkCode, reply.ErrorCode, reply.Body));
+
     /// <summary>Queues a frame without waiting; a client whose queue is full is not reading, and is closed.</summary>
     public bool TrySend(byte[] frame)
     {

@@ -3,6 +3,8 @@ using System.Text.Json;
 using Tablemate.Engine.Assets;
 using Tablemate.Engine.Storage;
 using Tablemate.Packer.Bundles;
+using Tablemate.Packer.Cards;
+using Tablemate.Packer.Schemas;
 using Tablemate.Packer.Packs;
 using Tablemate.Packer.Scramble;
 using Tablemate.Formats.Versions;
@@ -18,8 +20,10 @@ namespace Tablemate.Packer.Release;
 /// <param name="SigningKeyFile">When set, the update tree is signed with this key (made on first use) and the package requires signatures.</param>
 /// <param name="GameServer">"host:port" of the demo's game server, written into the demo's server list; null keeps the demo's defaults.</param>
 /// <param name="ServicesKeyFile">When set, the key (made on first use) whose public half the package's ServicesSigningKey holds: the services server signs tokens and receipts with it.</param>
+/// <param name="HoldemAutoplay">With a game server: the Hold'em table the demo joins at start and plays by itself.</param>
+/// <param name="SplitUpdateOnly">Leave the content that release.json names update-only out of the package; false ships everything.</param>
 public sealed record ReleaseOptions(string ContentDir, string OutputDir, string Origin, string? SigningKeyFile = null, string? GameServer = null,
-    string? ServicesKeyFile = null);
+    string? ServicesKeyFile = null, int? HoldemAutoplay = null, bool SplitUpdateOnly = true);
 
 /// <summary>
 /// Builds, from content/, the package folder the client ships with and an update tree one data version newer
@@ -42,11 +46,16 @@ public sealed class ReleaseBuilder
     public const string DemoConfigScript = "DemoConfig.lua";
     /// <summary>The asset whose text changes with the data version, so its bundle is updated.</summary>
     public const string UpdateNoteAsset = "UI/Demo/UpdateNote.txt";
+    /// <summary>The asset folder of the card faces the packer paints (see <see cref="CardFaces"/>).</summary>
+    public const string CardAtlasFolder = "UI/Holdem";
+    /// <summary>Lists content paths ("lua/Holdem") that only the update tree carries: games that arrive by hot update.</summary>
+    public const string ReleaseFile = "release.json";
     const string MainPackName = "main";
     const string BundlePackName = "bundles";
 
     readonly ReleaseOptions options;
     readonly string work;
+    readonly string[] updateOnly;
     // Packs with the same files are written once and placed in both trees, so an unchanged pack keeps its MD5.
     readonly Dictionary<string, string> packsByContent = new(StringComparer.Ordinal);
 
@@ -54,7 +63,26 @@ public sealed class ReleaseBuilder
     {
         this.options = options;
         work = Path.Combine(options.OutputDir, ".work");
+        updateOnly = options.SplitUpdateOnly ? ReadUpdateOnly(Path.Combine(options.ContentDir, ReleaseFile)) : [];
     }
+
+    static string[] ReadUpdateOnly(string file)
+    {
+        if (!File.Exists(file)) return [];
+        try
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(file));
+            return json.RootElement.GetProperty("updateOnly").EnumerateArray().Select(e => e.GetString()!.Trim('/') + "/").ToArray();
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            throw new InvalidDataException($"{file}: expected {{\"updateOnly\": [\"lua/Folder\", \"assets/Folder\"]}} ({e.Message})");
+        }
+    }
+
+    /// <summary>Whether the file below <paramref name="contentFolder"/> ("lua", "assets") goes into the shipped package.</summary>
+    bool Shipped(string contentFolder, string relative) =>
+        !updateOnly.Any(prefix => (contentFolder + "/" + relative.Replace('\\', '/')).StartsWith(prefix, StringComparison.Ordinal));
 
     public static string PackagePath(string outputDir) => Path.Combine(outputDir, PackageFolder);
     public static string UpdatePath(string outputDir) => Path.Combine(outputDir, UpdateFolder);
@@ -90,16 +118,16 @@ public sealed class ReleaseBuilder
     {
         var platform = Path.Combine(packageDir, UpdateTreeNames.Platform);
         var resources = Path.Combine(packageDir, BuiltinResources.FolderName);
-        CopyTree(Path.Combine(options.ContentDir, "assets"), resources);
+        CopyTree(Path.Combine(options.ContentDir, "assets"), resources, rel => Shipped("assets", rel));
         WriteText(Path.Combine(resources, "Data", "Channel.json"), channelText);
         WriteSettings(packageDir, signer);
         Pack(Path.Combine(options.ContentDir, "CSLanguage"), Path.Combine(packageDir, UpdateTreeNames.LanguagePack));
         WriteJson(Path.Combine(packageDir, UpdateTreeNames.LanguageVersionFile), new Dictionary<string, int> { ["Version"] = languageVersion });
 
         var code = Path.Combine(platform, "zip", "code");
-        var zipInfo = BuildScriptPacks(code, channel.Svn, "package").Select(p => $"{UpdateTreeNames.Platform}/zip/code/{p}").ToList();
+        var zipInfo = BuildScriptPacks(code, channel.Svn, "package", forPackage: true).Select(p => $"{UpdateTreeNames.Platform}/zip/code/{p}").ToList();
         WriteText(Path.Combine(code, UpdateTreeNames.ScriptVersionList), FileVersionStruct.ToJsonList(VersionsCommand.VersionList(code)));
-        var bundles = BuildBundles(channel.Svn, "package");
+        var bundles = BuildBundles(channel.Svn, "package", forPackage: true);
         Pack(bundles, Path.Combine(platform, "zip", BundleFolder, BundlePackName + ".zip"));
         zipInfo.Add($"{UpdateTreeNames.Platform}/zip/{BundleFolder}/{BundlePackName}.zip");
         WriteJson(Path.Combine(platform, "ZipInfo.txt"), zipInfo);
@@ -123,12 +151,12 @@ public sealed class ReleaseBuilder
         var root = Path.Combine(updateDir, HotUpdateFolder);
         if (Directory.Exists(root)) Directory.Delete(root, true);
         var scripts = Path.Combine(root, ScriptFolder);
-        BuildScriptPacks(scripts, svn, "hot update");
+        BuildScriptPacks(scripts, svn, "hot update", forPackage: false);
         var scriptList = Path.Combine(scripts, UpdateTreeNames.ScriptVersionList);
         WriteText(scriptList, FileVersionStruct.ToJsonList(VersionsCommand.VersionList(scripts)));
 
         var bundleDir = Path.Combine(root, BundleFolder, UpdateTreeNames.Platform);
-        var bundles = BuildBundles(svn, "hot update");
+        var bundles = BuildBundles(svn, "hot update", forPackage: false);
         Directory.CreateDirectory(bundleDir);
         foreach (var file in Directory.GetFiles(bundles))
         {
@@ -192,19 +220,22 @@ public sealed class ReleaseBuilder
     }
 
     /// <summary>Scrambles content/lua (with the generated update note) and packs it: the root files as "main", each top folder as its own pack.</summary>
-    IEnumerable<string> BuildScriptPacks(string outDir, int svn, string origin)
+    IEnumerable<string> BuildScriptPacks(string outDir, int svn, string origin, bool forPackage)
     {
         var source = Path.Combine(work, "lua-" + svn);
-        CopyTree(Path.Combine(options.ContentDir, "lua"), source);
+        CopyTree(Path.Combine(options.ContentDir, "lua"), source, rel => !forPackage || Shipped("lua", rel));
         // The language-server annotations are for script authors' editors, not for the app.
         var editorTypes = Path.Combine(source, EditorTypesFolder);
         if (Directory.Exists(editorTypes)) Directory.Delete(editorTypes, true);
+        SchemaScripts.Write(Path.Combine(options.ContentDir, "proto"), source);
+        if (forPackage) DeleteUpdateOnly("lua", source);
         WriteText(Path.Combine(source, UpdateNoteScript), $"return {{ svn = {svn}, origin = \"{origin}\" }}\n");
         if (options.GameServer is { } server)
         {
             var (host, port) = (server[..server.LastIndexOf(':')], server[(server.LastIndexOf(':') + 1)..]);
             WriteText(Path.Combine(source, DemoConfigScript),
-                $"return {{ host = \"{host}\", port = {port}, web = \"{options.Origin.TrimEnd('/')}/\" }}\n");
+                $"return {{ host = \"{host}\", port = {port}, web = \"{options.Origin.TrimEnd('/')}/\"" +
+                (options.HoldemAutoplay is { } table ? $", holdem = {{ autoplay = {table} }}" : "") + " }\n");
         }
         var scrambled = Path.Combine(work, "lua-scrambled-" + svn);
         if (new ScrambleCommand().Run([source, scrambled]) != 0) throw new InvalidDataException($"the scripts under {source} cannot be scrambled");
@@ -221,10 +252,12 @@ public sealed class ReleaseBuilder
     }
 
     /// <summary>The bundles of content/assets with the generated update note, their manifests, "AssetBundle" and "Info.assetbundle".</summary>
-    string BuildBundles(int svn, string origin)
+    string BuildBundles(int svn, string origin, bool forPackage)
     {
         var assets = Path.Combine(work, "assets-" + svn);
-        CopyTree(Path.Combine(options.ContentDir, "assets"), assets);
+        CopyTree(Path.Combine(options.ContentDir, "assets"), assets, rel => !forPackage || Shipped("assets", rel));
+        WriteMadeAssets(assets);
+        if (forPackage) DeleteUpdateOnly("assets", assets);
         WriteText(Path.Combine(assets, UpdateNoteAsset), $"data version {svn} ({origin})");
         var output = Path.Combine(work, "bundles-" + svn);
         var result = new BundleCommand().Run(["--assets", assets, "--map", Path.Combine(options.ContentDir, "bundles.json"), "--out", output]);
@@ -267,11 +300,22 @@ public sealed class ReleaseBuilder
         throw new DirectoryNotFoundException("no content/ above " + start);
     }
 
-    public static void CopyTree(string from, string to)
+    /// <summary>Adds the assets the packer makes itself (the card faces) to a copy of content/assets.</summary>
+    public static void WriteMadeAssets(string assetsDir) => CardFaces.Write(assetsDir, CardAtlasFolder);
+
+    /// <summary>Removes generated files that fall under an update-only path.</summary>
+    void DeleteUpdateOnly(string contentFolder, string root)
+    {
+        foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
+            if (!Shipped(contentFolder, Path.GetRelativePath(root, file))) File.Delete(file);
+    }
+
+    public static void CopyTree(string from, string to, Func<string, bool>? take = null)
     {
         if (!Directory.Exists(from)) throw new InvalidDataException($"content folder {from} is missing");
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
+            if (take != null && !take(Path.GetRelativePath(from, file))) continue;
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, true);

@@ -8,7 +8,7 @@ public sealed class ReleaseCommand : IToolCommand
     public string Summary => "build the package folder and a newer update tree from content/";
     public string Usage => """
         usage: tablemate-pack release [--content DIR] [--out DIR] [--origin URL] [--sign KEYFILE] [--game-server HOST:PORT]
-                              [--services-key KEYFILE]
+                              [--services-key KEYFILE] [--holdem-autoplay TABLE]
           --content DIR  the demo app's content (default: content)
           --out DIR      writes DIR/package (the folder the client ships with) and DIR/update (default: out)
           --origin URL   where DIR/update will be served from (default: http://127.0.0.1:6690); the
@@ -20,6 +20,8 @@ public sealed class ReleaseCommand : IToolCommand
           --services-key KEYFILE   the key the services server signs sign-in tokens and receipts with (made there
                          first when missing; give the same file to tablemate-devserver serve); its public half
                          goes into the package's settings as ServicesSigningKey
+          --holdem-autoplay TABLE  the demo opens Hold'em at start, joins that table and checks or calls every turn
+                         (with --game-server), so a headless client plays whole games
         DIR/update is one data version newer than the package: its update note script and text asset and its
         language pack differ, so a first start downloads one script pack, one bundle with its manifest and the
         language pack. Serve it as plain files (tablemate-devserver serve, nginx, a CDN).
@@ -27,7 +29,7 @@ public sealed class ReleaseCommand : IToolCommand
 
     public int Run(string[] args)
     {
-        var options = ToolArgs.Parse(args, ["--content", "--out", "--origin", "--sign", "--game-server", "--services-key"]);
+        var options = ToolArgs.Parse(args, ["--content", "--out", "--origin", "--sign", "--game-server", "--services-key", "--holdem-autoplay"]);
         if (options.Positional.Count > 0) throw new UsageException($"unexpected argument {options.Positional[0]}");
         var content = Path.GetFullPath(options.Value("--content") ?? "content");
         if (!Directory.Exists(content)) throw new UsageException($"no content folder {content}");
@@ -38,9 +40,12 @@ public sealed class ReleaseCommand : IToolCommand
         var gameServer = options.Value("--game-server");
         if (gameServer != null && !IsHostAndPort(gameServer))
             throw new UsageException($"--game-server takes HOST:PORT (a name or address without quotes and a port 1-65535), not '{gameServer}'");
+        int? autoplay = options.Value("--holdem-autoplay") is { } table ? options.Int("--holdem-autoplay", 0) : null;
+        if (autoplay is <= 0) throw new UsageException("--holdem-autoplay takes a table id (a positive number)");
+        if (autoplay != null && gameServer == null) throw new UsageException("--holdem-autoplay needs --game-server");
         try
         {
-            ReleaseBuilder.Build(new ReleaseOptions(content, output, origin, options.Value("--sign"), gameServer, options.Value("--services-key")));
+            ReleaseBuilder.Build(new ReleaseOptions(content, output, origin, options.Value("--sign"), gameServer, options.Value("--services-key"), autoplay));
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {

@@ -1,4 +1,5 @@
 using Tablemate.Engine.Platform;
+using Tablemate.Formats.IO;
 using Tablemate.Formats.Scripts;
 
 namespace Tablemate.Packer.Scramble;
@@ -42,7 +43,7 @@ public sealed class ScrambleCommand : IToolCommand
                 bytes = Scramble(Path.GetFileNameWithoutExtension(file), bytes);
                 scrambled++;
             }
-            WriteComplete(Path.Combine(target, relative), bytes);
+            AtomicFile.WriteAllBytes(Path.Combine(target, relative), bytes);
         }
         Console.WriteLine($"{args[1]}: {scrambled} scrambled, {files.Count - scrambled} copied");
         return 0;
@@ -56,13 +57,5 @@ public sealed class ScrambleCommand : IToolCommand
         var enigma = new Enigma();
         enigma.SetEncodeIndex(name.Length);
         return enigma.encode(bytes);
-    }
-
-    static void WriteComplete(string path, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var part = path + ".part";
-        File.WriteAllBytes(part, bytes);
-        File.Move(part, path, overwrite: true);
     }
 }

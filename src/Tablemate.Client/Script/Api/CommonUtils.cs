@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tablemate.Engine.Storage;
 using Tablemate.Formats.IO;
+using Tablemate.Formats.Versions;
 
 namespace Tablemate.Client.Script.Api;
 
@@ -10,8 +10,6 @@ namespace Tablemate.Client.Script.Api;
 [LuaClass("CommonUtils")]
 public class CommonUtils
 {
-    static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     public static string FileRootPath => ClientServices.Current.Folders.DataPath;
 
     static string FullPath(string fileName) => Path.Combine(FileRootPath, fileName);
@@ -104,5 +102,5 @@ public class CommonUtils
         }
     }
 
-    static void WriteObject<T>(string fileName, T value) => SaveFileContent(fileName, JsonSerializer.Serialize(value, Compact));
+    static void WriteObject<T>(string fileName, T value) => SaveFileContent(fileName, JsonSerializer.Serialize(value, JsonRecords.Compact));
 }

@@ -29,14 +29,17 @@ public sealed class AdPlaceholderView : Behaviour
         var panel = node.AddComponent<UIPanel>();
         panel.Depth = Depth;
         var (position, size) = stripAt is { } at ? (at, new Vector2(1280, stripHeight)) : (Vector2.Zero, new Vector2(1280, 720));
-        var body = Widgets.Add<UISprite>(node, "Body", position, size, 0);
+        var body = UiNodes.Add<UISprite>(node, "Body", position, size, 0);
         body.Color = new Color(0.08f, 0.1f, 0.16f, 0.96f);
         var clickable = body.Node.AddComponent<UIButton>();
         // The panel stays dark under the pointer; only its content is the ad.
         clickable.HoverColor = clickable.PressedColor = new Color(0.12f, 0.15f, 0.23f, 0.96f);
         clickable.onClick.Add(events.Clicked);
-        var caption = Widgets.Add<UILabel>(body.Node, "Title", new Vector2(24, stripAt == null ? 300 : 10), new Vector2(1000, 40), 1);
+        // Texts centred across the ad, clear of the close button at its right.
+        var textWidth = size.X - 2 * 72;
+        var caption = UiNodes.Add<UILabel>(body.Node, "Title", new Vector2(72, stripAt == null ? 300 : 10), new Vector2(textWidth, 40), 1);
         caption.FontSize = stripAt == null ? 36 : 24;
+        caption.Alignment = TextAlignment.Center;
         caption.Text = title;
         var view = node.AddComponent<AdPlaceholderView>();
         view.events = events;
@@ -44,12 +47,13 @@ public sealed class AdPlaceholderView : Behaviour
         view.completed = seconds <= 0;
         if (seconds > 0)
         {
-            view.countdown = Widgets.Add<UILabel>(body.Node, "Countdown", new Vector2(24, 360), new Vector2(1000, 32), 1);
+            view.countdown = UiNodes.Add<UILabel>(body.Node, "Countdown", new Vector2(72, 360), new Vector2(textWidth, 32), 1);
             view.countdown.FontSize = 26;
+            view.countdown.Alignment = TextAlignment.Center;
         }
-        var close = Widgets.Add<UISprite>(body.Node, "Close", new Vector2(size.X - 64, 8), new Vector2(48, Math.Min(48, size.Y - 8)), 2);
+        var close = UiNodes.Add<UISprite>(body.Node, "Close", new Vector2(size.X - 64, 8), new Vector2(48, Math.Min(48, size.Y - 8)), 2);
         close.Color = new Color(0.85f, 0.25f, 0.25f);
-        var cross = Widgets.Add<UILabel>(close.Node, "Label", Vector2.Zero, close.Size, 3);
+        var cross = UiNodes.Add<UILabel>(close.Node, "Label", Vector2.Zero, close.Size, 3);
         cross.Text = "X";
         cross.FontSize = 28;
         cross.Alignment = TextAlignment.Center;

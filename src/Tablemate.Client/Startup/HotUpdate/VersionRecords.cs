@@ -1,5 +1,4 @@
 using Tablemate.Formats.Bundles;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tablemate.Engine.Storage;
 using Tablemate.Formats.Versions;
@@ -14,8 +13,6 @@ namespace Tablemate.Client.Startup.HotUpdate;
 public static class VersionRecords
 {
     public const string BundleVersionAsset = BundleListNames.VersionListAsset;
-
-    static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static string InstalledFilesPath => ClientServices.Current.Folders.GetUnityBundleLocalPath(ShellNames.LocalFileVersionName);
 
@@ -38,7 +35,7 @@ public static class VersionRecords
 
     /// <summary>Replaces the record as a whole, so a reader never sees half of it.</summary>
     public static void SaveInstalledFiles(IReadOnlyDictionary<string, string> record) =>
-        AtomicFile.WriteAllText(InstalledFilesPath, JsonSerializer.Serialize(record, Compact));
+        AtomicFile.WriteAllText(InstalledFilesPath, JsonSerializer.Serialize(record, JsonRecords.Compact));
 
     /// <summary>The bundle version list of the information bundle at <paramref name="bundlePath"/>.</summary>
     /// <exception cref="InvalidDataException">The bundle or its list cannot be read.</exception>
