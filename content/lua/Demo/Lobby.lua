@@ -80,6 +80,9 @@ local function Open(name)
   current.Open(config, Lobby)
 end
 
+-- A section sends the player to another one (the Hold'em table to the shop).
+function Lobby.OpenSection(name) if sections[name] then Open(name) end end
+
 local cjson = require "cjson.safe"
 local quitAsked = false
 

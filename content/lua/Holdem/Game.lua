@@ -1,7 +1,8 @@
 -- Texas Hold'em against the dev server's bots: the table list over HTTP, a seat over TCP, the cards, chips, pots,
 -- turn timer and actions of each hand, chat to the table, a journal line per hand and a replay of the last hands.
+-- The buy-in, and the top-up after a bust, are paid from the player's coins; the chips left go back on leaving.
 -- With config.holdem.autoplay set to a table id it joins that table by itself and checks or calls every turn, so a
--- headless client plays whole games.
+-- headless client plays whole games, without coins (nobody is signed in there).
 local cjson = require "cjson.safe"
 local Ui = require "Demo.Ui"
 local Protocol = require "Holdem.Protocol"
@@ -24,6 +25,10 @@ local autoplay
 local retryIn = 0
 -- An action sent and not yet answered: no second one for the same turn.
 local awaiting = false
+-- The buy-in paid for the seat, nil while no coins are at the table; shortOf is the buy-in the coins did not cover.
+local paid, shortOf
+-- The buy-in paid for the join request on its way.
+local pending
 
 -- A key kept on this device, so a dropped connection comes back to the same seat.
 local function PlayerKey()
@@ -40,7 +45,7 @@ local function Render()
   if panel == nil then return end
   View.Render(panel, {
     phase = phase, tables = tables, listError = listError, tableId = tableId, state = state, mySeat = mySeat,
-    refusal = refusal, chat = chat, replay = replay, retryIn = retryIn,
+    refusal = refusal, chat = chat, replay = replay, retryIn = retryIn, shortOf = shortOf, coins = IAPManager.Instance:GetCoins(),
   })
 end
 
@@ -54,7 +59,31 @@ local function LoadTables()
   end)
 end
 
-local function Join(id)
+local function BuyIn(id)
+  for _, t in ipairs(tables or {}) do
+    if t.id == id then return t.buyIn end
+  end
+end
+
+-- Takes the buy-in from the coins; false, with shortOf set, when they do not cover it.
+local function Pay(buyIn, reason)
+  if IAPManager.Instance:SpendCoins(buyIn, reason) then return true end
+  shortOf = buyIn
+  Logger.Log(string.format("[holdem] %d coins do not cover a buy-in of %d", IAPManager.Instance:GetCoins(), buyIn))
+  return false
+end
+
+local function Refund(amount, reason)
+  if amount > 0 then IAPManager.Instance:AddCoins(amount, reason) end
+end
+
+local function Join(id, rejoin)
+  shortOf = nil
+  if not rejoin and not autoplay then
+    local buyIn = BuyIn(id)
+    if buyIn == nil or not Pay(buyIn, "holdem buy-in") then Render() return end
+    paid, pending = buyIn, buyIn
+  end
   tableId, phase, refusal, awaiting = id, "joining", nil, false
   Corvane.TCP.TcpClient.getInstance():connectWithIP(config.host, config.port)
   -- Queued until the connection is up.
@@ -68,8 +97,15 @@ local function Act(kind, amount)
   Protocol.Send(Protocol.ACTION, { table_id = tableId, kind = kind, amount = amount or 0 })
 end
 
+local function MyStack()
+  local seat = state and mySeat and state.seats[mySeat + 1]
+  return seat and seat.stack or 0
+end
+
 local function Leave()
   if phase == "seated" then Protocol.Send(Protocol.LEAVE, { table_id = tableId }) end
+  if paid then Refund(MyStack(), "holdem cash-out") end
+  paid = nil
   phase, state, tableId, mySeat = "list", nil, nil, nil
   LoadTables()
   Render()
@@ -101,9 +137,14 @@ end
 Protocol.On(Protocol.JOIN, function(reply, why)
   if reply == nil then
     phase, refusal = "list", why
+    Refund(pending or 0, "holdem buy-in refused")
+    paid, pending = nil, nil
     LoadTables()
   else
     phase, mySeat, refusal = "seated", reply.seat, nil
+    -- Back at a seat kept from before: it has its chips, the new buy-in was not used.
+    if reply.reconnected then Refund(pending or 0, "holdem seat kept") end
+    pending = nil
     Logger.Log(string.format("[holdem] %s seat %d at table %d", reply.reconnected and "back at" or "sat at", reply.seat, reply.table_id))
   end
   Render()
@@ -113,6 +154,15 @@ Protocol.On(Protocol.STATE, function(message)
   if phase ~= "seated" or message.table_id ~= tableId then return end
   local before = state
   state = message
+  -- The table buys a busted seat in again at the next hand: that top-up is paid from the coins too.
+  local was, now = before and before.seats[mySeat + 1], message.seats[mySeat + 1]
+  if paid and was and now and before.hand_number ~= message.hand_number and was.stack == 0 and now.stack + now.bet > 0 then
+    if not Pay(paid, "holdem top-up") then
+      paid = nil
+      Leave()
+      return
+    end
+  end
   if panel then View.Animate(panel, before, state, mySeat) end
   if autoplay and state.to_act == mySeat and state.to_act >= 0 then
     Act(state.to_call > 0 and "CALL" or "CHECK")
@@ -165,7 +215,7 @@ end)
 LuaAPI.OnUpdate(function(dt)
   if phase == "lost" then
     retryIn = retryIn - dt
-    if retryIn <= 0 then Join(tableId) end
+    if retryIn <= 0 then Join(tableId, true) end
   end
   if panel == nil then return end
   if replay and replay.hand then
@@ -197,6 +247,7 @@ function Game.Open(demoConfig, theLobby)
   Bind("Game/AllIn", function() Act("ALL_IN") end)
   Bind("Send", SendChat)
   Bind("Leave", Leave)
+  Bind("Shop", function() shortOf = nil lobby.OpenSection("Online") end)
   Bind("HistoryButton", function()
     if tableId then Protocol.Send(Protocol.HISTORY, { table_id = tableId, hand_number = 0 }) end
   end)

@@ -62,17 +62,19 @@ local function RenderList(panel, model)
   local status
   if model.phase == "joining" then status = Ui.Text(panel, "Joining", model.tableId)
   elseif model.listError then status = Ui.Text(panel, "NoTables", model.listError)
+  elseif model.shortOf then status = Ui.Text(panel, "NoCoins", model.coins, model.shortOf)
   elseif model.refusal then status = Ui.Text(panel, "Refused", model.refusal)
   elseif model.tables == nil then status = Ui.Text(panel, "Loading")
   else status = "" end
   Ui.SetText(panel, "Status", status)
+  UITools.ShowHide(Node(panel, "Shop"), model.shortOf ~= nil)
   for i = 1, 3 do
     local t = model.tables and model.tables[i]
     UITools.ShowHide(Node(panel, "Lobby/Join" .. i), t ~= nil)
     UITools.ShowHide(Node(panel, "Lobby/Info" .. i), t ~= nil)
     if t then
       Ui.SetText(panel, "Lobby/Join" .. i .. "/Label", t.name)
-      Ui.SetText(panel, "Lobby/Info" .. i, Ui.Text(panel, "TableInfo", t.name, t.smallBlind, t.bigBlind, t.players, t.seats))
+      Ui.SetText(panel, "Lobby/Info" .. i, Ui.Text(panel, "TableInfo", t.name, t.smallBlind, t.bigBlind, t.players, t.seats, t.buyIn))
     end
   end
 end
@@ -128,6 +130,7 @@ local function RenderTable(panel, model)
   local state, mySeat = model.state, model.mySeat
   UITools.ShowHide(Node(panel, "Lobby"), false)
   UITools.ShowHide(Node(panel, "Game"), true)
+  UITools.ShowHide(Node(panel, "Shop"), false)
   if model.phase == "lost" then
     Ui.SetText(panel, "Status", Ui.Text(panel, "Reconnecting", model.refusal or "", math.ceil(model.retryIn)))
   elseif state then
