@@ -9,7 +9,11 @@ namespace Tablemate.Tools.Tests.Holdem;
 public sealed class HoldemServiceTests
 {
     // One bot that plays at once; a person's turn waits a minute, long past any test step.
-    static readonly TableConfig[] Tables = [new(5, "heads-up", 2, 10, 20, 1_000, 1, TurnMillis: 60_000, BotMillis: 0, PauseMillis: 0, Seed: 11)];
+    static readonly TableConfig[] Tables =
+    [
+        new(5, "heads-up", 2, 10, 20, 1_000, 1, TurnMillis: 60_000, BotMillis: 0, PauseMillis: 0, Seed: 11),
+        new(7, "two people and a bot", 3, 10, 20, 1_000, 1, TurnMillis: 60_000, BotMillis: 0, PauseMillis: 0, Seed: 12),
+    ];
 
     static TcpGameServer StartServer()
     {
@@ -18,9 +22,9 @@ public sealed class HoldemServiceTests
         return server;
     }
 
-    static JoinReply Join(RawClient client, string key)
+    static JoinReply Join(RawClient client, string key, int tableId = 5, string name = "Alice")
     {
-        client.Send(HoldemService.JoinCommand, 1, new JoinTable { TableId = 5, Name = "Alice", PlayerKey = key }.ToByteArray());
+        client.Send(HoldemService.JoinCommand, 1, new JoinTable { TableId = tableId, Name = name, PlayerKey = key }.ToByteArray());
         var reply = ReadUntil(client, p => p.CommandID == HoldemService.JoinCommand);
         Assert.Equal(0, reply.ErrorCode);
         return JoinReply.Parser.ParseFrom(reply.Body);
@@ -89,6 +93,50 @@ public sealed class HoldemServiceTests
         Assert.Equal(0, ReadUntil(alice, p => p.CommandID == HoldemService.ActionCommand).ErrorCode);
         var next = TableState.Parser.ParseFrom(ReadUntil(alice, p => p.CommandID == HoldemService.StatePush).Body);
         Assert.Equal(seat, next.LastAction.Seat);
+    }
+
+    static byte[] Voice(int size, int seconds = 3) =>
+        new TableVoice { TableId = 7, Voice = ByteString.CopyFrom(Enumerable.Range(0, size).Select(i => (byte)i).ToArray()), Seconds = seconds }.ToByteArray();
+
+    [Fact]
+    public async Task A_voice_message_reaches_the_other_person_at_the_table_and_not_its_sender()
+    {
+        await using var server = StartServer();
+        using var alice = new RawClient(server.Port);
+        using var bob = new RawClient(server.Port);
+        var aliceSeat = Join(alice, "alice", 7, "Alice").Seat;
+        Join(bob, "bob", 7, "Bob");
+
+        alice.Send(HoldemService.VoiceCommand, 3, Voice(HoldemService.MaxVoiceBytes));
+        var ack = ReadUntil(alice, p => p.CommandID is HoldemService.VoiceCommand or HoldemService.VoicePush);
+        var heard = VoiceNotice.Parser.ParseFrom(ReadUntil(bob, p => p.CommandID == HoldemService.VoicePush).Body);
+
+        Assert.Equal((HoldemService.VoiceCommand, 3, (short)0), (ack.CommandID, ack.IndexID, ack.ErrorCode));
+        Assert.Equal((7, aliceSeat, "Alice", 3), (heard.TableId, heard.Seat, heard.Name, heard.Seconds));
+        Assert.Equal(TableVoice.Parser.ParseFrom(Voice(HoldemService.MaxVoiceBytes)).Voice, heard.Voice);
+    }
+
+    [Theory]
+    [InlineData(HoldemService.MaxVoiceBytes + 1, 3)]
+    [InlineData(0, 3)]
+    [InlineData(100, -1)]
+    public async Task A_voice_message_too_large_or_empty_is_refused_and_not_relayed(int size, int seconds)
+    {
+        await using var server = StartServer();
+        using var alice = new RawClient(server.Port);
+        using var bob = new RawClient(server.Port);
+        Join(alice, "alice", 7, "Alice");
+        Join(bob, "bob", 7, "Bob");
+
+        alice.Send(HoldemService.VoiceCommand, 4, Voice(size, seconds));
+        var reply = ReadUntil(alice, p => p.CommandID == HoldemService.VoiceCommand);
+        // A chat line sent after it is the next thing Bob gets from Alice: the refused voice never went out.
+        alice.Send(HoldemService.ChatCommand, 5, new TableChat { TableId = 7, Text = "hi" }.ToByteArray());
+        var next = ReadUntil(bob, p => p.CommandID is HoldemService.VoicePush or HoldemService.ChatPush);
+
+        Assert.Equal((4, HoldemService.Refused), (reply.IndexID, reply.ErrorCode));
+        Assert.Contains("voice", ErrorReply.Parser.ParseFrom(reply.Body).Message);
+        Assert.Equal(HoldemService.ChatPush, next.CommandID);
     }
 
     static async Task WaitFor(Func<bool> condition)

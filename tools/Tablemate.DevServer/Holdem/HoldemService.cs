@@ -19,9 +19,11 @@ public sealed class HoldemService : IAsyncDisposable
     public const short ActionCommand = 2003;
     public const short ChatCommand = 2004;
     public const short HistoryCommand = 2005;
+    public const short VoiceCommand = 2006;
     public const short StatePush = 2101;
     public const short ResultPush = 2102;
     public const short ChatPush = 2103;
+    public const short VoicePush = 2104;
 
     public const short Malformed = 1;
     public const short Refused = 2;
@@ -31,6 +33,8 @@ public sealed class HoldemService : IAsyncDisposable
     public const short NoSuchHand = 6;
 
     const int MaxChatLength = 200;
+    /// <summary>About ten seconds of the shell's encoded speech; the push carrying it still fits one frame.</summary>
+    public const int MaxVoiceBytes = 32 * 1024;
     const int MaxStepsPerPump = 64;
     static readonly TimeSpan TickEvery = TimeSpan.FromMilliseconds(50);
 
@@ -52,7 +56,7 @@ public sealed class HoldemService : IAsyncDisposable
         this.clock = clock ?? (() => Environment.TickCount64);
     }
 
-    public static bool Handles(short commandId) => commandId is >= JoinCommand and <= HistoryCommand;
+    public static bool Handles(short commandId) => commandId is >= JoinCommand and <= VoiceCommand;
 
     /// <summary>What the table list shows of each table.</summary>
     public sealed record TableSummary(int Id, string Name, int Seats, int Players, int Bots, long SmallBlind, long BigBlind, long BuyIn, int HandNumber);
@@ -109,6 +113,7 @@ public sealed class HoldemService : IAsyncDisposable
                 LeaveCommand => OnLeave(session, index, LeaveTable.Parser.ParseFrom(body)),
                 ActionCommand => OnAction(session, index, PlayerAction.Parser.ParseFrom(body)),
                 ChatCommand => OnChat(session, index, TableChat.Parser.ParseFrom(body)),
+                VoiceCommand => OnVoice(session, index, TableVoice.Parser.ParseFrom(body)),
                 _ => OnHistory(session, index, HistoryRequest.Parser.ParseFrom(body)),
             };
             if (error is var (code, message)) Refuse(session, command, index, code, message);
@@ -180,6 +185,22 @@ public sealed class HoldemService : IAsyncDisposable
             session.Post(new Reply(ChatCommand, index, 0, []));
             var notice = new ChatNotice { TableId = request.TableId, Seat = at.Seat, Name = at.Room.Table.Seats[at.Seat]?.Name ?? "", Text = text }.ToByteArray();
             foreach (var other in at.Room.Sessions.Values) other.Post(new Reply(ChatPush, 0, 0, notice));
+        }
+        return null;
+    }
+
+    /// <summary>Relayed to the table's other people; bots have no session to hear it.</summary>
+    (short, string)? OnVoice(TcpSession session, int index, TableVoice request)
+    {
+        if (Seated(session, request.TableId) is { } refused) return refused;
+        if (request.Voice.Length is 0 or > MaxVoiceBytes) return (Refused, $"a voice message has 1 to {MaxVoiceBytes} bytes, not {request.Voice.Length}");
+        if (request.Seconds < 0) return (Refused, "a voice message cannot last less than no time");
+        var at = seated[session.Id];
+        lock (at.Room)
+        {
+            session.Post(new Reply(VoiceCommand, index, 0, []));
+            var notice = new VoiceNotice { TableId = request.TableId, Seat = at.Seat, Name = at.Room.Table.Seats[at.Seat]?.Name ?? "", Voice = request.Voice, Seconds = request.Seconds }.ToByteArray();
+            foreach (var other in at.Room.Sessions.Values.Where(s => s != session)) other.Post(new Reply(VoicePush, 0, 0, notice));
         }
         return null;
     }
