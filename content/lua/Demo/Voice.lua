@@ -29,6 +29,8 @@ LuaAPI.OnNative("OnRecordingStart", "VoiceStart", function(args)
 end)
 
 LuaAPI.OnNative("OnRecordingFinish", "VoiceFinish", function(args)
+  -- Recordings made elsewhere (a game's voice messages) are not this section's to play.
+  if panel == nil then return end
   local voice = args[0]
   local message = voice.byteData
   if #message == 0 then

@@ -1,5 +1,6 @@
 -- Texas Hold'em against the dev server's bots: the table list over HTTP, a seat over TCP, the cards, chips, pots,
--- turn timer and actions of each hand, chat to the table, a journal line per hand and a replay of the last hands.
+-- turn timer and actions of each hand, chat and voice messages to the table, a journal line per hand and a replay of
+-- the last hands.
 -- The buy-in, and the top-up after a bust, are paid from the player's coins; the chips left go back on leaving.
 -- With config.holdem.autoplay set to a table id it joins that table by itself and checks or calls every turn, so a
 -- headless client plays whole games, without coins (nobody is signed in there).
@@ -25,6 +26,8 @@ local autoplay
 local retryIn = 0
 -- An action sent and not yet answered: no second one for the same turn.
 local awaiting = false
+-- Whether the microphone reported a start for the current press of the talk button.
+local talking = false
 -- The buy-in paid for the seat, nil while no coins are at the table; shortOf is the buy-in the coins did not cover.
 local paid, shortOf
 -- The buy-in paid for the join request on its way.
@@ -120,6 +123,47 @@ local function SendChat()
   input.Value = ""
 end
 
+-- Chat lines are texts, or voice messages that play when their line is tapped.
+local function AddChat(line)
+  table.insert(chat, line)
+  if #chat > KEPT_CHAT then table.remove(chat, 1) end
+  Render()
+end
+
+local function Microphone() return MicrophoneManager.Instance() end
+
+local function PlayVoice(line)
+  if line == nil or line.voice == nil then return end
+  local microphone = Microphone()
+  microphone:Decode(line.seconds, line.voice)
+  microphone.Player:Play()
+end
+
+local function OnTalk(_, pressed)
+  if phase ~= "seated" then return end
+  if pressed then
+    talking = false
+    Microphone():TryStartRecording()
+  elseif talking then
+    Microphone():FinishRecording()
+  end
+end
+
+-- The shell reports the microphone's start and the finished recording; only a press of the talk button sends it.
+LuaAPI.OnNative("OnRecordingStart", "HoldemTalkStart", function(args)
+  local answer = cjson.decode(args[0]) or {}
+  talking = panel ~= nil and answer.stateCode == "0"
+end)
+
+LuaAPI.OnNative("OnRecordingFinish", "HoldemTalkFinish", function(args)
+  if not talking then return end
+  talking = false
+  local voice = args[0]
+  if phase ~= "seated" or #voice.byteData == 0 then return end
+  Protocol.Send(Protocol.VOICE, { table_id = tableId, voice = voice.byteData, seconds = voice.length })
+  AddChat({ name = lobby.PlayerName(), voice = voice.byteData, seconds = voice.length })
+end)
+
 -- Journal: one line per finished hand.
 local function Journal(result)
   local parts = {}
@@ -188,10 +232,14 @@ Protocol.On(Protocol.CHAT, function(_, why)
   if why then refusal = why Render() end
 end)
 
-Protocol.On(Protocol.CHAT_PUSH, function(notice)
-  table.insert(chat, notice.name .. ": " .. notice.text)
-  if #chat > KEPT_CHAT then table.remove(chat, 1) end
-  Render()
+Protocol.On(Protocol.CHAT_PUSH, function(notice) AddChat({ name = notice.name, text = notice.text }) end)
+
+Protocol.On(Protocol.VOICE, function(_, why)
+  if why then refusal = why Render() end
+end)
+
+Protocol.On(Protocol.VOICE_PUSH, function(notice)
+  if notice.table_id == tableId then AddChat({ name = notice.name, voice = notice.voice, seconds = notice.seconds }) end
 end)
 
 Protocol.On(Protocol.HISTORY, function(hand, why)
@@ -246,6 +294,8 @@ function Game.Open(demoConfig, theLobby)
   Bind("Game/Raise", function() local to = View.RaiseTo(panel, state) if to then Act("RAISE", to) end end)
   Bind("Game/AllIn", function() Act("ALL_IN") end)
   Bind("Send", SendChat)
+  table.insert(ids, LuaAPI.OnWidget(panel:Find("Talk"), "HoldemTalk", "onPress", OnTalk))
+  for i = 1, KEPT_CHAT do Bind("Game/ChatLog/Line" .. i, function() PlayVoice(chat[i]) end) end
   Bind("Leave", Leave)
   Bind("Shop", function() shortOf = nil lobby.OpenSection("Online") end)
   Bind("HistoryButton", function()
@@ -260,6 +310,8 @@ function Game.Open(demoConfig, theLobby)
 end
 
 function Game.Close()
+  if talking then Microphone():CancelRecording() end
+  talking = false
   Ui.Close(PATH, ids)
   panel, ids = nil, {}
 end

@@ -3,18 +3,20 @@
 local pb = require "pb"
 
 local Protocol = {
-  JOIN = 2001, LEAVE = 2002, ACTION = 2003, CHAT = 2004, HISTORY = 2005,
-  STATE = 2101, RESULT = 2102, CHAT_PUSH = 2103,
+  JOIN = 2001, LEAVE = 2002, ACTION = 2003, CHAT = 2004, HISTORY = 2005, VOICE = 2006,
+  STATE = 2101, RESULT = 2102, CHAT_PUSH = 2103, VOICE_PUSH = 2104,
 }
 
 -- The message type of each command's body: requests, replies (when not refused) and pushes.
 local REQUESTS = {
   [Protocol.JOIN] = "holdem.JoinTable", [Protocol.LEAVE] = "holdem.LeaveTable", [Protocol.ACTION] = "holdem.PlayerAction",
   [Protocol.CHAT] = "holdem.TableChat", [Protocol.HISTORY] = "holdem.HistoryRequest",
+  [Protocol.VOICE] = "holdem.TableVoice",
 }
 local REPLIES = {
   [Protocol.JOIN] = "holdem.JoinReply", [Protocol.HISTORY] = "holdem.HandHistory",
   [Protocol.STATE] = "holdem.TableState", [Protocol.RESULT] = "holdem.HandResult", [Protocol.CHAT_PUSH] = "holdem.ChatNotice",
+  [Protocol.VOICE_PUSH] = "holdem.VoiceNotice",
 }
 
 local loaded = false

@@ -126,6 +126,16 @@ function View.RaiseTo(panel, state)
   return math.min(math.max(to, state.min_raise_to), state.max_raise_to)
 end
 
+local CHAT_LINES = 8
+
+local function RenderChat(panel, chat)
+  for i = 1, CHAT_LINES do
+    local line = chat[i]
+    local text = line and (line.voice and Ui.Text(panel, "VoiceLine", line.name, line.seconds) or (line.name .. ": " .. line.text)) or ""
+    Ui.SetText(panel, "Game/ChatLog/Line" .. i .. "/Label", text)
+  end
+end
+
 local function RenderTable(panel, model)
   local state, mySeat = model.state, model.mySeat
   UITools.ShowHide(Node(panel, "Lobby"), false)
@@ -148,7 +158,7 @@ local function RenderTable(panel, model)
   for i = 2, #state.pots do sides[#sides + 1] = Ui.Text(panel, "SidePot", state.pots[i].amount) end
   Ui.SetText(panel, "Game/SidePots", table.concat(sides, " · "))
   Ui.SetText(panel, "Game/Result", state.street == "SHOWDOWN" and resultText or "")
-  Ui.SetText(panel, "Game/ChatLog", table.concat(model.chat, "\n"))
+  RenderChat(panel, model.chat)
   RenderActions(panel, state, mySeat)
 end
 
