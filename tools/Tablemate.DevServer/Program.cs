@@ -1,3 +1,8 @@
 using Tablemate.Engine.Platform;
 
-return CommandLine.Run("tablemate-devserver", args, typeof(Program).Assembly);
+namespace Tablemate.DevServer;
+
+public static class Program
+{
+    public static int Main(string[] args) => CommandLine.Run("tablemate-devserver", args, typeof(Program).Assembly);
+}

@@ -1,3 +1,8 @@
 using Tablemate.Engine.Platform;
 
-return CommandLine.Run("tablemate-pack", args, typeof(Program).Assembly);
+namespace Tablemate.Packer;
+
+public static class Program
+{
+    public static int Main(string[] args) => CommandLine.Run("tablemate-pack", args, typeof(Program).Assembly);
+}

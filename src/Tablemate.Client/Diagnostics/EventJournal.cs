@@ -4,7 +4,6 @@ using System.Text.Json;
 using Tablemate.Engine;
 using Tablemate.Engine.Diagnostics;
 using Tablemate.Formats.IO;
-using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.Diagnostics;
 

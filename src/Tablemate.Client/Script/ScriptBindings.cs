@@ -96,3 +96,5 @@ using Tablemate.Engine.Ui;
 [assembly: LuaBind(typeof(Action<string>), "System.Action_string")]
 // Objects the scripts reach only through a member of another class.
 [assembly: LuaBind(typeof(VoicePlayer))]
+
+namespace Tablemate.Client.Script;
