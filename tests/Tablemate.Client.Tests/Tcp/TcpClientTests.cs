@@ -69,6 +69,35 @@ public class TcpClientTests
     }
 
     [Fact]
+    public void Body_packets_and_built_packets_leave_in_queueing_order_and_the_send_callback_sees_each_as_queued()
+    {
+        using var peer = new LoopbackPeer();
+        var server = Connect(peer);
+        var sendCallback = tcp.SendTcpHanler;
+        tcp.SendTcpHanler = null;
+        var body = new byte[] { 1, 2, 3 };
+        tcp.EnqueueBody(41, body);
+        body[0] = 9; // a later change to the script's bytes must not reach the wire
+        var built = new OutputPacket(42, 0, 16);
+        built.WriteInt(7);
+        tcp.Enqueue(built);
+        tcp.EnqueueBody(43, [4]);
+        tcp.EnqueueBody(44, [5, 5]);
+        // Set after queueing: the callback still hears of every packet, as it was queued.
+        tcp.SendTcpHanler = sendCallback;
+
+        Wait.Until(() => sent.Count == 4, tcp.TickClient);
+
+        var onWire = Enumerable.Range(0, 4).Select(_ => LoopbackPeer.ReadFrame(server)).ToList();
+        Assert.Equal([41, 42, 43, 44], onWire.Select(p => (int)p.CommandID));
+        Assert.Equal(onWire.Select(p => (p.CommandID, p.IndexID, p.BodyLength)), sent.Select(p => (p.CommandID, p.IndexID, p.BodyLength)));
+        Assert.Equal([1, 2, 3], onWire[0].Body);
+        Assert.Equal([1, 2, 3], sent[0].Body.AsSpan(0, 3).ToArray());
+        Assert.Equal(3 + 28, sent[0].Body.Length);
+        Assert.Equal(Enumerable.Range(onWire[0].IndexID, 4), onWire.Select(p => p.IndexID));
+    }
+
+    [Fact]
     public void One_pump_delivers_connect_data_and_one_Disconnect_in_arrival_order_on_the_calling_thread()
     {
         using var peer = new LoopbackPeer();

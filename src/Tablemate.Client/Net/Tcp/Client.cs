@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
-using System.Runtime.ExceptionServices;
 using System.Net.Sockets;
 using SocketClient = System.Net.Sockets.TcpClient;
 
@@ -93,23 +92,30 @@ public class Client : Common
     }
 
     /// <summary>The blocking connect, given up after <paramref name="timeout"/> (zero or less: the system's own); its failures are rethrown as they are.</summary>
+    /// <remarks>
+    /// Blocking on purpose: after an asynchronous connect the runtime keeps the socket non-blocking and routes every
+    /// later read and write through its event thread, a thread hand-over per socket read. A timer closes the socket
+    /// of a connect that takes too long.
+    /// </remarks>
     static bool ConnectWithin(SocketClient socketClient, string ip, int port, TimeSpan timeout)
     {
-        var connecting = socketClient.ConnectAsync(ip, port);
+        const int connecting = 0, connected = 1, gaveUp = 2;
+        var state = connecting;
+        using var timer = timeout > TimeSpan.Zero
+            ? new Timer(_ =>
+            {
+                if (Interlocked.CompareExchange(ref state, gaveUp, connecting) == connecting) socketClient.Close();
+            }, null, timeout, Timeout.InfiniteTimeSpan)
+            : null;
         try
         {
-            if (!connecting.Wait(timeout > TimeSpan.Zero ? timeout : Timeout.InfiniteTimeSpan))
-            {
-                // Closing the socket ends the abandoned attempt with an error nobody needs to hear.
-                connecting.ContinueWith(t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
-                return false;
-            }
+            socketClient.Connect(ip, port);
         }
-        catch (AggregateException e) when (e.InnerException != null)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException && Volatile.Read(ref state) == gaveUp)
         {
-            ExceptionDispatchInfo.Throw(e.InnerException);
+            return false;
         }
-        return true;
+        return Interlocked.CompareExchange(ref state, connected, connecting) == connecting;
     }
 
     static string ConnectFailure(Exception e, ReceiveQueue events) => e switch
@@ -148,6 +154,18 @@ public class Client : Common
         packet.WriteFrame(batch.AsSpan(batchLength, length));
         batchLength += length;
         batchPackets.Add(packet);
+        return true;
+    }
+
+    /// <summary>
+    /// Queues frames already written back to back into a pooled buffer, which the transport now owns; the packets, if
+    /// given, learn when they were written. False, and the buffer still the caller's, when not connected.
+    /// </summary>
+    public bool SendFrames(byte[] pooled, int length, OutputPacket[]? packets)
+    {
+        if (!CanSend(0)) return false;
+        Flush();
+        Submit(new OutgoingFrames(pooled, length, packets, true));
         return true;
     }
 

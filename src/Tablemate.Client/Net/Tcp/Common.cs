@@ -69,6 +69,7 @@ public abstract class Common
                     stampedReads = reader.Reads;
                 }
                 if (!receiveQueue.EnqueueData(Message.Data(connectionId, messageHeader, body, receivedAt))) break;
+                if (!reader.HoldsWholeMessage) receiveQueue.Publish();
                 if (Environment.TickCount64 - lastWarning > QueueWarningIntervalMs && receiveQueue.Count > messageQueueSizeWarning)
                 {
                     Logger.Warning("ReceiveLoop: messageQueue is getting big(" + receiveQueue.Count +

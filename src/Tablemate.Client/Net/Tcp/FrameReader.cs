@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using Tablemate.Formats.Tcp;
 
@@ -36,6 +37,11 @@ sealed class FrameReader(Stream stream, int bufferSize, bool readAhead)
         }
         return true;
     }
+
+    /// <summary>Whether a whole message is already buffered, so the next one needs no socket read.</summary>
+    public bool HoldsWholeMessage =>
+        end - start >= PacketFrame.LengthFieldSize &&
+        end - start - PacketFrame.LengthFieldSize >= BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(start));
 
     /// <summary>The next <paramref name="count"/> bytes, which <see cref="Fill"/> made ready; valid until the next fill.</summary>
     public ReadOnlySpan<byte> Take(int count)

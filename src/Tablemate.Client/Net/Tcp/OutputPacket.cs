@@ -35,13 +35,20 @@ public class OutputPacket : Packet
         m_iBufferIdx = body.Length;
     }
 
+    /// <summary>The packet a queued frame stands for, its index id included.</summary>
+    internal OutputPacket(FrameHeader header, ReadOnlySpan<byte> body, int capacity)
+        : base(header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, BufferFor(body, capacity), body.Length)
+    {
+        m_iBufferIdx = body.Length;
+    }
+
     /// <summary>A copy of <paramref name="body"/> with zeroed room up to <paramref name="capacity"/>; only the room is cleared.</summary>
-    static byte[] BufferFor(byte[] body, int capacity)
+    static byte[] BufferFor(ReadOnlySpan<byte> body, int capacity)
     {
         if (capacity < body.Length)
             throw new ArgumentOutOfRangeException(nameof(capacity), $"capacity {capacity} is smaller than the {body.Length}-byte body");
         var buffer = GC.AllocateUninitializedArray<byte>(capacity);
-        body.CopyTo(buffer, 0);
+        body.CopyTo(buffer);
         buffer.AsSpan(body.Length).Clear();
         return buffer;
     }

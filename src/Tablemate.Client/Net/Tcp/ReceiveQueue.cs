@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Tablemate.Client.Net.Tcp;
 
@@ -8,73 +10,142 @@ namespace Tablemate.Client.Net.Tcp;
 /// nothing is dropped or reordered. Connected and Disconnected events are never held back.
 /// Data comes in on one thread (the receive thread) and goes out on one (the main thread).
 /// </summary>
+/// <remarks>
+/// Messages cross between the threads in batches: the receive thread gathers what one socket read brought and
+/// publishes it with <see cref="Publish"/> before it reads again, so a burst of small packets costs one hand-over
+/// per read instead of one per packet, and no message waits for a later read. Each side's per-message state sits in
+/// its own padded object, so the two threads never write to one cache line per message.
+/// </remarks>
 public sealed class ReceiveQueue(int packetLimit, long byteLimit)
 {
+    const int BatchSize = 256;
     static readonly TimeSpan RecheckInterval = TimeSpan.FromMilliseconds(200);
 
-    readonly ConcurrentQueue<Message> items = new();
+    readonly ConcurrentQueue<Batch> batches = new();
     readonly ManualResetEventSlim room = new(true);
-    // Each count has one writer, so no packet costs an atomic update of a line both threads share: the receive
-    // thread counts what it put in and looks at the main thread's count of what it took out only when its last look
-    // says the queue is full. Either side's view of the difference is never below the true content.
-    long packetsIn, bytesIn, packetsOut, bytesOut;
-    long seenPacketsOut, seenBytesOut;
+    readonly Producer producer = new();
+    readonly Consumer consumer = new();
+    // Written once per batch: what the receive thread published, and what the main thread is done with. Either
+    // side's view of the difference is never below the true content.
+    long publishedMessages, publishedPackets, publishedBytes, takenPackets, takenBytes;
     volatile bool closed;
 
-    public int Count => items.Count;
+    /// <summary>Events published and not yet taken.</summary>
+    public int Count => (int)(Volatile.Read(ref publishedMessages) - Volatile.Read(ref consumer.Messages));
 
     /// <summary>True once the connection's owner closed it; a waiting receive thread gives up.</summary>
     public bool IsClosed => closed;
 
-    public void EnqueueEvent(Message message) => items.Enqueue(message);
+    /// <summary>Publishes what is gathered, then the event on its own.</summary>
+    public void EnqueueEvent(Message message)
+    {
+        Publish();
+        batches.Enqueue(new Batch([message], 1, Pooled: false));
+        Volatile.Write(ref publishedMessages, ++producer.Messages);
+    }
 
-    /// <summary>Queues a received message, first waiting while the queue is full; false when the queue was closed meanwhile.</summary>
+    /// <summary>
+    /// Gathers a received message for the next <see cref="Publish"/>, first waiting while the queue is full; false when
+    /// the queue was closed meanwhile.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool EnqueueData(Message message)
     {
-        while (!HasRoom())
+        var p = producer;
+        while (!HasRoom(p))
         {
+            // What is gathered must be visible before waiting, or the main thread could never make room.
+            Publish();
             room.Reset();
             Interlocked.MemoryBarrier(); // the reset before the re-check, against the consumer's take-then-set
             if (closed) return false;
-            if (!HasRoom()) room.Wait(RecheckInterval);
+            if (!HasRoom(p)) room.Wait(RecheckInterval);
         }
         if (closed) return false;
-        Volatile.Write(ref packetsIn, packetsIn + 1);
-        Volatile.Write(ref bytesIn, bytesIn + message.Size);
-        items.Enqueue(message);
+        p.Gathered ??= ArrayPool<Message>.Shared.Rent(BatchSize);
+        p.Gathered[p.GatheredCount++] = message;
+        p.Packets++;
+        p.Bytes += message.Size;
+        if (p.GatheredCount == p.Gathered.Length) Publish();
         return true;
     }
 
-    bool HasRoom()
+    /// <summary>Hands what was gathered to the main thread; the receive thread calls it before a read that may block.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Publish()
     {
-        if (packetsIn - seenPacketsOut < packetLimit && bytesIn - seenBytesOut < byteLimit) return true;
-        seenPacketsOut = Volatile.Read(ref packetsOut);
-        seenBytesOut = Volatile.Read(ref bytesOut);
-        return packetsIn - seenPacketsOut < packetLimit && bytesIn - seenBytesOut < byteLimit;
+        var p = producer;
+        if (p.GatheredCount == 0) return;
+        batches.Enqueue(new Batch(p.Gathered!, p.GatheredCount, Pooled: true));
+        p.Messages += p.GatheredCount;
+        p.Gathered = null;
+        p.GatheredCount = 0;
+        Volatile.Write(ref publishedPackets, p.Packets);
+        Volatile.Write(ref publishedBytes, p.Bytes);
+        Volatile.Write(ref publishedMessages, p.Messages);
+    }
+
+    bool HasRoom(Producer p)
+    {
+        if (p.Packets - p.SeenTakenPackets < packetLimit && p.Bytes - p.SeenTakenBytes < byteLimit) return true;
+        p.SeenTakenPackets = Volatile.Read(ref takenPackets);
+        p.SeenTakenBytes = Volatile.Read(ref takenBytes);
+        return p.Packets - p.SeenTakenPackets < packetLimit && p.Bytes - p.SeenTakenBytes < byteLimit;
     }
 
     // A waiting receive thread is woken once a quarter of the queue has drained, not for every packet taken,
     // so a full queue costs one wake-up per many packets instead of a thread switch for each.
-    bool HasRoomToResume() =>
-        Volatile.Read(ref packetsIn) - packetsOut <= packetLimit - Math.Max(1, packetLimit / 4) &&
-        Volatile.Read(ref bytesIn) - bytesOut <= byteLimit - byteLimit / 4;
+    bool HasRoomToResume(Consumer c) =>
+        Volatile.Read(ref publishedPackets) - c.Packets <= packetLimit - Math.Max(1, packetLimit / 4) &&
+        Volatile.Read(ref publishedBytes) - c.Bytes <= byteLimit - byteLimit / 4;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryDequeue(out Message message)
     {
-        if (!items.TryDequeue(out message))
+        var c = consumer;
+        if (c.At == c.Current.Count && !NextBatch(c))
         {
-            // An empty queue is where a take could have passed a receive thread just starting to wait unseen.
-            Interlocked.MemoryBarrier();
-            if (!room.IsSet) room.Set();
+            message = default;
             return false;
         }
+        message = c.Current.Items[c.At++];
+        Volatile.Write(ref c.Messages, c.Messages + 1);
         if (message.eventType == EventType.Data)
         {
-            Volatile.Write(ref bytesOut, bytesOut + message.Size);
-            Volatile.Write(ref packetsOut, packetsOut + 1);
-            if (!room.IsSet && HasRoomToResume()) room.Set();
+            c.Packets++;
+            c.Bytes += message.Size;
+            if (!room.IsSet && HasRoomToResume(c)) Release(c);
         }
         return true;
+    }
+
+    bool NextBatch(Consumer c)
+    {
+        if (c.Current.Pooled) ArrayPool<Message>.Shared.Return(c.Current.Items, clearArray: true);
+        c.Current = default;
+        c.At = 0;
+        ShareProgress(c);
+        if (batches.TryDequeue(out var next))
+        {
+            c.Current = next;
+            return true;
+        }
+        // An empty queue is where a take could have passed a receive thread just starting to wait unseen.
+        Interlocked.MemoryBarrier();
+        if (!room.IsSet) room.Set();
+        return false;
+    }
+
+    void Release(Consumer c)
+    {
+        ShareProgress(c);
+        room.Set();
+    }
+
+    void ShareProgress(Consumer c)
+    {
+        Volatile.Write(ref takenBytes, c.Bytes);
+        Volatile.Write(ref takenPackets, c.Packets);
     }
 
     /// <summary>Releases a receive thread waiting for room; it then ends the connection.</summary>
@@ -82,5 +153,35 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
     {
         closed = true;
         room.Set();
+    }
+
+    readonly record struct Batch(Message[] Items, int Count, bool Pooled);
+
+    [InlineArray(8)]
+    struct CacheLine
+    {
+        long _;
+    }
+
+    /// <summary>The receive thread's side: the batch being gathered and what it has put in so far.</summary>
+    sealed class Producer
+    {
+        public Message[]? Gathered;
+        public int GatheredCount;
+        public long Messages, Packets, Bytes, SeenTakenPackets, SeenTakenBytes;
+#pragma warning disable CS0169 // keeps the next object off this one's cache line
+        CacheLine pad;
+#pragma warning restore CS0169
+    }
+
+    /// <summary>The main thread's side: the batch being taken and what it has taken so far.</summary>
+    sealed class Consumer
+    {
+        public Batch Current = new([], 0, false);
+        public int At;
+        public long Messages, Packets, Bytes;
+#pragma warning disable CS0169
+        CacheLine pad;
+#pragma warning restore CS0169
     }
 }

@@ -25,7 +25,10 @@ public class TcpClient
     public const int MaxPacketsPerTick = 1000;
     /// <summary>About this much of a frame goes to handing received packets to the scripts.</summary>
     public static readonly TimeSpan TickBudget = TimeSpan.FromMilliseconds(4);
-    const int BudgetCheckInterval = 16;
+    const int BudgetCheckInterval = 16, MaxBudgetCheckInterval = 256;
+    static readonly long budgetTicks = (long)(TickBudget.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+    // Packets handed within this long since the last reading count as quick.
+    static readonly long quickStrideTicks = System.Diagnostics.Stopwatch.Frequency / 10_000;
 
     string encryptKey = "";
 
@@ -43,7 +46,11 @@ public class TcpClient
     }
 
     Client? client;
-    readonly Queue<OutputPacket> sendQueue = new();
+    // In queueing order: a body-only packet's frame is written into the last run at once (the script's bytes are
+    // copied then, as a packet would copy them), while a packet the script built waits as itself, since its frame is
+    // taken at the pump.
+    readonly Queue<PendingSend> sendQueue = new();
+    FrameRun? openRun;
 
     /// <summary>Called after a packet has been handed to the transport.</summary>
     public TcpOutputDelegate? SendTcpHanler { get; set; }
@@ -78,7 +85,7 @@ public class TcpClient
     public void connectWithIP(string serverIP, int serverPort)
     {
         IsEncrypt = false;
-        sendQueue.Clear();
+        DropQueue();
         ip = serverIP;
         port = serverPort;
         // A transport left running here could never be reached again, yet would keep its socket and threads.
@@ -91,7 +98,7 @@ public class TcpClient
 
     public void disConnect()
     {
-        sendQueue.Clear();
+        DropQueue();
         if (client == null) return;
         client.Disconnect();
         client = null;
@@ -115,7 +122,17 @@ public class TcpClient
     {
         ArgumentNullException.ThrowIfNull(mes);
         var body = IsEncrypt ? Encrypt(mes, EncryptKey) : mes;
-        Enqueue(new OutputPacket(id, IsEncrypt ? EncryptedMark : (short)0, body, body.Length + BodyCapacitySlack));
+        var mark = IsEncrypt ? EncryptedMark : (short)0;
+        // A frame over the limit keeps the packet path, where the pump refuses it in its turn.
+        if (id == 0 || body.Length + Packet.PACK_LENGTH + Packet.HEAD_LENGTH > (client?.MaxMessageSize ?? PacketFrame.MaxFrameSize))
+        {
+            Enqueue(new OutputPacket(id, mark, body, body.Length + BodyCapacitySlack));
+            return;
+        }
+        var index = OutputPacket.GetNextIndexID();
+        if (openRun?.TryAppend(id, index, mark, body) == true) return;
+        openRun = FrameRun.Of(id, index, mark, body);
+        sendQueue.Enqueue(new PendingSend(null, openRun));
     }
 
     internal void Enqueue(OutputPacket pack)
@@ -125,15 +142,27 @@ public class TcpClient
             Logger.Error("[TCP]send refused: command id 0 is reserved and has no frame");
             return;
         }
-        sendQueue.Enqueue(pack);
+        sendQueue.Enqueue(new PendingSend(pack, null));
+        openRun = null;
+    }
+
+    void DropQueue()
+    {
+        foreach (var pending in sendQueue) pending.Run?.Drop();
+        sendQueue.Clear();
+        openRun = null;
     }
 
     /// <summary>The per-frame pump; every callback runs here, on the calling (main) thread.</summary>
     public void TickClient()
     {
         if (client == null) return;
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Read when the first packet is handed: a pump with nothing to hand costs no clock reading.
+        long started = 0;
         var handed = 0;
+        long lastCheck = 0;
+        var stride = BudgetCheckInterval;
+        var nextBudgetCheck = stride;
         // The transport is read again on every pass: a callback may have dropped or replaced it.
         while (client is { } events && events.GetNextMessage(out var message))
         {
@@ -143,25 +172,38 @@ public class TcpClient
                     TcpErrorHandler?.Invoke("Disconnect: " + (message.reason ?? "closed"));
                     break;
                 case EventType.Data:
+                    if (handed++ == 0) lastCheck = started = System.Diagnostics.Stopwatch.GetTimestamp();
                     ParseMessage(message.header, message.body!, message.receivedAt);
-                    handed++;
                     break;
                 case EventType.Connected:
                     TcpConnectHandler?.Invoke("");
                     break;
             }
             // A server that sends faster than the scripts handle must not stall the frame loop.
-            if (handed >= MaxPacketsPerTick ||
-                (handed % BudgetCheckInterval == 0 && handed > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started) >= TickBudget))
-                break;
+            if (handed >= MaxPacketsPerTick) break;
+            if (handed == nextBudgetCheck)
+            {
+                var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (now - started >= budgetTicks) break;
+                // A clock reading can cost as much as handing over dozens of packets, so quick handlers are timed
+                // less often; a slow one is timed every few packets.
+                stride = now - lastCheck < quickStrideTicks ? Math.Min(stride * 2, MaxBudgetCheckInterval) : BudgetCheckInterval;
+                nextBudgetCheck = handed + stride;
+                lastCheck = now;
+            }
         }
         if (sendQueue.Count == 0 || client is not { Connected: true }) return;
         try
         {
             while (sendQueue.Count > 0 && client is { } transport)
             {
-                var pack = sendQueue.Peek();
-                if (pack.PacketLength > transport.MaxMessageSize)
+                var (pack, run) = sendQueue.Peek();
+                if (run != null)
+                {
+                    if (!HandOver(transport, run)) break;
+                    continue;
+                }
+                if (pack!.PacketLength > transport.MaxMessageSize)
                 {
                     // The transport would refuse it every frame and hold back everything behind it.
                     sendQueue.Dequeue();
@@ -170,9 +212,7 @@ public class TcpClient
                 }
                 if (!transport.Send(pack)) break;
                 sendQueue.Dequeue();
-                if (Logger.Level <= LogLevel.InformationLevel)
-                    Logger.Infor("[TCP]send packet success\nID" + pack.CommandID + "\tmsgLen = " + pack.PacketLength + "\tindex = " + pack.IndexID);
-                SendTcpHanler?.Invoke(pack);
+                Sent(pack);
             }
         }
         finally
@@ -180,6 +220,25 @@ public class TcpClient
             // The frames packed this frame leave together; a throwing send callback must not hold them back.
             client?.Flush();
         }
+    }
+
+    /// <summary>Hands a run's frames over whole; packets for them are made only when the log or a callback shows them.</summary>
+    bool HandOver(Client transport, FrameRun run)
+    {
+        var packets = SendTcpHanler != null || Logger.Level <= LogLevel.InformationLevel ? run.Packets(BodyCapacitySlack) : null;
+        if (!run.HandTo(transport, packets)) return false;
+        sendQueue.Dequeue();
+        if (run == openRun) openRun = null;
+        if (packets != null)
+            foreach (var pack in packets) Sent(pack);
+        return true;
+    }
+
+    void Sent(OutputPacket pack)
+    {
+        if (Logger.Level <= LogLevel.InformationLevel)
+            Logger.Infor("[TCP]send packet success\nID" + pack.CommandID + "\tmsgLen = " + pack.PacketLength + "\tindex = " + pack.IndexID);
+        SendTcpHanler?.Invoke(pack);
     }
 
     /// <summary>Turns one received message into a packet for <see cref="ReceiveTcpHanler"/>; dropped when nobody listens.</summary>
@@ -216,3 +275,6 @@ public class TcpClient
         ReceiveTcpHanler?.Invoke(new InputPacket(pack.CommandID, pack.IndexID, PacketTooLargeErrorCode));
     }
 }
+
+/// <summary>One entry of the send queue: a packet the script built, or a run of body-only frames.</summary>
+readonly record struct PendingSend(OutputPacket? Packet, FrameRun? Run);
