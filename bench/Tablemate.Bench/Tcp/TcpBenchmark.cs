@@ -31,8 +31,8 @@ public sealed class TcpBenchmark : IBenchmark
             foreach (var (frameSize, count, goal) in new[] { (64, 200_000, ">= 0.70x"), (16 * 1024, 4_000, ">= 0.90x") })
             {
                 var body = Body(frameSize);
-                var clientMs = Measuring.MedianMs(() => RoundTrips(tcp, body, count), runs: 5);
-                var batchedMs = Measuring.MedianMs(() => PlainRoundTrips(echo.Port, frameSize, count), runs: 5);
+                // In turns, so that a machine busy with other work slows both sides alike.
+                var (clientMs, batchedMs) = Measuring.SideBySideMs(() => RoundTrips(tcp, body, count), () => PlainRoundTrips(echo.Port, frameSize, count), runs: 15);
                 yield return new Measure($"{frameSize}-byte frames echoed through TcpClient", count / (clientMs / 1000), "pkt/s",
                     count / (batchedMs / 1000), "socket batching its writes alike", goal);
             }

@@ -68,7 +68,7 @@ public abstract class Common
                     receivedAt = Ticks(clock);
                     stampedReads = reader.Reads;
                 }
-                if (!receiveQueue.EnqueueData(Message.Data(connectionId, messageHeader, body, receivedAt))) break;
+                if (!receiveQueue.EnqueueData(Message.Data(connectionId, new InputPacket(messageHeader, body) { ReceivedAt = receivedAt }))) break;
                 if (!reader.HoldsWholeMessage) receiveQueue.Publish();
                 if (Environment.TickCount64 - lastWarning > QueueWarningIntervalMs && receiveQueue.Count > messageQueueSizeWarning)
                 {
@@ -97,7 +97,7 @@ public abstract class Common
     {
         var exact = new FrameReader(stream, Packet.PACK_LENGTH + Packet.HEAD_LENGTH, readAhead: false);
         var read = ReadMessage(exact, MaxMessageSize, out var messageHeader, out var body) == null;
-        content = read ? new Message { header = messageHeader, body = body }.data! : [];
+        content = read ? Message.Data(0, new InputPacket(messageHeader, body)).data! : [];
         return read;
     }
 

@@ -15,14 +15,13 @@ public struct Message
     /// <summary>Always 0 on the client.</summary>
     public int connectionId;
     public EventType eventType;
-    /// <summary>For <see cref="EventType.Data"/>: the message's header.</summary>
-    public FrameHeader header;
-    /// <summary>For <see cref="EventType.Data"/>: the message's body, read straight into an array of its own.</summary>
-    public byte[]? body;
+    /// <summary>
+    /// For <see cref="EventType.Data"/>: the received packet, made on the receive thread so the main thread only hands
+    /// it on; nothing reaches it before the main thread takes the message.
+    /// </summary>
+    public InputPacket? packet;
     /// <summary>For <see cref="EventType.Disconnected"/>: why the connection ended ("refused", "timed out", "closed by the server", ...).</summary>
     public string? reason;
-    /// <summary>For <see cref="EventType.Data"/>: when the receive thread had the whole message, in 100-nanosecond ticks of the connection's clock.</summary>
-    public long receivedAt;
 
     public Message(int connectionId, EventType eventType, string? reason = null)
     {
@@ -31,14 +30,14 @@ public struct Message
         this.reason = reason;
     }
 
-    public static Message Data(int connectionId, FrameHeader header, byte[] body, long receivedAt) =>
-        new(connectionId, EventType.Data) { header = header, body = body, receivedAt = receivedAt };
+    public static Message Data(int connectionId, InputPacket packet) => new(connectionId, EventType.Data) { packet = packet };
 
     /// <summary>For <see cref="EventType.Data"/>: the message as it came, the frame without its length field (a new array).</summary>
-    public readonly byte[]? data => body is { } b
-        ? PacketFrame.Frame(header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, b)[PacketFrame.LengthFieldSize..]
-        : null;
+    public readonly byte[]? data => packet is { } p ? Unframed(p) : null;
+
+    static byte[] Unframed(InputPacket p) =>
+        PacketFrame.Frame(p.CommandID, p.IndexID, p.MarkCode, (short)p.ErrorCode, p.Body.AsSpan(0, p.BodyLength))[PacketFrame.LengthFieldSize..];
 
     /// <summary>The bytes the message holds in the receive queue.</summary>
-    internal readonly int Size => body is { } b ? b.Length + PacketFrame.HeaderSize : 0;
+    internal readonly int Size => packet is { } p ? p.BodyLength + PacketFrame.HeaderSize : 0;
 }

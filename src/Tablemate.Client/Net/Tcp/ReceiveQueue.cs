@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Tablemate.Client.Net.Tcp;
 
@@ -18,7 +20,7 @@ namespace Tablemate.Client.Net.Tcp;
 /// </remarks>
 public sealed class ReceiveQueue(int packetLimit, long byteLimit)
 {
-    const int BatchSize = 256;
+    const int BatchSize = 256, PrefetchDistance = 4;
     static readonly TimeSpan RecheckInterval = TimeSpan.FromMilliseconds(200);
 
     readonly ConcurrentQueue<Batch> batches = new();
@@ -108,15 +110,34 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
             message = default;
             return false;
         }
-        message = c.Current.Items[c.At++];
+        var items = c.Current.Items;
+        if (Sse.IsSupported) Prefetch(items, c.At, c.Current.Count);
+        message = items[c.At++];
         Volatile.Write(ref c.Messages, c.Messages + 1);
         if (message.eventType == EventType.Data)
         {
             c.Packets++;
             c.Bytes += message.Size;
-            if (!room.IsSet && HasRoomToResume(c)) Release(c);
         }
         return true;
+    }
+
+    /// <summary>
+    /// The packets and bodies were just written on the receive thread's core; asking for them a few messages ahead
+    /// hides most of the wait for them to come across. A hint only: an object the collector moved meanwhile costs nothing.
+    /// </summary>
+    static unsafe void Prefetch(Message[] items, int at, int count)
+    {
+        if (at + 2 * PrefetchDistance < count && items[at + 2 * PrefetchDistance].packet is { } later)
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(later).Data));
+        if (at + PrefetchDistance < count && items[at + PrefetchDistance].packet is { } next)
+            Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(next.Body)));
+    }
+
+    /// <summary>Lets the address of an object's first field be taken.</summary>
+    sealed class RawObject
+    {
+        public byte Data;
     }
 
     bool NextBatch(Consumer c)
@@ -125,6 +146,8 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
         c.Current = default;
         c.At = 0;
         ShareProgress(c);
+        // A waiting receive thread published all it had, so the end of a batch is where room is made.
+        if (!room.IsSet && HasRoomToResume(c)) room.Set();
         if (batches.TryDequeue(out var next))
         {
             c.Current = next;
@@ -134,12 +157,6 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
         Interlocked.MemoryBarrier();
         if (!room.IsSet) room.Set();
         return false;
-    }
-
-    void Release(Consumer c)
-    {
-        ShareProgress(c);
-        room.Set();
     }
 
     void ShareProgress(Consumer c)
@@ -157,31 +174,31 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
 
     readonly record struct Batch(Message[] Items, int Count, bool Pooled);
 
-    [InlineArray(8)]
-    struct CacheLine
-    {
-        long _;
-    }
+    // Each side's fields sit a cache line away from anything else on the heap, so the two threads never write to one
+    // line per message.
+    const int Line = 64;
 
     /// <summary>The receive thread's side: the batch being gathered and what it has put in so far.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 3 * Line)]
     sealed class Producer
     {
-        public Message[]? Gathered;
-        public int GatheredCount;
-        public long Messages, Packets, Bytes, SeenTakenPackets, SeenTakenBytes;
-#pragma warning disable CS0169 // keeps the next object off this one's cache line
-        CacheLine pad;
-#pragma warning restore CS0169
+        [FieldOffset(Line)] public Message[]? Gathered;
+        [FieldOffset(Line + 8)] public long Messages;
+        [FieldOffset(Line + 16)] public long Packets;
+        [FieldOffset(Line + 24)] public long Bytes;
+        [FieldOffset(Line + 32)] public long SeenTakenPackets;
+        [FieldOffset(Line + 40)] public long SeenTakenBytes;
+        [FieldOffset(Line + 48)] public int GatheredCount;
     }
 
     /// <summary>The main thread's side: the batch being taken and what it has taken so far.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 3 * Line)]
     sealed class Consumer
     {
-        public Batch Current = new([], 0, false);
-        public int At;
-        public long Messages, Packets, Bytes;
-#pragma warning disable CS0169
-        CacheLine pad;
-#pragma warning restore CS0169
+        [FieldOffset(Line)] public Batch Current = new([], 0, false);
+        [FieldOffset(Line + 24)] public long Messages;
+        [FieldOffset(Line + 32)] public long Packets;
+        [FieldOffset(Line + 40)] public long Bytes;
+        [FieldOffset(Line + 48)] public int At;
     }
 }

@@ -173,7 +173,7 @@ public class TcpClient
                     break;
                 case EventType.Data:
                     if (handed++ == 0) lastCheck = started = System.Diagnostics.Stopwatch.GetTimestamp();
-                    ParseMessage(message.header, message.body!, message.receivedAt);
+                    ParseMessage(message.packet!);
                     break;
                 case EventType.Connected:
                     TcpConnectHandler?.Invoke("");
@@ -241,11 +241,10 @@ public class TcpClient
         SendTcpHanler?.Invoke(pack);
     }
 
-    /// <summary>Turns one received message into a packet for <see cref="ReceiveTcpHanler"/>; dropped when nobody listens.</summary>
-    void ParseMessage(FrameHeader header, byte[] body, long receivedAt)
+    /// <summary>Hands one received packet to <see cref="ReceiveTcpHanler"/>; dropped when nobody listens.</summary>
+    void ParseMessage(InputPacket packet)
     {
         if (ReceiveTcpHanler == null) return;
-        var packet = new InputPacket(header, body) { ReceivedAt = receivedAt };
         if (Logger.Level <= LogLevel.InformationLevel)
             Logger.Infor("input packet command id : " + packet.CommandID + ". index:" + packet.IndexID);
         if (packet.MarkCode == EncryptedMark) packet = Decrypted(packet);
