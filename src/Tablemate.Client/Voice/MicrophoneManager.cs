@@ -163,11 +163,11 @@ public sealed class MicrophoneManager : Behaviour
     void ReadCapturedChunks() => chunkReader.ReadChunks(chunk =>
         frameEncoder.Push(Resampler.PickNearest(chunk, captureRate, recordingMode.Rate), KeepFrame));
 
-    void KeepFrame(byte[] frame)
+    void KeepFrame(ReadOnlySpan<byte> frame)
     {
-        var packet = new VoicePacket(nextFrameIndex++, recordingMode.RateKHz, frame);
+        var index = nextFrameIndex++;
         if (packetLoss > 0 && random.NextDouble() <= packetLoss) return;
-        voiceArr.Add(packet);
+        voiceArr.Add(new VoicePacket(index, recordingMode.RateKHz, frame.ToArray()));
     }
 
     void StopRecording()

@@ -30,7 +30,7 @@ public class VoiceEncodingTests
         encoder.Begin(mode);
         var packets = new List<VoicePacket>();
         for (var at = 0; at < samples.Length; at += chunk)
-            encoder.Push(samples.AsSpan(at, Math.Min(chunk, samples.Length - at)), frame => packets.Add(new VoicePacket((ulong)packets.Count, mode.RateKHz, frame)));
+            encoder.Push(samples.AsSpan(at, Math.Min(chunk, samples.Length - at)), frame => packets.Add(new VoicePacket((ulong)packets.Count, mode.RateKHz, frame.ToArray())));
         return Convert.ToHexString(SHA256.HashData(VoiceMessage.Write(packets)));
     }
 
