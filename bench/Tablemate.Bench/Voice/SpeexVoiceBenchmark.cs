@@ -41,15 +41,17 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
 
             var (encodeMs, rawEncodeMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => RawSpeex.Encode(wav, raw), Runs);
             var (decodeMs, rawDecodeMs) = Measuring.SideBySideMs(() => Decode(message, decoded), () => RawSpeex.Decode(raw, rawWav, Rate), Runs);
-            var (_, speexencMs) = Measuring.SideBySideMs(() => { }, () => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""), Runs);
-            var (_, speexdecMs) = Measuring.SideBySideMs(() => { }, () => Tool("speexdec", $"\"{spx}\" \"{spxWav}\""), Runs);
+            // The reference lines are timed in turns with the voice path too, so a change in the machine's load between
+            // measures does not show up as a change in their ratios.
+            var (encodeBesideToolMs, speexencMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""), Runs);
+            var (decodeBesideToolMs, speexdecMs) = Measuring.SideBySideMs(() => Decode(message, decoded), () => Tool("speexdec", $"\"{spx}\" \"{spxWav}\""), Runs);
 
             return
             [
                 new("encode 10 s wide band, WAV to message", encodeMs, "ms", rawEncodeMs, "libspeex in process", "<= 1.00x"),
                 new("decode 10 s wide band, message to WAV", decodeMs, "ms", rawDecodeMs, "libspeex in process", "<= 1.00x"),
-                new("encode 10 s wide band, WAV to message", encodeMs, "ms", speexencMs, "speexenc process (reference)"),
-                new("decode 10 s wide band, message to WAV", decodeMs, "ms", speexdecMs, "speexdec process (reference)"),
+                new("encode 10 s wide band, WAV to message", encodeBesideToolMs, "ms", speexencMs, "speexenc process (reference)"),
+                new("decode 10 s wide band, message to WAV", decodeBesideToolMs, "ms", speexdecMs, "speexdec process (reference)"),
                 new("encoded size, message vs Ogg Speex file", new FileInfo(message).Length / 1024.0, "KiB", new FileInfo(spx).Length / 1024.0, "speexenc"),
             ];
         }
