@@ -57,25 +57,28 @@ public static class Measuring
 
     /// <summary>
     /// Median times of a measure and its baseline run in turns (a, b, a, b...) after a warm-up each, so drift hits
-    /// both alike; <paramref name="reset"/> runs untimed before each.
+    /// both alike: at least <paramref name="runs"/> pairs, and more until the timed runs add up to
+    /// <see cref="MinimumTotalMs"/> (up to 200 pairs); <paramref name="reset"/> runs untimed before each.
     /// </summary>
     public static (double Value, double Baseline) SideBySideMs(Action measure, Action baseline, int runs = 7, Action? reset = null)
     {
         reset ??= () => { };
         reset(); measure();
         reset(); baseline();
-        var a = new double[runs];
-        var b = new double[runs];
-        for (var i = 0; i < runs; i++)
+        var a = new List<double>();
+        var b = new List<double>();
+        var total = 0.0;
+        while (a.Count < runs || (total < MinimumTotalMs && a.Count < 200))
         {
             reset();
-            a[i] = Time(measure);
+            a.Add(Time(measure));
             reset();
-            b[i] = Time(baseline);
+            b.Add(Time(baseline));
+            total += a[^1] + b[^1];
         }
-        Array.Sort(a);
-        Array.Sort(b);
-        return (a[runs / 2], b[runs / 2]);
+        a.Sort();
+        b.Sort();
+        return (a[a.Count / 2], b[b.Count / 2]);
     }
 
     static double Time(Action action)

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Tablemate.Engine.Audio;
 
@@ -29,6 +30,8 @@ static unsafe partial class RawSpeex
     [LibraryImport(Library)] private static partial void speex_bits_read_from(IntPtr bits, byte* input, int length);
 
     /// <summary>Encodes the WAV into length-prefixed frames; returns the number of frames.</summary>
+    // Fully optimized from the first call, as the voice path's own per-signal loops are.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Encode(string wav, string output)
     {
         var samples = WavFile.Read(wav).Data;
@@ -67,6 +70,7 @@ static unsafe partial class RawSpeex
     }
 
     /// <summary>Decodes length-prefixed frames into a WAV; returns the number of samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Decode(string input, string wav, int rate)
     {
         var bytes = File.ReadAllBytes(input);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using Tablemate.Engine;
 using Tablemate.Engine.Audio;
@@ -35,20 +36,22 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
             var rawWav = Path.Combine(dir.FullName, "raw.wav");
             var frames = Seconds * Rate / 320;
             Check.That(Encode(wav, message) == frames && RawSpeex.Encode(wav, raw) == frames, $"10 s of wide band must make {frames} frames");
-            Check.That(new FileInfo(message).Length >= new FileInfo(raw).Length * 9 / 10, "the voice message holds less than the frames libspeex makes");
+            Check.That(SameFrames(message, raw), "the voice message's Speex frames differ from the ones libspeex makes");
             Check.That(Decode(message, decoded) == Seconds * Rate && RawSpeex.Decode(raw, rawWav, Rate) == Seconds * Rate, "decoding lost samples");
 
             var (encodeMs, rawEncodeMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => RawSpeex.Encode(wav, raw), Runs);
             var (decodeMs, rawDecodeMs) = Measuring.SideBySideMs(() => Decode(message, decoded), () => RawSpeex.Decode(raw, rawWav, Rate), Runs);
-            var (_, speexencMs) = Measuring.SideBySideMs(() => { }, () => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""), Runs);
-            var (_, speexdecMs) = Measuring.SideBySideMs(() => { }, () => Tool("speexdec", $"\"{spx}\" \"{spxWav}\""), Runs);
+            // The reference lines are timed in turns with the voice path too, so a change in the machine's load between
+            // measures does not show up as a change in their ratios.
+            var (encodeBesideToolMs, speexencMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""), Runs);
+            var (decodeBesideToolMs, speexdecMs) = Measuring.SideBySideMs(() => Decode(message, decoded), () => Tool("speexdec", $"\"{spx}\" \"{spxWav}\""), Runs);
 
             return
             [
                 new("encode 10 s wide band, WAV to message", encodeMs, "ms", rawEncodeMs, "libspeex in process", "<= 1.00x"),
                 new("decode 10 s wide band, message to WAV", decodeMs, "ms", rawDecodeMs, "libspeex in process", "<= 1.00x"),
-                new("encode 10 s wide band, WAV to message", encodeMs, "ms", speexencMs, "speexenc process (reference)"),
-                new("decode 10 s wide band, message to WAV", decodeMs, "ms", speexdecMs, "speexdec process (reference)"),
+                new("encode 10 s wide band, WAV to message", encodeBesideToolMs, "ms", speexencMs, "speexenc process (reference)"),
+                new("decode 10 s wide band, message to WAV", decodeBesideToolMs, "ms", speexdecMs, "speexdec process (reference)"),
                 new("encoded size, message vs Ogg Speex file", new FileInfo(message).Length / 1024.0, "KiB", new FileInfo(spx).Length / 1024.0, "speexenc"),
             ];
         }
@@ -63,9 +66,24 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
         var mode = VoiceRecordingMode.Wide;
         encoder.Begin(mode);
         var packets = new List<VoicePacket>();
-        encoder.Push(WavFile.Read(wav).Data, frame => packets.Add(new VoicePacket((ulong)packets.Count, mode.RateKHz, frame)));
+        encoder.Push(WavFile.Read(wav).Data, frame => packets.Add(new VoicePacket((ulong)packets.Count, mode.RateKHz, frame.ToArray())));
         File.WriteAllBytes(message, VoiceMessage.Write(packets));
         return packets.Count;
+    }
+
+    /// <summary>Both sides must do the same codec work: frame for frame, the message carries the bytes libspeex wrote.</summary>
+    static bool SameFrames(string message, string raw)
+    {
+        var packets = VoiceMessage.Read(File.ReadAllBytes(message), out var error);
+        var frames = new List<byte[]>();
+        var bytes = File.ReadAllBytes(raw).AsSpan();
+        while (bytes.Length >= 2)
+        {
+            var length = BinaryPrimitives.ReadUInt16LittleEndian(bytes);
+            frames.Add(bytes.Slice(2, length).ToArray());
+            bytes = bytes[(2 + length)..];
+        }
+        return error == null && packets.Count == frames.Count && packets.Zip(frames).All(p => p.First.Payload.AsSpan().SequenceEqual(p.Second));
     }
 
     /// <summary>Decodes through the voice path; returns the number of samples.</summary>

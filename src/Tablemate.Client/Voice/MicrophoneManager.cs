@@ -25,6 +25,9 @@ public sealed class MicrophoneManager : Behaviour
 
     readonly VoiceCodecs codecs = new();
     readonly VoiceFrameEncoder frameEncoder;
+    readonly CaptureChunkHandler onChunk;
+    readonly EncodedFrameHandler onFrame;
+    float[] resampled = [];
     readonly Random random;
     IMicrophone microphone = null!;
     CaptureChunkReader chunkReader = null!;
@@ -50,6 +53,8 @@ public sealed class MicrophoneManager : Behaviour
         this.random = random;
         this.callbacks = callbacks;
         frameEncoder = new VoiceFrameEncoder(codecs);
+        onChunk = EncodeChunk;
+        onFrame = KeepFrame;
     }
 
     /// <summary>The single manager, on its own node kept across scene loads, created on first use.</summary>
@@ -160,14 +165,26 @@ public sealed class MicrophoneManager : Behaviour
         RaiseRecordingStart(stateCode: "0", error: null);
     }
 
-    void ReadCapturedChunks() => chunkReader.ReadChunks(chunk =>
-        frameEncoder.Push(Resampler.PickNearest(chunk, captureRate, recordingMode.Rate), KeepFrame));
+    void ReadCapturedChunks() => chunkReader.ReadChunks(onChunk);
 
-    void KeepFrame(byte[] frame)
+    void EncodeChunk(ReadOnlySpan<float> chunk)
     {
-        var packet = new VoicePacket(nextFrameIndex++, recordingMode.RateKHz, frame);
+        if (captureRate == recordingMode.Rate)
+        {
+            frameEncoder.Push(chunk, onFrame);
+            return;
+        }
+        var length = Resampler.OutputLength(chunk.Length, captureRate, recordingMode.Rate);
+        if (resampled.Length < length) resampled = new float[length];
+        Resampler.PickNearest(chunk, captureRate, recordingMode.Rate, resampled.AsSpan(0, length));
+        frameEncoder.Push(resampled.AsSpan(0, length), onFrame);
+    }
+
+    void KeepFrame(ReadOnlySpan<byte> frame)
+    {
+        var index = nextFrameIndex++;
         if (packetLoss > 0 && random.NextDouble() <= packetLoss) return;
-        voiceArr.Add(packet);
+        voiceArr.Add(new VoicePacket(index, recordingMode.RateKHz, frame.ToArray()));
     }
 
     void StopRecording()

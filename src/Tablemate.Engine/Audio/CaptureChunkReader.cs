@@ -1,9 +1,13 @@
 namespace Tablemate.Engine.Audio;
 
+/// <summary>Receives one chunk; the samples are only valid during the call.</summary>
+public delegate void CaptureChunkHandler(ReadOnlySpan<float> chunk);
+
 /// <summary>Reads a microphone's new samples in whole chunks; samples short of a chunk wait for the next read.</summary>
 public sealed class CaptureChunkReader
 {
     readonly IMicrophone microphone;
+    readonly float[] chunk;
     int readPosition;
 
     public CaptureChunkReader(IMicrophone microphone, int chunkSamples)
@@ -11,6 +15,7 @@ public sealed class CaptureChunkReader
         ArgumentOutOfRangeException.ThrowIfLessThan(chunkSamples, 1);
         this.microphone = microphone;
         ChunkSamples = chunkSamples;
+        chunk = new float[chunkSamples];
     }
 
     public int ChunkSamples { get; }
@@ -19,7 +24,7 @@ public sealed class CaptureChunkReader
     public void Reset() => readPosition = 0;
 
     /// <summary>Hands every complete chunk written since the last read to <paramref name="onChunk"/>, in order.</summary>
-    public void ReadChunks(Action<float[]> onChunk)
+    public void ReadChunks(CaptureChunkHandler onChunk)
     {
         var length = microphone.BufferSamples;
         if (length == 0) return;
@@ -27,7 +32,6 @@ public sealed class CaptureChunkReader
         var unread = position >= readPosition ? position - readPosition : position + length - readPosition;
         while (unread >= ChunkSamples)
         {
-            var chunk = new float[ChunkSamples];
             microphone.GetData(chunk, readPosition);
             readPosition += ChunkSamples;
             if (microphone.Looping) readPosition %= length;

@@ -9,6 +9,8 @@ namespace Tablemate.Engine.Audio;
 /// </summary>
 public sealed class FileMicrophone : IMicrophone
 {
+    static readonly float[] Silence = new float[4096];
+
     readonly float[] mono;
     readonly int sourceRate;
     readonly Func<TimeSpan> clock;
@@ -61,7 +63,7 @@ public sealed class FileMicrophone : IMicrophone
             return false;
         }
         Frequency = frequency;
-        source = Resampler.PickNearest(mono, sourceRate, frequency);
+        source = frequency == sourceRate ? mono : Resampler.PickNearest(mono, sourceRate, frequency);
         buffer = new CaptureBuffer(checked(lengthSec * frequency), frequency, loop);
         startedAt = clock();
         written = 0;
@@ -91,14 +93,9 @@ public sealed class FileMicrophone : IMicrophone
         var due = (long)((clock() - startedAt).TotalSeconds * speed * Frequency);
         while (written < due && !buffer.Full)
         {
-            var n = (int)Math.Min(due - written, 4096);
-            var block = new float[n];
-            if (written < source.Length)
-            {
-                var fromSource = (int)Math.Min(n, source.Length - written);
-                source.AsSpan((int)written, fromSource).CopyTo(block);
-            }
-            written += buffer.Write(block);
+            var n = (int)Math.Min(due - written, Silence.Length);
+            var fromSource = written < source.Length ? (int)Math.Min(n, source.Length - written) : 0;
+            written += buffer.Write(fromSource > 0 ? source.AsSpan((int)written, fromSource) : Silence.AsSpan(0, n));
         }
         if (buffer.Full) recording = false;
     }

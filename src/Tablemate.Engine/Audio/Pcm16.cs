@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Tablemate.Engine.Audio;
@@ -7,21 +8,68 @@ public static class Pcm16
 {
     public const float Scale = 32767f;
 
-    /// <summary>Scales and truncates toward zero; values outside −1..1 are clamped instead of wrapping around.</summary>
+    /// <summary>Scales and truncates toward zero; values outside −1..1 are clamped instead of wrapping around, NaN is silence.</summary>
     public static short FromFloat(float sample) => (short)Math.Clamp(sample * Scale, -Scale, Scale);
 
     public static float ToFloat(short sample) => sample / Scale;
 
-    // Whole clips pass through these loops in one call, before tiered compilation would optimize them.
+    // Whole clips pass through these loops in one call, before tiered compilation would optimize them. The vector
+    // bodies give exactly what the scalar forms give: truncating then clamping equals clamping then truncating, and
+    // the vector conversion saturates and turns NaN into 0 as the scalar cast does.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FromFloats(ReadOnlySpan<float> source, Span<short> destination)
     {
-        for (var i = 0; i < source.Length; i++) destination[i] = FromFloat(source[i]);
+        CheckRoom(source.Length, destination.Length);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var width = Vector<float>.Count;
+            for (; i <= source.Length - 2 * width; i += 2 * width)
+                Vector.Narrow(Quantized(new Vector<float>(source[i..])), Quantized(new Vector<float>(source[(i + width)..]))).CopyTo(destination[i..]);
+        }
+        for (; i < source.Length; i++) destination[i] = FromFloat(source[i]);
+    }
+
+    /// <summary>The values <see cref="FromFloat"/> gives, held as floats: the form libspeex's float entry point takes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Quantize(ReadOnlySpan<float> source, Span<float> destination)
+    {
+        CheckRoom(source.Length, destination.Length);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            for (; i <= source.Length - Vector<float>.Count; i += Vector<float>.Count)
+                Vector.ConvertToSingle(Quantized(new Vector<float>(source[i..]))).CopyTo(destination[i..]);
+        }
+        for (; i < source.Length; i++) destination[i] = FromFloat(source[i]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ToFloats(ReadOnlySpan<short> source, Span<float> destination)
     {
-        for (var i = 0; i < source.Length; i++) destination[i] = source[i] / Scale;
+        CheckRoom(source.Length, destination.Length);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var scale = new Vector<float>(Scale);
+            for (; i <= source.Length - Vector<short>.Count; i += Vector<short>.Count)
+            {
+                Vector.Widen(new Vector<short>(source[i..]), out var low, out var high);
+                (Vector.ConvertToSingle(low) / scale).CopyTo(destination[i..]);
+                (Vector.ConvertToSingle(high) / scale).CopyTo(destination[(i + Vector<int>.Count)..]);
+            }
+        }
+        for (; i < source.Length; i++) destination[i] = ToFloat(source[i]);
+    }
+
+    static Vector<int> Quantized(Vector<float> samples)
+    {
+        var full = new Vector<int>((int)Scale);
+        return Vector.Min(Vector.Max(Vector.ConvertToInt32(samples * new Vector<float>(Scale)), -full), full);
+    }
+
+    static void CheckRoom(int source, int destination)
+    {
+        if (destination < source) throw new ArgumentException($"{source} samples do not fit in {destination}", nameof(destination));
     }
 }

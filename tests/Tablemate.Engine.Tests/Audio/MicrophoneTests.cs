@@ -89,10 +89,10 @@ public class MicrophoneTests
         var chunks = new List<float[]>();
 
         clock.Advance(0.7);
-        reader.ReadChunks(chunks.Add);
+        reader.ReadChunks(c => chunks.Add(c.ToArray()));
         Assert.Equal(2, chunks.Count);
         clock.Advance(0.6); // position wraps to 300; 960 + 320 runs past the end
-        reader.ReadChunks(chunks.Add);
+        reader.ReadChunks(c => chunks.Add(c.ToArray()));
 
         Assert.Equal(4, chunks.Count);
         Assert.Equal(Ramp[960..], chunks[3][..40]);

@@ -22,8 +22,7 @@ public class SpeexCodecTests
         var sizes = new HashSet<int>();
         for (var at = 0; at + frameSize <= input.Length; at += frameSize)
         {
-            Pcm16.FromFloats(input.AsSpan(at, frameSize), pcm);
-            var frame = encoder.Encode(pcm);
+            var frame = encoder.Encode(input.AsSpan(at, frameSize));
             sizes.Add(frame.Length);
             Assert.True(decoder.Decode(frame, pcm));
             Pcm16.ToFloats(pcm, output.AsSpan(at, frameSize));
@@ -47,10 +46,7 @@ public class SpeexCodecTests
         var tone = TestSignals.Sweep(16000, 0.4, 440, 440);
         var pcm = new short[320];
         for (var at = 0; at + 320 <= tone.Length; at += 320)
-        {
-            Pcm16.FromFloats(tone.AsSpan(at, 320), pcm);
-            decoder.Decode(encoder.Encode(pcm), pcm);
-        }
+            decoder.Decode(encoder.Encode(tone.AsSpan(at, 320)), pcm);
 
         Assert.False(decoder.Decode([], pcm));
         var concealed = new float[320];
@@ -62,6 +58,6 @@ public class SpeexCodecTests
     public void Frame_of_the_wrong_size_is_refused()
     {
         using var encoder = new SpeexEncoder(SpeexBandMode.Narrow);
-        Assert.Throws<ArgumentException>(() => encoder.Encode(new short[320]));
+        Assert.Throws<ArgumentException>(() => encoder.Encode(new float[320]));
     }
 }

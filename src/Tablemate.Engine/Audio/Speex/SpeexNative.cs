@@ -19,7 +19,8 @@ internal static unsafe partial class SpeexNative
     [LibraryImport(Library)] public static partial IntPtr speex_encoder_init(IntPtr mode);
     [LibraryImport(Library)] public static partial void speex_encoder_destroy(IntPtr state);
     [LibraryImport(Library)] public static partial int speex_encoder_ctl(IntPtr state, int request, void* value);
-    [LibraryImport(Library)] public static partial int speex_encode_int(IntPtr state, short* input, IntPtr bits);
+    /// <summary>Takes samples on the 16-bit scale; the input is scratch space the encoder may overwrite.</summary>
+    [LibraryImport(Library)] public static partial int speex_encode(IntPtr state, float* input, IntPtr bits);
     [LibraryImport(Library)] public static partial IntPtr speex_decoder_init(IntPtr mode);
     [LibraryImport(Library)] public static partial void speex_decoder_destroy(IntPtr state);
     [LibraryImport(Library)] public static partial int speex_decoder_ctl(IntPtr state, int request, void* value);

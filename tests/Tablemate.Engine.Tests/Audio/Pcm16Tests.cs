@@ -1,0 +1,56 @@
+using Tablemate.Engine.Audio;
+
+namespace Tablemate.Engine.Tests.Audio;
+
+public class Pcm16Tests
+{
+    // 37 copies of a value: the bulk conversions take most in whole vectors and the rest one by one, and both must agree.
+    const int Length = 37;
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.5f, 16383)] // 16383.5 truncates toward zero
+    [InlineData(-0.5f, -16383)]
+    [InlineData(1f, 32767)]
+    [InlineData(-1f, -32767)]
+    [InlineData(1.5f, 32767)]
+    [InlineData(-1.5f, -32767)]
+    [InlineData(0.99999f, 32766)]
+    [InlineData(2e-5f, 0)]
+    [InlineData(-2e-5f, 0)]
+    [InlineData(float.PositiveInfinity, 32767)]
+    [InlineData(float.NegativeInfinity, -32767)]
+    [InlineData(float.NaN, 0)]
+    public void Floats_scale_truncate_and_clamp_to_16_bits(float sample, short expected)
+    {
+        var source = Enumerable.Repeat(sample, Length).ToArray();
+        var pcm = new short[Length];
+        var quantized = new float[Length];
+
+        Pcm16.FromFloats(source, pcm);
+        Pcm16.Quantize(source, quantized);
+
+        Assert.Equal(expected, Pcm16.FromFloat(sample));
+        Assert.All(pcm, v => Assert.Equal(expected, v));
+        Assert.All(quantized, v => Assert.Equal(expected, v));
+    }
+
+    [Fact]
+    public void Every_16_bit_value_turns_into_the_same_float_in_bulk_and_comes_back()
+    {
+        // All but -32768, which clamps to -32767; the odd length leaves a tail after the whole vectors.
+        var all = Enumerable.Range(short.MinValue + 1, ushort.MaxValue).Select(v => (short)v).ToArray();
+        var floats = new float[all.Length];
+        var back = new short[all.Length];
+
+        Pcm16.ToFloats(all, floats);
+        Pcm16.FromFloats(floats, back);
+
+        Assert.Equal(all.Select(v => v / 32767f), floats);
+        Assert.Equal(all, back);
+    }
+
+    [Fact]
+    public void Destination_too_short_is_refused() =>
+        Assert.Throws<ArgumentException>(() => Pcm16.ToFloats(new short[20], new float[19]));
+}
