@@ -14,7 +14,7 @@
 ---@field CommandID integer
 ---@field IndexID integer
 ---@field MarkCode integer
----@field Body string The body buffer itself, not a copy.
+---@field Body string The body buffer itself, not a copy; a received packet moves its body out of the shared read chunk first.
 ---@field ErrorCode integer
 Corvane.TCP.InputPacket = {}
 

@@ -98,6 +98,26 @@ public class TcpClientTests
     }
 
     [Fact]
+    public void Packets_of_one_burst_keep_their_own_bodies_for_reads_and_Body_alike()
+    {
+        using var peer = new LoopbackPeer();
+        var server = Connect(peer);
+        static byte[] BodyOf(int i) => [.. BitConverter.GetBytes(i), .. Enumerable.Repeat((byte)i, i % 40)];
+        // More than one read's worth, so later reads land beside bodies already handed out.
+        const int count = 3000;
+        server.Send(Enumerable.Range(0, count).SelectMany(i => LoopbackPeer.Frame(5, i, BodyOf(i))).ToArray());
+
+        Wait.Until(() => received.Count == count, tcp.TickClient);
+
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(i, received[i].ReadInt());
+            Assert.Equal(BodyOf(i)[4..], received[i].ReadByteBuffer(i % 40));
+            Assert.Equal(BodyOf(i), received[i].Body);
+        }
+    }
+
+    [Fact]
     public void One_pump_delivers_connect_data_and_one_Disconnect_in_arrival_order_on_the_calling_thread()
     {
         using var peer = new LoopbackPeer();

@@ -14,7 +14,8 @@ public abstract class Common
     public const int messageQueueSizeWarning = 100000;
 
     const int QueueWarningIntervalMs = 10_000;
-    const int ReadBufferSize = 64 * 1024;
+    // Below the large-object threshold: chunks die young, and large objects are only collected with the whole heap.
+    const int ReadChunkSize = 64 * 1024;
 
     public bool NoDelay = true;
     /// <summary>Largest frame, length field included, both for sending and for receiving.</summary>
@@ -55,8 +56,9 @@ public abstract class Common
         try
         {
             stream = client.GetStream();
-            // One reused buffer, so that the length field and a small message usually come from one socket read.
-            var reader = new FrameReader(stream, ReadBufferSize, readAhead: true);
+            // Chunks shared by the messages read into them, so the length field and a small message usually come
+            // from one socket read and no body is copied.
+            var reader = new FrameReader(stream, ReadChunkSize, readAhead: true);
             var lastWarning = Environment.TickCount64;
             receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Connected));
             long receivedAt = 0, stampedReads = -1;
@@ -68,7 +70,7 @@ public abstract class Common
                     receivedAt = Ticks(clock);
                     stampedReads = reader.Reads;
                 }
-                if (!receiveQueue.EnqueueData(Message.Data(connectionId, new InputPacket(messageHeader, body) { ReceivedAt = receivedAt }))) break;
+                if (!receiveQueue.EnqueueData(Message.Data(connectionId, messageHeader, body, receivedAt))) break;
                 if (!reader.HoldsWholeMessage) receiveQueue.Publish();
                 if (Environment.TickCount64 - lastWarning > QueueWarningIntervalMs && receiveQueue.Count > messageQueueSizeWarning)
                 {
@@ -97,19 +99,20 @@ public abstract class Common
     {
         var exact = new FrameReader(stream, Packet.PACK_LENGTH + Packet.HEAD_LENGTH, readAhead: false);
         var read = ReadMessage(exact, MaxMessageSize, out var messageHeader, out var body) == null;
-        content = read ? Message.Data(0, new InputPacket(messageHeader, body)).data! : [];
+        content = read ? Message.Data(0, messageHeader, body, 0).data! : [];
         return read;
     }
 
     /// <summary>
-    /// Reads one message, its body straight into an array of its own; null when one came in, otherwise why the
-    /// connection ends. The limit counts the length field, as the send side does.
+    /// Reads one message, its body where it lies in the reader's chunk or, when large, straight into an array of its
+    /// own; null when one came in, otherwise why the connection ends. The limit counts the length field, as the send
+    /// side does.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static string? ReadMessage(FrameReader reader, int maxFrameSize, out FrameHeader messageHeader, out byte[] body)
+    static string? ReadMessage(FrameReader reader, int maxFrameSize, out FrameHeader messageHeader, out ArraySegment<byte> body)
     {
         messageHeader = default;
-        body = [];
+        body = default;
         try
         {
             if (!reader.Fill(Packet.PACK_LENGTH)) return "closed by the server";
@@ -121,10 +124,18 @@ public abstract class Common
             }
             if (!reader.Fill(Packet.HEAD_LENGTH)) return "closed by the server";
             messageHeader = FrameHeader.Read(reader.Take(Packet.HEAD_LENGTH));
+            var bodyLength = size - Packet.HEAD_LENGTH;
+            if (bodyLength <= reader.MaxBodyInPlace)
+            {
+                if (!reader.Fill(bodyLength)) return "closed by the server";
+                body = reader.TakeInPlace(bodyLength);
+                return null;
+            }
             // Allocated only after the size check, so a hostile length field cannot force a large allocation; left
             // unzeroed, as the read fills it whole or it is dropped.
-            body = GC.AllocateUninitializedArray<byte>(size - Packet.HEAD_LENGTH);
-            return reader.ReadExactly(body) ? null : "closed by the server";
+            var own = GC.AllocateUninitializedArray<byte>(bodyLength);
+            body = own;
+            return reader.ReadExactly(own) ? null : "closed by the server";
         }
         catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut })
         {

@@ -5,25 +5,48 @@ using Tablemate.Formats.Tcp;
 namespace Tablemate.Client.Net.Tcp;
 
 /// <summary>
-/// Reads a stream through one reusable buffer: with read-ahead, a single large read usually brings in many small
-/// messages, which are then taken out of the buffer in place. Without it, no byte past the one asked for is read.
+/// Reads a stream for the message loop. With read-ahead, reads go into a chunk whose bytes are never written twice:
+/// a single large read usually brings in many small messages, and a body lying whole in the chunk is handed out in
+/// place (its packet keeps the chunk alive), so a burst costs one socket read and no copy per message. When too little
+/// room is left the unread bytes move to a fresh chunk. Without read-ahead, no byte past the one asked for is read.
 /// </summary>
-sealed class FrameReader(Stream stream, int bufferSize, bool readAhead)
+sealed class FrameReader
 {
-    readonly byte[] buffer = new byte[bufferSize];
+    // Below this much room a chunk takes no more reads: small reads cost a system call each.
+    const int MinReadRoom = 16 * 1024;
+
+    readonly Stream stream;
+    readonly int chunkSize;
+    readonly bool readAhead;
+    byte[] buffer;
     int start, end;
+
+    public FrameReader(Stream stream, int chunkSize, bool readAhead)
+    {
+        this.stream = stream;
+        this.chunkSize = chunkSize;
+        this.readAhead = readAhead;
+        buffer = readAhead ? GC.AllocateUninitializedArray<byte>(chunkSize) : new byte[chunkSize];
+    }
 
     /// <summary>How many socket reads brought bytes in so far.</summary>
     public long Reads { get; private set; }
 
-    /// <summary>Makes the next <paramref name="count"/> bytes (at most the buffer's size) ready to take; false when the stream ends first.</summary>
+    /// <summary>The largest body <see cref="TakeInPlace"/> hands out; larger ones are read into arrays of their own.</summary>
+    public int MaxBodyInPlace => readAhead ? chunkSize / 4 : 0;
+
+    /// <summary>Makes the next <paramref name="count"/> bytes ready to take; false when the stream ends first.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Fill(int count)
     {
         if (end - start >= count) return true;
-        // The few bytes left move to the front, so the read that follows has the whole buffer to fill.
-        if (start > 0)
+        if (readAhead)
         {
+            if (buffer.Length - start < count || buffer.Length - end < MinReadRoom) NextChunk(count);
+        }
+        else if (start > 0)
+        {
+            // The few bytes left move to the front, so the read that follows has the whole buffer to fill.
             Buffer.BlockCopy(buffer, start, buffer, 0, end - start);
             end -= start;
             start = 0;
@@ -38,6 +61,16 @@ sealed class FrameReader(Stream stream, int bufferSize, bool readAhead)
         return true;
     }
 
+    /// <summary>The unread bytes move to a fresh chunk; the old one stays as it is for the bodies handed out of it.</summary>
+    void NextChunk(int count)
+    {
+        var next = GC.AllocateUninitializedArray<byte>(Math.Max(chunkSize, count + MinReadRoom));
+        buffer.AsSpan(start, end - start).CopyTo(next);
+        end -= start;
+        start = 0;
+        buffer = next;
+    }
+
     /// <summary>Whether a whole message is already buffered, so the next one needs no socket read.</summary>
     public bool HoldsWholeMessage =>
         end - start >= PacketFrame.LengthFieldSize &&
@@ -48,7 +81,15 @@ sealed class FrameReader(Stream stream, int bufferSize, bool readAhead)
     {
         var taken = buffer.AsSpan(start, count);
         start += count;
-        if (start == end) start = end = 0;
+        if (start == end && !readAhead) start = end = 0;
+        return taken;
+    }
+
+    /// <summary>The next <paramref name="count"/> bytes where they lie, which <see cref="Fill"/> made ready; they are never overwritten.</summary>
+    public ArraySegment<byte> TakeInPlace(int count)
+    {
+        var taken = new ArraySegment<byte>(buffer, start, count);
+        start += count;
         return taken;
     }
 

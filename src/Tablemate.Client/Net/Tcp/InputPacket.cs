@@ -25,10 +25,15 @@ public class InputPacket : Packet
     {
     }
 
-    /// <summary>A received message's packet; it owns <paramref name="body"/> from now on.</summary>
-    internal InputPacket(FrameHeader header, byte[] body)
-        : base(header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body, body.Length)
+    /// <summary>
+    /// A received message's packet over its body where it lies: a whole array it owns from now on, or a slice of a read
+    /// chunk, which nothing writes to again.
+    /// </summary>
+    internal InputPacket(FrameHeader header, ArraySegment<byte> body)
+        : base(header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body.Array ?? [], body.Count)
     {
+        m_iBodyOffset = body.Offset;
+        m_bSharedBuffer = body.Array != null && (body.Offset != 0 || body.Count != body.Array.Length);
     }
 
     /// <summary>A packet made on this side, answering a request the client could not complete.</summary>
@@ -49,6 +54,8 @@ public class InputPacket : Packet
     internal void ReplaceBody(byte[] body)
     {
         m_pBuffer = body;
+        m_iBodyOffset = 0;
+        m_bSharedBuffer = false;
         m_iBodyLen = body.Length;
         m_iBufferIdx = 0;
     }
@@ -75,5 +82,6 @@ public class InputPacket : Packet
         }
     }
 
-    int Take(int count) => Advance(count, m_iBodyLen, "InputPacket read");
+    /// <summary>Where the next <paramref name="count"/> body bytes lie in the buffer.</summary>
+    int Take(int count) => m_iBodyOffset + Advance(count, m_iBodyLen, "InputPacket read");
 }

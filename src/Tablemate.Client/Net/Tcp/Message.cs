@@ -15,11 +15,15 @@ public struct Message
     /// <summary>Always 0 on the client.</summary>
     public int connectionId;
     public EventType eventType;
+    /// <summary>For <see cref="EventType.Data"/>: the message's header.</summary>
+    public FrameHeader header;
     /// <summary>
-    /// For <see cref="EventType.Data"/>: the received packet, made on the receive thread so the main thread only hands
-    /// it on; nothing reaches it before the main thread takes the message.
+    /// For <see cref="EventType.Data"/>: the message's body, usually where it lies in a read chunk that other messages
+    /// share; nothing writes to it again.
     /// </summary>
-    public InputPacket? packet;
+    public ArraySegment<byte> body;
+    /// <summary>For <see cref="EventType.Data"/>: when the receive thread had the whole message, in 100-nanosecond ticks of the connection's clock.</summary>
+    public long receivedAt;
     /// <summary>For <see cref="EventType.Disconnected"/>: why the connection ended ("refused", "timed out", "closed by the server", ...).</summary>
     public string? reason;
 
@@ -30,14 +34,14 @@ public struct Message
         this.reason = reason;
     }
 
-    public static Message Data(int connectionId, InputPacket packet) => new(connectionId, EventType.Data) { packet = packet };
+    public static Message Data(int connectionId, FrameHeader header, ArraySegment<byte> body, long receivedAt) =>
+        new(connectionId, EventType.Data) { header = header, body = body, receivedAt = receivedAt };
 
     /// <summary>For <see cref="EventType.Data"/>: the message as it came, the frame without its length field (a new array).</summary>
-    public readonly byte[]? data => packet is { } p ? Unframed(p) : null;
-
-    static byte[] Unframed(InputPacket p) =>
-        PacketFrame.Frame(p.CommandID, p.IndexID, p.MarkCode, (short)p.ErrorCode, p.Body.AsSpan(0, p.BodyLength))[PacketFrame.LengthFieldSize..];
+    public readonly byte[]? data => eventType == EventType.Data
+        ? PacketFrame.Frame(header.CommandId, header.IndexId, header.MarkCode, header.ErrorCode, body)[PacketFrame.LengthFieldSize..]
+        : null;
 
     /// <summary>The bytes the message holds in the receive queue.</summary>
-    internal readonly int Size => packet is { } p ? p.BodyLength + PacketFrame.HeaderSize : 0;
+    internal readonly int Size => eventType == EventType.Data ? body.Count + PacketFrame.HeaderSize : 0;
 }

@@ -22,6 +22,10 @@ public class Packet
     protected short m_iErrCode;
     protected int m_iBufferIdx;
     protected byte[] m_pBuffer;
+    /// <summary>Where the body starts in <see cref="m_pBuffer"/>: above 0 only while a received packet shares its read chunk.</summary>
+    protected int m_iBodyOffset;
+    /// <summary>True while a received packet's body lies in a read chunk other packets share.</summary>
+    protected bool m_bSharedBuffer;
 
     /// <summary>An empty packet (command id 0, no body); scripts may create one.</summary>
     public Packet() : this(0, 0, 0, 0, [], 0)
@@ -44,8 +48,16 @@ public class Packet
     public short CommandID => m_iCmdId;
     public int IndexID => m_iIndexId;
     public short MarkCode => m_iMarkCode;
-    /// <summary>The body buffer itself, not a copy.</summary>
-    public byte[] Body => m_pBuffer;
+    /// <summary>The body buffer itself, not a copy; a received packet moves its body out of the shared read chunk first.</summary>
+    public byte[] Body => m_bSharedBuffer ? OwnBody() : m_pBuffer;
+
+    byte[] OwnBody()
+    {
+        m_pBuffer = m_pBuffer.AsSpan(m_iBodyOffset, m_iBodyLen).ToArray();
+        m_iBodyOffset = 0;
+        m_bSharedBuffer = false;
+        return m_pBuffer;
+    }
 
     public int ErrorCode
     {

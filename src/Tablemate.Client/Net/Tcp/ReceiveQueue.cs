@@ -123,21 +123,13 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
     }
 
     /// <summary>
-    /// The packets and bodies were just written on the receive thread's core; asking for them a few messages ahead
-    /// hides most of the wait for them to come across. A hint only: an object the collector moved meanwhile costs nothing.
+    /// The bodies were just written on the receive thread's core; asking for one a few messages ahead hides most of
+    /// the wait for it to come across. A hint only: an array the collector moved meanwhile costs nothing.
     /// </summary>
     static unsafe void Prefetch(Message[] items, int at, int count)
     {
-        if (at + 2 * PrefetchDistance < count && items[at + 2 * PrefetchDistance].packet is { } later)
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(later).Data));
-        if (at + PrefetchDistance < count && items[at + PrefetchDistance].packet is { } next)
-            Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(next.Body)));
-    }
-
-    /// <summary>Lets the address of an object's first field be taken.</summary>
-    sealed class RawObject
-    {
-        public byte Data;
+        if (at + PrefetchDistance < count && items[at + PrefetchDistance].body is { Array: { } chunk } body)
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), body.Offset)));
     }
 
     bool NextBatch(Consumer c)

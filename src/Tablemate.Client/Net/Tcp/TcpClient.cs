@@ -173,7 +173,7 @@ public class TcpClient
                     break;
                 case EventType.Data:
                     if (handed++ == 0) lastCheck = started = System.Diagnostics.Stopwatch.GetTimestamp();
-                    ParseMessage(message.packet!);
+                    ParseMessage(message.header, message.body, message.receivedAt);
                     break;
                 case EventType.Connected:
                     TcpConnectHandler?.Invoke("");
@@ -242,9 +242,10 @@ public class TcpClient
     }
 
     /// <summary>Hands one received packet to <see cref="ReceiveTcpHanler"/>; dropped when nobody listens.</summary>
-    void ParseMessage(InputPacket packet)
+    void ParseMessage(FrameHeader header, ArraySegment<byte> body, long receivedAt)
     {
         if (ReceiveTcpHanler == null) return;
+        var packet = new InputPacket(header, body) { ReceivedAt = receivedAt };
         if (Logger.Level <= LogLevel.InformationLevel)
             Logger.Infor("input packet command id : " + packet.CommandID + ". index:" + packet.IndexID);
         if (packet.MarkCode == EncryptedMark) packet = Decrypted(packet);
