@@ -156,15 +156,15 @@ public abstract class Common
                 sendPending.Reset();
                 if (sendQueue.TryDequeueAll(out var batches))
                 {
-                    if (!SendMessagesBlocking(stream, batches)) break;
-                    // One moment for the batch: the frames left in one write.
+                    // One moment for the batch, taken before the write: on a fast link the reply can be read before
+                    // the write returns, and it must find its request stamped.
                     var written = Ticks(clock);
                     foreach (var batch in batches)
-                    {
                         if (batch.Packets != null)
                             foreach (var packet in batch.Packets) packet.MarkWritten(written);
+                    if (!SendMessagesBlocking(stream, batches)) break;
+                    foreach (var batch in batches)
                         if (batch.Pooled) ArrayPool<byte>.Shared.Return(batch.Data);
-                    }
                 }
                 sendPending.Wait();
             }

@@ -16,7 +16,7 @@ public class OutputPacket : Packet
     /// <summary>When the round-trip monitor sampled this packet: 100-nanosecond ticks; 0 otherwise.</summary>
     public long time;
 
-    /// <summary>When the send thread wrote the packet's frame to the socket, in ticks of the connection's clock; 0 until then.</summary>
+    /// <summary>When the send thread began writing the packet's frame to the socket, in ticks of the connection's clock; 0 until then.</summary>
     public long WrittenAt => Volatile.Read(ref writtenAt);
 
     long writtenAt;
