@@ -28,7 +28,8 @@ public sealed class TcpBenchmark : IBenchmark
             using var echo = new LoopbackEcho();
             var tcp = TcpClient.getInstance();
             Connect(tcp, echo.Port);
-            foreach (var (frameSize, count, goal) in new[] { (64, 200_000, ">= 0.70x"), (16 * 1024, 4_000, ">= 0.90x") })
+            // Runs long enough (a tenth of a second or more each) that start-up and the last replies are a small part.
+            foreach (var (frameSize, count, goal) in new[] { (64, 1_000_000, ">= 0.70x"), (16 * 1024, 20_000, ">= 0.90x") })
             {
                 var body = Body(frameSize);
                 // In turns, so that a machine busy with other work slows both sides alike.
