@@ -57,24 +57,36 @@ public sealed class ColorGameTableCommand : IToolCommand
         var runner = new ThrowTableRunner(Environment.ProcessorCount, dataDir);
         try
         {
-            if (build)
+            if (!build) return ThrowTableChecker.ReadTable(dataDir) is { } table ? Report(dataDir, runner.Check(table)) : 1;
+            var built = runner.Build(throws, seed);
+            // The check replays the table in memory while the file is written: it holds the same start settings.
+            var written = Task.Run(() => ThrowTableBuilder.WriteTable(dataDir, built.Table));
+            ThrowTableRunner.Checked result;
+            try
             {
-                var built = runner.Build(throws, seed);
-                if (!ThrowTableBuilder.WriteTable(dataDir, built.Table)) return 1;
-                Console.WriteLine($"{built.ThrowsDone} throws, {built.Entries} color results stored in {ThrowTableBuilder.TableFile}");
+                result = runner.Check(built.Table);
             }
-            if (ThrowTableChecker.ReadTable(dataDir) is not { } table) return 1;
-            var result = runner.Check(table);
-            if (!ThrowTableChecker.WriteResults(dataDir, result.Kept, result.Failed)) return 1;
-            var kept = result.Kept.ResultData.Sum(e => e.InfoList.Count);
-            var failed = result.Failed.ResultData.Sum(e => e.InfoList.Count);
-            Console.WriteLine($"{result.SettingsChecked} start settings checked: {kept} repeat their colors ({ThrowTableChecker.KeptFile}), {failed} do not ({ThrowTableChecker.FailedFile})");
-            return 0;
+            finally
+            {
+                written.Wait();
+            }
+            if (!written.Result) return 1;
+            Console.WriteLine($"{built.ThrowsDone} throws, {built.Entries} color results stored in {ThrowTableBuilder.TableFile}");
+            return Report(dataDir, result);
         }
         catch (AggregateException e) when (e.InnerException is TimeoutException timeout)
         {
             Console.Error.WriteLine($"colorgame-table: {timeout.Message}");
             return 1;
         }
+    }
+
+    static int Report(string dataDir, ThrowTableRunner.Checked result)
+    {
+        if (!ThrowTableChecker.WriteResults(dataDir, result.Kept, result.Failed)) return 1;
+        var kept = result.Kept.ResultData.Sum(e => e.InfoList.Count);
+        var failed = result.Failed.ResultData.Sum(e => e.InfoList.Count);
+        Console.WriteLine($"{result.SettingsChecked} start settings checked: {kept} repeat their colors ({ThrowTableChecker.KeptFile}), {failed} do not ({ThrowTableChecker.FailedFile})");
+        return 0;
     }
 }

@@ -1,6 +1,7 @@
 using Tablemate.Engine.Storage;
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tablemate.Formats.IO;
 
 namespace Tablemate.Client.ColorGame;
@@ -61,7 +62,7 @@ public sealed class ResultInfo
         return true;
     }
 
-    public string SaveToString() => JsonSerializer.Serialize(this, ThrowTableJson.Options);
+    public string SaveToString() => JsonSerializer.Serialize(this, ThrowTableJsonContext.Default.ResultInfo);
 
     /// <summary>
     /// Fills this table from JSON text. Bad text or an entry that does not hold three known colors and three items per
@@ -97,15 +98,20 @@ public sealed class ResultInfo
     public void WriteFile(string path) => AtomicFile.WriteAllText(path, SaveToString());
 }
 
+/// <summary>The table's JSON contract, generated at build time: no reflection at run time, so a tool's first write is quick.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ResultInfo))]
+[JsonSerializable(typeof(InfoListItem))]
+partial class ThrowTableJsonContext : JsonSerializerContext;
+
 static class ThrowTableJson
 {
-    public static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
-
     public static T Deserialize<T>(string json, string what) where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new FormatException($"{what} is null");
+            var info = (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)ThrowTableJsonContext.Default.GetTypeInfo(typeof(T))!;
+            return JsonSerializer.Deserialize(json, info) ?? throw new FormatException($"{what} is null");
         }
         catch (JsonException e)
         {

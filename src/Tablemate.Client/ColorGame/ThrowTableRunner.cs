@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using Tablemate.Engine;
+using Tablemate.Engine.Physics;
 using Tablemate.Engine.Platform;
 
 namespace Tablemate.Client.ColorGame;
@@ -66,26 +68,62 @@ public sealed class ThrowTableRunner(int workers, string dataDir)
     };
 
     /// <summary>Runs each stretch on a fresh hidden table, <paramref name="workers"/> at a time; the runs in stretch order.</summary>
+    /// <remarks>
+    /// Each worker thread takes the next stretch as soon as it is free, so the run ends within one stretch of the
+    /// last worker: fixed shares (or chunks) of the range leave one worker throwing several stretches at the end.
+    /// </remarks>
     T[] OnTables<T>(int stretches, Func<T, bool> done, Action<int, T> start) where T : Behaviour, new()
     {
         var results = new T[stretches];
-        Parallel.For(0, stretches, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, workers) }, stretch =>
+        var failures = new ConcurrentQueue<Exception>();
+        var next = -1;
+        void Work()
         {
-            var engine = new GameEngine(new EnginePaths(EnginePaths.DefaultPackageDir(), dataDir));
-            DiceTableLayout.PrepareEngine(engine);
-            LiveDiceTable.Build(null, engine);
-            var run = engine.Find(LiveDie.ClientNode)!.AddComponent<T>();
-            start(stretch, run);
-            var host = new HeadlessHost(engine, DiceTableLayout.StepSeconds);
-            // Generous: every throw may use its full time-out.
-            var frameBudget = (long)(Stretch * 2 * (ThrowTableBuilder.ThrowTimeoutSeconds + 3) / DiceTableLayout.StepSeconds);
+            int stretch;
+            while (failures.IsEmpty && (stretch = Interlocked.Increment(ref next)) < stretches)
+            {
+                try
+                {
+                    results[stretch] = RunStretch(stretch, done, start);
+                }
+                catch (Exception e)
+                {
+                    failures.Enqueue(e);
+                }
+            }
+        }
+        var threads = Enumerable.Range(0, Math.Clamp(workers, 1, Math.Max(1, stretches)))
+            .Select(i => new Thread(Work) { Name = $"throw table {i}", IsBackground = true })
+            .ToList();
+        foreach (var thread in threads) thread.Start();
+        foreach (var thread in threads) thread.Join();
+        if (!failures.IsEmpty) throw new AggregateException(failures);
+        return results;
+    }
+
+    T RunStretch<T>(int stretch, Func<T, bool> done, Action<int, T> start) where T : Behaviour, new()
+    {
+        var engine = new GameEngine(new EnginePaths(EnginePaths.DefaultPackageDir(), dataDir));
+        DiceTableLayout.PrepareEngine(engine);
+        LiveDiceTable.Build(null, engine);
+        var run = engine.Find(LiveDie.ClientNode)!.AddComponent<T>();
+        start(stretch, run);
+        var host = new HeadlessHost(engine, DiceTableLayout.StepSeconds);
+        // Generous: every throw may use its full time-out.
+        var frameBudget = (long)(Stretch * 2 * (ThrowTableBuilder.ThrowTimeoutSeconds + 3) / DiceTableLayout.StepSeconds);
+        try
+        {
             for (long frame = 0; !done(run); frame++)
             {
                 if (frame > frameBudget) throw new TimeoutException($"stretch {stretch} of the throw table did not finish in its time budget");
                 host.Run(1);
             }
-            results[stretch] = run;
-        });
-        return results;
+            return run;
+        }
+        finally
+        {
+            // The solver's buffers are unmanaged: free them now rather than when the engine is collected.
+            PhysicsWorld.Release(engine);
+        }
     }
 }

@@ -30,9 +30,9 @@ sealed class Lifecycle
         Refresh(b);
     }
 
-    /// <summary>Whether the type (or a base below Behaviour) overrides the named per-frame call.</summary>
-    static bool Overrides(Type type, string name) =>
-        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
+    /// <summary>Whether the type (or a base below Behaviour) overrides the named call taking <paramref name="parameters"/>.</summary>
+    internal static bool Overrides(Type type, string name, params Type[] parameters) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters)!.DeclaringType != typeof(Behaviour);
 
     /// <summary>Brings a behaviour's Awake/OnEnable/OnDisable calls in line with its enabled flag and node activity.</summary>
     public void Refresh(Behaviour b)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2;
@@ -412,7 +413,23 @@ public sealed class PhysicsWorld : IFixedStepper, IDisposable
             else Deliver(touch, false, (b, c) => b.OnCollisionExit(c), "OnCollisionExit");
         }
         foreach (var touch in touching.ToArray())
-            if (touch.Since < stepIndex) Deliver(touch, true, (b, c) => b.OnCollisionStay(c), "OnCollisionStay");
+            if (touch.Since < stepIndex && (ListensForStay(touch.A) || ListensForStay(touch.B)))
+                Deliver(touch, true, (b, c) => b.OnCollisionStay(c), "OnCollisionStay");
+    }
+
+    static readonly ConcurrentDictionary<Type, bool> StayListeners = new();
+
+    /// <summary>
+    /// Whether a behaviour on the collider's body listens for lasting touches. Most touches are bodies resting on the
+    /// floor: building their contact points for nobody, every step, was most of what the physics allocated.
+    /// </summary>
+    static bool ListensForStay(Collider c)
+    {
+        var components = (c.AttachedRigidbody?.Node ?? c.Node).Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && StayListeners.GetOrAdd(b.GetType(), t => Lifecycle.Overrides(t, nameof(Behaviour.OnCollisionStay), typeof(Collision))))
+                return true;
+        return false;
     }
 
     void Deliver(Touch touch, bool live, Action<Behaviour, Collision> call, string what)

@@ -59,6 +59,23 @@ public class PhysicsTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lasting_touch_reaches_a_listener_on_either_side_when_the_other_does_not_listen(bool onFloor)
+    {
+        var engine = new GameEngine();
+        var floor = Box(engine, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var die = Box(engine, "die", new Vector3(0, 2, 0), Vector3.One);
+        die.AddComponent<Rigidbody>();
+        var log = (onFloor ? floor : die).AddComponent<ContactLog>();
+        var other = onFloor ? "die" : "Floor";
+
+        Steps(engine, 150);
+
+        Assert.Equal(["enter:" + other, "stay:" + other], log.Events);
+    }
+
+    [Theory]
     [InlineData(ForceMode.Impulse, 2f, 1f)]
     [InlineData(ForceMode.VelocityChange, 2f, 2f)]
     public void Instant_forces_change_the_velocity_by_the_mass_rule(ForceMode mode, float push, float expectedSpeed)
