@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Lua.Safety;
 using static Tablemate.Lua.LuaNative;
 
 namespace Tablemate.Lua;
@@ -601,6 +602,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Dispose()
     {
         if (main == IntPtr.Zero) return;
+        ScriptWatchdog.Unwatch(this);
         lua_close(main); // runs every __gc while the callbacks are still registered
         main = IntPtr.Zero;
         lock (LiveGate) live[Id] = null;
