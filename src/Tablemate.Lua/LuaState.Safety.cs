@@ -16,24 +16,30 @@ public sealed partial class LuaState
     readonly nuint stackFloor = StackRoom.Floor();
     int guardRef;
     int callDepth;
-    long deadline = long.MaxValue;
     long limitTicks;
     TimeSpan timeLimit;
     FileRoots fileRoots = FileRoots.None;
 
     // The outermost call as the watchdog sees it. Only the watchdog moves Running or Armed to Arming,
-    // only the owner thread moves Running or Armed to Idle, and whoever holds Arming ends it.
+    // only the owner thread moves Running or Armed to Idle, and whoever holds Arming ends it. The
+    // owner thread reads no clock: each outermost call takes the next serial, and the watchdog times
+    // a serial from the first tick it finds it running (so a call is stopped up to a tick late).
     const int Idle = 0, Running = 1, Arming = 2, Armed = 3;
     int callPhase;
+    int callSerial;
+    volatile bool overdue;
     IntPtr limitHook;
-    long armedAt;
     volatile bool hookRan;
+    // Read and written by the watchdog thread only.
+    int seenSerial;
+    long seenAt, armedAt;
 
     /// <summary>
     /// How long one call from the host into the scripts may run before it is stopped with an error
     /// (nested calls count toward the outermost one); zero turns the limit off. While a limit is
     /// set the VM runs without its compiler, whose traces never check the hook; the hook itself is
-    /// armed only once a call is past its deadline, so calls within their time run at full speed.
+    /// armed only once a call is past its time, so calls within their time run at full speed.
+    /// Set it before binding classes: they then bind the glue the interpreter calls fastest.
     /// </summary>
     public TimeSpan ScriptTimeLimit
     {
@@ -59,7 +65,7 @@ public sealed partial class LuaState
     }
 
     /// <summary>
-    /// On the watchdog thread: arms the hook when the running call is past its deadline, and again
+    /// On the watchdog thread: arms the hook when the running call is past its time, and again
     /// when an arming went unanswered (see below).
     /// </summary>
     /// <remarks>
@@ -78,8 +84,14 @@ public sealed partial class LuaState
     {
         switch (Volatile.Read(ref callPhase))
         {
-            case Running when now > Volatile.Read(ref deadline):
-                Arm(Running, now);
+            case Running:
+                var serial = Volatile.Read(ref callSerial);
+                if (serial != seenSerial)
+                {
+                    seenSerial = serial;
+                    seenAt = now;
+                }
+                else if (now - seenAt >= limitTicks) Arm(Running, now);
                 break;
             case Armed when !hookRan && now - armedAt > limitTicks / 10:
                 Arm(Armed, now);
@@ -90,9 +102,10 @@ public sealed partial class LuaState
     void Arm(int from, long now)
     {
         if (Interlocked.CompareExchange(ref callPhase, Arming, from) != from) return;
-        // A call sets its deadline only from Idle, so while this holds Arming it is the current call's.
-        if (now > Volatile.Read(ref deadline))
+        // A call takes its serial only from Idle, so while this holds Arming the serial is the running call's.
+        if (Volatile.Read(ref callSerial) == seenSerial)
         {
+            overdue = true;
             hookRan = false;
             armedAt = now;
             lua_sethook(main, limitHook, LUA_MASKCOUNT, HookInstructions);
@@ -103,7 +116,6 @@ public sealed partial class LuaState
 
     void EndOutermostCall()
     {
-        deadline = long.MaxValue;
         var spin = new SpinWait();
         while (true)
         {
@@ -112,6 +124,7 @@ public sealed partial class LuaState
             if (phase == Armed && Interlocked.CompareExchange(ref callPhase, Arming, Armed) == Armed)
             {
                 lua_sethook(main, IntPtr.Zero, 0, 0);
+                overdue = false;
                 Volatile.Write(ref callPhase, Idle);
                 return;
             }
@@ -137,13 +150,13 @@ public sealed partial class LuaState
         });
         PushFunction(L, (_, l) =>
         {
-            lua_pushboolean(l, Stopwatch.GetTimestamp() > deadline ? 1 : 0);
+            lua_pushboolean(l, overdue ? 1 : 0);
             return 1;
         });
         PushFunction(L, (_, l) =>
         {
             hookRan = true;
-            lua_pushboolean(l, Stopwatch.GetTimestamp() > deadline ? 1 : 0);
+            lua_pushboolean(l, overdue ? 1 : 0);
             return 1;
         });
         Call(L, 3, 1);
@@ -181,7 +194,7 @@ public sealed partial class LuaState
         var timed = callDepth++ == 0 && limitTicks > 0;
         if (timed)
         {
-            deadline = Stopwatch.GetTimestamp() + limitTicks;
+            callSerial++;
             Volatile.Write(ref callPhase, Running);
         }
         try

@@ -55,6 +55,9 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
+    /// <summary>The lua_State for code that has checked the thread already (once per call from C#).</summary>
+    internal IntPtr HandleWithoutThreadCheck => main != IntPtr.Zero ? main : throw new ObjectDisposedException(nameof(LuaState));
+
     /// <summary>Whether the calling thread may use the state.</summary>
     public bool OnOwnerThread => Environment.CurrentManagedThreadId == ownerThread;
 
@@ -151,10 +154,14 @@ public sealed unsafe partial class LuaState : IDisposable
 
     const int MaxFixedArity = 6;
 
-    /// <summary>A generated glue function as a closure over this state's id; methods and operators get the wrapper that raises their errors.</summary>
+    /// <summary>
+    /// A generated glue function as a closure over this state's id; methods and operators get the wrapper
+    /// that raises their errors. Fast entries only while the compiler is on: the interpreter calls
+    /// through the FFI slower than it calls the plain glue.
+    /// </summary>
     internal void PushGlue(IntPtr L, in GlueMember member, int metatable)
     {
-        if (member.Fast != null && member.Kind is GlueKind.Method or GlueKind.Getter or GlueKind.StaticGetter)
+        if (limitTicks == 0 && member.Fast != null && member.Kind is GlueKind.Method or GlueKind.Getter or GlueKind.StaticGetter)
         {
             PushFastGlue(L, member, metatable);
             return;
@@ -613,7 +620,9 @@ public sealed unsafe partial class LuaState : IDisposable
     // ---- userdata ----
 
     /// <summary>Pushes a C# object as userdata; the same reference object always gives the same userdata while it lives.</summary>
-    internal void PushObject(IntPtr L, object o)
+    internal void PushObject(IntPtr L, object o) => PushObject(L, o, classes.MetatableRef(o.GetType()));
+
+    void PushObject(IntPtr L, object o, int metatable)
     {
         var shared = !o.GetType().IsValueType;
         if (shared && Objects.TryGetSlot(o, out var existing))
@@ -627,7 +636,6 @@ public sealed unsafe partial class LuaState : IDisposable
             }
             lua_pop(L, 2); // collected, its __gc still pending: hand out a fresh userdata
         }
-        var metatable = classes.MetatableRef(o.GetType());
         var slot = Objects.Add(o, shared);
         var box = (UserdataBox*)lua_newuserdata(L, (nuint)sizeof(UserdataBox));
         box->Magic = UserdataMagic;
