@@ -625,18 +625,24 @@ public sealed unsafe partial class LuaState : IDisposable
     void PushObject(IntPtr L, object o, int metatable)
     {
         var shared = !o.GetType().IsValueType;
-        if (shared && Objects.TryGetSlot(o, out var existing))
+        int slot;
+        if (!shared) slot = Objects.Add(o);
+        else
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
-            lua_rawgeti(L, -1, existing);
-            if (lua_type(L, -1) == LUA_TUSERDATA)
+            slot = Objects.SlotFor(o, out var found);
+            if (found)
             {
-                lua_remove(L, -2);
-                return;
+                lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
+                lua_rawgeti(L, -1, slot);
+                if (lua_type(L, -1) == LUA_TUSERDATA)
+                {
+                    lua_remove(L, -2);
+                    return;
+                }
+                lua_pop(L, 2); // collected, its __gc still pending: hand out a fresh userdata
+                slot = Objects.Renew(o);
             }
-            lua_pop(L, 2); // collected, its __gc still pending: hand out a fresh userdata
         }
-        var slot = Objects.Add(o, shared);
         var box = (UserdataBox*)lua_newuserdata(L, (nuint)sizeof(UserdataBox));
         box->Magic = UserdataMagic;
         box->Slot = slot;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tablemate.Lua;
 
 /// <summary>
@@ -13,16 +15,25 @@ sealed class ObjectTable
 
     public int Count => slots.Count;
 
-    public bool TryGetSlot(object o, out int slot) => slots.TryGetValue(o, out slot);
-
-    public int Add(object o, bool shared)
+    /// <summary>A slot for an object handed out once per userdata (a boxed value).</summary>
+    public int Add(object o)
     {
         var slot = free.Count > 0 ? free.Pop() : next++;
         if (slot >= items.Length) Array.Resize(ref items, items.Length * 2);
         items[slot] = o;
-        if (shared) slots[o] = slot;
         return slot;
     }
+
+    /// <summary>The slot of a shared object: the one it is known by (found), or a new one it is now known by.</summary>
+    public int SlotFor(object o, out bool found)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(slots, o, out found);
+        if (!found) slot = Add(o);
+        return slot;
+    }
+
+    /// <summary>A new slot for a shared object whose userdata was collected while its __gc is still pending.</summary>
+    public int Renew(object o) => slots[o] = Add(o);
 
     public object? Get(int slot) => (uint)slot < (uint)items.Length ? items[slot] : null;
 
@@ -30,7 +41,7 @@ sealed class ObjectTable
     {
         if ((uint)slot >= (uint)items.Length || items[slot] is not { } o) return;
         items[slot] = null;
-        if (slots.TryGetValue(o, out var current) && current == slot) slots.Remove(o);
+        if (slots.Remove(o, out var current) && current != slot) slots[o] = current;
         free.Push(slot);
     }
 }
