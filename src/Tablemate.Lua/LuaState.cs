@@ -74,6 +74,7 @@ public sealed unsafe partial class LuaState : IDisposable
         main = luaL_newstate();
         if (main == IntPtr.Zero) throw new OutOfMemoryException("luaL_newstate failed");
         luaL_openlibs(main);
+        TuneCompiler(main);
         Delegates = new DelegateFactory(this);
         classes = new ClassRegistry(this);
 
@@ -101,6 +102,17 @@ public sealed unsafe partial class LuaState : IDisposable
         PushHelper(L, addLoaderRef);
         PushFunction(L, SearchScriptRoots);
         Call(L, 1, 0);
+    }
+
+    /// <summary>
+    /// LuaJIT's defaults give up on a recursive call after unrolling it 3 levels (2 into the same
+    /// function): the traces of recursive code (fib, tree walks) then abort and fall back to the
+    /// interpreter. Unrolling deeper compiles them, at no cost to loops.
+    /// </summary>
+    void TuneCompiler(IntPtr L)
+    {
+        LoadChunk(L, "if jit then jit.opt.start('callunroll=10', 'recunroll=4') end"u8, "=tablemate.jit");
+        Call(L, 0, 0);
     }
 
     static int Enlist(LuaState state)
