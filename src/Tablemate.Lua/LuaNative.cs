@@ -78,7 +78,7 @@ public static unsafe class LuaNative
     [DllImport(Library)] public static extern void lua_setfield(IntPtr L, int idx, byte* k);
     [DllImport(Library)] public static extern void lua_rawset(IntPtr L, int idx);
     [DllImport(Library)] public static extern void lua_rawseti(IntPtr L, int idx, int n);
-    [DllImport(Library)] public static extern int lua_setmetatable(IntPtr L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_setmetatable(IntPtr L, int idx);
     [DllImport(Library)] public static extern int lua_next(IntPtr L, int idx);
 
     /// <summary>Bytes enough for a lua_Debug record (about 120 on 64-bit).</summary>

@@ -21,6 +21,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         public ulong Magic;
         public int Slot;
+        public int Hash; // the shared object's identity hash, 0 for an unshared one
     }
 
     IntPtr main;
@@ -81,7 +82,8 @@ public sealed unsafe partial class LuaState : IDisposable
         var L = main;
         LoadChunk(L, Encoding.UTF8.GetBytes(Bootstrap.Source), Bootstrap.ChunkName);
         lua_pushlightuserdata(L, (void*)LuaCallbacks.Sentinel);
-        LuaCallbacks.PushRaw(L, Register(CollectUserdata));
+        lua_pushnumber(L, Id);
+        lua_pushcclosure(L, &CollectUserdata, 1);
         LuaCallbacks.PushRaw(L, Register(CompareUserdata));
         lua_createtable(L, 3, 0);
         lua_pushvalue(L, -1);
@@ -636,12 +638,12 @@ public sealed unsafe partial class LuaState : IDisposable
 
     void PushObject(IntPtr L, object o, int metatable)
     {
-        var shared = !o.GetType().IsValueType;
+        var hash = o.GetType().IsValueType ? 0 : ObjectTable.HashOf(o);
         int slot;
-        if (!shared) slot = Objects.Add(o);
+        if (hash == 0) slot = Objects.Add(o);
         else
         {
-            slot = Objects.SlotFor(o, out var found);
+            slot = Objects.SlotFor(o, hash, out var found);
             if (found)
             {
                 lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
@@ -652,15 +654,16 @@ public sealed unsafe partial class LuaState : IDisposable
                     return;
                 }
                 lua_pop(L, 2); // collected, its __gc still pending: hand out a fresh userdata
-                slot = Objects.Renew(o);
+                slot = Objects.Renew(o, hash);
             }
         }
         var box = (UserdataBox*)lua_newuserdata(L, (nuint)sizeof(UserdataBox));
         box->Magic = UserdataMagic;
         box->Slot = slot;
+        box->Hash = hash;
         lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
         lua_setmetatable(L, -2);
-        if (!shared) return;
+        if (hash == 0) return;
         lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
         lua_pushvalue(L, -2);
         lua_rawseti(L, -2, slot);
@@ -676,10 +679,22 @@ public sealed unsafe partial class LuaState : IDisposable
         return Objects.Get(box->Slot);
     }
 
-    int CollectUserdata(LuaState s, IntPtr L)
+    /// <summary>
+    /// The __gc of our userdata: a direct entry rather than a registered callback, since a handler fed a
+    /// fresh object per call has one collected per call. Upvalue 1 is the state's id.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int CollectUserdata(IntPtr L)
     {
-        var box = (UserdataBox*)lua_touserdata(L, 1);
-        if (box != null && box->Magic == UserdataMagic) Objects.Remove(box->Slot);
+        try
+        {
+            var box = (UserdataBox*)lua_touserdata(L, 1);
+            if (box != null && box->Magic == UserdataMagic) FromIdOrNull((int)lua_tonumber(L, UpvalueIndex(1)))?.Objects.Remove(box->Slot, box->Hash);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"[Lua] freeing a userdata failed: {e.Message}"); // nothing may unwind into the collector
+        }
         return 0;
     }
 
