@@ -70,15 +70,17 @@ public sealed partial class LuaState
     /// </summary>
     /// <remarks>
     /// lua_sethook from another thread is what LuaJIT's own interrupt does from a signal handler. It
-    /// writes the hook function, the count and the hook mask, then rewrites the dispatch table one
-    /// aligned pointer at a time; the interpreter reads each entry as either the plain or the
-    /// hook-checking handler, and both are valid. The compiler is off, so no trace is recorded or
-    /// run. What can collide is the mask byte: the VM itself updates it read-modify-write on this
-    /// state's thread (around __gc calls, when a pcall catches an error). If those writes interleave,
-    /// the arming can be lost (the hook never runs: retried below, once the hook has not answered for
-    /// a tick) or the VM's own flag be written back stale; both need the two writes within a few
-    /// instructions of each other, and only while a runaway call is being stopped. Disarming happens
-    /// on the owner thread, never beside an arming (the phase field), so no call is ever armed for.
+    /// stores the hook function, the count and the hook mask byte, then rewrites the dispatch table
+    /// one aligned pointer at a time: the interpreter reads each entry as either the plain or the
+    /// hook-checking handler, both valid, and a hook seen before its function is set is skipped. The
+    /// compiler is off, so no trace is recorded or running. What can collide is the mask byte, which
+    /// the VM also updates read-modify-write on the owner thread (around each __gc call, when a pcall
+    /// catches an error). Interleaved, either the arming is lost (the hook never runs: armed again
+    /// below once it has not answered for a tenth of the limit) or the VM's "hook running" flag is
+    /// written back stale (hooks then wait until a caught error clears it). Both need the two writes
+    /// within a few instructions of each other, and only while a runaway call is being stopped.
+    /// Disarming runs on the owner thread and never beside an arming (the phase), so a call that
+    /// ended is never armed for.
     /// </remarks>
     internal void CheckDeadline(long now)
     {
