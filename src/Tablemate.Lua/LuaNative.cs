@@ -78,12 +78,17 @@ public static unsafe class LuaNative
     [DllImport(Library)] public static extern void lua_setfield(IntPtr L, int idx, byte* k);
     [DllImport(Library)] public static extern void lua_rawset(IntPtr L, int idx);
     [DllImport(Library)] public static extern void lua_rawseti(IntPtr L, int idx, int n);
-    [DllImport(Library)] public static extern int lua_setmetatable(IntPtr L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_setmetatable(IntPtr L, int idx);
     [DllImport(Library)] public static extern int lua_next(IntPtr L, int idx);
 
     /// <summary>Bytes enough for a lua_Debug record (about 120 on 64-bit).</summary>
     public const int LuaDebugSize = 256;
     [DllImport(Library), SuppressGCTransition] public static extern int lua_getstack(IntPtr L, int level, byte* ar);
+
+    public const int LUA_MASKCOUNT = 8;
+    /// <summary>Sets the VM's one hook (shared by all its coroutines); the func is a lua_Hook, or zero for none.</summary>
+    [DllImport(Library)] public static extern int lua_sethook(IntPtr L, IntPtr func, int mask, int count);
+    [DllImport(Library), SuppressGCTransition] public static extern IntPtr lua_gethook(IntPtr L);
 
     [DllImport(Library)] public static extern int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
     [DllImport(Library)] public static extern int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);

@@ -16,15 +16,30 @@ public sealed partial class LuaState
     readonly nuint stackFloor = StackRoom.Floor();
     int guardRef;
     int callDepth;
-    long deadline = long.MaxValue;
     long limitTicks;
     TimeSpan timeLimit;
     FileRoots fileRoots = FileRoots.None;
 
+    // The outermost call as the watchdog sees it. Only the watchdog moves Running or Armed to Arming,
+    // only the owner thread moves Running or Armed to Idle, and whoever holds Arming ends it. The
+    // owner thread reads no clock: each outermost call takes the next serial, and the watchdog times
+    // a serial from the first tick it finds it running (so a call is stopped up to a tick late).
+    const int Idle = 0, Running = 1, Arming = 2, Armed = 3;
+    int callPhase;
+    int callSerial;
+    volatile bool overdue;
+    IntPtr limitHook;
+    volatile bool hookRan;
+    // Read and written by the watchdog thread only.
+    int seenSerial;
+    long seenAt, armedAt;
+
     /// <summary>
     /// How long one call from the host into the scripts may run before it is stopped with an error
     /// (nested calls count toward the outermost one); zero turns the limit off. While a limit is
-    /// set the VM runs without its compiler, whose traces never check the hook.
+    /// set the VM runs without its compiler, whose traces never check the hook; the hook itself is
+    /// armed only once a call is past its time, so calls within their time run at full speed.
+    /// Set it before binding classes: they then bind the glue the interpreter calls fastest.
     /// </summary>
     public TimeSpan ScriptTimeLimit
     {
@@ -32,22 +47,90 @@ public sealed partial class LuaState
         set
         {
             var L = Handle;
+            if (callDepth > 0) throw new InvalidOperationException("the script time limit cannot change while a call into the scripts runs");
             timeLimit = value > TimeSpan.Zero ? value : TimeSpan.Zero;
             limitTicks = (long)(timeLimit.TotalSeconds * Stopwatch.Frequency);
             PushHelper(L, guardRef);
             RawGetField(L, -1, "limit"u8);
             lua_remove(L, -2);
-            if (limitTicks > 0)
+            if (limitTicks > 0) PushString(L, $"script ran past its time limit of {timeLimit.TotalSeconds:0.###} s");
+            else lua_pushnil(L);
+            Call(L, 1, 0);
+            // The guard set its hook through debug.sethook; keep the C function that calls it and disarm.
+            limitHook = limitTicks > 0 ? lua_gethook(L) : IntPtr.Zero;
+            lua_sethook(L, IntPtr.Zero, 0, 0);
+            if (limitTicks > 0) ScriptWatchdog.Watch(this);
+            else ScriptWatchdog.Unwatch(this);
+        }
+    }
+
+    /// <summary>
+    /// On the watchdog thread: arms the hook when the running call is past its time, and again
+    /// when an arming went unanswered (see below).
+    /// </summary>
+    /// <remarks>
+    /// lua_sethook from another thread is what LuaJIT's own interrupt does from a signal handler. It
+    /// stores the hook function, the count and the hook mask byte, then rewrites the dispatch table
+    /// one aligned pointer at a time: the interpreter reads each entry as either the plain or the
+    /// hook-checking handler, both valid, and a hook seen before its function is set is skipped. The
+    /// compiler is off, so no trace is recorded or running. What can collide is the mask byte, which
+    /// the VM also updates read-modify-write on the owner thread (around each __gc call, when a pcall
+    /// catches an error). Interleaved, either the arming is lost (the hook never runs: armed again
+    /// below once it has not answered for a tenth of the limit) or the VM's "hook running" flag is
+    /// written back stale (hooks then wait until a caught error clears it). Both need the two writes
+    /// within a few instructions of each other, and only while a runaway call is being stopped.
+    /// Disarming runs on the owner thread and never beside an arming (the phase), so a call that
+    /// ended is never armed for.
+    /// </remarks>
+    internal void CheckDeadline(long now)
+    {
+        switch (Volatile.Read(ref callPhase))
+        {
+            case Running:
+                var serial = Volatile.Read(ref callSerial);
+                if (serial != seenSerial)
+                {
+                    seenSerial = serial;
+                    seenAt = now;
+                }
+                else if (now - seenAt >= limitTicks) Arm(Running, now);
+                break;
+            case Armed when !hookRan && now - armedAt > limitTicks / 10:
+                Arm(Armed, now);
+                break;
+        }
+    }
+
+    void Arm(int from, long now)
+    {
+        if (Interlocked.CompareExchange(ref callPhase, Arming, from) != from) return;
+        // A call takes its serial only from Idle, so while this holds Arming the serial is the running call's.
+        if (Volatile.Read(ref callSerial) == seenSerial)
+        {
+            overdue = true;
+            hookRan = false;
+            armedAt = now;
+            lua_sethook(main, limitHook, LUA_MASKCOUNT, HookInstructions);
+            from = Armed;
+        }
+        Volatile.Write(ref callPhase, from);
+    }
+
+    void EndOutermostCall()
+    {
+        var spin = new SpinWait();
+        while (true)
+        {
+            var phase = Interlocked.CompareExchange(ref callPhase, Idle, Running);
+            if (phase is Running or Idle) return;
+            if (phase == Armed && Interlocked.CompareExchange(ref callPhase, Arming, Armed) == Armed)
             {
-                PushString(L, $"script ran past its time limit of {timeLimit.TotalSeconds:0.###} s");
-                lua_pushnumber(L, HookInstructions);
+                lua_sethook(main, IntPtr.Zero, 0, 0);
+                overdue = false;
+                Volatile.Write(ref callPhase, Idle);
+                return;
             }
-            else
-            {
-                lua_pushnil(L);
-                lua_pushnil(L);
-            }
-            Call(L, 2, 0);
+            spin.SpinOnce(); // the watchdog is arming
         }
     }
 
@@ -69,10 +152,16 @@ public sealed partial class LuaState
         });
         PushFunction(L, (_, l) =>
         {
-            lua_pushboolean(l, Stopwatch.GetTimestamp() > deadline ? 1 : 0);
+            lua_pushboolean(l, overdue ? 1 : 0);
             return 1;
         });
-        Call(L, 2, 1);
+        PushFunction(L, (_, l) =>
+        {
+            hookRan = true;
+            lua_pushboolean(l, overdue ? 1 : 0);
+            return 1;
+        });
+        Call(L, 3, 1);
         guardRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         LoadChunk(L, Encoding.UTF8.GetBytes(SandboxSource.Source), SandboxSource.ChunkName);
@@ -104,14 +193,20 @@ public sealed partial class LuaState
             PushString(L, "stack overflow");
             return LUA_ERRRUN;
         }
-        if (callDepth++ == 0 && limitTicks > 0) deadline = Stopwatch.GetTimestamp() + limitTicks;
+        var timed = callDepth++ == 0 && limitTicks > 0;
+        if (timed)
+        {
+            callSerial++;
+            Volatile.Write(ref callPhase, Running);
+        }
         try
         {
             return lua_pcall(L, nargs, nresults, errfunc);
         }
         finally
         {
-            if (--callDepth == 0) deadline = long.MaxValue;
+            callDepth--;
+            if (timed) EndOutermostCall();
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Tablemate.Engine.Diagnostics;
+using Tablemate.Lua.Safety;
 using static Tablemate.Lua.LuaNative;
 
 namespace Tablemate.Lua;
@@ -20,6 +21,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         public ulong Magic;
         public int Slot;
+        public int Hash; // the shared object's identity hash, 0 for an unshared one
     }
 
     IntPtr main;
@@ -54,6 +56,9 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
+    /// <summary>The lua_State for code that has checked the thread already (once per call from C#).</summary>
+    internal IntPtr HandleWithoutThreadCheck => main != IntPtr.Zero ? main : throw new ObjectDisposedException(nameof(LuaState));
+
     /// <summary>Whether the calling thread may use the state.</summary>
     public bool OnOwnerThread => Environment.CurrentManagedThreadId == ownerThread;
 
@@ -70,13 +75,15 @@ public sealed unsafe partial class LuaState : IDisposable
         main = luaL_newstate();
         if (main == IntPtr.Zero) throw new OutOfMemoryException("luaL_newstate failed");
         luaL_openlibs(main);
+        TuneCompiler(main);
         Delegates = new DelegateFactory(this);
         classes = new ClassRegistry(this);
 
         var L = main;
         LoadChunk(L, Encoding.UTF8.GetBytes(Bootstrap.Source), Bootstrap.ChunkName);
         lua_pushlightuserdata(L, (void*)LuaCallbacks.Sentinel);
-        LuaCallbacks.PushRaw(L, Register(CollectUserdata));
+        lua_pushnumber(L, Id);
+        lua_pushcclosure(L, &CollectUserdata, 1);
         LuaCallbacks.PushRaw(L, Register(CompareUserdata));
         lua_createtable(L, 3, 0);
         lua_pushvalue(L, -1);
@@ -97,6 +104,17 @@ public sealed unsafe partial class LuaState : IDisposable
         PushHelper(L, addLoaderRef);
         PushFunction(L, SearchScriptRoots);
         Call(L, 1, 0);
+    }
+
+    /// <summary>
+    /// LuaJIT's defaults give up on a recursive call after unrolling it 3 levels (2 into the same
+    /// function): the traces of recursive code (fib, tree walks) then abort and fall back to the
+    /// interpreter. Unrolling deeper compiles them, at no cost to loops.
+    /// </summary>
+    void TuneCompiler(IntPtr L)
+    {
+        LoadChunk(L, "if jit then jit.opt.start('callunroll=10', 'recunroll=4') end"u8, "=tablemate.jit");
+        Call(L, 0, 0);
     }
 
     static int Enlist(LuaState state)
@@ -150,10 +168,14 @@ public sealed unsafe partial class LuaState : IDisposable
 
     const int MaxFixedArity = 6;
 
-    /// <summary>A generated glue function as a closure over this state's id; methods and operators get the wrapper that raises their errors.</summary>
+    /// <summary>
+    /// A generated glue function as a closure over this state's id; methods and operators get the wrapper
+    /// that raises their errors. Fast entries only while the compiler is on: the interpreter calls
+    /// through the FFI slower than it calls the plain glue.
+    /// </summary>
     internal void PushGlue(IntPtr L, in GlueMember member, int metatable)
     {
-        if (member.Fast != null && member.Kind is GlueKind.Method or GlueKind.Getter or GlueKind.StaticGetter)
+        if (limitTicks == 0 && member.Fast != null && member.Kind is GlueKind.Method or GlueKind.Getter or GlueKind.StaticGetter)
         {
             PushFastGlue(L, member, metatable);
             return;
@@ -601,6 +623,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Dispose()
     {
         if (main == IntPtr.Zero) return;
+        ScriptWatchdog.Unwatch(this);
         lua_close(main); // runs every __gc while the callbacks are still registered
         main = IntPtr.Zero;
         lock (LiveGate) live[Id] = null;
@@ -611,28 +634,36 @@ public sealed unsafe partial class LuaState : IDisposable
     // ---- userdata ----
 
     /// <summary>Pushes a C# object as userdata; the same reference object always gives the same userdata while it lives.</summary>
-    internal void PushObject(IntPtr L, object o)
+    internal void PushObject(IntPtr L, object o) => PushObject(L, o, classes.MetatableRef(o.GetType()));
+
+    void PushObject(IntPtr L, object o, int metatable)
     {
-        var shared = !o.GetType().IsValueType;
-        if (shared && Objects.TryGetSlot(o, out var existing))
+        var hash = o.GetType().IsValueType ? 0 : ObjectTable.HashOf(o);
+        int slot;
+        if (hash == 0) slot = Objects.Add(o);
+        else
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
-            lua_rawgeti(L, -1, existing);
-            if (lua_type(L, -1) == LUA_TUSERDATA)
+            slot = Objects.SlotFor(o, hash, out var found);
+            if (found)
             {
-                lua_remove(L, -2);
-                return;
+                lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
+                lua_rawgeti(L, -1, slot);
+                if (lua_type(L, -1) == LUA_TUSERDATA)
+                {
+                    lua_remove(L, -2);
+                    return;
+                }
+                lua_pop(L, 2); // collected, its __gc still pending: hand out a fresh userdata
+                slot = Objects.Renew(o, hash);
             }
-            lua_pop(L, 2); // collected, its __gc still pending: hand out a fresh userdata
         }
-        var metatable = classes.MetatableRef(o.GetType());
-        var slot = Objects.Add(o, shared);
         var box = (UserdataBox*)lua_newuserdata(L, (nuint)sizeof(UserdataBox));
         box->Magic = UserdataMagic;
         box->Slot = slot;
+        box->Hash = hash;
         lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
         lua_setmetatable(L, -2);
-        if (!shared) return;
+        if (hash == 0) return;
         lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
         lua_pushvalue(L, -2);
         lua_rawseti(L, -2, slot);
@@ -648,10 +679,22 @@ public sealed unsafe partial class LuaState : IDisposable
         return Objects.Get(box->Slot);
     }
 
-    int CollectUserdata(LuaState s, IntPtr L)
+    /// <summary>
+    /// The __gc of our userdata: a direct entry rather than a registered callback, since a handler fed a
+    /// fresh object per call has one collected per call. Upvalue 1 is the state's id.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int CollectUserdata(IntPtr L)
     {
-        var box = (UserdataBox*)lua_touserdata(L, 1);
-        if (box != null && box->Magic == UserdataMagic) Objects.Remove(box->Slot);
+        try
+        {
+            var box = (UserdataBox*)lua_touserdata(L, 1);
+            if (box != null && box->Magic == UserdataMagic) FromIdOrNull((int)lua_tonumber(L, UpvalueIndex(1)))?.Objects.Remove(box->Slot, box->Hash);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"[Lua] freeing a userdata failed: {e.Message}"); // nothing may unwind into the collector
+        }
         return 0;
     }
 

@@ -5,6 +5,9 @@ namespace Tablemate.Lua;
 
 public sealed unsafe partial class LuaState
 {
+    Type? lastObjectType;
+    int lastObjectMetatable;
+
     /// <summary>
     /// Pushes a C# value the natural way: nil, booleans, numbers (enums too), texts, byte arrays
     /// as byte strings, registered struct values as tables, Lua references as themselves and
@@ -12,6 +15,11 @@ public sealed unsafe partial class LuaState
     /// </summary>
     public void PushValue(IntPtr L, object? value)
     {
+        if (value != null && value.GetType() == lastObjectType)
+        {
+            PushObject(L, value, lastObjectMetatable);
+            return;
+        }
         switch (value)
         {
             case null: lua_pushnil(L); break;
@@ -27,8 +35,16 @@ public sealed unsafe partial class LuaState
             case uint or short or ushort or byte or sbyte or ulong or decimal or char:
                 lua_pushnumber(L, Convert.ToDouble(value)); break;
             default:
-                if (LuaStructs.Find(value.GetType()) is { } codec) codec.PushBoxed(L, value);
-                else PushObject(L, value);
+                var type = value.GetType();
+                if (LuaStructs.Find(type) is { } codec)
+                {
+                    codec.PushBoxed(L, value);
+                    break;
+                }
+                // Handlers get the same kind of object over and over (a packet, an event): remember its class.
+                lastObjectMetatable = classes.MetatableRef(type);
+                lastObjectType = type;
+                PushObject(L, value, lastObjectMetatable);
                 break;
         }
     }

@@ -1,36 +1,141 @@
+using System.Runtime.CompilerServices;
+
 namespace Tablemate.Lua;
 
 /// <summary>
-/// The C# objects a state has handed to scripts, by slot. Userdata carry only the slot; the
-/// object stays reachable until the userdata's __gc frees the slot.
+/// The C# objects a state has handed to scripts, by slot. Userdata carry the slot and, for a shared
+/// object, its identity hash; the object stays reachable until the userdata's __gc frees the slot.
 /// </summary>
+/// <remarks>
+/// Shared objects are found by identity in a chained hash of (object, hash, slot). Freeing a slot
+/// goes by the hash the userdata carries, so it never reads the object: a handler fed a fresh packet
+/// per call frees thousands per collection, long after they left the caches. New entries reuse the
+/// last freed ones, which are still warm.
+/// </remarks>
 sealed class ObjectTable
 {
+    struct Entry
+    {
+        public object? Key;
+        public int Hash;
+        public int Slot;
+        public int Next; // the next entry of the chain or of the free list, -1 at the end
+    }
+
     object?[] items = new object?[64];
     readonly Stack<int> free = new();
     int next = 1; // slot 0 stays empty so a zeroed userdata never names an object
-    readonly Dictionary<object, int> slots = new(ReferenceEqualityComparer.Instance);
 
-    public int Count => slots.Count;
+    int[] buckets = NewBuckets(64);
+    int shift = 32 - 6;
+    Entry[] entries = new Entry[64];
+    int used, freeEntry = -1, shared;
 
-    public bool TryGetSlot(object o, out int slot) => slots.TryGetValue(o, out slot);
+    public int Count => shared;
 
-    public int Add(object o, bool shared)
+    /// <summary>The identity hash a shared object is filed under; never 0, which marks an unshared userdata.</summary>
+    public static int HashOf(object o) => RuntimeHelpers.GetHashCode(o) | 1;
+
+    /// <summary>A slot for an object handed out once per userdata (a boxed value).</summary>
+    public int Add(object o)
     {
         var slot = free.Count > 0 ? free.Pop() : next++;
         if (slot >= items.Length) Array.Resize(ref items, items.Length * 2);
         items[slot] = o;
-        if (shared) slots[o] = slot;
+        return slot;
+    }
+
+    /// <summary>The slot of a shared object: the one it is known by (found), or a new one it is now known by.</summary>
+    public int SlotFor(object o, int hash, out bool found)
+    {
+        var e = Find(o, hash);
+        found = e >= 0;
+        if (found) return entries[e].Slot;
+        var slot = Add(o);
+        Insert(o, hash, slot);
+        return slot;
+    }
+
+    /// <summary>A new slot for a shared object whose userdata was collected while its __gc is still pending.</summary>
+    public int Renew(object o, int hash)
+    {
+        var slot = Add(o);
+        entries[Find(o, hash)].Slot = slot;
         return slot;
     }
 
     public object? Get(int slot) => (uint)slot < (uint)items.Length ? items[slot] : null;
 
-    public void Remove(int slot)
+    /// <summary>Frees a slot; a shared object is forgotten unless a newer userdata holds it under another slot.</summary>
+    public void Remove(int slot, int hash)
     {
-        if ((uint)slot >= (uint)items.Length || items[slot] is not { } o) return;
+        if ((uint)slot >= (uint)items.Length || items[slot] == null) return;
         items[slot] = null;
-        if (slots.TryGetValue(o, out var current) && current == slot) slots.Remove(o);
         free.Push(slot);
+        if (hash == 0) return;
+        ref var link = ref buckets[Bucket(hash)];
+        while (link >= 0)
+        {
+            ref var entry = ref entries[link];
+            if (entry.Slot == slot && entry.Hash == hash)
+            {
+                var removed = link;
+                link = entry.Next;
+                entry = new Entry { Next = freeEntry };
+                freeEntry = removed;
+                shared--;
+                return;
+            }
+            link = ref entry.Next;
+        }
+    }
+
+    int Bucket(int hash) => (int)(((uint)hash * 0x9E3779B9u) >> shift);
+
+    int Find(object o, int hash)
+    {
+        for (var e = buckets[Bucket(hash)]; e >= 0; e = entries[e].Next)
+            if (ReferenceEquals(entries[e].Key, o)) return e;
+        return -1;
+    }
+
+    void Insert(object o, int hash, int slot)
+    {
+        int e;
+        if (freeEntry >= 0)
+        {
+            e = freeEntry;
+            freeEntry = entries[e].Next;
+        }
+        else
+        {
+            if (used == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+            e = used++;
+        }
+        if (++shared > buckets.Length) Rehash();
+        ref var link = ref buckets[Bucket(hash)];
+        entries[e] = new Entry { Key = o, Hash = hash, Slot = slot, Next = link };
+        link = e;
+    }
+
+    /// <summary>Twice the buckets, chained again by the stored hashes.</summary>
+    void Rehash()
+    {
+        buckets = NewBuckets(buckets.Length * 2);
+        shift--;
+        for (var e = 0; e < used; e++)
+        {
+            if (entries[e].Key == null) continue;
+            ref var link = ref buckets[Bucket(entries[e].Hash)];
+            entries[e].Next = link;
+            link = e;
+        }
+    }
+
+    static int[] NewBuckets(int n)
+    {
+        var b = new int[n];
+        Array.Fill(b, -1);
+        return b;
     }
 }

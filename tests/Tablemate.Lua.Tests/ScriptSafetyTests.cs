@@ -108,15 +108,33 @@ public class ScriptSafetyTests
     [InlineData("loop that catches errors", "while true do pcall(function() while true do end end) end")]
     [InlineData("loop in a coroutine", "coroutine.wrap(function() local i = 0 while true do i = i + 1 end end)()")]
     [InlineData("loop in an error handler", "xpcall(error, function() while true do end end)")]
+    [InlineData("loop of short calls through the host", "while true do pcall(callback, function() end) end")]
     public void EndlessLoopIsStoppedAndTheNextCallRuns(string kind, string loop)
     {
-        using var lua = new LuaState { ScriptTimeLimit = TimeSpan.FromMilliseconds(200) };
+        using var lua = WithCallback();
+        lua.ScriptTimeLimit = TimeSpan.FromMilliseconds(200);
         using var log = EngineLog.Capture();
         lua.DoString($"function LuaAPI_Loop() {loop} end function Next() return 'ran' end");
         Assert.False(lua.Invoke("LuaAPI_Loop", 0, 0), kind);
         Assert.True(log.Contains("script ran past its time limit of 0.2 s"), kind);
         Assert.True(log.Contains("stack traceback"), kind);
+        Assert.Equal(IntPtr.Zero, LuaNative.lua_gethook(lua.Handle)); // later calls run unhooked
         Assert.Equal("ran", lua.CallFunction("Next")![0]);
+    }
+
+    [Fact]
+    public void EachOutermostCallHasItsOwnTime()
+    {
+        using var lua = new LuaState { ScriptTimeLimit = TimeSpan.FromMilliseconds(300) };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        lua.RegisterFunction("now", (_, L) =>
+        {
+            LuaNative.lua_pushnumber(L, clock.Elapsed.TotalSeconds);
+            return 1;
+        });
+        lua.DoString("function Busy(seconds) local stop = now() + seconds while now() < stop do end end");
+        Assert.Contains("time limit", Assert.Throws<LuaScriptException>(() => lua.DoString("while true do end")).Message);
+        for (var i = 0; i < 3; i++) Assert.True(lua.Invoke("Busy", 0.12, 0), $"call {i}");
     }
 
     [Fact]

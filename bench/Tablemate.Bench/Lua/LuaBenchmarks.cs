@@ -231,7 +231,7 @@ public sealed class LuaBindingStartBenchmark : IBenchmark
     }
 }
 
-/// <summary>What the scripts' time limit costs: the same work under the limit (interpreter and count hook) and without it (compiler on).</summary>
+/// <summary>What the scripts' time limit costs: the same work under the limit (interpreter; the hook is armed only past the limit) and without it (compiler on).</summary>
 public sealed class ScriptTimeLimitBenchmark : IBenchmark
 {
     const string Fib = "local function fib(n) if n < 2 then return n end return fib(n - 1) + fib(n - 2) end return fib(30)";

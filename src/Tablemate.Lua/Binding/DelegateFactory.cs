@@ -63,24 +63,25 @@ public sealed class ScriptCallback
         this.name = name;
     }
 
+    // Begin checks the thread; the pushes and the call that follow it on the same thread use the handle unchecked.
     public int Begin()
     {
         if (!function.State.OnOwnerThread)
             throw new InvalidOperationException($"script callback {name} called off the Lua thread");
-        var L = function.State.Handle;
+        var L = function.State.HandleWithoutThreadCheck;
         var top = lua_gettop(L);
         function.State.PushErrorHandler(L);
         function.Push(L);
         return top;
     }
 
-    public void Push<T>(T value) => LuaMarshal.Push(function.State, function.State.Handle, value);
+    public void Push<T>(T value) => LuaMarshal.Push(function.State, function.State.HandleWithoutThreadCheck, value);
 
-    public void Abandon(int top) => lua_settop(function.State.Handle, top);
+    public void Abandon(int top) => lua_settop(function.State.HandleWithoutThreadCheck, top);
 
     public void Finish(int top, int nargs)
     {
-        var L = function.State.Handle;
+        var L = function.State.HandleWithoutThreadCheck;
         try
         {
             function.State.PCall(L, nargs, 0, top);
@@ -96,7 +97,7 @@ public sealed class ScriptCallback
     /// <summary>Runs the call and reads its one result with the reader made for the delegate's return type.</summary>
     public T Finish<T>(int top, int nargs, LuaGlue.Reader<T> read)
     {
-        var L = function.State.Handle;
+        var L = function.State.HandleWithoutThreadCheck;
         try
         {
             function.State.PCall(L, nargs, 1, top);

@@ -9,7 +9,7 @@ static class GuardSource
     public const string ChunkName = "=tablemate.guard";
 
     public const string Source = """
-local roomok, expired = ...
+local roomok, expired, hooked = ...
 local error, type = error, type
 local pcall0, xpcall0 = pcall, xpcall
 local co_create, co_resume = coroutine.create, coroutine.resume
@@ -60,14 +60,15 @@ function coroutine.wrap(f)
 end
 
 local function hook()
-  if expired() then error(timeout, 0) end
+  if hooked() then error(timeout, 0) end
 end
--- Compiled traces never see a count hook, so a time limit runs the interpreter only.
-function G.limit(message, count)
+-- Compiled traces never see a count hook, so a time limit runs the interpreter only. The host
+-- keeps the hook set here disarmed and arms it when a call runs past its time.
+function G.limit(message)
   if message then
     timeout = message
     if jit0 then jit0.off() jit0.flush() end
-    sethook0(hook, "", count)
+    sethook0(hook, "", 1)
   else
     sethook0()
     if jit0 then jit0.on() end
