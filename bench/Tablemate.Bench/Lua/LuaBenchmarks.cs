@@ -42,7 +42,8 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
     const string LoopInstance = "local c = calc local s = 0 for i = 1, N do s = c:Add(s, 1) end return s";
     const string LoopFunction = "local f = F local s = 0 for i = 1, N do s = f(s, 1) end return s";
     const string LoopProperty = "local c = calc local s = 0 for i = 1, N do s = s + c.Step end return s";
-    const string Fib = "local function fib(n) if n < 2 then return n end return fib(n - 1) + fib(n - 2) end return fib(30)";
+    internal const double FibOf30 = 832040;
+    internal const string Fib = "local function fib(n) if n < 2 then return n end return fib(n - 1) + fib(n - 2) end return fib(30)";
 
     static void RegisterRawAdd(IntPtr L)
     {
@@ -120,9 +121,10 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
         measures.Add(new("C#->Lua named call", callFunction, "ns", nluaCall, "NLua"));
         measures.Add(new("C#->Lua named call", callFunction, "ns", moonCall, "MoonSharp"));
 
-        var fibOurs = Measuring.MedianMs(() => ours.DoString(Fib), 7);
-        measures.Add(new("fib(30) pure Lua", fibOurs, "ms", Measuring.MedianMs(() => nlua.DoString(Fib), 5), "NLua", "<= 0.05x"));
-        measures.Add(new("fib(30) pure Lua", fibOurs, "ms", Measuring.MedianMs(() => moon.DoString(Fib), 1), "MoonSharp"));
+        Action FibChecked(Func<object?> run) => () => Check.That(Convert.ToDouble(run()) == FibOf30, "fib(30) did not give 832040");
+        var (fibOurs, fibNLua) = Measuring.SideBySideMs(FibChecked(() => ours.DoString(Fib)[0]), FibChecked(() => nlua.DoString(Fib)[0]));
+        measures.Add(new("fib(30) pure Lua", fibOurs, "ms", fibNLua, "NLua", "<= 0.05x"));
+        measures.Add(new("fib(30) pure Lua", fibOurs, "ms", Measuring.MedianMs(FibChecked(() => moon.DoString(Fib).Number), 1), "MoonSharp"));
         return measures;
     }
 
@@ -234,7 +236,6 @@ public sealed class LuaBindingStartBenchmark : IBenchmark
 /// <summary>What the scripts' time limit costs: the same work under the limit (interpreter; the hook is armed only past the limit) and without it (compiler on).</summary>
 public sealed class ScriptTimeLimitBenchmark : IBenchmark
 {
-    const string Fib = "local function fib(n) if n < 2 then return n end return fib(n - 1) + fib(n - 2) end return fib(30)";
     const string Tables = "local t = {} for i = 1, 200000 do t[#t + 1] = { id = i, name = 'n' .. i } end " +
                           "local n = 0 for _, v in ipairs(t) do n = n + #v.name end return n";
 
@@ -246,15 +247,14 @@ public sealed class ScriptTimeLimitBenchmark : IBenchmark
         using var limited = new LuaState { ScriptTimeLimit = TimeSpan.FromSeconds(5) };
         var work = new[]
         {
-            ("fib(30)", Fib, 832040.0, "<= 8x"),
+            ("fib(30)", LuaCallBenchmark.Fib, LuaCallBenchmark.FibOf30, "<= 8x"),
             ("building and reading 200,000 small tables", Tables, Enumerable.Range(1, 200_000).Sum(i => ("n" + i).Length), "<= 1.5x"),
         };
         foreach (var (name, code, expected, goal) in work)
         {
-            foreach (var lua in new[] { free, limited })
-                if (!Equals(lua.DoString(code)[0], expected)) throw new InvalidOperationException($"{name} gave {lua.DoString(code)[0]}, not {expected}");
-            yield return new Measure($"{name} under the 5 s script time limit", Measuring.MedianMs(() => limited.DoString(code), 5), "ms",
-                Measuring.MedianMs(() => free.DoString(code), 5), "no limit (compiler on)", goal);
+            Action Run(LuaState lua) => () => Check.That(Equals(lua.DoString(code)[0], expected), $"{name} did not give {expected}");
+            var (limitedMs, freeMs) = Measuring.SideBySideMs(Run(limited), Run(free));
+            yield return new Measure($"{name} under the 5 s script time limit", limitedMs, "ms", freeMs, "no limit (compiler on)", goal);
         }
     }
 }
