@@ -62,6 +62,37 @@ public static class Pcm16
         for (; i < source.Length; i++) destination[i] = ToFloat(source[i]);
     }
 
+    /// <summary>
+    /// Rounds values on the 16-bit scale to 16-bit values the way libspeex's 16-bit decode does (halves up, clamped to
+    /// the 16-bit range, NaN to silence) and gives them as <see cref="ToFloats"/> would; the spans may be the same.
+    /// </summary>
+    // The halves are added in double precision as libspeex adds them: in float, 0.49999997 + 0.5 would round up to 1.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void RoundToFloats(ReadOnlySpan<float> source, Span<float> destination)
+    {
+        CheckRoom(source.Length, destination.Length);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var scale = new Vector<float>(Scale);
+            for (; i <= source.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                Vector.Widen(new Vector<float>(source[i..]), out var low, out var high);
+                (Vector.Narrow(Rounded(low), Rounded(high)) / scale).CopyTo(destination[i..]);
+            }
+        }
+        for (; i < source.Length; i++) destination[i] = ToFloat(Round(source[i]));
+    }
+
+    static short Round(float value) =>
+        float.IsNaN(value) ? (short)0 : (short)Math.Floor(Math.Clamp((double)value, short.MinValue, short.MaxValue) + 0.5);
+
+    static Vector<double> Rounded(Vector<double> values)
+    {
+        var rounded = Vector.Floor(Vector.Min(Vector.Max(values, new Vector<double>(short.MinValue)), new Vector<double>(short.MaxValue)) + new Vector<double>(0.5));
+        return Vector.ConditionalSelect(Vector.Equals(values, values), rounded, Vector<double>.Zero);
+    }
+
     static Vector<int> Quantized(Vector<float> samples)
     {
         var full = new Vector<int>((int)Scale);
