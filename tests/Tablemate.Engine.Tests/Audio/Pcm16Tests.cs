@@ -55,6 +55,7 @@ public class Pcm16Tests
     [InlineData(0.5f, 1)]
     [InlineData(-0.5f, 0)]
     [InlineData(-0.50000006f, -1)]
+    [InlineData(-0.49999997f, 0)]
     [InlineData(2.5f, 3)]
     [InlineData(32766.6f, 32767)]
     [InlineData(40000f, 32767)]
@@ -69,6 +70,21 @@ public class Pcm16Tests
         Pcm16.RoundToFloats(source, rounded);
 
         Assert.All(rounded, v => Assert.Equal(Pcm16.ToFloat(expected), v));
+    }
+
+    [Fact]
+    public void Bulk_rounding_agrees_with_adding_the_half_in_double_precision_around_every_half()
+    {
+        // Each half of the 16-bit range and beyond, with its float neighbours on either side.
+        var values = Enumerable.Range(-33000, 66000)
+            .SelectMany(k => new[] { MathF.BitDecrement(k + 0.5f), k + 0.5f, MathF.BitIncrement(k + 0.5f) })
+            .ToArray();
+        var rounded = new float[values.Length];
+
+        Pcm16.RoundToFloats(values, rounded);
+
+        var expected = values.Select(v => Pcm16.ToFloat((short)Math.Floor(Math.Clamp((double)v, short.MinValue, short.MaxValue) + 0.5)));
+        Assert.Equal(expected, rounded);
     }
 
     [Fact]
