@@ -69,33 +69,50 @@ static unsafe partial class RawSpeex
         }
     }
 
-    /// <summary>Decodes length-prefixed frames into a WAV; returns the number of samples.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static int Decode(string input, string wav, int rate)
+    /// <summary>
+    /// The decoding side, kept from call to call as the voice path keeps its decoder. It does the voice path's work and
+    /// no more: frames counted first so the clip is sized once, each frame decoded and scaled straight into the clip
+    /// by 32767 as the voice path scales, a frame that does not decode refused, the clip written as the voice path writes it.
+    /// </summary>
+    public sealed class Decoder : IDisposable
     {
-        var bytes = File.ReadAllBytes(input);
-        var state = speex_decoder_init(speex_lib_get_mode(WideBand));
-        var bits = (IntPtr)NativeMemory.AllocZeroed(BitsSize);
-        speex_bits_init(bits);
-        try
+        readonly IntPtr state = speex_decoder_init(speex_lib_get_mode(WideBand));
+        readonly IntPtr bits = (IntPtr)NativeMemory.AllocZeroed(BitsSize);
+        readonly short[] frame;
+
+        public Decoder()
         {
+            speex_bits_init(bits);
             int frameSize, on = 1;
             speex_decoder_ctl(state, GetFrameSize, &frameSize);
             speex_decoder_ctl(state, SetEnhancement, &on);
-            var samples = new List<float>();
-            var frame = new short[frameSize];
-            for (var at = 0; at + 2 <= bytes.Length;)
+            frame = new short[frameSize];
+        }
+
+        /// <summary>Decodes length-prefixed frames into a WAV; returns the number of samples.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Decode(string input, string wav, int rate)
+        {
+            var bytes = File.ReadAllBytes(input);
+            var frames = 0;
+            for (var at = 0; at + 2 <= bytes.Length; at += 2 + BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at))) frames++;
+            var clip = new AudioClip("decoded", frames * frame.Length, 1, rate);
+            var samples = clip.Data;
+            for (int at = 0, f = 0; f < frames; f++)
             {
                 var length = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at));
                 fixed (byte* data = &bytes[at + 2]) speex_bits_read_from(bits, data, length);
                 at += 2 + length;
-                fixed (short* output = frame) speex_decode_int(state, bits, output);
-                foreach (var s in frame) samples.Add(s / 32768f);
+                int result;
+                fixed (short* output = frame) result = speex_decode_int(state, bits, output);
+                if (result != 0) throw new InvalidDataException($"frame {f} is not a valid Speex frame");
+                Pcm16.ToFloats(frame, samples.Slice(f * frame.Length, frame.Length));
             }
-            WavFile.Write(wav, AudioClip.FromFloats("decoded", samples.ToArray(), 1, rate));
-            return samples.Count;
+            WavFile.Write(wav, clip);
+            return samples.Length;
         }
-        finally
+
+        public void Dispose()
         {
             speex_bits_destroy(bits);
             NativeMemory.Free((void*)bits);

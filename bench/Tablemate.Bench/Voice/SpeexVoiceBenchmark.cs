@@ -15,6 +15,9 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
     const int Seconds = 10;
     const int Rate = 16000;
     const int Runs = 15;
+    // The two decode sides differ by a few percent while each run's flush of its WAV to disk varies by more, so the
+    // medians need more turns to settle than the other lines do.
+    const int DecodeRuns = 200;
 
     public string Name => "voice speex";
 
@@ -35,12 +38,17 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
             var raw = Path.Combine(dir.FullName, "speech.raw");
             var rawWav = Path.Combine(dir.FullName, "raw.wav");
             var frames = Seconds * Rate / 320;
+            using var rawDecoder = new RawSpeex.Decoder();
             Check.That(Encode(wav, message) == frames && RawSpeex.Encode(wav, raw) == frames, $"10 s of wide band must make {frames} frames");
             Check.That(SameFrames(message, raw), "the voice message's Speex frames differ from the ones libspeex makes");
-            Check.That(Decode(message, decoded) == Seconds * Rate && RawSpeex.Decode(raw, rawWav, Rate) == Seconds * Rate, "decoding lost samples");
+            Check.That(Decode(message, decoded) == Seconds * Rate && rawDecoder.Decode(raw, rawWav, Rate) == Seconds * Rate, "decoding lost samples");
+            // Both decoders start fresh here, so the same frames must come out as the same samples.
+            Check.That(File.ReadAllBytes(decoded).AsSpan().SequenceEqual(File.ReadAllBytes(rawWav)), "the voice path decodes other samples than libspeex does");
 
             var (encodeMs, rawEncodeMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => RawSpeex.Encode(wav, raw), Runs);
-            var (decodeMs, rawDecodeMs) = Measuring.SideBySideMs(() => Decode(message, decoded), () => RawSpeex.Decode(raw, rawWav, Rate), Runs);
+            // Each side leaves a clip's worth of large objects behind; collected before every turn, the collection they
+            // cause is not charged to whichever side happens to run next.
+            var (decodeMs, rawDecodeMs) = Measuring.SideBySideMs(() => Decode(message, decoded), () => rawDecoder.Decode(raw, rawWav, Rate), DecodeRuns, reset: () => GC.Collect());
             // The reference lines are timed in turns with the voice path too, so a change in the machine's load between
             // measures does not show up as a change in their ratios.
             var (encodeBesideToolMs, speexencMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""), Runs);

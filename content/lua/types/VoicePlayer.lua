@@ -1,7 +1,7 @@
 ---@meta
 -- Written by the build from the script bindings; ./tablemate run script-api write rewrites it.
 
----The audio source received messages are decoded into, with the clip's write position.
+---The audio source received messages are decoded into.
 ---@class VoicePlayer : System.Object
 ---@field ClipName string
 ---@field Source AudioSource
@@ -12,7 +12,7 @@ local VoicePlayer = {}
 ---@return VoicePlayer
 function VoicePlayer.New(source) end
 
----Replaces the clip with a silent single-channel one, stopped, not looping, written from its start.
+---Replaces the clip with a silent single-channel one, stopped, not looping, for the decoder to fill.
 ---@param frequency integer
 ---@param samples integer
 ---@return AudioClip

@@ -243,9 +243,10 @@ public sealed class MicrophoneManager : Behaviour
     /// </summary>
     public AudioClip Decode(int seconds, byte[]? allData)
     {
-        var packets = VoiceMessage.Read(allData ?? [], out var damage);
-        if (allData is not { Length: > 0 }) Logger.Error("[Decode] the voice message is empty");
-        var first = packets.Count > 0 ? VoiceRecordingMode.FromRateKHz(packets[0].RateKHz)! : VoiceRecordingMode.Default;
+        var message = allData ?? [];
+        var packets = VoiceMessage.Locate(message, out var damage);
+        if (message.Length == 0) Logger.Error("[Decode] the voice message is empty");
+        var first = packets.Count > 0 ? packets[0].Mode : VoiceRecordingMode.Default;
         var limitSeconds = Math.Max(maxRecordingTime, DefaultMaxRecordingTime);
         var limitFrames = limitSeconds * first.Rate / first.FrameSamples;
         var fresh = InSequence(packets, limitFrames, ref damage);
@@ -259,7 +260,7 @@ public sealed class MicrophoneManager : Behaviour
         if (Math.Abs(frameSamples - Math.Max(seconds, 0) * (long)first.Rate) > first.Rate)
             Logger.Warning($"[Decode] the message says {seconds} s but its packets hold {(double)frameSamples / first.Rate:0.##} s");
         var clip = Player.Prepare(first.Rate, frameSamples);
-        DecodeInto(fresh, first);
+        DecodeInto(clip.Data, first, message, fresh);
         return clip;
     }
 
@@ -270,9 +271,9 @@ public sealed class MicrophoneManager : Behaviour
     /// The packets in frame order: repeats and late arrivals are left out; an index further back, or
     /// more frames ahead than a whole recording holds, is damage there (<paramref name="damage"/>).
     /// </summary>
-    static List<VoicePacket> InSequence(List<VoicePacket> packets, int maxGap, ref string? damage)
+    static List<VoicePacketLocation> InSequence(List<VoicePacketLocation> packets, int maxGap, ref string? damage)
     {
-        var fresh = new List<VoicePacket>(packets.Count);
+        var fresh = new List<VoicePacketLocation>(packets.Count);
         for (var i = 0; i < packets.Count; i++)
         {
             var index = packets[i].FrameIndex;
@@ -291,28 +292,31 @@ public sealed class MicrophoneManager : Behaviour
         return fresh;
     }
 
-    /// <summary>Decodes each frame into the player's clip, back to back at the clip's rate, up to the first frame that does not decode.</summary>
+    /// <summary>
+    /// Decodes each frame into its 20 ms of the clip, back to back, up to the first frame that does not decode; frames
+    /// at the clip's rate are decoded straight into it.
+    /// </summary>
     // Runs once per message, too rarely for tiered compilation to optimize its loop.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    void DecodeInto(List<VoicePacket> packets, VoiceRecordingMode clipMode)
+    void DecodeInto(Span<float> clip, VoiceRecordingMode clipMode, ReadOnlySpan<byte> message, List<VoicePacketLocation> packets)
     {
-        var largest = VoiceRecordingMode.All.Max(m => m.FrameSamples);
-        var pcm = new short[largest];
-        var samples = new float[largest];
-        var frame = new float[clipMode.FrameSamples];
-        foreach (var packet in packets)
+        float[] otherRate = [];
+        for (var i = 0; i < packets.Count; i++)
         {
-            var packetMode = VoiceRecordingMode.FromRateKHz(packet.RateKHz)!;
-            var decoded = pcm.AsSpan(0, packetMode.FrameSamples);
-            if (!codecs.Decoder(packetMode).Decode(packet.Payload, decoded))
+            var packet = packets[i];
+            var slot = clip.Slice(i * clipMode.FrameSamples, clipMode.FrameSamples);
+            var atClipRate = packet.Mode == clipMode;
+            if (!atClipRate && otherRate.Length < packet.Mode.FrameSamples) otherRate = new float[packet.Mode.FrameSamples];
+            var decoded = atClipRate ? slot : otherRate.AsSpan(0, packet.Mode.FrameSamples);
+            if (!codecs.Decoder(packet.Mode).Decode(packet.FrameIn(message), decoded))
             {
+                // The decoder left concealment there; the clip keeps silence from this frame on.
+                slot.Clear();
                 Logger.Error($"[Decode] frame {packet.FrameIndex} is not a valid Speex frame; decoding stops there");
                 return;
             }
-            Pcm16.ToFloats(decoded, samples);
             // A frame of another rate still lasts 20 ms: bring it to the clip's rate rather than stretch it.
-            Resampler.PickNearest(samples.AsSpan(0, decoded.Length), packetMode.Rate, clipMode.Rate, frame);
-            Player.Write(frame);
+            if (!atClipRate) Resampler.PickNearest(decoded, packet.Mode.Rate, clipMode.Rate, slot);
         }
     }
 }

@@ -62,6 +62,39 @@ public static class Pcm16
         for (; i < source.Length; i++) destination[i] = ToFloat(source[i]);
     }
 
+    /// <summary>
+    /// Rounds values on the 16-bit scale to 16-bit values the way libspeex's 16-bit decode does (halves up, clamped to
+    /// the 16-bit range, NaN to silence) and gives them as <see cref="ToFloats"/> would; the spans may be the same.
+    /// </summary>
+    // libspeex adds the half in double precision; in float, 0.49999997 + 0.5 would round up to 1. The vector body
+    // compares the part above the floor with a half instead, which is exact: that part is computed without rounding,
+    // except between −0.5 and 0, where it rounds within 0.5..1 and so stays on the same side of the half.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void RoundToFloats(ReadOnlySpan<float> source, Span<float> destination)
+    {
+        CheckRoom(source.Length, destination.Length);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var low = new Vector<float>(short.MinValue);
+            var high = new Vector<float>(short.MaxValue);
+            var half = new Vector<float>(0.5f);
+            var scale = new Vector<float>(Scale);
+            for (; i <= source.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var values = new Vector<float>(source[i..]);
+                var clamped = Vector.Min(Vector.Max(values, low), high);
+                var floor = Vector.Floor(clamped);
+                var rounded = floor + Vector.ConditionalSelect(Vector.GreaterThanOrEqual(clamped - floor, half), Vector<float>.One, Vector<float>.Zero);
+                (Vector.ConditionalSelect(Vector.Equals(values, values), rounded, Vector<float>.Zero) / scale).CopyTo(destination[i..]);
+            }
+        }
+        for (; i < source.Length; i++) destination[i] = ToFloat(Round(source[i]));
+    }
+
+    static short Round(float value) =>
+        float.IsNaN(value) ? (short)0 : (short)Math.Floor(Math.Clamp((double)value, short.MinValue, short.MaxValue) + 0.5);
+
     static Vector<int> Quantized(Vector<float> samples)
     {
         var full = new Vector<int>((int)Scale);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -84,14 +85,48 @@ public static class WavFile
         return clip;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    const int HeaderSize = 44;
+
+    /// <summary>Samples converted per write: a file is streamed out rather than built whole in memory first.</summary>
+    const int ChunkSamples = 16384;
+
     public static byte[] ToBytes(AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)
     {
-        var width = format == WavSampleFormat.Pcm16 ? 2 : 4;
-        var samples = clip.Data;
-        var dataSize = samples.Length * width;
-        var file = new byte[44 + dataSize];
-        var w = file.AsSpan();
+        var file = new byte[HeaderSize + clip.Data.Length * Width(format)];
+        WriteHeader(file, clip, format);
+        EncodeSamples(clip.Data, file.AsSpan(HeaderSize), format);
+        return file;
+    }
+
+    /// <summary>Writes through a temporary file and a rename, so an existing file is never left half-written.</summary>
+    public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16) =>
+        AtomicFile.Write(path, tmp =>
+        {
+            using var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            WriteHeader(header, clip, format);
+            file.Write(header);
+            var width = Width(format);
+            var buffer = ArrayPool<byte>.Shared.Rent(ChunkSamples * width);
+            try
+            {
+                var samples = clip.Data;
+                for (var at = 0; at < samples.Length; at += ChunkSamples)
+                {
+                    var chunk = samples.Slice(at, Math.Min(ChunkSamples, samples.Length - at));
+                    EncodeSamples(chunk, buffer, format);
+                    file.Write(buffer, 0, chunk.Length * width);
+                }
+            }
+            finally { ArrayPool<byte>.Shared.Return(buffer); }
+        });
+
+    static int Width(WavSampleFormat format) => format == WavSampleFormat.Pcm16 ? 2 : 4;
+
+    static void WriteHeader(Span<byte> w, AudioClip clip, WavSampleFormat format)
+    {
+        var width = Width(format);
+        var dataSize = clip.Data.Length * width;
         "RIFF"u8.CopyTo(w);
         BinaryPrimitives.WriteInt32LittleEndian(w[4..], 36 + dataSize);
         "WAVEfmt "u8.CopyTo(w[8..]);
@@ -104,10 +139,14 @@ public static class WavFile
         BinaryPrimitives.WriteUInt16LittleEndian(w[34..], (ushort)(width * 8));
         "data"u8.CopyTo(w[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(w[40..], dataSize);
-        var body = w[44..];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void EncodeSamples(ReadOnlySpan<float> samples, Span<byte> body, WavSampleFormat format)
+    {
         if (format == WavSampleFormat.Pcm16)
         {
-            var pcm = MemoryMarshal.Cast<byte, short>(body);
+            var pcm = MemoryMarshal.Cast<byte, short>(body[..(samples.Length * 2)]);
             Pcm16.FromFloats(samples, pcm);
             if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(pcm, pcm);
         }
@@ -115,10 +154,5 @@ public static class WavFile
         {
             for (var i = 0; i < samples.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(body[(i * 4)..], samples[i]);
         }
-        return file;
     }
-
-    /// <summary>Writes through a temporary file and a rename, so an existing file is never left half-written.</summary>
-    public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16) =>
-        AtomicFile.WriteAllBytes(path, ToBytes(clip, format));
 }

@@ -50,6 +50,43 @@ public class Pcm16Tests
         Assert.Equal(all, back);
     }
 
+    [Theory]
+    [InlineData(0.49999997f, 0)] // adding the half in float would round this up to 1
+    [InlineData(0.5f, 1)]
+    [InlineData(-0.5f, 0)]
+    [InlineData(-0.50000006f, -1)]
+    [InlineData(-0.49999997f, 0)]
+    [InlineData(2.5f, 3)]
+    [InlineData(32766.6f, 32767)]
+    [InlineData(40000f, 32767)]
+    [InlineData(-32768.4f, -32768)]
+    [InlineData(float.NegativeInfinity, -32768)]
+    [InlineData(float.NaN, 0)]
+    public void Values_on_the_16_bit_scale_round_halves_up_and_clamp(float value, short expected)
+    {
+        var source = Enumerable.Repeat(value, Length).ToArray();
+        var rounded = new float[Length];
+
+        Pcm16.RoundToFloats(source, rounded);
+
+        Assert.All(rounded, v => Assert.Equal(Pcm16.ToFloat(expected), v));
+    }
+
+    [Fact]
+    public void Bulk_rounding_agrees_with_adding_the_half_in_double_precision_around_every_half()
+    {
+        // Each half of the 16-bit range and beyond, with its float neighbours on either side.
+        var values = Enumerable.Range(-33000, 66000)
+            .SelectMany(k => new[] { MathF.BitDecrement(k + 0.5f), k + 0.5f, MathF.BitIncrement(k + 0.5f) })
+            .ToArray();
+        var rounded = new float[values.Length];
+
+        Pcm16.RoundToFloats(values, rounded);
+
+        var expected = values.Select(v => Pcm16.ToFloat((short)Math.Floor(Math.Clamp((double)v, short.MinValue, short.MaxValue) + 0.5)));
+        Assert.Equal(expected, rounded);
+    }
+
     [Fact]
     public void Destination_too_short_is_refused() =>
         Assert.Throws<ArgumentException>(() => Pcm16.ToFloats(new short[20], new float[19]));

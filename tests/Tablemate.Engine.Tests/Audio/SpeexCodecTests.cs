@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tablemate.Engine.Audio;
 using Tablemate.Engine.Audio.Speex;
 
@@ -18,14 +19,12 @@ public class SpeexCodecTests
         var input = new float[rate * 3 / 2];
         TestSignals.Sweep(rate, 1.0, 200, 3400).CopyTo(input, rate / 5);
         var output = new float[input.Length];
-        var pcm = new short[frameSize];
         var sizes = new HashSet<int>();
         for (var at = 0; at + frameSize <= input.Length; at += frameSize)
         {
             var frame = encoder.Encode(input.AsSpan(at, frameSize));
             sizes.Add(frame.Length);
-            Assert.True(decoder.Decode(frame, pcm));
-            Pcm16.ToFloats(pcm, output.AsSpan(at, frameSize));
+            Assert.True(decoder.Decode(frame, output.AsSpan(at, frameSize)));
         }
 
         Assert.Equal(frameSize, encoder.FrameSize);
@@ -44,14 +43,68 @@ public class SpeexCodecTests
         using var encoder = new SpeexEncoder(SpeexBandMode.Wide);
         using var decoder = new SpeexDecoder(SpeexBandMode.Wide);
         var tone = TestSignals.Sweep(16000, 0.4, 440, 440);
-        var pcm = new short[320];
-        for (var at = 0; at + 320 <= tone.Length; at += 320)
-            decoder.Decode(encoder.Encode(tone.AsSpan(at, 320)), pcm);
-
-        Assert.False(decoder.Decode([], pcm));
         var concealed = new float[320];
-        Pcm16.ToFloats(pcm, concealed);
+        for (var at = 0; at + 320 <= tone.Length; at += 320)
+            decoder.Decode(encoder.Encode(tone.AsSpan(at, 320)), concealed);
+
+        Assert.False(decoder.Decode([], concealed));
         Assert.True(TestSignals.Rms(concealed) > 0.1, "a lost frame in the middle of a tone should not fall silent");
+    }
+
+    [Theory]
+    [InlineData(SpeexBandMode.Narrow)]
+    [InlineData(SpeexBandMode.Wide)]
+    [InlineData(SpeexBandMode.UltraWide)]
+    public void Decoded_samples_are_the_16_bit_decode_of_libspeex_scaled(SpeexBandMode mode)
+    {
+        using var encoder = new SpeexEncoder(mode);
+        using var decoder = new SpeexDecoder(mode);
+        using var reference = new SixteenBitDecoder(mode);
+        // Driven past full scale, so the decoded sound overshoots and has to be clamped; every eighth frame is lost.
+        var input = TestSignals.Sweep(mode.SampleRate(), 0.5, 100, 3000).Select(s => 3 * s).ToArray();
+        var frameSize = decoder.FrameSize;
+        var pcm = new short[frameSize];
+        var expected = new float[input.Length / frameSize * frameSize];
+        var actual = new float[expected.Length];
+        for (var at = 0; at < expected.Length; at += frameSize)
+        {
+            var frame = at / frameSize % 8 == 7 ? Array.Empty<byte>() : encoder.Encode(input.AsSpan(at, frameSize));
+            Assert.Equal(frame.Length > 0, decoder.Decode(frame, actual.AsSpan(at, frameSize)));
+            reference.Decode(frame, pcm);
+            Pcm16.ToFloats(pcm, expected.AsSpan(at, frameSize));
+        }
+
+        Assert.Equal(expected, actual);
+        Assert.Contains(expected, s => Math.Abs(s) >= 1f);
+    }
+
+    /// <summary>libspeex's own 16-bit decode, set up as <see cref="SpeexDecoder"/> sets up its state.</summary>
+    sealed unsafe class SixteenBitDecoder : IDisposable
+    {
+        readonly IntPtr state;
+        readonly IntPtr bits = (IntPtr)NativeMemory.AllocZeroed(SpeexNative.BitsSize);
+
+        public SixteenBitDecoder(SpeexBandMode mode)
+        {
+            state = SpeexNative.speex_decoder_init(SpeexNative.speex_lib_get_mode((int)mode));
+            SpeexNative.speex_bits_init(bits);
+            var on = 1;
+            SpeexNative.speex_decoder_ctl(state, SpeexNative.SetEnhancement, &on);
+        }
+
+        public void Decode(byte[] frame, short[] output)
+        {
+            if (frame.Length > 0)
+                fixed (byte* input = frame) SpeexNative.speex_bits_read_from(bits, input, frame.Length);
+            fixed (short* o = output) SpeexNative.speex_decode_int(state, frame.Length > 0 ? bits : IntPtr.Zero, o);
+        }
+
+        public void Dispose()
+        {
+            SpeexNative.speex_bits_destroy(bits);
+            NativeMemory.Free((void*)bits);
+            SpeexNative.speex_decoder_destroy(state);
+        }
     }
 
     [Fact]

@@ -44,6 +44,25 @@ public class WavFileTests
         Assert.Contains(reason, e.Message);
     }
 
+    [Theory]
+    [InlineData(WavSampleFormat.Pcm16)]
+    [InlineData(WavSampleFormat.Float32)]
+    public void Written_file_holds_the_bytes_of_the_clip_however_long(WavSampleFormat format)
+    {
+        // Longer than the pieces the file is written in, and not a whole number of them.
+        var clip = AudioClip.FromFloats("long", TestSignals.Sweep(16000, 2.5, 200, 3400), 1, 16000);
+        var dir = Directory.CreateTempSubdirectory("wav");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "long.wav");
+
+            WavFile.Write(path, clip, format);
+
+            Assert.Equal(WavFile.ToBytes(clip, format), File.ReadAllBytes(path));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     [Fact]
     public void Write_replaces_an_existing_file_and_leaves_no_temporary()
     {

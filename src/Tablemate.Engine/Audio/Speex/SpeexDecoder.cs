@@ -1,6 +1,9 @@
 namespace Tablemate.Engine.Audio.Speex;
 
-/// <summary>Decodes Speex frames to 16-bit samples; a missing frame is concealed from the previous ones.</summary>
+/// <summary>
+/// Decodes Speex frames to samples in −1..1, the 16-bit values libspeex's 16-bit decode gives, scaled as
+/// <see cref="Pcm16.ToFloat"/> scales them; a missing frame is concealed from the previous ones.
+/// </summary>
 public sealed unsafe class SpeexDecoder : SpeexState
 {
     public SpeexDecoder(SpeexBandMode mode)
@@ -11,40 +14,40 @@ public sealed unsafe class SpeexDecoder : SpeexState
     }
 
     /// <summary>
-    /// Decodes one frame into <paramref name="output"/> (at least <see cref="SpeexState.FrameSize"/> samples).
-    /// Returns false when the bytes are not a valid frame; the output then holds concealment.
+    /// Decodes one frame into the first <see cref="SpeexState.FrameSize"/> samples of <paramref name="output"/>.
+    /// Returns false when the bytes are not a valid frame, or are none (a frame that never arrived); the output then
+    /// holds packet-loss concealment, a plausible continuation of the frames before.
     /// </summary>
-    public bool Decode(ReadOnlySpan<byte> frame, Span<short> output)
+    public bool Decode(ReadOnlySpan<byte> frame, Span<float> output)
     {
         ThrowIfDisposed();
-        CheckOutput(output);
+        if (output.Length < FrameSize) throw new ArgumentException($"a {Mode}-band frame needs {FrameSize} samples of room", nameof(output));
+        var samples = output[..FrameSize];
         if (frame.IsEmpty)
         {
-            DecodeLost(output);
+            Conceal(samples);
             return false;
         }
         int result;
         fixed (byte* input = frame)
             SpeexNative.speex_bits_read_from(Bits, input, frame.Length);
-        fixed (short* o = output)
-            result = SpeexNative.speex_decode_int(State, Bits, o);
-        if (result == 0) return true;
-        DecodeLost(output);
-        return false;
+        // Straight into the output on the 16-bit scale, rounded there: no 16-bit pass in between.
+        fixed (float* o = samples)
+            result = SpeexNative.speex_decode(State, Bits, o);
+        if (result != 0)
+        {
+            Conceal(samples);
+            return false;
+        }
+        Pcm16.RoundToFloats(samples, samples);
+        return true;
     }
 
-    /// <summary>Packet-loss concealment: a plausible continuation for a frame that never arrived.</summary>
-    public void DecodeLost(Span<short> output)
+    void Conceal(Span<float> samples)
     {
-        ThrowIfDisposed();
-        CheckOutput(output);
-        fixed (short* o = output)
-            SpeexNative.speex_decode_int(State, IntPtr.Zero, o);
-    }
-
-    void CheckOutput(Span<short> output)
-    {
-        if (output.Length < FrameSize) throw new ArgumentException($"a {Mode}-band frame needs {FrameSize} samples of room", nameof(output));
+        fixed (float* o = samples)
+            SpeexNative.speex_decode(State, IntPtr.Zero, o);
+        Pcm16.RoundToFloats(samples, samples);
     }
 
     private protected override void DestroyState() => SpeexNative.speex_decoder_destroy(State);

@@ -24,6 +24,9 @@ internal static unsafe partial class SpeexNative
     [LibraryImport(Library)] public static partial IntPtr speex_decoder_init(IntPtr mode);
     [LibraryImport(Library)] public static partial void speex_decoder_destroy(IntPtr state);
     [LibraryImport(Library)] public static partial int speex_decoder_ctl(IntPtr state, int request, void* value);
+    /// <summary>Gives samples on the 16-bit scale, unrounded; no bits means a lost frame to conceal.</summary>
+    [LibraryImport(Library)] public static partial int speex_decode(IntPtr state, IntPtr bits, float* output);
+    /// <summary>The 16-bit decode: what <see cref="speex_decode"/> gives, rounded halves up and clamped.</summary>
     [LibraryImport(Library)] public static partial int speex_decode_int(IntPtr state, IntPtr bits, short* output);
     [LibraryImport(Library)] public static partial void speex_bits_init(IntPtr bits);
     [LibraryImport(Library)] public static partial void speex_bits_destroy(IntPtr bits);
