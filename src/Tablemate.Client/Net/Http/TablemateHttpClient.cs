@@ -104,7 +104,7 @@ public class TablemateHttpClient
     void QueueBody(string id, WebRequest www, bool asBytes)
     {
         var bytes = www.Data ?? [];
-        if (asBytes || www.ResponseHeaders.Keys.Any(k => k.ToUpperInvariant().Contains("CONTENT-DISPOSITION")))
+        if (asBytes || www.ResponseHeaders.Keys.Any(k => k.Contains("Content-Disposition", StringComparison.OrdinalIgnoreCase)))
         {
             pushList(new HttpResponseOwner(id, "", bytes));
             return;
