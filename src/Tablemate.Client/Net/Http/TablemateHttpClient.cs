@@ -35,6 +35,13 @@ public class TablemateHttpClient
     /// <summary>Free slots for the scripts' own use.</summary>
     public string __id = "", __name = "";
 
+    readonly Action<Tablemate.Engine.AsyncOperation> requestDone;
+
+    public TablemateHttpClient() => requestDone = _ => RequestsInFlight--;
+
+    /// <summary>Requests sent and not yet completed.</summary>
+    internal int RequestsInFlight { get; private set; }
+
     /// <summary>Seconds before a request gives up (30 on the device; tests shorten it).</summary>
     public int RequestTimeoutSeconds { get; set; } = 30;
     public int FormPostTimeoutMilliseconds { get; set; } = 20000;
@@ -68,7 +75,7 @@ public class TablemateHttpClient
     IEnumerator Prepared(WebRequest www, Action<WebRequest>? succAc, Action<WebRequest>? failedAc)
     {
         www.Timeout = RequestTimeoutSeconds;
-        www.Send();
+        Send(www);
         yield return www;
         if (www.IsNetworkError || www.IsHttpError) failedAc?.Invoke(www);
         else succAc?.Invoke(www);
@@ -80,9 +87,17 @@ public class TablemateHttpClient
     public IEnumerator request(string id, WebRequest www, bool isByte)
     {
         www.Timeout = RequestTimeoutSeconds;
-        www.Send();
+        Send(www);
         yield return www;
         requestFinish(id, www, isByte);
+    }
+
+    void Send(WebRequest www)
+    {
+        www.Send();
+        RequestsInFlight++;
+        // Counted down on completion, which also comes when the task waiting on it was stopped.
+        www.Completed += requestDone;
     }
 
     void requestFinish(string id, WebRequest www, bool isByte)
@@ -148,7 +163,7 @@ public class TablemateHttpClient
         var body = argument.Args.Count > 0 ? Encoding.UTF8.GetBytes(query) : [];
         var www = WebRequest.Post(argument.Url, body, FormPostContentType);
         www.Timeout = Math.Max(1, (FormPostTimeoutMilliseconds + 999) / 1000);
-        www.Send();
+        Send(www);
         yield return www;
         var id = argument.CommandID;
         if (www.ResponseCode == 0)
@@ -177,7 +192,9 @@ public class TablemateHttpClient
 
     /// <summary>
     /// Delivers what was queued before this call, oldest first; responses queued by the callbacks go to the other
-    /// list and wait for the next call.
+    /// list and wait for the next call. While requests are in flight it then gives up the rest of the main thread's
+    /// time slice: a frame loop that never waits would otherwise keep the threads carrying the answers from a core
+    /// until its slice runs out. With nothing else waiting for the core the yield returns at once.
     /// </summary>
     public void releaseMessage()
     {
@@ -199,6 +216,7 @@ public class TablemateHttpClient
                 Logger.Error($"[TablemateHttpClient] callback for {entry.CmdId} failed: {e}");
             }
         }
+        if (RequestsInFlight > 0) Thread.Yield();
     }
 
     public void TestLuaToCs(string a, string b) { }
