@@ -35,9 +35,7 @@ public class TablemateHttpClient
     /// <summary>Free slots for the scripts' own use.</summary>
     public string __id = "", __name = "";
 
-    readonly Action<Tablemate.Engine.AsyncOperation> requestDone;
-
-    public TablemateHttpClient() => requestDone = _ => RequestsInFlight--;
+    Action<Tablemate.Engine.AsyncOperation>? requestDone;
 
     /// <summary>Requests sent and not yet completed.</summary>
     internal int RequestsInFlight { get; private set; }
@@ -97,7 +95,7 @@ public class TablemateHttpClient
         www.Send();
         RequestsInFlight++;
         // Counted down on completion, which also comes when the task waiting on it was stopped.
-        www.Completed += requestDone;
+        www.Completed += requestDone ??= _ => RequestsInFlight--;
     }
 
     void requestFinish(string id, WebRequest www, bool isByte)
@@ -192,9 +190,7 @@ public class TablemateHttpClient
 
     /// <summary>
     /// Delivers what was queued before this call, oldest first; responses queued by the callbacks go to the other
-    /// list and wait for the next call. While requests are in flight it then gives up the rest of the main thread's
-    /// time slice: a frame loop that never waits would otherwise keep the threads carrying the answers from a core
-    /// until its slice runs out. With nothing else waiting for the core the yield returns at once.
+    /// list and wait for the next call.
     /// </summary>
     public void releaseMessage()
     {
@@ -216,6 +212,9 @@ public class TablemateHttpClient
                 Logger.Error($"[TablemateHttpClient] callback for {entry.CmdId} failed: {e}");
             }
         }
+        // While requests are in flight the rest of the main thread's time slice goes to whoever waits for the core: a
+        // frame loop that never waits would otherwise keep the threads carrying the answers off it until the slice
+        // runs out. With nobody waiting the yield returns at once.
         if (RequestsInFlight > 0) Thread.Yield();
     }
 
