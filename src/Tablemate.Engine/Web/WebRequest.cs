@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using Tablemate.Engine.Diagnostics;
 
@@ -22,6 +23,10 @@ public sealed class WebRequest : AsyncOperation
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
+
+    /// <summary>Bodies up to this announced length are read into an array of their size; longer ones stream through a buffer.</summary>
+    const long DirectBodyLimit = 16 << 20;
+    const int CopyBufferSize = 81920;
 
     readonly HttpMethod method;
     readonly Func<HttpContent?> content;
@@ -127,7 +132,9 @@ public sealed class WebRequest : AsyncOperation
         sent = true;
         var mainThread = (engine ?? GameEngine.Current).MainThread;
         if (Timeout > 0) cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
-        _ = Task.Run(() => RunAsync(mainThread));
+        // Started here rather than handed to the pool: it runs only until the request is written, and everything
+        // after the first wait continues off this thread (ConfigureAwait(false)); completion comes through the queue.
+        _ = RunAsync(mainThread);
         return this;
     }
 
@@ -148,16 +155,14 @@ public sealed class WebRequest : AsyncOperation
             foreach (var (name, value) in requestHeaders)
                 if (!message.Headers.TryAddWithoutValidation(name, value))
                     message.Content?.Headers.TryAddWithoutValidation(name, value);
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             outcome.Code = (long)response.StatusCode;
-            outcome.Headers = response.Headers.Concat(response.Content.Headers)
-                .GroupBy(h => h.Key, StringComparer.OrdinalIgnoreCase)
-                .ToDictionary(g => g.Key, g => string.Join(", ", g.SelectMany(h => h.Value)), StringComparer.OrdinalIgnoreCase);
+            outcome.Headers = HeaderTable(response);
             if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref expectedBytes, length);
             var conditional = requestHeaders.ContainsKey("If-None-Match") || requestHeaders.ContainsKey("If-Modified-Since");
             outcome.NotModified = conditional && response.StatusCode == HttpStatusCode.NotModified;
-            if (downloadPath != null && response.IsSuccessStatusCode) await DownloadAsync(response, downloadPath);
-            else outcome.Data = await ReadBodyAsync(response);
+            if (downloadPath != null && response.IsSuccessStatusCode) await DownloadAsync(response, downloadPath).ConfigureAwait(false);
+            else outcome.Data = await ReadBodyAsync(response).ConfigureAwait(false);
             if (outcome.NotModified)
             {
                 // The caller's copy is current: nothing to report as an error, nothing to decode.
@@ -195,11 +200,39 @@ public sealed class WebRequest : AsyncOperation
         mainThread.Post(() => Finish(outcome));
     }
 
+    /// <summary>
+    /// Response and content headers by name (any case), as sent: a name given more than once has its values joined
+    /// by ", ". Read without parsing each value, which nothing here needs.
+    /// </summary>
+    static Dictionary<string, string> HeaderTable(HttpResponseMessage response)
+    {
+        var table = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.NonValidated) table[name] = values.ToString();
+        foreach (var (name, values) in response.Content.Headers.NonValidated) table[name] = values.ToString();
+        return table;
+    }
+
     async Task<byte[]> ReadBodyAsync(HttpResponseMessage response)
     {
-        using var body = new MemoryStream();
-        await CopyBodyAsync(response, body);
-        return body.ToArray();
+        var length = Interlocked.Read(ref expectedBytes);
+        if (length is < 0 or > DirectBodyLimit)
+        {
+            using var body = new MemoryStream();
+            await CopyBodyAsync(response, body).ConfigureAwait(false);
+            return body.ToArray();
+        }
+        // An announced length is read straight into the array that is kept: no growing buffer, no final copy.
+        var data = new byte[length];
+        await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+        var filled = 0;
+        while (filled < data.Length)
+        {
+            var n = await stream.ReadAsync(data.AsMemory(filled), cancel.Token).ConfigureAwait(false);
+            if (n == 0) throw new IOException($"the response ended after {filled} of its {length} bytes");
+            filled += n;
+            Received(n);
+        }
+        return data;
     }
 
     async Task DownloadAsync(HttpResponseMessage response, string path)
@@ -210,8 +243,8 @@ public sealed class WebRequest : AsyncOperation
         {
             await using (var file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
             {
-                await CopyBodyAsync(response, file);
-                await file.FlushAsync(cancel.Token);
+                await CopyBodyAsync(response, file).ConfigureAwait(false);
+                await file.FlushAsync(cancel.Token).ConfigureAwait(false);
             }
             File.Move(part, path, overwrite: true);
         }
@@ -224,15 +257,27 @@ public sealed class WebRequest : AsyncOperation
 
     async Task CopyBodyAsync(HttpResponseMessage response, Stream destination)
     {
-        await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token);
-        var buffer = new byte[81920];
-        int n;
-        while ((n = await stream.ReadAsync(buffer, cancel.Token)) > 0)
+        await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+        var buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+        try
         {
-            await destination.WriteAsync(buffer.AsMemory(0, n), cancel.Token);
-            Interlocked.Add(ref downloadedBytes, n);
-            Progress = DownloadProgress;
+            int n;
+            while ((n = await stream.ReadAsync(buffer, cancel.Token).ConfigureAwait(false)) > 0)
+            {
+                await destination.WriteAsync(buffer.AsMemory(0, n), cancel.Token).ConfigureAwait(false);
+                Received(n);
+            }
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    void Received(int bytes)
+    {
+        Interlocked.Add(ref downloadedBytes, bytes);
+        Progress = DownloadProgress;
     }
 
     void Finish(Outcome outcome)

@@ -154,6 +154,21 @@ public sealed class TablemateHttpClientTests(DevServerFixture dev) : IClassFixtu
     }
 
     [Fact]
+    public void Requests_in_flight_are_counted_down_on_answers_failures_and_stopped_tasks()
+    {
+        var rig = new HttpRig();
+        rig.Client.get("a", dev.Url("/test/text?v=a"));
+        rig.Client.get("b", dev.Url("/test/status/404"));
+        Assert.Equal(2, rig.Client.RequestsInFlight);
+        rig.WaitQueued(2);
+        Assert.Equal(0, rig.Client.RequestsInFlight);
+
+        rig.Client.get("c", dev.Url("/test/slow?ms=200"));
+        CoroutineManager.StopAllCoroutine();
+        Assert.True(rig.Host.RunUntil(() => rig.Client.RequestsInFlight == 0, 2000), "a stopped request stayed counted");
+    }
+
+    [Fact]
     public void Without_a_text_listener_responses_are_dropped()
     {
         var rig = new HttpRig();

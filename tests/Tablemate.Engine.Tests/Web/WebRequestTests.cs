@@ -45,6 +45,19 @@ public sealed class WebRequestTests : IAsyncLifetime
                 await releaseSlow.Task;
                 await r.Body.WriteAsync(Big.AsMemory(1000));
             });
+            app.MapGet("/cut", async (HttpContext c) =>
+            {
+                c.Response.ContentLength = 10;
+                await c.Response.Body.WriteAsync("half"u8.ToArray());
+                await c.Response.Body.FlushAsync();
+                c.Abort();
+            });
+            app.MapGet("/twice", (HttpResponse r) =>
+            {
+                r.Headers.Append("X-Seen", "a");
+                r.Headers.Append("X-Seen", "b");
+                return Results.Text("ok");
+            });
             app.MapGet("/image.png", () => Results.Bytes(Tiny().EncodeToPNG(), "image/png"));
             app.MapGet("/tagged.png", (HttpRequest r, HttpResponse response) =>
             {
@@ -98,6 +111,23 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.StartsWith("text/plain", request.GetResponseHeader("content-type"));
         Assert.Equal(9, request.DownloadedBytes);
         Assert.Equal(1f, request.DownloadProgress);
+    }
+
+    [Fact]
+    public void A_header_sent_twice_reads_as_its_values_joined()
+    {
+        var request = WebRequest.Get($"{server.BaseUrl}/twice").Send(engine);
+        RunUntil(() => request.IsDone);
+        Assert.Equal("a, b", request.GetResponseHeader("x-seen"));
+    }
+
+    [Fact]
+    public void A_body_cut_short_of_its_announced_length_is_a_network_error()
+    {
+        var request = WebRequest.Get($"{server.BaseUrl}/cut").Send(engine);
+        RunUntil(() => request.IsDone);
+        Assert.True(request.IsNetworkError);
+        Assert.Null(request.Data);
     }
 
     [Fact]

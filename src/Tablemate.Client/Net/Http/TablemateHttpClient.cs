@@ -35,6 +35,11 @@ public class TablemateHttpClient
     /// <summary>Free slots for the scripts' own use.</summary>
     public string __id = "", __name = "";
 
+    Action<Tablemate.Engine.AsyncOperation>? requestDone;
+
+    /// <summary>Requests sent and not yet completed.</summary>
+    internal int RequestsInFlight { get; private set; }
+
     /// <summary>Seconds before a request gives up (30 on the device; tests shorten it).</summary>
     public int RequestTimeoutSeconds { get; set; } = 30;
     public int FormPostTimeoutMilliseconds { get; set; } = 20000;
@@ -68,7 +73,7 @@ public class TablemateHttpClient
     IEnumerator Prepared(WebRequest www, Action<WebRequest>? succAc, Action<WebRequest>? failedAc)
     {
         www.Timeout = RequestTimeoutSeconds;
-        www.Send();
+        Send(www);
         yield return www;
         if (www.IsNetworkError || www.IsHttpError) failedAc?.Invoke(www);
         else succAc?.Invoke(www);
@@ -80,9 +85,17 @@ public class TablemateHttpClient
     public IEnumerator request(string id, WebRequest www, bool isByte)
     {
         www.Timeout = RequestTimeoutSeconds;
-        www.Send();
+        Send(www);
         yield return www;
         requestFinish(id, www, isByte);
+    }
+
+    void Send(WebRequest www)
+    {
+        www.Send();
+        RequestsInFlight++;
+        // Counted down on completion, which also comes when the task waiting on it was stopped.
+        www.Completed += requestDone ??= _ => RequestsInFlight--;
     }
 
     void requestFinish(string id, WebRequest www, bool isByte)
@@ -104,7 +117,7 @@ public class TablemateHttpClient
     void QueueBody(string id, WebRequest www, bool asBytes)
     {
         var bytes = www.Data ?? [];
-        if (asBytes || www.ResponseHeaders.Keys.Any(k => k.ToUpperInvariant().Contains("CONTENT-DISPOSITION")))
+        if (asBytes || www.ResponseHeaders.Keys.Any(k => k.Contains("Content-Disposition", StringComparison.OrdinalIgnoreCase)))
         {
             pushList(new HttpResponseOwner(id, "", bytes));
             return;
@@ -148,7 +161,7 @@ public class TablemateHttpClient
         var body = argument.Args.Count > 0 ? Encoding.UTF8.GetBytes(query) : [];
         var www = WebRequest.Post(argument.Url, body, FormPostContentType);
         www.Timeout = Math.Max(1, (FormPostTimeoutMilliseconds + 999) / 1000);
-        www.Send();
+        Send(www);
         yield return www;
         var id = argument.CommandID;
         if (www.ResponseCode == 0)
@@ -199,6 +212,10 @@ public class TablemateHttpClient
                 Logger.Error($"[TablemateHttpClient] callback for {entry.CmdId} failed: {e}");
             }
         }
+        // While requests are in flight the rest of the main thread's time slice goes to whoever waits for the core: a
+        // frame loop that never waits would otherwise keep the threads carrying the answers off it until the slice
+        // runs out. With nobody waiting the yield returns at once.
+        if (RequestsInFlight > 0) Thread.Yield();
     }
 
     public void TestLuaToCs(string a, string b) { }
