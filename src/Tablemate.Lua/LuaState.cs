@@ -638,7 +638,8 @@ public sealed unsafe partial class LuaState : IDisposable
 
     void PushObject(IntPtr L, object o, int metatable)
     {
-        var hash = o.GetType().IsValueType ? 0 : ObjectTable.HashOf(o);
+        // A type test, not Type.IsValueType, which walks the class hierarchy through reflection on every push.
+        var hash = o is ValueType ? 0 : ObjectTable.HashOf(o);
         int slot;
         if (hash == 0) slot = Objects.Add(o);
         else
