@@ -3,10 +3,10 @@ using Tablemate.Bench.Packs;
 
 namespace Tablemate.Bench.ColorGame;
 
-/// <summary>"colorgame-table build" of 400 throws as a whole process pinned to 8 cores, against the same build pinned to one.</summary>
+/// <summary>"colorgame-table build" of 400 throws as a whole process pinned to 8 cores, against the same build pinned to one, three times each in turns.</summary>
 public sealed class ColorGameTableBenchmark : IBenchmark
 {
-    const int Throws = 400, Cores = 8;
+    const int Throws = 400, Cores = 8, Turns = 3;
 
     public string Name => "ColorGame table build";
 
@@ -14,8 +14,16 @@ public sealed class ColorGameTableBenchmark : IBenchmark
     {
         if (Environment.ProcessorCount < Cores) throw new InvalidOperationException($"needs {Cores} cores, this machine has {Environment.ProcessorCount}");
         using var data = new BenchData();
-        var one = Build(data.PathOf("one"), "0");
-        var eight = Build(data.PathOf("eight"), $"0-{Cores - 1}");
+        // Three builds each, in turns: a single pair swung by a tenth or more with what else the machine ran.
+        var ones = new List<double>();
+        var eights = new List<double>();
+        for (var turn = 0; turn < Turns; turn++)
+        {
+            ones.Add(Build(data.PathOf("one"), "0"));
+            eights.Add(Build(data.PathOf("eight"), $"0-{Cores - 1}"));
+        }
+        var one = Median(ones);
+        var eight = Median(eights);
         foreach (var file in new[] { ThrowTableBuilder.TableFile, ThrowTableChecker.KeptFile, ThrowTableChecker.FailedFile })
             Check.That(File.ReadAllText(Path.Combine(data.PathOf("one"), file)) == File.ReadAllText(Path.Combine(data.PathOf("eight"), file)),
                 $"{file} differs between the build on one core and the build on {Cores}");
@@ -23,6 +31,8 @@ public sealed class ColorGameTableBenchmark : IBenchmark
         Check.That(table.ResultData.Sum(e => e.InfoList.Count) > 0, "the build stored no throw");
         yield return new Measure($"colorgame-table build, {Throws} throws, pinned to {Cores} cores", eight, "s", one, "pinned to one core", "<= 0.20x");
     }
+
+    static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     /// <summary>Seconds of one whole build and check in a process pinned to <paramref name="cpus"/>.</summary>
     static double Build(string dataDir, string cpus)
