@@ -62,7 +62,9 @@ public abstract class Common
             var lastWarning = Environment.TickCount64;
             receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Connected));
             long receivedAt = 0, stampedReads = -1;
-            while ((end = ReadMessage(reader, MaxMessageSize, out var messageHeader, out var body)) == null)
+            var maxMessage = MaxMessageSize - Packet.PACK_LENGTH;
+            while (reader.TryTakeWhole(maxMessage, out var messageHeader, out var body) ||
+                   (end = ReadMessage(reader, MaxMessageSize, out messageHeader, out body)) == null)
             {
                 // The messages one socket read completed were all had when it returned: one clock reading for them.
                 if (reader.Reads != stampedReads)
@@ -71,7 +73,9 @@ public abstract class Common
                     stampedReads = reader.Reads;
                 }
                 if (!receiveQueue.EnqueueData(Message.Data(connectionId, messageHeader, body, receivedAt))) break;
-                if (!reader.HoldsWholeMessage) receiveQueue.Publish();
+                if (reader.HoldsWholeMessage) continue;
+                receiveQueue.Publish();
+                // Looked at once a batch: a clock reading per message costs more than the message.
                 if (Environment.TickCount64 - lastWarning > QueueWarningIntervalMs && receiveQueue.Count > messageQueueSizeWarning)
                 {
                     Logger.Warning("ReceiveLoop: messageQueue is getting big(" + receiveQueue.Count +

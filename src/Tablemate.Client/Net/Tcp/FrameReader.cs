@@ -76,6 +76,33 @@ sealed class FrameReader
         end - start >= PacketFrame.LengthFieldSize &&
         end - start - PacketFrame.LengthFieldSize >= BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(start));
 
+    /// <summary>
+    /// Takes the next message when it lies whole in the buffer with a length field of at most
+    /// <paramref name="maxMessage"/> and a body <see cref="TakeInPlace"/> hands out: the burst case, without the checks a
+    /// message arriving in pieces needs. False, and nothing taken, otherwise.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool TryTakeWhole(int maxMessage, out FrameHeader header, out ArraySegment<byte> body)
+    {
+        var held = end - start;
+        if (held >= PacketFrame.LengthFieldSize + PacketFrame.HeaderSize)
+        {
+            var message = buffer.AsSpan(start);
+            var size = BinaryPrimitives.ReadInt32LittleEndian(message);
+            var bodyLength = size - PacketFrame.HeaderSize;
+            if (size <= maxMessage && bodyLength >= 0 && bodyLength <= MaxBodyInPlace && held - PacketFrame.LengthFieldSize >= size)
+            {
+                header = FrameHeader.Read(message[PacketFrame.LengthFieldSize..]);
+                body = new ArraySegment<byte>(buffer, start + PacketFrame.LengthFieldSize + PacketFrame.HeaderSize, bodyLength);
+                start += PacketFrame.LengthFieldSize + size;
+                return true;
+            }
+        }
+        header = default;
+        body = default;
+        return false;
+    }
+
     /// <summary>The next <paramref name="count"/> bytes, which <see cref="Fill"/> made ready; valid until the next fill.</summary>
     public ReadOnlySpan<byte> Take(int count)
     {
