@@ -87,6 +87,7 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
         Volatile.Write(ref publishedMessages, p.Messages);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool HasRoom(Producer p)
     {
         if (p.Packets - p.SeenTakenPackets < packetLimit && p.Bytes - p.SeenTakenBytes < byteLimit) return true;
