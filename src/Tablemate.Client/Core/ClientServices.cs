@@ -150,7 +150,23 @@ public sealed class ClientServices
     GameEngine? EngineOrCurrent => engine ?? GameEngine.CurrentOrNull;
 
     /// <summary>The set of the engine: the one attached to it, else one made for it on first use.</summary>
-    public static ClientServices Of(GameEngine engine) => EngineServices.Get(engine, () => new ClientServices { engine = engine });
+    public static ClientServices Of(GameEngine engine)
+    {
+        // Script calls reach their services through here many times a frame; the table behind it takes a lock.
+        if (Volatile.Read(ref lastFound) is { } last && last.Engine == engine) return last.Services;
+        lock (LastFoundGate)
+        {
+            var services = EngineServices.Get(engine, () => new ClientServices { engine = engine });
+            Volatile.Write(ref lastFound, new EngineSet(engine, services));
+            return services;
+        }
+    }
+
+    sealed record EngineSet(GameEngine Engine, ClientServices Services);
+
+    static EngineSet? lastFound;
+    // A lookup and an attach never interleave, so the remembered set is never one an attach replaced.
+    static readonly Lock LastFoundGate = new();
 
     /// <summary>The set of the calling thread's engine, or the shared one while there is no engine.</summary>
     public static ClientServices Current => GameEngine.CurrentOrNull is { } e ? Of(e) : Detached;
@@ -159,7 +175,11 @@ public sealed class ClientServices
     public ClientServices AttachTo(GameEngine target)
     {
         engine = target;
-        EngineServices.Set(target, this);
+        lock (LastFoundGate)
+        {
+            EngineServices.Set(target, this);
+            Volatile.Write(ref lastFound, new EngineSet(target, this));
+        }
         return this;
     }
 
