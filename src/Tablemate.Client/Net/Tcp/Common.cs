@@ -62,9 +62,7 @@ public abstract class Common
             var lastWarning = Environment.TickCount64;
             receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Connected));
             long receivedAt = 0, stampedReads = -1;
-            var maxMessage = MaxMessageSize - Packet.PACK_LENGTH;
-            while (reader.TryTakeWhole(maxMessage, out var messageHeader, out var body) ||
-                   (end = ReadMessage(reader, MaxMessageSize, out messageHeader, out body)) == null)
+            while ((end = ReadMessage(reader, MaxMessageSize, out var messageHeader, out var body)) == null)
             {
                 // The messages one socket read completed were all had when it returned: one clock reading for them.
                 if (reader.Reads != stampedReads)
@@ -115,8 +113,7 @@ public abstract class Common
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static string? ReadMessage(FrameReader reader, int maxFrameSize, out FrameHeader messageHeader, out ArraySegment<byte> body)
     {
-        messageHeader = default;
-        body = default;
+        if (reader.TryTakeWhole(maxFrameSize - Packet.PACK_LENGTH, out messageHeader, out body)) return null;
         try
         {
             if (!reader.Fill(Packet.PACK_LENGTH)) return "closed by the server";

@@ -26,7 +26,8 @@ sealed class FrameRun
         return run;
     }
 
-    static int FrameLength(ReadOnlySpan<byte> body) => body.Length + PacketFrame.LengthFieldSize + PacketFrame.HeaderSize;
+    /// <summary>The whole frame of a body: length field, header and body.</summary>
+    public static int FrameLength(ReadOnlySpan<byte> body) => body.Length + PacketFrame.LengthFieldSize + PacketFrame.HeaderSize;
 
     /// <summary>Writes the frame after the others; false, and nothing written, when it does not fit.</summary>
     public bool TryAppend(short cmdId, int indexId, short markCode, ReadOnlySpan<byte> body)

@@ -124,7 +124,7 @@ public class TcpClient
         var body = IsEncrypt ? Encrypt(mes, EncryptKey) : mes;
         var mark = IsEncrypt ? EncryptedMark : (short)0;
         // A frame over the limit keeps the packet path, where the pump refuses it in its turn.
-        if (id == 0 || body.Length + Packet.PACK_LENGTH + Packet.HEAD_LENGTH > (client?.MaxMessageSize ?? PacketFrame.MaxFrameSize))
+        if (id == 0 || FrameRun.FrameLength(body) > (client?.MaxMessageSize ?? PacketFrame.MaxFrameSize))
         {
             Enqueue(new OutputPacket(id, mark, body, body.Length + BodyCapacitySlack));
             return;
