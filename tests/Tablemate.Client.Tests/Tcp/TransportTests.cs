@@ -70,13 +70,19 @@ public class TransportTests
         Assert.Equal(frame[4..], data[0].data);
     }
 
-    [Fact]
-    public void Many_frames_in_one_write_arrive_as_separate_Data_events_in_order()
+    /// <summary>Small frames with a large one now and then (read into arrays of their own), sent whole or in pieces that cut frames anywhere.</summary>
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(777)]
+    public void Many_frames_in_one_write_arrive_as_separate_Data_events_in_order(int piece)
     {
         using var peer = new LoopbackPeer();
         var client = Connected(peer, out var server);
-        var frames = Enumerable.Range(0, 500).Select(i => LoopbackPeer.Frame((short)(i + 1), 10000 + i, new byte[i % 37])).ToList();
-        server.Send(frames.SelectMany(f => f).ToArray());
+        var frames = Enumerable.Range(0, 500)
+            .Select(i => LoopbackPeer.Frame((short)(i + 1), 10000 + i, Enumerable.Range(0, i % 50 == 7 ? 20_000 : i % 37).Select(b => (byte)(b + i)).ToArray()))
+            .ToList();
+        var stream = frames.SelectMany(f => f).ToArray();
+        for (var at = 0; at < stream.Length; at += piece) server.Send(stream, at, Math.Min(piece, stream.Length - at), SocketFlags.None);
         server.Close();
 
         var data = EventsUntilDisconnected(client).Where(e => e.eventType == EventType.Data).Select(e => e.data!).ToList();

@@ -62,17 +62,23 @@ public abstract class Common
             var lastWarning = Environment.TickCount64;
             receiveQueue.EnqueueEvent(new Message(connectionId, EventType.Connected));
             long receivedAt = 0, stampedReads = -1;
-            while ((end = ReadMessage(reader, MaxMessageSize, out var messageHeader, out var body)) == null)
+            // The messages one socket read completed were all had when it returned: one clock reading for them.
+            long Stamp()
             {
-                // The messages one socket read completed were all had when it returned: one clock reading for them.
-                if (reader.Reads != stampedReads)
+                if (reader.Reads == stampedReads) return receivedAt;
+                stampedReads = reader.Reads;
+                return receivedAt = Ticks(clock);
+            }
+            while (receiveQueue.WaitForRoom(out var roomPackets, out var roomBytes))
+            {
+                var frames = reader.TakeWholeFrames(MaxMessageSize - Packet.PACK_LENGTH, roomPackets, roomBytes, out var chunk, out var first, out var stop);
+                if (frames > 0) receiveQueue.EnqueueFrames(connectionId, chunk, first, stop, frames, Stamp());
+                else
                 {
-                    receivedAt = Ticks(clock);
-                    stampedReads = reader.Reads;
+                    // A message in pieces, a large body or a refused length goes the general way, which may block reading.
+                    if ((end = ReadMessage(reader, MaxMessageSize, out var messageHeader, out var body)) != null) break;
+                    if (!receiveQueue.EnqueueData(Message.Data(connectionId, messageHeader, body, Stamp()))) break;
                 }
-                if (!receiveQueue.EnqueueData(Message.Data(connectionId, messageHeader, body, receivedAt))) break;
-                if (reader.HoldsWholeMessage) continue;
-                receiveQueue.Publish();
                 // Looked at once a batch: a clock reading per message costs more than the message.
                 if (Environment.TickCount64 - lastWarning > QueueWarningIntervalMs && receiveQueue.Count > messageQueueSizeWarning)
                 {
@@ -113,7 +119,8 @@ public abstract class Common
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static string? ReadMessage(FrameReader reader, int maxFrameSize, out FrameHeader messageHeader, out ArraySegment<byte> body)
     {
-        if (reader.TryTakeWhole(maxFrameSize - Packet.PACK_LENGTH, out messageHeader, out body)) return null;
+        messageHeader = default;
+        body = default;
         try
         {
             if (!reader.Fill(Packet.PACK_LENGTH)) return "closed by the server";

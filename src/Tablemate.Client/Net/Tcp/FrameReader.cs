@@ -6,8 +6,8 @@ namespace Tablemate.Client.Net.Tcp;
 
 /// <summary>
 /// Reads a stream for the message loop. With read-ahead, reads go into a chunk whose bytes are never written twice:
-/// a single large read usually brings in many small messages, and a body lying whole in the chunk is handed out in
-/// place (its packet keeps the chunk alive), so a burst costs one socket read and no copy per message. When too little
+/// a single large read usually brings in many small messages, and the frames lying whole in the chunk are handed out in
+/// place (their packets keep the chunk alive), so a burst costs one socket read and no copy per message. When too little
 /// room is left the unread bytes move to a fresh chunk. Without read-ahead, no byte past the one asked for is read.
 /// </summary>
 sealed class FrameReader
@@ -71,36 +71,34 @@ sealed class FrameReader
         buffer = next;
     }
 
-    /// <summary>Whether a whole message is already buffered, so the next one needs no socket read.</summary>
-    public bool HoldsWholeMessage =>
-        end - start >= PacketFrame.LengthFieldSize &&
-        end - start - PacketFrame.LengthFieldSize >= BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(start));
-
     /// <summary>
-    /// Takes the next message when it lies whole in the buffer with a length field of at most
-    /// <paramref name="maxMessage"/> and a body <see cref="TakeInPlace"/> hands out: the burst case, without the checks a
-    /// message arriving in pieces needs. False, and nothing taken, otherwise.
+    /// Takes the frames lying whole in the chunk from the read position on, each with a length field of at most
+    /// <paramref name="maxMessage"/> and a body <see cref="TakeInPlace"/> would hand out: at most
+    /// <paramref name="maxCount"/>, and only while fewer than <paramref name="maxBytes"/> bytes (length fields left
+    /// out) were taken. How many; 0, and nothing taken, when the next frame is not such a one. Their bytes are never
+    /// written again.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool TryTakeWhole(int maxMessage, out FrameHeader header, out ArraySegment<byte> body)
+    public int TakeWholeFrames(int maxMessage, int maxCount, long maxBytes, out byte[] chunk, out int first, out int stop)
     {
-        var held = end - start;
-        if (held >= PacketFrame.LengthFieldSize + PacketFrame.HeaderSize)
+        var frames = buffer.AsSpan(0, end);
+        var maxBody = (uint)MaxBodyInPlace;
+        var at = start;
+        var count = 0;
+        long bytes = 0;
+        while (count < maxCount && bytes < maxBytes && frames.Length - at >= PacketFrame.LengthFieldSize + PacketFrame.HeaderSize)
         {
-            var message = buffer.AsSpan(start);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(message);
-            var bodyLength = size - PacketFrame.HeaderSize;
-            if (size <= maxMessage && bodyLength >= 0 && bodyLength <= MaxBodyInPlace && held - PacketFrame.LengthFieldSize >= size)
-            {
-                header = FrameHeader.Read(message[PacketFrame.LengthFieldSize..]);
-                body = new ArraySegment<byte>(buffer, start + PacketFrame.LengthFieldSize + PacketFrame.HeaderSize, bodyLength);
-                start += PacketFrame.LengthFieldSize + size;
-                return true;
-            }
+            var size = BinaryPrimitives.ReadInt32LittleEndian(frames[at..]);
+            // One unsigned test refuses a negative length, one too short for the header and a body too large for the chunk.
+            if ((uint)(size - PacketFrame.HeaderSize) > maxBody || size > maxMessage || frames.Length - at - PacketFrame.LengthFieldSize < size) break;
+            at += PacketFrame.LengthFieldSize + size;
+            bytes += size;
+            count++;
         }
-        header = default;
-        body = default;
-        return false;
+        chunk = buffer;
+        first = start;
+        stop = start = at;
+        return count;
     }
 
     /// <summary>The next <paramref name="count"/> bytes, which <see cref="Fill"/> made ready; valid until the next fill.</summary>

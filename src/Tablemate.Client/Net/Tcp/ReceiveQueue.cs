@@ -1,8 +1,8 @@
-using System.Buffers;
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
+using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Client.Net.Tcp;
 
@@ -13,14 +13,14 @@ namespace Tablemate.Client.Net.Tcp;
 /// Data comes in on one thread (the receive thread) and goes out on one (the main thread).
 /// </summary>
 /// <remarks>
-/// Messages cross between the threads in batches: the receive thread gathers what one socket read brought and
-/// publishes it with <see cref="Publish"/> before it reads again, so a burst of small packets costs one hand-over
-/// per read instead of one per packet, and no message waits for a later read. Each side's per-message state sits in
-/// its own padded object, so the two threads never write to one cache line per message.
+/// Small messages cross between the threads as runs: the frames one socket read brought, left where they lie in the
+/// read chunk, and parsed into messages by the main thread as it takes them. A burst of small packets then costs the
+/// receive thread one hand-over per read and a look at each length field, and no per-message record is written on
+/// one core to be read on another. Each side's counters sit in their own padded object, so the two threads never
+/// write to one cache line per message.
 /// </remarks>
 public sealed class ReceiveQueue(int packetLimit, long byteLimit)
 {
-    const int BatchSize = 256, PrefetchDistance = 4;
     static readonly TimeSpan RecheckInterval = TimeSpan.FromMilliseconds(200);
 
     readonly ConcurrentQueue<Batch> batches = new();
@@ -38,62 +38,66 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
     /// <summary>True once the connection's owner closed it; a waiting receive thread gives up.</summary>
     public bool IsClosed => closed;
 
-    /// <summary>Publishes what is gathered, then the event on its own.</summary>
-    public void EnqueueEvent(Message message)
-    {
-        Publish();
-        batches.Enqueue(new Batch([message], 1, Pooled: false));
-        Volatile.Write(ref publishedMessages, ++producer.Messages);
-    }
+    /// <summary>Publishes the event at once, whatever the queue holds.</summary>
+    public void EnqueueEvent(Message message) => Publish(Batch.Of(message), 1, 0, 0);
 
-    /// <summary>
-    /// Gathers a received message for the next <see cref="Publish"/>, first waiting while the queue is full; false when
-    /// the queue was closed meanwhile.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Publishes a received message, first waiting while the queue is full; false when the queue was closed meanwhile.</summary>
     public bool EnqueueData(Message message)
     {
-        var p = producer;
-        while (!HasRoom(p))
-        {
-            // What is gathered must be visible before waiting, or the main thread could never make room.
-            Publish();
-            room.Reset();
-            Interlocked.MemoryBarrier(); // the reset before the re-check, against the consumer's take-then-set
-            if (closed) return false;
-            if (!HasRoom(p)) room.Wait(RecheckInterval);
-        }
-        if (closed) return false;
-        p.Gathered ??= ArrayPool<Message>.Shared.Rent(BatchSize);
-        p.Gathered[p.GatheredCount++] = message;
-        p.Packets++;
-        p.Bytes += message.Size;
-        if (p.GatheredCount == p.Gathered.Length) Publish();
+        if (!WaitForRoom(out _, out _)) return false;
+        Publish(Batch.Of(message), 1, 1, message.Size);
         return true;
     }
 
-    /// <summary>Hands what was gathered to the main thread; the receive thread calls it before a read that may block.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Publish()
+    /// <summary>
+    /// Waits while the queue is full; then how many more packets it takes, and how many bytes may still come in before
+    /// one more packet would be refused. False when the queue was closed meanwhile.
+    /// </summary>
+    public bool WaitForRoom(out int packets, out long bytes)
+    {
+        while (!closed)
+        {
+            // Read afresh once a hand-over: a stale view would cut the runs short.
+            var queued = Queued();
+            if (queued.Packets < packetLimit && queued.Bytes < byteLimit)
+            {
+                packets = (int)Math.Min(int.MaxValue, packetLimit - queued.Packets);
+                bytes = byteLimit - queued.Bytes;
+                return true;
+            }
+            room.Reset();
+            Interlocked.MemoryBarrier(); // the reset before the re-check, against the consumer's take-then-set
+            queued = Queued();
+            if (queued.Packets >= packetLimit || queued.Bytes >= byteLimit) room.Wait(RecheckInterval);
+        }
+        packets = 0;
+        bytes = 0;
+        return false;
+    }
+
+    (long Packets, long Bytes) Queued() => (producer.Packets - Volatile.Read(ref takenPackets), producer.Bytes - Volatile.Read(ref takenBytes));
+
+    /// <summary>
+    /// Publishes <paramref name="count"/> whole frames lying back to back in <paramref name="chunk"/> from
+    /// <paramref name="start"/> to <paramref name="end"/>, which nothing writes to again; the caller kept to the room
+    /// <see cref="WaitForRoom"/> gave.
+    /// </summary>
+    public void EnqueueFrames(int connectionId, byte[] chunk, int start, int end, int count, long receivedAt)
+    {
+        var template = Message.Data(connectionId, default, default, receivedAt);
+        Publish(new Batch(chunk, start, end, template), count, count, end - start - (long)count * PacketFrame.LengthFieldSize);
+    }
+
+    void Publish(Batch batch, int messages, int packets, long bytes)
     {
         var p = producer;
-        if (p.GatheredCount == 0) return;
-        batches.Enqueue(new Batch(p.Gathered!, p.GatheredCount, Pooled: true));
-        p.Messages += p.GatheredCount;
-        p.Gathered = null;
-        p.GatheredCount = 0;
+        batches.Enqueue(batch);
+        p.Messages += messages;
+        p.Packets += packets;
+        p.Bytes += bytes;
         Volatile.Write(ref publishedPackets, p.Packets);
         Volatile.Write(ref publishedBytes, p.Bytes);
         Volatile.Write(ref publishedMessages, p.Messages);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool HasRoom(Producer p)
-    {
-        if (p.Packets - p.SeenTakenPackets < packetLimit && p.Bytes - p.SeenTakenBytes < byteLimit) return true;
-        p.SeenTakenPackets = Volatile.Read(ref takenPackets);
-        p.SeenTakenBytes = Volatile.Read(ref takenBytes);
-        return p.Packets - p.SeenTakenPackets < packetLimit && p.Bytes - p.SeenTakenBytes < byteLimit;
     }
 
     // A waiting receive thread is woken once a quarter of the queue has drained, not for every packet taken,
@@ -106,14 +110,26 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
     public bool TryDequeue(out Message message)
     {
         var c = consumer;
-        if (c.At == c.Current.Count && !NextBatch(c))
+        if (c.At == c.Current.End && !NextBatch(c))
         {
             message = default;
             return false;
         }
-        var items = c.Current.Items;
-        if (Sse.IsSupported) Prefetch(items, c.At, c.Current.Count);
-        message = items[c.At++];
+        ref readonly var batch = ref c.Current;
+        if (batch.Frames is { } chunk)
+        {
+            var at = c.At;
+            var size = BinaryPrimitives.ReadInt32LittleEndian(chunk.AsSpan(at));
+            message = batch.Single;
+            message.header = FrameHeader.Read(chunk.AsSpan(at + PacketFrame.LengthFieldSize));
+            message.body = new ArraySegment<byte>(chunk, at + PacketFrame.LengthFieldSize + PacketFrame.HeaderSize, size - PacketFrame.HeaderSize);
+            c.At = at + PacketFrame.LengthFieldSize + size;
+        }
+        else
+        {
+            message = batch.Single;
+            c.At = batch.End;
+        }
         Volatile.Write(ref c.Messages, c.Messages + 1);
         if (message.eventType == EventType.Data)
         {
@@ -123,20 +139,9 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
         return true;
     }
 
-    /// <summary>
-    /// The bodies were just written on the receive thread's core; asking for one a few messages ahead hides most of
-    /// the wait for it to come across. A hint only: an array the collector moved meanwhile costs nothing.
-    /// </summary>
-    static unsafe void Prefetch(Message[] items, int at, int count)
-    {
-        if (at + PrefetchDistance < count && items[at + PrefetchDistance].body is { Array: { } chunk } body)
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), body.Offset)));
-    }
-
     bool NextBatch(Consumer c)
     {
-        if (c.Current.Pooled) ArrayPool<Message>.Shared.Return(c.Current.Items, clearArray: true);
-        c.Current = default;
+        c.Current = Batch.None;
         c.At = 0;
         ShareProgress(c);
         // A waiting receive thread published all it had, so the end of a batch is where room is made.
@@ -144,6 +149,7 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
         if (batches.TryDequeue(out var next))
         {
             c.Current = next;
+            c.At = next.Start;
             return true;
         }
         // An empty queue is where a take could have passed a receive thread just starting to wait unseen.
@@ -165,33 +171,38 @@ public sealed class ReceiveQueue(int packetLimit, long byteLimit)
         room.Set();
     }
 
-    readonly record struct Batch(Message[] Items, int Count, bool Pooled);
+    /// <summary>
+    /// What one hand-over brings: whole frames from <see cref="Start"/> to <see cref="End"/> of <see cref="Frames"/>,
+    /// each taken as <see cref="Single"/> with its header and body; or, without frames, <see cref="Single"/> itself.
+    /// </summary>
+    readonly record struct Batch(byte[]? Frames, int Start, int End, Message Single)
+    {
+        public static readonly Batch None = new(null, 0, 0, default);
+
+        public static Batch Of(Message message) => new(null, 0, 1, message);
+    }
 
     // Each side's fields sit a cache line away from anything else on the heap, so the two threads never write to one
     // line per message.
     const int Line = 64;
 
-    /// <summary>The receive thread's side: the batch being gathered and what it has put in so far.</summary>
+    /// <summary>The receive thread's side: what it has put in so far.</summary>
     [StructLayout(LayoutKind.Explicit, Size = 3 * Line)]
     sealed class Producer
     {
-        [FieldOffset(Line)] public Message[]? Gathered;
-        [FieldOffset(Line + 8)] public long Messages;
-        [FieldOffset(Line + 16)] public long Packets;
-        [FieldOffset(Line + 24)] public long Bytes;
-        [FieldOffset(Line + 32)] public long SeenTakenPackets;
-        [FieldOffset(Line + 40)] public long SeenTakenBytes;
-        [FieldOffset(Line + 48)] public int GatheredCount;
+        [FieldOffset(Line)] public long Messages;
+        [FieldOffset(Line + 8)] public long Packets;
+        [FieldOffset(Line + 16)] public long Bytes;
     }
 
-    /// <summary>The main thread's side: the batch being taken and what it has taken so far.</summary>
-    [StructLayout(LayoutKind.Explicit, Size = 3 * Line)]
+    /// <summary>The main thread's side: the batch being taken, where in it, and what it has taken so far.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 5 * Line)]
     sealed class Consumer
     {
-        [FieldOffset(Line)] public Batch Current = new([], 0, false);
-        [FieldOffset(Line + 24)] public long Messages;
-        [FieldOffset(Line + 32)] public long Packets;
-        [FieldOffset(Line + 40)] public long Bytes;
-        [FieldOffset(Line + 48)] public int At;
+        [FieldOffset(Line)] public Batch Current = Batch.None;
+        [FieldOffset(3 * Line)] public long Messages;
+        [FieldOffset(3 * Line + 8)] public long Packets;
+        [FieldOffset(3 * Line + 16)] public long Bytes;
+        [FieldOffset(3 * Line + 24)] public int At;
     }
 }
