@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Tablemate.Client.Net.Tcp;
 using TcpClient = Tablemate.Client.Net.Tcp.TcpClient;
 using Tablemate.Formats.Tcp;
 
@@ -96,7 +97,7 @@ public sealed class TcpBenchmark : IBenchmark
     }
 
     /// <summary>
-    /// The same frames over a bare socket: a writer thread sends them packed into 64 KiB writes, as the
+    /// The same frames over a bare socket: a writer thread sends them packed into writes of the client's size, as the
     /// client's sender packs its queue, and the calling thread reads them back through a buffered stream into one
     /// reused buffer, checking every echoed byte as the client's handler does.
     /// </summary>
@@ -105,7 +106,7 @@ public sealed class TcpBenchmark : IBenchmark
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         socket.Connect(IPAddress.Loopback, port);
         var body = Body(frameSize);
-        var framesPerWrite = Math.Max(1, 64 * 1024 / frameSize);
+        var framesPerWrite = Math.Max(1, Common.SendChunkSize / frameSize);
         var writer = new Thread(() =>
         {
             var frames = new byte[framesPerWrite * frameSize];

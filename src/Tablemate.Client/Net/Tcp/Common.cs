@@ -235,8 +235,13 @@ public abstract class Common
         }
     }
 
-    /// <summary>Frames waiting to be sent go out through pooled buffers of this size, never one sized to the backlog.</summary>
-    protected const int SendChunkSize = 64 * 1024;
+    /// <summary>
+    /// Frames waiting to be sent go out through pooled buffers of this size, never one sized to the backlog: one write
+    /// each. Half of what a loopback segment holds (65,483 bytes): a 64 KiB write went out as a full segment and a
+    /// 53-byte one that cost the stack about as much, and 16 KiB frames crossed loopback about a third faster in 32 KiB
+    /// writes.
+    /// </summary>
+    public const int SendChunkSize = 32 * 1024;
 }
 
 /// <summary>

@@ -7,11 +7,11 @@ namespace Tablemate.Client.Net.Tcp;
 /// <summary>
 /// Frames of body-only packets written back to back into one pooled buffer as they are queued, so a queued body
 /// costs one copy and no packet object; the buffer goes to the transport whole. Packet objects are made from the
-/// frames only for someone who asks to see them.
+/// frames only for someone who asks to see them. A run fills one write.
 /// </summary>
 sealed class FrameRun
 {
-    const int Size = 64 * 1024;
+    const int Size = Common.SendChunkSize;
 
     byte[]? buffer;
     int length;
