@@ -7,7 +7,7 @@ namespace Tablemate.Lua;
 /// object, its identity hash; the object stays reachable until the userdata's __gc frees the slot.
 /// </summary>
 /// <remarks>
-/// Shared objects are found by identity in a chained hash of (object, hash, slot). Freeing a slot
+/// A <see cref="IScriptObject"/> keeps its own slot and is not filed at all. Other shared objects are found by identity in a chained hash of (object, hash, slot). Freeing a slot
 /// goes by the hash the userdata carries, so it never reads the object: a handler fed a fresh packet
 /// per call frees thousands per collection, long after they left the caches. New entries reuse the
 /// last freed ones, which are still warm.
@@ -29,12 +29,15 @@ sealed class ObjectTable
     int[] buckets = NewBuckets(64);
     int shift = 32 - 6;
     Entry[] entries = new Entry[64];
-    int used, freeEntry = -1, shared;
+    int used, freeEntry = -1, shared, carried;
 
-    public int Count => shared;
+    public int Count => shared + carried;
 
     /// <summary>The identity hash a shared object is filed under; never 0, which marks an unshared userdata.</summary>
     public static int HashOf(object o) => RuntimeHelpers.GetHashCode(o) | 1;
+
+    /// <summary>What a userdata carries in place of the hash when its object keeps its own slot (even: no identity hash is).</summary>
+    public const int CarriedHash = 2;
 
     /// <summary>A slot for an object handed out once per userdata (a boxed value).</summary>
     public int Add(object o)
@@ -43,6 +46,13 @@ sealed class ObjectTable
         if (slot >= items.Length) Array.Resize(ref items, items.Length * 2);
         items[slot] = o;
         return slot;
+    }
+
+    /// <summary>A slot for a <see cref="IScriptObject"/>, which remembers it itself.</summary>
+    public int AddCarried(object o)
+    {
+        carried++;
+        return Add(o);
     }
 
     /// <summary>The slot of a shared object: the one it is known by (found), or a new one it is now known by.</summary>
@@ -73,6 +83,11 @@ sealed class ObjectTable
         items[slot] = null;
         free.Push(slot);
         if (hash == 0) return;
+        if (hash == CarriedHash)
+        {
+            carried--;
+            return;
+        }
         ref var link = ref buckets[Bucket(hash)];
         while (link >= 0)
         {
