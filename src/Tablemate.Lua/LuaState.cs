@@ -713,7 +713,7 @@ public sealed unsafe partial class LuaState : IDisposable
         try
         {
             var box = (UserdataBox*)lua_touserdata(L, 1);
-            if (box != null && box->Magic == UserdataMagic) FromIdOrNull((int)lua_tonumber(L, UpvalueIndex(1)))?.Objects.Remove(box->Slot, box->Hash);
+            if (box != null && box->Magic == UserdataMagic) FromIdOrNull((int)lua_tonumber(L, UpvalueIndex(1)))?.Objects.Release(box->Slot, box->Hash);
         }
         catch (Exception e)
         {

@@ -7,9 +7,11 @@ namespace Tablemate.Lua;
 /// object, its identity hash; the object stays reachable until the userdata's __gc frees the slot.
 /// </summary>
 /// <remarks>
-/// A <see cref="IScriptObject"/> keeps its own slot and is not filed at all. Other shared objects are found by identity in a chained hash of (object, hash, slot). Freeing a slot
-/// goes by the hash the userdata carries, so it never reads the object: a handler fed a fresh packet
-/// per call frees thousands per collection, long after they left the caches. New entries reuse the
+/// A <see cref="IScriptObject"/> keeps its own slot and is not filed at all. Other shared objects are found
+/// by identity in a chained hash of (object, hash, slot). Freeing a slot goes by the hash the userdata
+/// carries, so it never reads the object: a handler fed a fresh packet per call frees thousands per
+/// collection, long after they left the caches. The collector's frees are gathered and done in batches,
+/// whose slot reads overlap instead of each one stalling between two finalizers. New entries reuse the
 /// last freed ones, which are still warm.
 /// </remarks>
 sealed class ObjectTable
@@ -31,7 +33,18 @@ sealed class ObjectTable
     Entry[] entries = new Entry[64];
     int used, freeEntry = -1, shared, carried;
 
-    public int Count => shared + carried;
+    // Slots the collector let go, with the hash their userdata carried, not yet freed.
+    readonly (int Slot, int Hash)[] released = new (int, int)[256];
+    int releasedCount;
+
+    public int Count
+    {
+        get
+        {
+            FreeReleased();
+            return shared + carried;
+        }
+    }
 
     /// <summary>The identity hash a shared object is filed under; never 0, which marks an unshared userdata.</summary>
     public static int HashOf(object o) => RuntimeHelpers.GetHashCode(o) | 1;
@@ -75,6 +88,22 @@ sealed class ObjectTable
     }
 
     public object? Get(int slot) => (uint)slot < (uint)items.Length ? items[slot] : null;
+
+    /// <summary>
+    /// Frees a slot whose userdata was collected, in a later batch. Until then its object stays in place,
+    /// which no one asks for: the userdata that named the slot is gone, and the slot is not handed out again.
+    /// </summary>
+    public void Release(int slot, int hash)
+    {
+        released[releasedCount++] = (slot, hash);
+        if (releasedCount == released.Length) FreeReleased();
+    }
+
+    void FreeReleased()
+    {
+        for (var i = 0; i < releasedCount; i++) Remove(released[i].Slot, released[i].Hash);
+        releasedCount = 0;
+    }
 
     /// <summary>Frees a slot; a shared object is forgotten unless a newer userdata holds it under another slot.</summary>
     public void Remove(int slot, int hash)
