@@ -1,3 +1,4 @@
+using Tablemate.Engine.Diagnostics;
 using System.Diagnostics;
 using System.Text;
 using Tablemate.Lua.Safety;
@@ -161,7 +162,12 @@ public sealed partial class LuaState
             lua_pushboolean(l, overdue ? 1 : 0);
             return 1;
         });
-        Call(L, 3, 1);
+        PushFunction(L, (_, _) =>
+        {
+            EngineLog.Warning("[Lua] no memory for machine code within reach of the VM: scripts run without the compiler");
+            return 0;
+        });
+        Call(L, 4, 1);
         guardRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         LoadChunk(L, Encoding.UTF8.GetBytes(SandboxSource.Source), SandboxSource.ChunkName);

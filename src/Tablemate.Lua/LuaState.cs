@@ -638,23 +638,29 @@ public sealed unsafe partial class LuaState : IDisposable
 
     void PushObject(IntPtr L, object o, int metatable)
     {
+        int hash, slot;
         // A type test, not Type.IsValueType, which walks the class hierarchy through reflection on every push.
-        var hash = o is ValueType ? 0 : ObjectTable.HashOf(o);
-        int slot;
-        if (hash == 0) slot = Objects.Add(o);
+        if (o is ValueType)
+        {
+            hash = 0;
+            slot = Objects.Add(o);
+        }
+        else if (o is IScriptObject carrier && carrier.ScriptSlot.State is var state && (state == 0 || state == Id))
+        {
+            ref var own = ref carrier.ScriptSlot;
+            hash = ObjectTable.CarriedHash;
+            if (state == Id && ReferenceEquals(Objects.Get(own.Slot), o) && PushCached(L, own.Slot)) return;
+            slot = Objects.AddCarried(o);
+            own.State = Id;
+            own.Slot = slot;
+        }
         else
         {
+            hash = ObjectTable.HashOf(o);
             slot = Objects.SlotFor(o, hash, out var found);
             if (found)
             {
-                lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
-                lua_rawgeti(L, -1, slot);
-                if (lua_type(L, -1) == LUA_TUSERDATA)
-                {
-                    lua_remove(L, -2);
-                    return;
-                }
-                lua_pop(L, 2); // collected, its __gc still pending: hand out a fresh userdata
+                if (PushCached(L, slot)) return;
                 slot = Objects.Renew(o, hash);
             }
         }
@@ -669,6 +675,23 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_pushvalue(L, -2);
         lua_rawseti(L, -2, slot);
         lua_pop(L, 1);
+    }
+
+    /// <summary>
+    /// Pushes the userdata a slot was handed out as; false (nothing pushed) once it was collected while its
+    /// __gc is still pending, when the object needs a fresh userdata under a new slot.
+    /// </summary>
+    bool PushCached(IntPtr L, int slot)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, udCacheRef);
+        lua_rawgeti(L, -1, slot);
+        if (lua_type(L, -1) == LUA_TUSERDATA)
+        {
+            lua_remove(L, -2);
+            return true;
+        }
+        lua_pop(L, 2);
+        return false;
     }
 
     /// <summary>The C# object of one of our userdata at idx, or null for anything else.</summary>
@@ -690,7 +713,7 @@ public sealed unsafe partial class LuaState : IDisposable
         try
         {
             var box = (UserdataBox*)lua_touserdata(L, 1);
-            if (box != null && box->Magic == UserdataMagic) FromIdOrNull((int)lua_tonumber(L, UpvalueIndex(1)))?.Objects.Remove(box->Slot, box->Hash);
+            if (box != null && box->Magic == UserdataMagic) FromIdOrNull((int)lua_tonumber(L, UpvalueIndex(1)))?.Objects.Release(box->Slot, box->Hash);
         }
         catch (Exception e)
         {

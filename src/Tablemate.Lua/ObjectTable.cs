@@ -7,9 +7,11 @@ namespace Tablemate.Lua;
 /// object, its identity hash; the object stays reachable until the userdata's __gc frees the slot.
 /// </summary>
 /// <remarks>
-/// Shared objects are found by identity in a chained hash of (object, hash, slot). Freeing a slot
-/// goes by the hash the userdata carries, so it never reads the object: a handler fed a fresh packet
-/// per call frees thousands per collection, long after they left the caches. New entries reuse the
+/// A <see cref="IScriptObject"/> keeps its own slot and is not filed at all. Other shared objects are found
+/// by identity in a chained hash of (object, hash, slot). Freeing a slot goes by the hash the userdata
+/// carries, so it never reads the object: a handler fed a fresh packet per call frees thousands per
+/// collection, long after they left the caches. The collector's frees are gathered and done in batches,
+/// whose slot reads overlap instead of each one stalling between two finalizers. New entries reuse the
 /// last freed ones, which are still warm.
 /// </remarks>
 sealed class ObjectTable
@@ -29,12 +31,26 @@ sealed class ObjectTable
     int[] buckets = NewBuckets(64);
     int shift = 32 - 6;
     Entry[] entries = new Entry[64];
-    int used, freeEntry = -1, shared;
+    int used, freeEntry = -1, shared, carried;
 
-    public int Count => shared;
+    // Slots the collector let go, with the hash their userdata carried, not yet freed.
+    readonly (int Slot, int Hash)[] released = new (int, int)[256];
+    int releasedCount;
+
+    public int Count
+    {
+        get
+        {
+            FreeReleased();
+            return shared + carried;
+        }
+    }
 
     /// <summary>The identity hash a shared object is filed under; never 0, which marks an unshared userdata.</summary>
     public static int HashOf(object o) => RuntimeHelpers.GetHashCode(o) | 1;
+
+    /// <summary>What a userdata carries in place of the hash when its object keeps its own slot (even: no identity hash is).</summary>
+    public const int CarriedHash = 2;
 
     /// <summary>A slot for an object handed out once per userdata (a boxed value).</summary>
     public int Add(object o)
@@ -43,6 +59,13 @@ sealed class ObjectTable
         if (slot >= items.Length) Array.Resize(ref items, items.Length * 2);
         items[slot] = o;
         return slot;
+    }
+
+    /// <summary>A slot for a <see cref="IScriptObject"/>, which remembers it itself.</summary>
+    public int AddCarried(object o)
+    {
+        carried++;
+        return Add(o);
     }
 
     /// <summary>The slot of a shared object: the one it is known by (found), or a new one it is now known by.</summary>
@@ -66,6 +89,22 @@ sealed class ObjectTable
 
     public object? Get(int slot) => (uint)slot < (uint)items.Length ? items[slot] : null;
 
+    /// <summary>
+    /// Frees a slot whose userdata was collected, in a later batch. Until then its object stays in place,
+    /// which no one asks for: the userdata that named the slot is gone, and the slot is not handed out again.
+    /// </summary>
+    public void Release(int slot, int hash)
+    {
+        released[releasedCount++] = (slot, hash);
+        if (releasedCount == released.Length) FreeReleased();
+    }
+
+    void FreeReleased()
+    {
+        for (var i = 0; i < releasedCount; i++) Remove(released[i].Slot, released[i].Hash);
+        releasedCount = 0;
+    }
+
     /// <summary>Frees a slot; a shared object is forgotten unless a newer userdata holds it under another slot.</summary>
     public void Remove(int slot, int hash)
     {
@@ -73,6 +112,11 @@ sealed class ObjectTable
         items[slot] = null;
         free.Push(slot);
         if (hash == 0) return;
+        if (hash == CarriedHash)
+        {
+            carried--;
+            return;
+        }
         ref var link = ref buckets[Bucket(hash)];
         while (link >= 0)
         {

@@ -109,6 +109,52 @@ public class BindingTests
     }
 
     [Fact]
+    public void AnObjectKeepingItsSlotIsTheSameUserdataUntilCollected()
+    {
+        using var lua = WithCounter();
+        var a = new Token(1);
+        lua.DoString("""
+            function same(x, y) local t = {}; t[x] = 1; return rawequal(x, y), x == y, t[y], x:Self() == x end
+            function keep(x) kept = x end
+            function check(x) return rawequal(x, kept), x.Id end
+            """);
+        Assert.Equal(new object?[] { true, true, 1.0, true }, lua.CallFunction("same", a, a));
+        lua.CallFunction("keep", a);
+        Assert.Equal(new object?[] { true, 1.0 }, lua.CallFunction("check", a));
+        Assert.Equal(1, lua.LiveObjectCount);
+
+        // Once collected its old slot goes to the next object; handed out again it must not be taken for that one.
+        lua.DoString("kept = nil");
+        lua.Collect();
+        Assert.Equal(0, lua.LiveObjectCount);
+        var b = new Token(2);
+        lua.CallFunction("keep", b);
+        Assert.Equal(new object?[] { false, 1.0 }, lua.CallFunction("check", a));
+        Assert.Equal(new object?[] { true, 2.0 }, lua.CallFunction("check", b));
+        lua.DoString("kept = nil");
+        lua.Collect();
+        Assert.Equal(0, lua.LiveObjectCount);
+    }
+
+    [Fact]
+    public void AnObjectKeepingItsSlotInOneStateIsStillOneUserdataInAnother()
+    {
+        using var first = WithCounter();
+        using var second = WithCounter();
+        var a = new Token(7);
+        foreach (var lua in new[] { first, second })
+            lua.DoString("function keep(x) kept = x end function check(x) return rawequal(x, kept), x:Self().Id end");
+        first.CallFunction("keep", a);
+        second.CallFunction("keep", a);
+        Assert.Equal(new object?[] { true, 7.0 }, second.CallFunction("check", a));
+        Assert.Equal(new object?[] { true, 7.0 }, first.CallFunction("check", a));
+        second.DoString("kept = nil");
+        second.Collect();
+        Assert.Equal((1, 0), (first.LiveObjectCount, second.LiveObjectCount));
+        Assert.Equal(new object?[] { true, 7.0 }, first.CallFunction("check", a));
+    }
+
+    [Fact]
     public void DelegatesFromScriptFunctions()
     {
         using var lua = WithCounter();

@@ -53,6 +53,16 @@ public class SubCounter : Counter
     public string Extra() => "sub " + Count;
 }
 
+/// <summary>An object that keeps its own slot in the state it is handed to, as a received packet does.</summary>
+[LuaClass("Game.Model.Token")]
+public class Token(int id) : IScriptObject
+{
+    ScriptSlot slot;
+    ref ScriptSlot IScriptObject.ScriptSlot => ref slot;
+    public int Id => id;
+    public Token Self() => this;
+}
+
 /// <summary>Overloads that differ only in how a Lua value fits them.</summary>
 [LuaClass("Picker")]
 public static class Picker

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.ExceptionServices;
 using Tablemate.Engine.Diagnostics;
 
@@ -144,6 +145,37 @@ public class ScriptSafetyTests
         Assert.Equal(true, lua.DoString("jit.off() return (jit.status())")[0]);
         lua.ScriptTimeLimit = TimeSpan.FromSeconds(5);
         Assert.Equal(false, lua.DoString("jit.on() return (jit.status())")[0]);
+        lua.ScriptTimeLimit = TimeSpan.Zero;
+        Assert.Equal(true, lua.DoString("return (jit.status())")[0]);
+    }
+
+    [DllImport(LuaNative.Library)]
+    static extern int luaJIT_setmode(IntPtr L, int idx, int mode);
+
+    /// <summary>A trace abort straight followed by a flush of every trace is what the VM does when it finds no memory for machine code.</summary>
+    [Theory]
+    [InlineData("for i = 1, 1000 do local f = function() return i end end", false)] // making a closure aborts every trace through it
+    [InlineData("local x = 1", true)] // no trace at all, whatever room the process leaves for machine code
+    public void WithNoRoomForMachineCodeTheCompilerTurnsOffForGood(string script, bool compilerAfterFlush)
+    {
+        using var lua = new LuaState();
+        using var log = EngineLog.Capture();
+        lua.DoString(script);
+        const int flushEngine = 0x0200;
+        luaJIT_setmode(lua.Handle, 0, flushEngine);
+        Assert.Equal(compilerAfterFlush, lua.DoString("return (jit.status())")[0]);
+        Assert.Equal(!compilerAfterFlush, log.Contains(LogSeverity.Warning, "no memory for machine code"));
+        lua.ScriptTimeLimit = TimeSpan.FromSeconds(5);
+        lua.ScriptTimeLimit = TimeSpan.Zero;
+        Assert.Equal(compilerAfterFlush, lua.DoString("return (jit.status())")[0]);
+    }
+
+    [Fact]
+    public void SettingALimitAfterAnAbortedTraceLeavesTheCompilerToComeBack()
+    {
+        using var lua = new LuaState();
+        lua.DoString("for i = 1, 1000 do local f = function() return i end end");
+        lua.ScriptTimeLimit = TimeSpan.FromSeconds(5);
         lua.ScriptTimeLimit = TimeSpan.Zero;
         Assert.Equal(true, lua.DoString("return (jit.status())")[0]);
     }

@@ -9,7 +9,7 @@ static class GuardSource
     public const string ChunkName = "=tablemate.guard";
 
     public const string Source = """
-local roomok, expired, hooked = ...
+local roomok, expired, hooked, nocompiler = ...
 local error, type = error, type
 local pcall0, xpcall0 = pcall, xpcall
 local co_create, co_resume = coroutine.create, coroutine.resume
@@ -62,16 +62,35 @@ end
 local function hook()
   if hooked() then error(timeout, 0) end
 end
+-- Machine code must lie within 2 GB of the VM's own, and a host process may leave no room there. Then
+-- every trace aborts and flushes all others (the only abort that flushes), and recording them over and
+-- over runs scripts ten times slower than the interpreter alone: the compiler stays off from then on.
+local aborted, nomcode = false, false
+if jit0 then
+  jit.attach(function(what)
+    if what == "flush" and aborted and not nomcode then
+      nomcode = true
+      jit0.off()
+      nocompiler()
+    end
+    aborted = what == "abort"
+  end, "trace")
+end
+
 -- Compiled traces never see a count hook, so a time limit runs the interpreter only. The host
 -- keeps the hook set here disarmed and arms it when a call runs past its time.
 function G.limit(message)
   if message then
     timeout = message
-    if jit0 then jit0.off() jit0.flush() end
+    if jit0 then
+      jit0.off()
+      aborted = false
+      jit0.flush()
+    end
     sethook0(hook, "", 1)
   else
     sethook0()
-    if jit0 then jit0.on() end
+    if jit0 and not nomcode then jit0.on() end
   end
 end
 -- Scripts cannot turn the compiler back on or replace the hook.

@@ -6,8 +6,12 @@ namespace Tablemate.Client.Net.Tcp;
 /// The fields every game packet has. On the wire: a 4-byte length (header + body), then command id,
 /// index id, mark code and error code, all little-endian, then the body.
 /// </summary>
-public class Packet
+public class Packet : IScriptObject
 {
+    // A script handler is handed a new packet per received message: packets keep their own slot in the scripts' object table.
+    ScriptSlot scriptSlot;
+    ref ScriptSlot IScriptObject.ScriptSlot => ref scriptSlot;
+
     public const int BYTE_LENGTH = 1;
     public const int SHORT_LENGTH = 2;
     public const int INT_LENGTH = 4;
