@@ -28,17 +28,17 @@ public sealed class TcpBenchmark : IBenchmark
         {
             using var echo = new LoopbackEcho();
             var tcp = TcpClient.getInstance();
-            Connect(tcp, echo.Port);
             // Runs long enough (a tenth of a second or more each) that start-up and the last replies are a small part.
             foreach (var (frameSize, count, goal) in new[] { (64, 1_000_000, ">= 0.70x"), (16 * 1024, 20_000, ">= 0.90x") })
             {
                 var body = Body(frameSize);
-                // In turns, so that a machine busy with other work slows both sides alike.
-                var (clientMs, batchedMs) = Measuring.SideBySideMs(() => RoundTrips(tcp, body, count), () => PlainRoundTrips(echo.Port, frameSize, count), runs: 15);
+                // In turns, so that a machine busy with other work slows both sides alike; each run on a connection of
+                // its own, with threads of its own on both ends, as the bare socket's run has.
+                var (clientMs, batchedMs) = Measuring.SideBySideMs(() => RoundTrips(tcp, echo.Port, body, count),
+                    () => PlainRoundTrips(echo.Port, frameSize, count), runs: 25);
                 yield return new Measure($"{frameSize}-byte frames echoed through TcpClient", count / (clientMs / 1000), "pkt/s",
                     count / (batchedMs / 1000), "socket batching its writes alike", goal);
             }
-            tcp.disConnect();
 
             var (pumpUs, baselineUs) = DrainThousand();
             yield return new Measure("one TickClient draining 1000 packets", pumpUs, "µs", baselineUs,
@@ -74,8 +74,10 @@ public sealed class TcpBenchmark : IBenchmark
         return body;
     }
 
-    static void RoundTrips(TcpClient tcp, byte[] body, int count)
+    /// <summary>Connects, has <paramref name="count"/> packets echoed, checking every byte, and disconnects.</summary>
+    static void RoundTrips(TcpClient tcp, int port, byte[] body, int count)
     {
+        Connect(tcp, port);
         var received = 0;
         var wrong = 0;
         TcpInputDelegate onReceive = packet =>
@@ -93,6 +95,7 @@ public sealed class TcpBenchmark : IBenchmark
             tcp.TickClient();
         }
         tcp.ReceiveTcpHanler -= onReceive;
+        tcp.disConnect();
         Check.That(wrong == 0 && received == count, $"{wrong} of {received} echoed packets came back altered");
     }
 
