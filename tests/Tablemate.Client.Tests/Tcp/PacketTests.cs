@@ -55,6 +55,17 @@ public class PacketTests
         Assert.Equal(next, OutputPacket.IndexIdAfter(current));
 
     [Fact]
+    public void Index_ids_taken_on_several_threads_at_once_are_all_different_and_rise_on_each_thread()
+    {
+        var perThread = new int[4][];
+        Parallel.For(0, perThread.Length, new ParallelOptions { MaxDegreeOfParallelism = perThread.Length },
+            t => perThread[t] = Enumerable.Range(0, 20_000).Select(_ => OutputPacket.GetNextIndexID()).ToArray());
+
+        Assert.Equal(4 * 20_000, perThread.SelectMany(ids => ids).Distinct().Count());
+        Assert.All(perThread, ids => Assert.True(ids.Zip(ids.Skip(1)).All(p => p.Second > p.First)));
+    }
+
+    [Fact]
     public void Typed_appends_are_big_endian_and_grow_the_body()
     {
         var pack = new OutputPacket(1, 0, 64);

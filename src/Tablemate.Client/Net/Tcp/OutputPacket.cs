@@ -54,21 +54,51 @@ public class OutputPacket : Packet
     }
 
     /// <summary>Process-wide sequence: 10001 first, and back to 10000 after int.MaxValue.</summary>
+    /// <remarks>
+    /// Each thread takes its ids from a block it reserved in one atomic step: a locked instruction per packet waited
+    /// for the frames just written to leave the core, a fifth of a burst's cost. A thread alone still gets every id
+    /// in turn; ids from several threads stay unique.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int GetNextIndexID()
     {
+        if (t_blockLeft > 0 && t_blockEpoch == Volatile.Read(ref s_epoch))
+        {
+            t_blockLeft--;
+            return t_nextInBlock++;
+        }
+        return ReserveBlock();
+    }
+
+    const int IdBlock = 256;
+    [ThreadStatic] static int t_nextInBlock, t_blockLeft, t_blockEpoch;
+    // Moved on by SetIndexCounter, so every thread drops the block it holds.
+    static int s_epoch;
+
+    static int ReserveBlock()
+    {
         while (true)
         {
+            var epoch = Volatile.Read(ref s_epoch);
             var current = Volatile.Read(ref s_indexid);
-            var next = IndexIdAfter(current);
-            if (Interlocked.CompareExchange(ref s_indexid, next, current) == current) return next;
+            var first = IndexIdAfter(current);
+            var last = first + Math.Min(IdBlock - 1, int.MaxValue - first);
+            if (Interlocked.CompareExchange(ref s_indexid, last, current) != current) continue;
+            t_nextInBlock = first + 1;
+            t_blockLeft = last - first;
+            t_blockEpoch = epoch;
+            return first;
         }
     }
 
     internal static int IndexIdAfter(int current) => current == int.MaxValue ? FirstIndexID : current + 1;
 
     /// <summary>Lets tests start the sequence anywhere.</summary>
-    internal static void SetIndexCounter(int value) => Volatile.Write(ref s_indexid, value);
+    internal static void SetIndexCounter(int value)
+    {
+        Volatile.Write(ref s_indexid, value);
+        Interlocked.Increment(ref s_epoch);
+    }
 
     /// <summary>The frame to put on the wire; null for command id 0, which is never sent.</summary>
     public byte[]? BufferData
