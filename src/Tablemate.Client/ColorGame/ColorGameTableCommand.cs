@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Tablemate.Engine;
 using Tablemate.Engine.Platform;
 
@@ -52,12 +53,17 @@ public sealed class ColorGameTableCommand : IToolCommand
     static int PositiveInt(string option, string value) =>
         Int(option, value) is > 0 and var n ? n : throw new UsageException($"{option} must be above 0");
 
-    /// <summary>Garbage a throw leaves, with its replay, measured with a margin; a full run outgrows the cap and collects as usual.</summary>
-    const long BytesPerThrow = 384 << 10, MaxNoCollectionBytes = 256 << 20;
+    /// <summary>
+    /// Garbage a throw leaves, with its replay and its share of fresh tables (about 260 KB, measured), with a margin;
+    /// a full run outgrows the cap, which bounds the memory kept, and collects as usual from there.
+    /// </summary>
+    const long BytesPerThrow = 384 << 10, MaxNoCollectionBytes = 160 << 20;
 
     static int RunTable(bool build, string dataDir, int throws, int seed)
     {
-        using var runtime = BatchRuntime.Begin(ClientServices.Current.Folders.TempCachePath + "JitProfiles/", "colorgame-table",
+        // One profile per entry program: a test host's methods are no head start for the app.
+        var profile = $"colorgame-table.{Assembly.GetEntryAssembly()?.GetName().Name}";
+        using var runtime = BatchRuntime.Begin(ClientServices.Current.Folders.TempCachePath + "JitProfiles/", profile,
             Math.Min((throws > 0 ? throws : ThrowTableBuilder.FullRun) * BytesPerThrow, MaxNoCollectionBytes));
         var runner = new ThrowTableRunner(Environment.ProcessorCount, dataDir);
         Task<bool>? written = null;
