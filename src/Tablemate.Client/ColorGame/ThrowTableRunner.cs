@@ -41,12 +41,12 @@ public sealed class ThrowTableRunner(int workers, string dataDir)
         var toThrow = StretchCount(throws);
         runs = QueueBuilds(queue, throws, seed, stretch =>
         {
-            var stored = runs[stretch].Stored;
-            if (stored.Count > 0)
+            // Half stretches: at the end of the run the last checks are short, so the workers finish close together.
+            foreach (var half in runs[stretch].Stored.Chunk((Stretch + 1) / 2))
                 queue.Add(() =>
                 {
                     var part = new ResultInfo();
-                    foreach (var s in stored) part.Add(s.Colors, s.Setting);
+                    foreach (var s in half) part.Add(s.Colors, s.Setting);
                     var check = CheckStretch(stretch, part);
                     lock (checks) checks.Add(check);
                 });
