@@ -61,8 +61,8 @@ public sealed class ColorGameTableCommand : IToolCommand
 
     static int RunTable(bool build, string dataDir, int throws, int seed)
     {
-        // One profile per entry program: a test host's methods are no head start for the app.
-        var profile = $"colorgame-table.{Assembly.GetEntryAssembly()?.GetName().Name}";
+        // One profile per action and entry program: a test host's methods are no head start for the app.
+        var profile = $"colorgame-table-{(build ? "build" : "check")}.{Assembly.GetEntryAssembly()?.GetName().Name}";
         using var runtime = BatchRuntime.Begin(ClientServices.Current.Folders.TempCachePath + "JitProfiles/", profile,
             Math.Min((throws > 0 ? throws : ThrowTableBuilder.FullRun) * BytesPerThrow, MaxNoCollectionBytes));
         var runner = new ThrowTableRunner(Environment.ProcessorCount, dataDir);
