@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Tablemate.Engine;
 using Tablemate.Engine.Platform;
 
@@ -52,25 +53,26 @@ public sealed class ColorGameTableCommand : IToolCommand
     static int PositiveInt(string option, string value) =>
         Int(option, value) is > 0 and var n ? n : throw new UsageException($"{option} must be above 0");
 
+    /// <summary>
+    /// Garbage a throw leaves, with its replay and its share of fresh tables (about 260 KB, measured), with a margin;
+    /// a full run outgrows the cap, which bounds the memory kept, and collects as usual from there.
+    /// </summary>
+    const long BytesPerThrow = 384 << 10, MaxNoCollectionBytes = 160 << 20;
+
     static int RunTable(bool build, string dataDir, int throws, int seed)
     {
+        // One profile per action and entry program: a test host's methods are no head start for the app.
+        var profile = $"colorgame-table-{(build ? "build" : "check")}.{Assembly.GetEntryAssembly()?.GetName().Name}";
+        using var runtime = BatchRuntime.Begin(ClientServices.Current.Folders.TempCachePath + "JitProfiles/", profile,
+            Math.Min((throws > 0 ? throws : ThrowTableBuilder.FullRun) * BytesPerThrow, MaxNoCollectionBytes));
         var runner = new ThrowTableRunner(Environment.ProcessorCount, dataDir);
+        Task<bool>? written = null;
         try
         {
             if (!build) return ThrowTableChecker.ReadTable(dataDir) is { } table ? Report(dataDir, runner.Check(table)) : 1;
-            var built = runner.Build(throws, seed);
-            // The check replays the table in memory while the file is written: it holds the same start settings.
-            var written = Task.Run(() => ThrowTableBuilder.WriteTable(dataDir, built.Table));
-            ThrowTableRunner.Checked result;
-            try
-            {
-                result = runner.Check(built.Table);
-            }
-            finally
-            {
-                written.Wait();
-            }
-            if (!written.Result) return 1;
+            // The table is written while the last stretches are still checked: the check holds the same start settings.
+            var (built, result) = runner.BuildAndCheck(throws, seed, table => written = Task.Run(() => ThrowTableBuilder.WriteTable(dataDir, table.Table)));
+            if (!written!.Result) return 1;
             Console.WriteLine($"{built.ThrowsDone} throws, {built.Entries} color results stored in {ThrowTableBuilder.TableFile}");
             return Report(dataDir, result);
         }
@@ -78,6 +80,10 @@ public sealed class ColorGameTableCommand : IToolCommand
         {
             Console.Error.WriteLine($"colorgame-table: {timeout.Message}");
             return 1;
+        }
+        finally
+        {
+            written?.Wait();
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Tablemate.Engine;
 using Tablemate.Engine.Physics;
 using Tablemate.Engine.Platform;
@@ -21,45 +20,121 @@ public sealed class ThrowTableRunner(int workers, string dataDir)
     /// <summary>Throws the first <paramref name="throws"/> throws of the full run (0: all of it).</summary>
     public Built Build(int throws, int seed)
     {
-        var total = throws > 0 ? Math.Min(throws, ThrowTableBuilder.FullRun) : ThrowTableBuilder.FullRun;
-        var runs = OnTables<ThrowTableBuilder>((total + Stretch - 1) / Stretch, b => b.IsFinished, (stretch, builder) =>
+        var queue = new TableJobQueue();
+        var runs = QueueBuilds(queue, throws, seed, then: null);
+        queue.Run(Threads(runs.Length), "throw table");
+        return Merged(runs);
+    }
+
+    /// <summary>
+    /// Builds like <see cref="Build"/> and checks every stored setting like <see cref="Check"/>, but each stretch's
+    /// settings are replayed, on a table of their own, as soon as that stretch is thrown: the check does not wait for
+    /// the last stretches of the build, and its short runs fill the workers left idle at the end of it.
+    /// <paramref name="whenBuilt"/> gets the table, on a worker, once every stretch is thrown.
+    /// </summary>
+    public (Built Built, Checked Checked) BuildAndCheck(int throws, int seed, Action<Built>? whenBuilt = null)
+    {
+        var queue = new TableJobQueue();
+        Built? built = null;
+        ThrowTableBuilder[] runs = [];
+        var checks = new List<ThrowTableChecker>();
+        var toThrow = StretchCount(throws);
+        runs = QueueBuilds(queue, throws, seed, stretch =>
         {
-            builder.DataPath = dataDir;
-            builder.Seed = seed;
-            builder.FirstThrow = stretch * Stretch;
-            builder.MaxThrows = Math.Min(Stretch, total - builder.FirstThrow);
-            builder.WritesTable = false;
-            builder.DoPhoneColorTest();
+            // Half stretches: at the end of the run the last checks are short, so the workers finish close together.
+            foreach (var half in runs[stretch].Stored.Chunk((Stretch + 1) / 2))
+                queue.Add(() =>
+                {
+                    var part = new ResultInfo();
+                    foreach (var s in half) part.Add(s.Colors, s.Setting);
+                    var check = CheckStretch(stretch, part);
+                    lock (checks) checks.Add(check);
+                });
+            if (Interlocked.Decrement(ref toThrow) > 0) return;
+            built = Merged(runs);
+            whenBuilt?.Invoke(built);
         });
-        var table = new ResultInfo();
-        var entries = runs.SelectMany(b => b.Stored).Count(stored => table.Add(stored.Colors, stored.Setting));
-        return new Built(table, runs.Sum(b => b.ThrowsDone), entries);
+        queue.Run(Threads(runs.Length), "throw table");
+        return (built!, Verdicts(built!.Table, checks));
     }
 
     /// <summary>Replays every start setting of <paramref name="table"/>, keeping the entries' order and the settings' order within each.</summary>
     public Checked Check(ResultInfo table)
     {
         var settings = table.ResultData.SelectMany((entry, e) => entry.InfoList.Select(setting => (Entry: e, Setting: setting))).ToList();
-        ResultInfo Part(int stretch)
+        var runs = new ThrowTableChecker[(settings.Count + Stretch - 1) / Stretch];
+        var queue = new TableJobQueue();
+        for (var s = 0; s < runs.Length; s++)
         {
-            var part = EmptyLike(table);
-            foreach (var (e, setting) in settings.Skip(stretch * Stretch).Take(Stretch)) part.ResultData[e].InfoList.Add(setting);
-            return part;
+            var stretch = s;
+            queue.Add(() =>
+            {
+                var part = EmptyLike(table);
+                foreach (var (e, setting) in settings.Skip(stretch * Stretch).Take(Stretch)) part.ResultData[e].InfoList.Add(setting);
+                runs[stretch] = CheckStretch(stretch, part);
+            });
         }
-        var runs = OnTables<ThrowTableChecker>((settings.Count + Stretch - 1) / Stretch, c => c.IsFinished, (stretch, checker) =>
+        queue.Run(Threads(runs.Length), "throw table check");
+        return Verdicts(table, runs);
+    }
+
+    static int StretchCount(int throws) => (Total(throws) + Stretch - 1) / Stretch;
+
+    static int Total(int throws) => throws > 0 ? Math.Min(throws, ThrowTableBuilder.FullRun) : ThrowTableBuilder.FullRun;
+
+    int Threads(int jobs) => Math.Clamp(workers, 1, Math.Max(1, jobs));
+
+    /// <summary>Queues the build's stretches in order; <paramref name="then"/> runs on the worker after each, with its stretch.</summary>
+    ThrowTableBuilder[] QueueBuilds(TableJobQueue queue, int throws, int seed, Action<int>? then)
+    {
+        var total = Total(throws);
+        var runs = new ThrowTableBuilder[StretchCount(throws)];
+        for (var s = 0; s < runs.Length; s++)
         {
-            checker.DataPath = dataDir;
-            checker.WritesResults = false;
-            checker.StartCheck(Part(stretch));
-        });
-        ResultInfo Merged(Func<ThrowTableChecker, ResultInfo> side)
-        {
-            var merged = EmptyLike(table);
-            foreach (var run in runs)
-                for (var e = 0; e < merged.ResultData.Count; e++) merged.ResultData[e].InfoList.AddRange(side(run).ResultData[e].InfoList);
-            return merged;
+            var stretch = s;
+            queue.Add(() =>
+            {
+                runs[stretch] = RunStretch<ThrowTableBuilder>(stretch, b => b.IsFinished, builder =>
+                {
+                    builder.DataPath = dataDir;
+                    builder.Seed = seed;
+                    builder.FirstThrow = stretch * Stretch;
+                    builder.MaxThrows = Math.Min(Stretch, total - builder.FirstThrow);
+                    builder.WritesTable = false;
+                    builder.DoPhoneColorTest();
+                });
+                then?.Invoke(stretch);
+            });
         }
-        return new Checked(Merged(c => c.curResult), Merged(c => c.newResult), runs.Sum(c => c.SettingsChecked));
+        return runs;
+    }
+
+    static Built Merged(ThrowTableBuilder[] runs)
+    {
+        var table = new ResultInfo();
+        var entries = runs.SelectMany(b => b.Stored).Count(stored => table.Add(stored.Colors, stored.Setting));
+        return new Built(table, runs.Sum(b => b.ThrowsDone), entries);
+    }
+
+    ThrowTableChecker CheckStretch(int stretch, ResultInfo part) => RunStretch<ThrowTableChecker>(stretch, c => c.IsFinished, checker =>
+    {
+        checker.DataPath = dataDir;
+        checker.WritesResults = false;
+        checker.StartCheck(part);
+    });
+
+    /// <summary>The settings of <paramref name="table"/> split by what the checks made of them, each side in the table's order.</summary>
+    static Checked Verdicts(ResultInfo table, IReadOnlyCollection<ThrowTableChecker> checks)
+    {
+        var failed = checks.SelectMany(c => c.newResult.ResultData.SelectMany(e => e.InfoList)).ToHashSet(ReferenceEqualityComparer.Instance);
+        ResultInfo Side(bool failedSide)
+        {
+            var side = EmptyLike(table);
+            for (var e = 0; e < side.ResultData.Count; e++)
+                side.ResultData[e].InfoList.AddRange(table.ResultData[e].InfoList.Where(setting => failed.Contains(setting) == failedSide));
+            return side;
+        }
+        return new Checked(Side(failedSide: false), Side(failedSide: true), checks.Sum(c => c.SettingsChecked));
     }
 
     static ResultInfo EmptyLike(ResultInfo table) => new()
@@ -67,47 +142,13 @@ public sealed class ThrowTableRunner(int workers, string dataDir)
         ResultData = table.ResultData.Select(e => new ResultData { Color1 = e.Color1, Color2 = e.Color2, Color3 = e.Color3 }).ToList(),
     };
 
-    /// <summary>Runs each stretch on a fresh hidden table, <paramref name="workers"/> at a time; the runs in stretch order.</summary>
-    /// <remarks>
-    /// Each worker thread takes the next stretch as soon as it is free, so the run ends within one stretch of the
-    /// last worker: fixed shares (or chunks) of the range leave one worker throwing several stretches at the end.
-    /// </remarks>
-    T[] OnTables<T>(int stretches, Func<T, bool> done, Action<int, T> start) where T : Behaviour, new()
-    {
-        var results = new T[stretches];
-        var failures = new ConcurrentQueue<Exception>();
-        var next = -1;
-        void Work()
-        {
-            int stretch;
-            while (failures.IsEmpty && (stretch = Interlocked.Increment(ref next)) < stretches)
-            {
-                try
-                {
-                    results[stretch] = RunStretch(stretch, done, start);
-                }
-                catch (Exception e)
-                {
-                    failures.Enqueue(e);
-                }
-            }
-        }
-        var threads = Enumerable.Range(0, Math.Clamp(workers, 1, Math.Max(1, stretches)))
-            .Select(i => new Thread(Work) { Name = $"throw table {i}", IsBackground = true })
-            .ToList();
-        foreach (var thread in threads) thread.Start();
-        foreach (var thread in threads) thread.Join();
-        if (!failures.IsEmpty) throw new AggregateException(failures);
-        return results;
-    }
-
-    T RunStretch<T>(int stretch, Func<T, bool> done, Action<int, T> start) where T : Behaviour, new()
+    T RunStretch<T>(int stretch, Func<T, bool> done, Action<T> start) where T : Behaviour, new()
     {
         var engine = new GameEngine(new EnginePaths(EnginePaths.DefaultPackageDir(), dataDir));
         DiceTableLayout.PrepareEngine(engine);
         LiveDiceTable.Build(null, engine);
         var run = engine.Find(LiveDie.ClientNode)!.AddComponent<T>();
-        start(stretch, run);
+        start(run);
         var host = new HeadlessHost(engine, DiceTableLayout.StepSeconds);
         // Generous: every throw may use its full time-out.
         var frameBudget = (long)(Stretch * 2 * (ThrowTableBuilder.ThrowTimeoutSeconds + 3) / DiceTableLayout.StepSeconds);

@@ -60,6 +60,33 @@ public class ThrowTableToolTests
         var checkMany = new ThrowTableRunner(4, dir).Check(many.Table);
         Assert.Equal(checkOne.Kept.SaveToString(), checkMany.Kept.SaveToString());
         Assert.Equal(checkOne.Failed.SaveToString(), checkMany.Failed.SaveToString());
+        // Checking each stretch as soon as it is thrown gives the table and verdicts of the two steps apart.
+        ResultInfo? handedOver = null;
+        var (built, atOnce) = new ThrowTableRunner(4, dir).BuildAndCheck(25, seed: 5, b => handedOver = b.Table);
+        Assert.Equal(one.Table.SaveToString(), built.Table.SaveToString());
+        Assert.Equal(one.Table.SaveToString(), handedOver?.SaveToString());
+        Assert.Equal(checkOne.Kept.SaveToString(), atOnce.Kept.SaveToString());
+        Assert.Equal(checkOne.Failed.SaveToString(), atOnce.Failed.SaveToString());
+        Assert.Equal(checkOne.SettingsChecked, atOnce.SettingsChecked);
+        return 0;
+    });
+
+    [Fact]
+    public void Settings_that_do_not_give_their_colors_are_set_apart_in_table_order() => InTempDir(dir =>
+    {
+        var table = new ThrowTableRunner(2, dir).Build(10, seed: 5).Table;
+        Assert.True(table.ResultData.Count >= 2, "the fixture needs two entries");
+        // The first entry claims the colors of the second: none of its settings can give them.
+        var wrong = table.ResultData[0];
+        (wrong.Color1, wrong.Color2, wrong.Color3) = (table.ResultData[1].Color1, table.ResultData[1].Color2, table.ResultData[1].Color3);
+
+        var result = new ThrowTableRunner(2, dir).Check(table);
+
+        Assert.Equal(wrong.InfoList, result.Failed.ResultData[0].InfoList);
+        Assert.Empty(result.Kept.ResultData[0].InfoList);
+        Assert.All(result.Failed.ResultData.Skip(1), e => Assert.Empty(e.InfoList));
+        Assert.Equal(table.ResultData.Skip(1).Select(e => e.InfoList), result.Kept.ResultData.Skip(1).Select(e => e.InfoList));
+        Assert.Equal(table.ResultData.Sum(e => e.InfoList.Count), result.SettingsChecked);
         return 0;
     });
 
