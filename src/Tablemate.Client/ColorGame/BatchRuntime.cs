@@ -26,6 +26,7 @@ public sealed class BatchRuntime : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Only the head start is lost.
+            Logger.Warning($"[BatchRuntime] no JIT profile kept in {profileFolder}: {e.Message}");
         }
         try
         {
