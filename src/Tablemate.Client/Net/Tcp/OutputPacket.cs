@@ -62,21 +62,30 @@ public class OutputPacket : Packet
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int GetNextIndexID()
     {
-        if (t_blockLeft > 0 && t_blockEpoch == Volatile.Read(ref s_epoch))
+        // One thread-local read: each costs a call into the runtime's thread-local storage here.
+        if (t_ids is { Left: > 0 } ids && ids.Epoch == Volatile.Read(ref s_epoch))
         {
-            t_blockLeft--;
-            return t_nextInBlock++;
+            ids.Left--;
+            return ids.Next++;
         }
         return ReserveBlock();
     }
 
     const int IdBlock = 256;
-    [ThreadStatic] static int t_nextInBlock, t_blockLeft, t_blockEpoch;
+
+    /// <summary>The ids a thread reserved and has not handed out yet.</summary>
+    sealed class IdRange
+    {
+        public int Next, Left, Epoch;
+    }
+
+    [ThreadStatic] static IdRange? t_ids;
     // Moved on by SetIndexCounter, so every thread drops the block it holds.
     static int s_epoch;
 
     static int ReserveBlock()
     {
+        var ids = t_ids ??= new IdRange();
         while (true)
         {
             var epoch = Volatile.Read(ref s_epoch);
@@ -84,9 +93,9 @@ public class OutputPacket : Packet
             var first = IndexIdAfter(current);
             var last = first + Math.Min(IdBlock - 1, int.MaxValue - first);
             if (Interlocked.CompareExchange(ref s_indexid, last, current) != current) continue;
-            t_nextInBlock = first + 1;
-            t_blockLeft = last - first;
-            t_blockEpoch = epoch;
+            ids.Next = first + 1;
+            ids.Left = last - first;
+            ids.Epoch = epoch;
             return first;
         }
     }
