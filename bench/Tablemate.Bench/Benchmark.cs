@@ -29,6 +29,13 @@ public static class Check
     {
         if (!holds) throw new WrongResultException(what);
     }
+
+    /// <summary>
+    /// Fails a line measured with LuaJIT's compiler on when the state turned it off (a process that leaves no room for
+    /// machine code near the VM): its figure would be the interpreter's.
+    /// </summary>
+    public static void CompilerStayedOn(Tablemate.Lua.LuaState lua, string line) =>
+        That(lua.DoString("return jit.status()")[0] is true, $"{line}: LuaJIT turned its compiler off (no room for machine code near it in this process)");
 }
 
 public static class Measuring

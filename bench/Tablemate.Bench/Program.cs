@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tablemate.Bench;
 using Tablemate.Formats.IO;
 
+Tablemate.Lua.NativeHeaps.KeepFew();
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 if (args.Contains("--help"))
 {

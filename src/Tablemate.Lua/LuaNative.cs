@@ -25,6 +25,7 @@ public static unsafe class LuaNative
 
     static LuaNative()
     {
+        NativeHeaps.KeepFew();
         // The Debian C modules (cjson, lpeg, socket.core) resolve lua_* against the global namespace.
         var name = System.Text.Encoding.UTF8.GetBytes(Library + "\0");
         fixed (byte* n = name)

@@ -152,17 +152,28 @@ public class ScriptSafetyTests
     [DllImport(LuaNative.Library)]
     static extern int luaJIT_setmode(IntPtr L, int idx, int mode);
 
-    /// <summary>A trace abort straight followed by a flush of every trace is what the VM does when it finds no memory for machine code.</summary>
+    const string AbortsEveryTrace = "for i = 1, 1000 do local f = function() return i end end"; // making a closure aborts every trace through it
+
+    /// <summary>
+    /// A trace abort straight followed by a flush of every trace, again and again with no trace compiled between, is what
+    /// the VM does when it finds no memory for machine code; once, or with traces compiled between, it only used up its
+    /// machine-code budget.
+    /// </summary>
     [Theory]
-    [InlineData("for i = 1, 1000 do local f = function() return i end end", false)] // making a closure aborts every trace through it
-    [InlineData("local x = 1", true)] // no trace at all, whatever room the process leaves for machine code
-    public void WithNoRoomForMachineCodeTheCompilerTurnsOffForGood(string script, bool compilerAfterFlush)
+    [InlineData(AbortsEveryTrace, 3, false)]
+    [InlineData(AbortsEveryTrace, 1, true)]
+    [InlineData("for i = 1, 1000 do end " + AbortsEveryTrace, 3, true)] // a trace compiles before each abort
+    [InlineData("local x = 1", 3, true)] // no trace at all, whatever room the process leaves for machine code
+    public void WithNoRoomForMachineCodeTheCompilerTurnsOffForGood(string script, int flushes, bool compilerAfterFlush)
     {
         using var lua = new LuaState();
         using var log = EngineLog.Capture();
-        lua.DoString(script);
         const int flushEngine = 0x0200;
-        luaJIT_setmode(lua.Handle, 0, flushEngine);
+        for (var i = 0; i < flushes; i++)
+        {
+            lua.DoString(script);
+            luaJIT_setmode(lua.Handle, 0, flushEngine);
+        }
         Assert.Equal(compilerAfterFlush, lua.DoString("return (jit.status())")[0]);
         Assert.Equal(!compilerAfterFlush, log.Contains(LogSeverity.Warning, "no memory for machine code"));
         lua.ScriptTimeLimit = TimeSpan.FromSeconds(5);

@@ -125,6 +125,7 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
         var (fibOurs, fibNLua) = Measuring.SideBySideMs(FibChecked(() => ours.DoString(Fib)[0]), FibChecked(() => nlua.DoString(Fib)[0]));
         measures.Add(new("fib(30) pure Lua", fibOurs, "ms", fibNLua, "NLua", "<= 0.05x"));
         measures.Add(new("fib(30) pure Lua", fibOurs, "ms", Measuring.MedianMs(FibChecked(() => moon.DoString(Fib).Number), 1), "MoonSharp"));
+        Check.CompilerStayedOn(ours, "lua calls");
         return measures;
     }
 
@@ -254,6 +255,7 @@ public sealed class ScriptTimeLimitBenchmark : IBenchmark
         {
             Action Run(LuaState lua) => () => Check.That(Equals(lua.DoString(code)[0], expected), $"{name} did not give {expected}");
             var (limitedMs, freeMs) = Measuring.SideBySideMs(Run(limited), Run(free));
+            Check.CompilerStayedOn(free, name + " with no limit");
             yield return new Measure($"{name} under the 5 s script time limit", limitedMs, "ms", freeMs, "no limit (compiler on)", goal);
         }
     }

@@ -172,7 +172,9 @@ public sealed class TcpBenchmark : IBenchmark
         int Received() => (int)(double)lua.DoString("return received")[0]! / SmallBody;
         try
         {
-            return MedianPumpUs(tcp, Received, () => lua.DoString("received = 0"));
+            var us = MedianPumpUs(tcp, Received, () => lua.DoString("received = 0"));
+            if (!timeLimited) Check.CompilerStayedOn(lua, "small packets to a Lua handler with no limit");
+            return us;
         }
         finally
         {

@@ -63,15 +63,22 @@ local function hook()
   if hooked() then error(timeout, 0) end
 end
 -- Machine code must lie within 2 GB of the VM's own, and a host process may leave no room there. Then
--- every trace aborts and flushes all others (the only abort that flushes), and recording them over and
--- over runs scripts ten times slower than the interpreter alone: the compiler stays off from then on.
-local aborted, nomcode = false, false
+-- every trace aborts and flushes all others, and recording them over and over runs scripts ten times
+-- slower than the interpreter alone: the compiler stays off from then on. A state that only used up its
+-- machine-code budget aborts and flushes the same way once, then compiles again, so it takes three such
+-- flushes with no trace compiled between them.
+local aborted, nomcode, emptyflushes = false, false, 0
 if jit0 then
   jit.attach(function(what)
-    if what == "flush" and aborted and not nomcode then
-      nomcode = true
-      jit0.off()
-      nocompiler()
+    if what == "stop" then
+      emptyflushes = 0
+    elseif what == "flush" and aborted and not nomcode then
+      emptyflushes = emptyflushes + 1
+      if emptyflushes >= 3 then
+        nomcode = true
+        jit0.off()
+        nocompiler()
+      end
     end
     aborted = what == "abort"
   end, "trace")
