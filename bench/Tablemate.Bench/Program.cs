@@ -29,6 +29,12 @@ var failures = 0;
 Console.WriteLine($"{"measure",-58} {"value",14} {"baseline",14} {"ratio",7}  goal");
 foreach (var bench in benches)
 {
+    // Each group starts on a collected, compacted heap: the garbage and the heap shape one group leaves are not
+    // collected on the next one's time.
+    System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
     Console.WriteLine($"== {bench.Name}");
     try
     {
