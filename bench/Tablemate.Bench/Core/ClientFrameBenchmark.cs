@@ -65,7 +65,11 @@ public sealed class ClientFrameBenchmark : IBenchmark
                 "the client did not reach the run state with its four modules");
             using (var main = LuaModule.Instance?.lua?.GetFunction("Main"))
                 Check.That(main is not null, "the demo's Main.lua did not load");
-            return PerFrameUs(host);
+            var us = PerFrameUs(host);
+            // The client's modules release their scripts, connections and threads, which the later groups would share the machine with.
+            PokerClient.Instance!.Node.Destroy();
+            host.Run(1);
+            return us;
         }
         finally
         {

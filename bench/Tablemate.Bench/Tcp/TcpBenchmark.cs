@@ -5,6 +5,8 @@ using System.Net;
 using System.Net.Sockets;
 using Tablemate.Client.Net.Tcp;
 using TcpClient = Tablemate.Client.Net.Tcp.TcpClient;
+using Tablemate.Engine;
+using Tablemate.Engine.Platform;
 using Tablemate.Formats.Tcp;
 
 namespace Tablemate.Bench.Tcp;
@@ -24,6 +26,11 @@ public sealed class TcpBenchmark : IBenchmark
     {
         var level = Logger.Level;
         Logger.Level = LogLevel.WarningLevel;
+        // An engine of its own, so the scripts' client is a fresh one: a group before this one left its booted demo
+        // client current on this thread, with the demo scripts' handlers on the connection (a fifth of the speed).
+        var previous = GameEngine.CurrentOrNull;
+        var folder = Directory.CreateTempSubdirectory("tablemate-bench-tcp-").FullName;
+        _ = new GameEngine(new EnginePaths(folder, folder));
         try
         {
             using var echo = new LoopbackEcho();
@@ -53,6 +60,8 @@ public sealed class TcpBenchmark : IBenchmark
         finally
         {
             Logger.Level = level;
+            previous?.MakeCurrent();
+            Directory.Delete(folder, true);
         }
     }
 
