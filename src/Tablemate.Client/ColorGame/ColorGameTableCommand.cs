@@ -63,7 +63,7 @@ public sealed class ColorGameTableCommand : IToolCommand
     {
         // One profile per action and entry program: a test host's methods are no head start for the app.
         var profile = $"colorgame-table-{(build ? "build" : "check")}.{Assembly.GetEntryAssembly()?.GetName().Name}";
-        using var runtime = BatchRuntime.Begin(ClientServices.Current.Folders.TempCachePath + "JitProfiles/", profile,
+        using var runtime = BatchRuntime.Begin(Path.Combine(ClientServices.Current.Folders.TempCachePath, "JitProfiles"), profile,
             Math.Min((throws > 0 ? throws : ThrowTableBuilder.FullRun) * BytesPerThrow, MaxNoCollectionBytes));
         var runner = new ThrowTableRunner(Environment.ProcessorCount, dataDir);
         Task<bool>? written = null;
