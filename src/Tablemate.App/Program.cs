@@ -9,8 +9,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Before any worker thread: the scripts' compiler needs room near its library.
-        Tablemate.Lua.NativeHeaps.KeepFew();
         // "tablemate <command> ..." runs one of the client's tool commands instead of the app.
         if (args.Length > 0 && !args[0].StartsWith('-'))
             return CommandLine.Run("tablemate", args, typeof(PokerClient).Assembly);

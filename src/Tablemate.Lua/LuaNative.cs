@@ -25,12 +25,13 @@ public static unsafe class LuaNative
 
     static LuaNative()
     {
-        NativeHeaps.KeepFew();
         // The Debian C modules (cjson, lpeg, socket.core) resolve lua_* against the global namespace.
         var name = System.Text.Encoding.UTF8.GetBytes(Library + "\0");
-        fixed (byte* n = name)
-            if (dlopen(n, 2 | 0x100) == IntPtr.Zero)
-                throw new DllNotFoundException($"{Library} could not be opened (install Debian libluajit-5.1-2)");
+        var handle = RoomyPlacement.Open(() =>
+        {
+            fixed (byte* n = name) return dlopen(n, 2 | 0x100);
+        });
+        if (handle == IntPtr.Zero) throw new DllNotFoundException($"{Library} could not be opened (install Debian libluajit-5.1-2)");
     }
 
     /// <summary>Runs the static constructor; call before the first Lua call.</summary>

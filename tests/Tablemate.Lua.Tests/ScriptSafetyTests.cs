@@ -156,12 +156,13 @@ public class ScriptSafetyTests
 
     /// <summary>
     /// A trace abort straight followed by a flush of every trace, again and again with no trace compiled between, is what
-    /// the VM does when it finds no memory for machine code; once, it only used up its machine-code budget. (Whether a
-    /// trace compiles between two flushes depends on the room the test process leaves, so that case is not here.)
+    /// the VM does when it finds no memory for machine code; once, or with traces compiled between, it only used up its
+    /// machine-code budget.
     /// </summary>
     [Theory]
     [InlineData(AbortsEveryTrace, 3, false)]
     [InlineData(AbortsEveryTrace, 1, true)]
+    [InlineData("local s = 0 for i = 1, 1000 do s = s + i end", 3, true)] // traces compiled between the flushes
     [InlineData("local x = 1", 3, true)] // no trace at all, whatever room the process leaves for machine code
     public void WithNoRoomForMachineCodeTheCompilerTurnsOffForGood(string script, int flushes, bool compilerAfterFlush)
     {
