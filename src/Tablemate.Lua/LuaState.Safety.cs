@@ -14,7 +14,6 @@ public sealed partial class LuaState
     // C# exception, whose cost grows with the stack, so the nesting stops where Lua 5.1 stops C calls.
     const int MaxNestedCalls = 200;
 
-    readonly nuint stackFloor = StackRoom.Floor();
     int guardRef;
     int callDepth;
     long limitTicks;
@@ -148,7 +147,7 @@ public sealed partial class LuaState
         LoadChunk(L, Encoding.UTF8.GetBytes(GuardSource.Source), GuardSource.ChunkName);
         PushFunction(L, (_, l) =>
         {
-            lua_pushboolean(l, StackRoom.Enough(stackFloor) ? 1 : 0);
+            lua_pushboolean(l, ownerStack.Enough() ? 1 : 0);
             return 1;
         });
         PushFunction(L, (_, l) =>
@@ -193,7 +192,7 @@ public sealed partial class LuaState
     /// </summary>
     int ProtectedCall(IntPtr L, int nargs, int nresults, int errfunc)
     {
-        if (callDepth >= MaxNestedCalls || !StackRoom.Enough(stackFloor))
+        if (callDepth >= MaxNestedCalls || !ownerStack.Enough())
         {
             lua_pop(L, nargs + 1);
             PushString(L, "stack overflow");

@@ -27,6 +27,7 @@ public sealed unsafe partial class LuaState : IDisposable
     IntPtr main;
     readonly List<int> callbackIds = [];
     readonly ConcurrentQueue<int> pendingUnrefs = new();
+    volatile bool unrefsQueued;
     // Dotted names as registry references to their interned key strings. Callers pass the same literal
     // every frame, so a small cache keyed by the string's identity answers without hashing the text.
     readonly (string? Name, int[] Keys)[] recentPaths = new (string?, int[])[64];
@@ -43,6 +44,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal readonly int Id;
 
     readonly int ownerThread = Environment.CurrentManagedThreadId;
+    readonly ThreadStack ownerStack = StackRoom.OfCallingThread();
 
     /// <summary>The main thread's lua_State; only the thread that created the state may use it.</summary>
     public IntPtr Handle
@@ -50,7 +52,7 @@ public sealed unsafe partial class LuaState : IDisposable
         get
         {
             if (main == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState));
-            if (Environment.CurrentManagedThreadId != ownerThread)
+            if (!OnOwnerThread)
                 throw new InvalidOperationException("a Lua state is used only on the thread that created it");
             return main;
         }
@@ -60,7 +62,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal IntPtr HandleWithoutThreadCheck => main != IntPtr.Zero ? main : throw new ObjectDisposedException(nameof(LuaState));
 
     /// <summary>Whether the calling thread may use the state.</summary>
-    public bool OnOwnerThread => Environment.CurrentManagedThreadId == ownerThread;
+    public bool OnOwnerThread => ownerStack.Known ? ownerStack.HoldsCaller() : Environment.CurrentManagedThreadId == ownerThread;
 
     /// <summary>Finds and reads script files for require, DoFile and the search roots.</summary>
     public LuaFileUtils Files { get; set; } = new();
@@ -605,7 +607,11 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_gc(Handle, LUA_GCCOLLECT, 0);
     }
 
-    internal void QueueUnref(int reference) => pendingUnrefs.Enqueue(reference);
+    internal void QueueUnref(int reference)
+    {
+        pendingUnrefs.Enqueue(reference);
+        unrefsQueued = true;
+    }
 
     internal void Unref(int reference)
     {
@@ -614,7 +620,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     void DrainUnrefs(IntPtr L)
     {
-        if (pendingUnrefs.IsEmpty) return;
+        // A flag, not the queue's IsEmpty, which walks its segments: this runs before every call from C#.
+        if (!unrefsQueued) return;
+        unrefsQueued = false;
         while (pendingUnrefs.TryDequeue(out var r)) luaL_unref(L, LUA_REGISTRYINDEX, r);
     }
 

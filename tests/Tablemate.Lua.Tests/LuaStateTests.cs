@@ -207,4 +207,23 @@ public class LuaStateTests
         Assert.StartsWith("deep.lua:3: deep failure\nstack traceback:", e.Message);
         Assert.Contains("deep.lua:3: in function <deep.lua:2>", e.Message);
     }
+
+    [Fact]
+    public void AStateIsRefusedOnAnyThreadButItsOwn()
+    {
+        using var lua = new LuaState();
+        lua.DoString("function add(a, b) return a + b end");
+        var (onOther, invoked) = (true, (Exception?)null);
+        var thread = new Thread(() =>
+        {
+            onOther = lua.OnOwnerThread;
+            invoked = Record.Exception(() => lua.Invoke("add", 1, 2));
+        });
+        thread.Start();
+        thread.Join();
+        Assert.False(onOther);
+        Assert.IsType<InvalidOperationException>(invoked);
+        Assert.True(lua.OnOwnerThread);
+        Assert.True(lua.Invoke("add", 1, 2));
+    }
 }

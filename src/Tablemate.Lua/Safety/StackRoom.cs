@@ -19,22 +19,41 @@ static unsafe class StackRoom
     [DllImport("libc.so.6")] static extern int pthread_attr_destroy(byte* attr);
 
     /// <summary>
-    /// The lowest stack address the calling thread may nest down to: its stack's end plus a reserve of a
-    /// quarter of the stack, at least 128 KiB and at most 1 MiB; 0 where the stack cannot be read.
+    /// The calling thread's stack, with the lowest address it may nest down to: its end plus a reserve of a quarter of
+    /// the stack, at least 128 KiB and at most 1 MiB. All zero where the stack cannot be read.
     /// </summary>
-    public static nuint Floor()
+    public static ThreadStack OfCallingThread()
     {
-        if (!OperatingSystem.IsLinux()) return 0;
+        if (!OperatingSystem.IsLinux()) return default;
         var attr = stackalloc byte[128]; // pthread_attr_t is 56 bytes on 64-bit glibc
-        if (pthread_getattr_np(pthread_self(), attr) != 0) return 0;
+        if (pthread_getattr_np(pthread_self(), attr) != 0) return default;
         nuint address, size;
         var ok = pthread_attr_getstack(attr, &address, &size) == 0;
         pthread_attr_destroy(attr);
-        return ok ? address + Math.Clamp(size / 4, SmallestReserve, LargestReserve) : 0;
+        return ok ? new ThreadStack(address, address + size, address + Math.Clamp(size / 4, SmallestReserve, LargestReserve)) : default;
+    }
+}
+
+/// <summary>One thread's stack, from <see cref="End"/> up to <see cref="Top"/>.</summary>
+readonly unsafe struct ThreadStack(nuint end, nuint top, nuint floor)
+{
+    public nuint End { get; } = end;
+    public nuint Top { get; } = top;
+
+    public bool Known => Top != 0;
+
+    /// <summary>
+    /// Whether the caller runs on this stack, and so on its thread: stacks never overlap, and a local's address is
+    /// cheaper to read than the managed thread id, a thread-local read that costs a call into the C library here.
+    /// </summary>
+    public bool HoldsCaller()
+    {
+        byte here;
+        return (nuint)(&here) >= End && (nuint)(&here) < Top;
     }
 
-    /// <summary>Whether the calling thread is still above the <paramref name="floor"/> of <see cref="Floor"/>.</summary>
-    public static bool Enough(nuint floor)
+    /// <summary>Whether the caller is still above the floor nesting stops at (always, for a stack not known).</summary>
+    public bool Enough()
     {
         byte here;
         return (nuint)(&here) > floor;
