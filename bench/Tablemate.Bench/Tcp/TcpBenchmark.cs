@@ -92,7 +92,7 @@ public sealed class TcpBenchmark : IBenchmark
         TcpInputDelegate onReceive = packet =>
         {
             received++;
-            if (packet.BodyLength != body.Length || !packet.ReadByteBuffer(body.Length).AsSpan().SequenceEqual(body)) wrong++;
+            if (packet.BodyLength != body.Length || !packet.BodySpan.SequenceEqual(body)) wrong++;
         };
         tcp.ReceiveTcpHanler += onReceive;
         // Keeps up to 16,384 packets or 4 MiB in flight, queueing more between pumps as replies come back.

@@ -118,6 +118,22 @@ public class TcpClientTests
     }
 
     [Fact]
+    public void A_handler_reads_each_body_in_place()
+    {
+        using var peer = new LoopbackPeer();
+        var server = Connect(peer);
+        var seen = new List<byte[]>();
+        tcp.ReceiveTcpHanler += packet => seen.Add(packet.BodySpan.ToArray());
+        static byte[] BodyOf(int i) => [.. Enumerable.Repeat((byte)(i + 1), i % 40)];
+        const int count = 3000;
+        server.Send(Enumerable.Range(0, count).SelectMany(i => LoopbackPeer.Frame(5, i, BodyOf(i))).ToArray());
+
+        Wait.Until(() => seen.Count == count, tcp.TickClient);
+
+        Assert.All(Enumerable.Range(0, count), i => Assert.Equal(BodyOf(i), seen[i]));
+    }
+
+    [Fact]
     public void One_pump_delivers_connect_data_and_one_Disconnect_in_arrival_order_on_the_calling_thread()
     {
         using var peer = new LoopbackPeer();

@@ -55,6 +55,14 @@ public class Packet : IScriptObject
     /// <summary>The body buffer itself, not a copy; a received packet moves its body out of the shared read chunk first.</summary>
     public byte[] Body => m_bSharedBuffer ? OwnBody() : m_pBuffer;
 
+    /// <summary>
+    /// The body where it lies, for C# code that only reads it: no copy, even of a body in a shared read chunk (whose
+    /// bytes are never written twice), where <see cref="Body"/> moves it into an array of its own. Not for scripts,
+    /// which cannot hold a span.
+    /// </summary>
+    [LuaHidden]
+    public ReadOnlySpan<byte> BodySpan => m_pBuffer.AsSpan(m_iBodyOffset, m_iBodyLen);
+
     byte[] OwnBody()
     {
         m_pBuffer = m_pBuffer.AsSpan(m_iBodyOffset, m_iBodyLen).ToArray();
