@@ -14,11 +14,11 @@ public sealed class ColorGameBenchmark : IBenchmark
     {
         EngineLogQuiet();
         var cores = Math.Min(Environment.ProcessorCount, ColorGameDataGenerater.SlotCount);
-        var single = Generate(poolSize: 1, warmUp: true);
-        var parallel = Generate(poolSize: cores, warmUp: true);
+        var single = Generate(poolSize: 1, runs: 1);
+        var parallel = Generate(poolSize: cores, runs: ParallelRuns);
         yield return new Measure($"{Throws} throws pre-simulated on {cores} cores", parallel, "s", single, "one core");
         if (cores > 8)
-            yield return new Measure($"{Throws} throws pre-simulated on 8 of {cores} cores", Generate(poolSize: 8, warmUp: false), "s", single, "one core",
+            yield return new Measure($"{Throws} throws pre-simulated on 8 of {cores} cores", Generate(poolSize: 8, runs: ParallelRuns), "s", single, "one core",
                 Goal: "< 0.3 s");
 
         var (replay, idle) = ReplayFrame();
@@ -27,11 +27,17 @@ public sealed class ColorGameBenchmark : IBenchmark
 
     static void EngineLogQuiet() => Tablemate.Engine.Diagnostics.EngineLog.ConsoleEnabled = false;
 
-    /// <summary>Seconds until the generator has delivered <see cref="Throws"/> records with this many hidden scenes.</summary>
-    static double Generate(int poolSize, bool warmUp)
+    // A parallel run takes a fifth of a second or so: one alone swung by half with what else the machine ran.
+    const int ParallelRuns = 5;
+
+    /// <summary>
+    /// Seconds until the generator has delivered <see cref="Throws"/> records with this many hidden scenes, the median
+    /// of <paramref name="runs"/> after a short warm-up.
+    /// </summary>
+    static double Generate(int poolSize, int runs)
     {
-        if (warmUp) RunGenerator(poolSize, 8);
-        return RunGenerator(poolSize, Throws);
+        RunGenerator(poolSize, 8);
+        return Enumerable.Range(0, runs).Select(_ => RunGenerator(poolSize, Throws)).Order().ElementAt(runs / 2);
     }
 
     static double RunGenerator(int poolSize, int count)
