@@ -10,9 +10,12 @@ public static class Program
     public static int Main(string[] args)
     {
         // "tablemate <command> ..." runs one of the client's tool commands instead of the app.
-        if (args.Length > 0 && !args[0].StartsWith('-'))
-            return CommandLine.Run("tablemate", args, typeof(PokerClient).Assembly);
+        return args.Length > 0 && !args[0].StartsWith('-') ? CommandLine.Run("tablemate", args, typeof(PokerClient).Assembly) : RunApp(args);
+    }
 
+    // Apart from Main, so a tool command does not load the window's assemblies to compile it.
+    static int RunApp(string[] args)
+    {
         AppOptions options;
         try
         {

@@ -3,10 +3,10 @@ using Tablemate.Bench.Packs;
 
 namespace Tablemate.Bench.ColorGame;
 
-/// <summary>"colorgame-table build" of 400 throws as a whole process pinned to 8 cores, against the same build pinned to one, three times each in turns.</summary>
+/// <summary>"colorgame-table build" of 400 throws as a whole process pinned to 8 cores, against the same build pinned to one, five times each in turns; the medians are compared.</summary>
 public sealed class ColorGameTableBenchmark : IBenchmark
 {
-    const int Throws = 400, Cores = 8, Turns = 3;
+    const int Throws = 400, Cores = 8, Turns = 5;
 
     public string Name => "ColorGame table build";
 
@@ -14,7 +14,10 @@ public sealed class ColorGameTableBenchmark : IBenchmark
     {
         if (Environment.ProcessorCount < Cores) throw new InvalidOperationException($"needs {Cores} cores, this machine has {Environment.ProcessorCount}");
         using var data = new BenchData();
-        // Three builds each, in turns: a single pair swung by a tenth or more with what else the machine ran.
+        // Untimed: the first build after a new build of the app finds no JIT profile of it, so it stood apart from the rest.
+        Build(data.PathOf("eight"), $"0-{Cores - 1}");
+        // Five builds each, in turns: with three, the median of the single core's builds still swung by a tenth and
+        // more with what else the machine ran.
         var ones = new List<double>();
         var eights = new List<double>();
         for (var turn = 0; turn < Turns; turn++)

@@ -39,6 +39,12 @@ public sealed class BatchRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Stops recording the JIT profile and writes it now, from the calling thread: the methods that matter are those
+    /// the workers start with, and a profile left to the end of the process is written there, after all the work.
+    /// </summary>
+    public void KeepProfile() => ProfileOptimization.StartProfile(null);
+
     public void Dispose()
     {
         // A run that outgrew its budget has already left the region.

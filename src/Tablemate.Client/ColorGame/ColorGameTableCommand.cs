@@ -71,7 +71,12 @@ public sealed class ColorGameTableCommand : IToolCommand
         {
             if (!build) return ThrowTableChecker.ReadTable(dataDir) is { } table ? Report(dataDir, runner.Check(table)) : 1;
             // The table is written while the last stretches are still checked: the check holds the same start settings.
-            var (built, result) = runner.BuildAndCheck(throws, seed, table => written = Task.Run(() => ThrowTableBuilder.WriteTable(dataDir, table.Table)));
+            var (built, result) = runner.BuildAndCheck(throws, seed, table =>
+            {
+                written = Task.Run(() => ThrowTableBuilder.WriteTable(dataDir, table.Table));
+                // Every method the stretches start with is known by now; the last checks need no recording.
+                runtime.KeepProfile();
+            });
             if (!written!.Result) return 1;
             Console.WriteLine($"{built.ThrowsDone} throws, {built.Entries} color results stored in {ThrowTableBuilder.TableFile}");
             return Report(dataDir, result);
