@@ -624,6 +624,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         if (main == IntPtr.Zero) return;
         ScriptWatchdog.Unwatch(this);
+        TraceExits.Release(main); // its timer and signal handler write into this VM
         lua_close(main); // runs every __gc while the callbacks are still registered
         main = IntPtr.Zero;
         lock (LiveGate) live[Id] = null;
