@@ -51,7 +51,7 @@ public sealed partial class LuaState
     /// overdue call leave its traces and turn the compiler off until it ends; any other state with a
     /// limit runs without the compiler, and the first to set a limit after the holder let go (limit
     /// off, or disposed) takes the profiler over.
-    /// Set it before binding classes: they then bind the glue the interpreter calls fastest.
+    /// Set it before binding classes: they then bind the glue fastest for how the state runs.
     /// </summary>
     public TimeSpan ScriptTimeLimit
     {

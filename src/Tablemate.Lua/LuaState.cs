@@ -175,7 +175,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     internal void PushGlue(IntPtr L, in GlueMember member, int metatable)
     {
-        if (limitTicks == 0 && member.Fast != null && member.Kind is GlueKind.Method or GlueKind.Getter or GlueKind.StaticGetter)
+        if ((limitTicks == 0 || compiledUnderLimit) && member.Fast != null && member.Kind is GlueKind.Method or GlueKind.Getter or GlueKind.StaticGetter)
         {
             PushFastGlue(L, member, metatable);
             return;
