@@ -92,6 +92,12 @@ public static unsafe class LuaNative
     [DllImport(Library)] public static extern int lua_sethook(IntPtr L, IntPtr func, int mask, int count);
     [DllImport(Library), SuppressGCTransition] public static extern IntPtr lua_gethook(IntPtr L);
 
+    /// <summary>Starts LuaJIT's sampling profiler for this VM; only one VM per process can hold it.</summary>
+    [DllImport(Library)] public static extern void luaJIT_profile_start(IntPtr L, byte* mode, delegate* unmanaged[Cdecl]<void*, IntPtr, int, int, void> cb, void* data);
+    [DllImport(Library)] public static extern void luaJIT_profile_stop(IntPtr L);
+    public const int LUAJIT_MODE_ENGINE = 0, LUAJIT_MODE_OFF = 0, LUAJIT_MODE_FLUSH = 0x0200;
+    [DllImport(Library)] public static extern int luaJIT_setmode(IntPtr L, int idx, int mode);
+
     [DllImport(Library)] public static extern int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
     [DllImport(Library)] public static extern int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
 

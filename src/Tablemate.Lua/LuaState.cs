@@ -177,7 +177,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     internal void PushGlue(IntPtr L, in GlueMember member, int metatable)
     {
-        if (limitTicks == 0 && member.Fast != null && member.Kind is GlueKind.Method or GlueKind.Getter or GlueKind.StaticGetter)
+        if ((limitTicks == 0 || compiledUnderLimit) && member.Fast != null && member.Kind is GlueKind.Method or GlueKind.Getter or GlueKind.StaticGetter)
         {
             PushFastGlue(L, member, metatable);
             return;
@@ -632,6 +632,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         if (main == IntPtr.Zero) return;
         ScriptWatchdog.Unwatch(this);
+        TraceExits.Release(main); // its timer and signal handler write into this VM
         lua_close(main); // runs every __gc while the callbacks are still registered
         main = IntPtr.Zero;
         lock (LiveGate) live[Id] = null;

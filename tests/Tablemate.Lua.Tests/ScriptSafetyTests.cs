@@ -4,6 +4,7 @@ using Tablemate.Engine.Diagnostics;
 
 namespace Tablemate.Lua.Tests;
 
+[Collection(TimeLimitCollection.Name)]
 public class ScriptSafetyTests
 {
     /// <summary>Runs on a thread with the main thread's 8 MiB stack, where the app runs its scripts.</summary>
@@ -139,12 +140,13 @@ public class ScriptSafetyTests
     }
 
     [Fact]
-    public void WithoutALimitTheCompilerStaysOnAndScriptsCannotToggleIt()
+    public void TheCompilerStaysOnWithAndWithoutALimitAndScriptsCannotToggleIt()
     {
         using var lua = new LuaState();
         Assert.Equal(true, lua.DoString("jit.off() return (jit.status())")[0]);
         lua.ScriptTimeLimit = TimeSpan.FromSeconds(5);
-        Assert.Equal(false, lua.DoString("jit.on() return (jit.status())")[0]);
+        Assert.True(lua.CompiledUnderLimit);
+        Assert.Equal(true, lua.DoString("jit.off() return (jit.status())")[0]);
         lua.ScriptTimeLimit = TimeSpan.Zero;
         Assert.Equal(true, lua.DoString("return (jit.status())")[0]);
     }

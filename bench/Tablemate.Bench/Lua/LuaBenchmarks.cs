@@ -234,7 +234,7 @@ public sealed class LuaBindingStartBenchmark : IBenchmark
     }
 }
 
-/// <summary>What the scripts' time limit costs: the same work under the limit (interpreter; the hook is armed only past the limit) and without it (compiler on).</summary>
+/// <summary>What the scripts' time limit costs: the same work under the limit (compiled, with a profiler guard per source line; the hook is armed only past the limit) and without it.</summary>
 public sealed class ScriptTimeLimitBenchmark : IBenchmark
 {
     const string Tables = "local t = {} for i = 1, 200000 do t[#t + 1] = { id = i, name = 'n' .. i } end " +

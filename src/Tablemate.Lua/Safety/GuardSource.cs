@@ -9,7 +9,7 @@ static class GuardSource
     public const string ChunkName = "=tablemate.guard";
 
     public const string Source = """
-local roomok, expired, hooked, nocompiler = ...
+local roomok, expired, hooked, nocompiler, exits = ...
 local error, type = error, type
 local pcall0, xpcall0 = pcall, xpcall
 local co_create, co_resume = coroutine.create, coroutine.resume
@@ -17,6 +17,9 @@ local sethook0 = debug.sethook
 local jit0 = jit and { on = jit.on, off = jit.off, flush = jit.flush }
 local timeout = "script time limit exceeded"
 local G = {}
+-- Trace events seen, for the detection of a VM without room for machine code (below).
+local aborted, nomcode, emptyflushes = false, false, 0
+G.traces = 0 -- compiled so far
 
 -- Each level of these nests a C call on the one C stack of the VM; LuaJIT's own limits do not
 -- bound that before the thread's stack runs out (gsub keeps an 8 KiB buffer per level, coroutines
@@ -40,7 +43,20 @@ local function pass(ok, ...)
   return ok, ...
 end
 function pcall(f, ...) return pass(pcall0(f, ...)) end
-function xpcall(f, handler, ...) return pass(xpcall0(f, handler, ...)) end
+-- LuaJIT can hang when an error stops a loop it records inside an error handler while it finds no
+-- memory for machine code, so with the compiler on under a limit, error handlers run without it.
+local compiledlimit = false
+local function passhandled(ok, ...)
+  if compiledlimit and not nomcode then jit0.on() end
+  return pass(ok, ...)
+end
+function xpcall(f, handler, ...)
+  if not compiledlimit then return pass(xpcall0(f, handler, ...)) end
+  return passhandled(xpcall0(f, function(...)
+    jit0.off()
+    return handler(...)
+  end, ...))
+end
 
 function coroutine.resume(co, ...)
   if not roomok() then error("stack overflow", 2) end
@@ -67,12 +83,12 @@ end
 -- slower than the interpreter alone: the compiler stays off from then on. A state that only used up its
 -- machine-code budget aborts and flushes the same way once, then compiles again, so it takes three such
 -- flushes with no trace compiled between them.
-local aborted, nomcode, emptyflushes = false, false, 0
 if jit0 then
   jit.attach(function(what)
     if what == "stop" then
       emptyflushes = 0
-    elseif what == "flush" and aborted and not nomcode then
+      G.traces = G.traces + 1
+    elseif what == "flush" and aborted and not nomcode and not expired() then -- not an overdue call's
       emptyflushes = emptyflushes + 1
       if emptyflushes >= 3 then
         nomcode = true
@@ -84,14 +100,20 @@ if jit0 then
   end, "trace")
 end
 
--- Compiled traces never see a count hook, so a time limit runs the interpreter only. The host
--- keeps the hook set here disarmed and arms it when a call runs past its time.
+-- Compiled traces never see a count hook: under a limit the compiler stays on only while this VM
+-- holds the means to make its traces exit (exits(true)); otherwise it runs the interpreter. The
+-- host keeps the hook set here disarmed and arms it when a call runs past its time.
 function G.limit(message)
+  aborted = false -- the flushes that follow are ours, not the VM's
+  local compiled = message ~= nil and jit0 ~= nil and not nomcode and exits(true)
+  if not compiled then exits(false) end
+  compiledlimit = compiled
   if message then
     timeout = message
-    if jit0 then
+    if compiled then
+      jit0.on()
+    elseif jit0 then
       jit0.off()
-      aborted = false
       jit0.flush()
     end
     sethook0(hook, "", 1)
@@ -99,11 +121,18 @@ function G.limit(message)
     sethook0()
     if jit0 and not nomcode then jit0.on() end
   end
+  return compiled
 end
--- Scripts cannot turn the compiler back on or replace the hook.
+-- After a call stopped with the compiler on: its thread turned the compiler off and flushed.
+function G.compile()
+  aborted = false
+  if not nomcode then jit0.on() end
+end
+-- Scripts cannot turn the compiler back on or replace the hook, nor run code in the compiler's
+-- events, where no hook reaches it.
 if jit then
   local nothing = function() end
-  jit.on, jit.off, jit.flush = nothing, nothing, nothing
+  jit.on, jit.off, jit.flush, jit.attach = nothing, nothing, nothing, nothing
 end
 debug.sethook = nil
 return G
