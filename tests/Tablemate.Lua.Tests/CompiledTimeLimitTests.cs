@@ -52,9 +52,6 @@ public class CompiledTimeLimitTests
         var compiledBefore = lua.TracesCompiled > traces;
         traces = lua.TracesCompiled;
         Assert.Equal(500500.0, lua.CallFunction("Next")![0]);
-        // A test process with many VMs behind it can leave no room for machine code near LuaJIT; the
-        // state then says so and runs its scripts without the compiler, and there is nothing to count.
-        if (log.Contains(LogSeverity.Warning, "no memory for machine code")) return;
         Assert.True(compiledBefore, $"{kind}: no trace compiled in the runaway code");
         Assert.True(lua.TracesCompiled > traces, $"{kind}: the next call ran without the compiler");
     }
