@@ -45,9 +45,9 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
             // Both decoders start fresh here, so the same frames must come out as the same samples.
             Check.That(File.ReadAllBytes(decoded).AsSpan().SequenceEqual(File.ReadAllBytes(rawWav)), "the voice path decodes other samples than libspeex does");
 
-            var (encodeMs, rawEncodeMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => RawSpeex.Encode(wav, raw), Runs);
             // Each side leaves a clip's worth of large objects behind; collected before every turn, the collection they
             // cause is not charged to whichever side happens to run next.
+            var (encodeMs, rawEncodeMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => RawSpeex.Encode(wav, raw), Runs, reset: () => GC.Collect());
             var (decodeMs, rawDecodeMs) = Measuring.SideBySideMs(() => Decode(message, decoded), () => rawDecoder.Decode(raw, rawWav, Rate), DecodeRuns, reset: () => GC.Collect());
             // The reference lines are timed in turns with the voice path too, so a change in the machine's load between
             // measures does not show up as a change in their ratios.
