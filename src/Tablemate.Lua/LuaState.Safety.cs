@@ -61,9 +61,7 @@ public sealed partial class LuaState
             if (callDepth > 0) throw new InvalidOperationException("the script time limit cannot change while a call into the scripts runs");
             timeLimit = value > TimeSpan.Zero ? value : TimeSpan.Zero;
             limitTicks = (long)(timeLimit.TotalSeconds * Stopwatch.Frequency);
-            PushHelper(L, guardRef);
-            RawGetField(L, -1, "limit"u8);
-            lua_remove(L, -2);
+            PushGuardField(L, "limit"u8);
             if (limitTicks > 0) PushString(L, $"script ran past its time limit of {timeLimit.TotalSeconds:0.###} s");
             else lua_pushnil(L);
             Call(L, 1, 1);
@@ -88,10 +86,9 @@ public sealed partial class LuaState
         get
         {
             var L = Handle;
-            PushHelper(L, guardRef);
-            RawGetField(L, -1, "traces"u8);
+            PushGuardField(L, "traces"u8);
             var n = (int)lua_tonumber(L, -1);
-            lua_pop(L, 2);
+            lua_pop(L, 1);
             return n;
         }
     }
@@ -221,9 +218,7 @@ public sealed partial class LuaState
     void ResumeCompiler(IntPtr L)
     {
         compilerStopped = tracesDropped = false;
-        PushHelper(L, guardRef);
-        RawGetField(L, -1, "compile"u8);
-        lua_remove(L, -2);
+        PushGuardField(L, "compile"u8);
         if (lua_pcall(L, 0, 0, 0) != LUA_OK) lua_pop(L, 1);
     }
 
@@ -271,10 +266,16 @@ public sealed partial class LuaState
         LoadChunk(L, Encoding.UTF8.GetBytes(SandboxSource.Source), SandboxSource.ChunkName);
         PushFunction(L, (_, l) => PushAllowedPath(l, write: false));
         PushFunction(L, (_, l) => PushAllowedPath(l, write: true));
-        PushHelper(L, guardRef);
-        RawGetField(L, -1, "guarded"u8);
-        lua_remove(L, -2);
+        PushGuardField(L, "guarded"u8);
         Call(L, 3, 0);
+    }
+
+    /// <summary>Pushes one field of the guard chunk's table (its functions and counters).</summary>
+    void PushGuardField(IntPtr L, ReadOnlySpan<byte> name)
+    {
+        PushHelper(L, guardRef);
+        RawGetField(L, -1, name);
+        lua_remove(L, -2);
     }
 
     int PushAllowedPath(IntPtr L, bool write)

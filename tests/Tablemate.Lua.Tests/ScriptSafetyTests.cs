@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Runtime.ExceptionServices;
 using Tablemate.Engine.Diagnostics;
 
@@ -151,9 +150,6 @@ public class ScriptSafetyTests
         Assert.Equal(true, lua.DoString("return (jit.status())")[0]);
     }
 
-    [DllImport(LuaNative.Library)]
-    static extern int luaJIT_setmode(IntPtr L, int idx, int mode);
-
     const string AbortsEveryTrace = "for i = 1, 1000 do local f = function() return i end end"; // making a closure aborts every trace through it
 
     /// <summary>
@@ -170,11 +166,10 @@ public class ScriptSafetyTests
     {
         using var lua = new LuaState();
         using var log = EngineLog.Capture();
-        const int flushEngine = 0x0200;
         for (var i = 0; i < flushes; i++)
         {
             lua.DoString(script);
-            luaJIT_setmode(lua.Handle, 0, flushEngine);
+            LuaNative.luaJIT_setmode(lua.Handle, 0, LuaNative.LUAJIT_MODE_ENGINE | LuaNative.LUAJIT_MODE_FLUSH);
         }
         Assert.Equal(compilerAfterFlush, lua.DoString("return (jit.status())")[0]);
         Assert.Equal(!compilerAfterFlush, log.Contains(LogSeverity.Warning, "no memory for machine code"));
