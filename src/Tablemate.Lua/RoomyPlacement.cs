@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Runtime.InteropServices;
-
 namespace Tablemate.Lua;
 
 /// <summary>
@@ -16,37 +13,17 @@ namespace Tablemate.Lua;
 /// grows into it, and the system maps nothing there anyway). Later mappings fill the freed space from the top, so the
 /// library sits <see cref="Headroom"/> below the lowest mapping.
 /// </remarks>
-static unsafe class RoomyPlacement
+static class RoomyPlacement
 {
     const long Headroom = 64L << 30;
-    const ulong UserSpaceTop = 0x8000_0000_0000;
-    const int PROT_NONE = 0, MAP_PRIVATE = 0x02, MAP_ANONYMOUS = 0x20, MAP_NORESERVE = 0x4000, MAP_FIXED_NOREPLACE = 0x100000;
-
-    [DllImport("libc.so.6")] static extern IntPtr mmap(IntPtr addr, nuint length, int prot, int flags, int fd, nint offset);
-    [DllImport("libc.so.6")] static extern int munmap(IntPtr addr, nuint length);
-
-    internal readonly record struct Mapping(ulong Start, ulong End, bool IsStack);
 
     /// <summary>Runs <paramref name="open"/> with the gaps above the chosen spot filled; without /proc maps it just opens.</summary>
     public static IntPtr Open(Func<IntPtr> open)
     {
-        var fillers = new List<(IntPtr At, nuint Length)>();
-        try
-        {
-            foreach (var (start, end) in GapsToFill(ReadMappings()))
-            {
-                var at = mmap((IntPtr)(long)start, (nuint)(end - start), PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE | MAP_FIXED_NOREPLACE, -1, 0);
-                if (at == (IntPtr)(-1)) continue;
-                fillers.Add((at, (nuint)(end - start)));
-                // A kernel without MAP_FIXED_NOREPLACE takes the address as a hint only.
-                if ((ulong)at != start) break;
-            }
-            return open();
-        }
-        finally
-        {
-            foreach (var (at, length) in fillers) munmap(at, length);
-        }
+        using var hold = new AddressSpace.Hold();
+        foreach (var (start, end) in GapsToFill(AddressSpace.ReadMappings()))
+            if (!hold.Reserve(start, end)) break;
+        return open();
     }
 
     /// <summary>
@@ -69,35 +46,5 @@ static unsafe class RoomyPlacement
             if (mappings[i + 1].Start > mappings[i].End)
                 gaps.Add((mappings[i].End, mappings[i + 1].Start));
         return gaps;
-    }
-
-    static List<Mapping> ReadMappings()
-    {
-        var mappings = new List<Mapping>();
-        string[] lines;
-        try
-        {
-            lines = File.ReadAllLines("/proc/self/maps");
-        }
-        catch (IOException)
-        {
-            return mappings;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return mappings;
-        }
-        foreach (var line in lines)
-        {
-            var dash = line.IndexOf('-');
-            var space = line.IndexOf(' ');
-            if (dash < 0 || space < dash
-                || !ulong.TryParse(line.AsSpan(0, dash), NumberStyles.HexNumber, null, out var start)
-                || !ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.HexNumber, null, out var end)
-                || end > UserSpaceTop) continue;
-            mappings.Add(new Mapping(start, end, line.EndsWith("[stack]", StringComparison.Ordinal)));
-        }
-        mappings.Sort((a, b) => a.Start.CompareTo(b.Start));
-        return mappings;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tablemate.Lua;
 using Xunit;
 
@@ -25,21 +24,17 @@ public class RoomyPlacementTests
     [MemberData(nameof(Layouts))]
     public void FillsTheGapsAboveTheChosenSpot(string layout, (ulong Start, ulong End, bool IsStack)[] mappings, (ulong, ulong)[] expected)
     {
-        Assert.True(expected.SequenceEqual(RoomyPlacement.GapsToFill([.. mappings.Select(m => new RoomyPlacement.Mapping(m.Start, m.End, m.IsStack))])), layout);
+        Assert.True(expected.SequenceEqual(RoomyPlacement.GapsToFill([.. mappings.Select(m => new Mapping(m.Start, m.End, m.IsStack ? "[stack]" : ""))])), layout);
     }
 
     [Fact]
     public void LuaJitLiesWithItsMachineCodeRangeFree()
     {
         using var lua = new LuaState();
-        var maps = File.ReadAllLines("/proc/self/maps").Select(line =>
-        {
-            var range = line[..line.IndexOf(' ')].Split('-');
-            return (Start: ulong.Parse(range[0], NumberStyles.HexNumber), End: ulong.Parse(range[1], NumberStyles.HexNumber), Line: line);
-        }).ToList();
-        var code = maps.First(m => m.Line.Contains("libluajit") && m.Line.Contains(" r-xp "));
+        var maps = AddressSpace.ReadMappings();
+        var code = maps.First(m => m.Path.Contains("libluajit"));
         var (low, high) = (code.Start - GB, code.Start + GB);
-        var taken = maps.Where(m => !m.Line.Contains("libluajit"))
+        var taken = maps.Where(m => !m.Path.Contains("libluajit"))
             .Sum(m => (double)(Math.Min(m.End, high) > Math.Max(m.Start, low) ? Math.Min(m.End, high) - Math.Max(m.Start, low) : 0));
         // The VM's own states may have taken a little of it for their machine code and heaps by now.
         Assert.True(taken < 0.25 * GB, $"{taken / (1 << 20):0} MB of the 2 GB around LuaJIT's code are taken by other mappings");
