@@ -48,15 +48,21 @@ static class AddressSpace
         readonly List<(IntPtr At, nuint Length)> held = [];
 
         /// <summary>
-        /// Reserves [start, end) unless something is mapped there; false when the kernel took the address as a hint
-        /// only (one without MAP_FIXED_NOREPLACE), so reserving more is pointless.
+        /// Reserves [start, end); false, and nothing held, when something is mapped there or the kernel took the
+        /// address as a hint only (one without MAP_FIXED_NOREPLACE).
         /// </summary>
         public bool Reserve(ulong start, ulong end)
         {
-            var at = mmap((IntPtr)(long)start, (nuint)(end - start), PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE | MAP_FIXED_NOREPLACE, -1, 0);
-            if (at == (IntPtr)(-1)) return true;
-            held.Add((at, (nuint)(end - start)));
-            return (ulong)at == start;
+            var length = (nuint)(end - start);
+            var at = mmap((IntPtr)(long)start, length, PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE | MAP_FIXED_NOREPLACE, -1, 0);
+            if (at == (IntPtr)(-1)) return false;
+            if ((ulong)at != start)
+            {
+                munmap(at, length);
+                return false;
+            }
+            held.Add((at, length));
+            return true;
         }
 
         public void Dispose()

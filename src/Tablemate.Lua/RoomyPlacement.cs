@@ -17,34 +17,55 @@ static class RoomyPlacement
 {
     const long Headroom = 64L << 30;
 
+    // Other threads map memory while the gaps are being filled, and a gap with a new mapping in it is refused whole.
+    const int FillPasses = 3;
+
     /// <summary>Runs <paramref name="open"/> with the gaps above the chosen spot filled; without /proc maps it just opens.</summary>
     public static IntPtr Open(Func<IntPtr> open)
     {
         using var hold = new AddressSpace.Hold();
-        foreach (var (start, end) in GapsToFill(AddressSpace.ReadMappings()))
-            if (!hold.Reserve(start, end)) break;
+        var mappings = AddressSpace.ReadMappings();
+        if (SpotFor(mappings) is { } spot)
+            for (var pass = 0; pass < FillPasses; pass++)
+            {
+                var allHeld = true;
+                foreach (var (start, end) in GapsAbove(mappings, spot)) allHeld &= hold.Reserve(start, end);
+                if (allHeld) break;
+                mappings = AddressSpace.ReadMappings();
+            }
         return open();
     }
 
+    /// <summary>The gaps to fill first: every gap from <see cref="SpotFor"/> up; none when the layout is not the usual one.</summary>
+    internal static List<(ulong Start, ulong End)> GapsToFill(IReadOnlyList<Mapping> mappings) =>
+        SpotFor(mappings) is { } spot ? GapsAbove(mappings, spot) : [];
+
     /// <summary>
-    /// The gaps to fill: from <see cref="Headroom"/> below the lowest mapping of the area the system maps into (above
-    /// the widest gap, the one after the program and its heap) up to that mapping, and every gap above it up to the main stack
-    /// (not the one under it). None when the layout is not the usual one.
+    /// Where the library goes: <see cref="Headroom"/> below the lowest mapping of the area the system maps into (above
+    /// the widest gap, the one after the program and its heap); null when that gap is too narrow.
     /// </summary>
-    internal static List<(ulong Start, ulong End)> GapsToFill(IReadOnlyList<Mapping> mappings)
+    static ulong? SpotFor(IReadOnlyList<Mapping> mappings)
     {
-        var gaps = new List<(ulong, ulong)>();
         var widest = -1;
         for (var i = 0; i + 1 < mappings.Count; i++)
             if (widest < 0 || mappings[i + 1].Start - mappings[i].End > mappings[widest + 1].Start - mappings[widest].End)
                 widest = i;
-        if (widest < 0) return gaps;
-        var areaBottom = mappings[widest + 1].Start;
-        if (areaBottom - mappings[widest].End < 2 * (ulong)Headroom) return gaps;
-        gaps.Add((areaBottom - (ulong)Headroom, areaBottom));
-        for (var i = widest + 1; i + 1 < mappings.Count && !mappings[i + 1].IsStack; i++)
-            if (mappings[i + 1].Start > mappings[i].End)
-                gaps.Add((mappings[i].End, mappings[i + 1].Start));
+        if (widest < 0 || mappings[widest + 1].Start - mappings[widest].End < 2 * (ulong)Headroom) return null;
+        return mappings[widest + 1].Start - (ulong)Headroom;
+    }
+
+    /// <summary>Every gap from <paramref name="spot"/> up to the main stack (not the one under it).</summary>
+    static List<(ulong Start, ulong End)> GapsAbove(IReadOnlyList<Mapping> mappings, ulong spot)
+    {
+        var gaps = new List<(ulong, ulong)>();
+        var free = spot;
+        foreach (var m in mappings)
+        {
+            if (m.End <= free) continue;
+            if (m.IsStack) break;
+            if (m.Start > free) gaps.Add((free, m.Start));
+            free = m.End;
+        }
         return gaps;
     }
 }

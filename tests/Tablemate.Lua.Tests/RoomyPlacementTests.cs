@@ -27,6 +27,10 @@ public class RoomyPlacementTests
         Assert.True(expected.SequenceEqual(RoomyPlacement.GapsToFill([.. mappings.Select(m => new Mapping(m.Start, m.End, m.IsStack ? "[stack]" : ""))])), layout);
     }
 
+    /// <summary>
+    /// None of the runtime's large reservations, which crowded LuaJIT when the system placed it, lies within its reach. The states' machine code and heaps land there as they
+    /// need it, many states' worth by the time this runs, so free space alone says nothing.
+    /// </summary>
     [Fact]
     public void LuaJitLiesWithItsMachineCodeRangeFree()
     {
@@ -34,9 +38,8 @@ public class RoomyPlacementTests
         var maps = AddressSpace.ReadMappings();
         var code = maps.First(m => m.Path.Contains("libluajit"));
         var (low, high) = (code.Start - GB, code.Start + GB);
-        var taken = maps.Where(m => !m.Path.Contains("libluajit"))
-            .Sum(m => (double)(Math.Min(m.End, high) > Math.Max(m.Start, low) ? Math.Min(m.End, high) - Math.Max(m.Start, low) : 0));
-        // The VM's own states may have taken a little of it for their machine code and heaps by now.
-        Assert.True(taken < 0.25 * GB, $"{taken / (1 << 20):0} MB of the 2 GB around LuaJIT's code are taken by other mappings");
+        var near = maps.Where(m => m.End > low && m.Start < high && !m.Path.Contains("libluajit")).ToList();
+        var crowding = near.Where(m => m.End - m.Start > 64UL << 20).ToList();
+        Assert.True(crowding.Count == 0, "near LuaJIT: " + string.Join(", ", crowding.Select(m => $"{m.Path} {(m.End - m.Start) >> 20} MB")));
     }
 }
