@@ -7,7 +7,13 @@ using Tablemate.Formats.IO;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 if (args.Contains("--help"))
 {
-    Console.WriteLine("usage: tablemate bench [--json FILE] [name-filter ...]   runs every benchmark whose name contains a filter");
+    Console.WriteLine("""
+        usage: tablemate bench [--json FILE] [--against EARLIER.json] [name-filter ...]
+                 runs every benchmark whose name contains a filter; --json writes the results, --against compares them
+                 line by line with an earlier run's
+               tablemate bench --compare EARLIER.json LATER.json
+                 compares two runs' results without running anything
+        """);
     return 0;
 }
 string? OptionValue(string option)
@@ -18,12 +24,23 @@ string? OptionValue(string option)
     return args[at + 1];
 }
 string? jsonPath, group;
+List<JsonElement>? earlier = null;
+string? earlierPath;
 try
 {
     jsonPath = OptionValue("--json");
     group = OptionValue(GroupProcess.Option);
+    if (OptionValue("--compare") is { } first)
+    {
+        var at = Array.IndexOf(args, "--compare");
+        if (at + 2 >= args.Length) throw new ArgumentException("--compare needs two files: the earlier run's and the later one's");
+        RunComparison.Print(first, RunComparison.Load(first), RunComparison.Load(args[at + 2]), Console.Out);
+        return 0;
+    }
+    earlierPath = OptionValue("--against");
+    if (earlierPath != null) earlier = RunComparison.Load(earlierPath);
 }
-catch (ArgumentException e)
+catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine(e.Message);
     return 2;
@@ -37,7 +54,7 @@ var benches = typeof(IBenchmark).Assembly.GetTypes()
     .ToList();
 var results = new List<object>();
 var failures = 0;
-if (group == null) Console.WriteLine($"{"measure",-58} {"value",14} {"baseline",14} {"ratio",7}  goal");
+if (group == null) Console.WriteLine($"{"measure",-58} {"value",14} {"baseline",14} {"ratio",7} {"±",6}  goal");
 foreach (var bench in benches)
 {
     // Several groups: each runs in a process of its own, so the threads, heap, tiered code and native reservations
@@ -51,6 +68,7 @@ foreach (var bench in benches)
         continue;
     }
     Console.WriteLine($"== {bench.Name}");
+    var probeBefore = HostProbe.Ms();
     try
     {
         foreach (var m in bench.Run())
@@ -59,11 +77,12 @@ foreach (var bench in benches)
             var baseline = m.Baseline is { } b ? $"{b,10:0.###} {m.Unit}" : "";
             var ratio = m.Ratio is { } r ? $"{r:0.00}x" : "";
             var against = m.BaselineName is null ? "" : $" vs {m.BaselineName}";
-            Console.WriteLine($"{m.Name + against,-58} {m.Value,10:0.###} {m.Unit,-3} {baseline,14} {ratio,7}  {m.Goal} {verdict}".TrimEnd());
+            var spread = m.Spread is { } sp && double.IsFinite(sp) ? $"{sp:0.0%}" : "";
+            Console.WriteLine($"{m.Name + against,-58} {m.Value,10:0.###} {m.Unit,-3} {baseline,14} {ratio,7} {spread,6}  {m.Goal} {verdict}".TrimEnd());
             results.Add(new
             {
                 bench = bench.Name, name = m.Name, value = m.Value, unit = m.Unit, baseline = m.Baseline,
-                baselineName = m.BaselineName, ratio = m.Ratio, goal = m.Goal, verdict,
+                baselineName = m.BaselineName, ratio = m.Ratio, spread = m.Spread, goal = m.Goal, verdict,
             });
         }
     }
@@ -74,12 +93,16 @@ foreach (var bench in benches)
         Console.WriteLine($"   {kind}: {e.Message}");
         results.Add(new { bench = bench.Name, failed = $"{kind}: {e.Message}" });
     }
+    var probeAfter = HostProbe.Ms();
+    Console.WriteLine($"   host probe: {probeBefore:0.0} ms before the group, {probeAfter:0.0} ms after (more on a slower or busier machine)");
+    results.Add(new { bench = bench.Name, hostProbeMs = new[] { probeBefore, probeAfter } });
 }
-if (jsonPath != null)
-    AtomicFile.WriteAllText(jsonPath, JsonSerializer.Serialize(results, new JsonSerializerOptions
-    {
-        WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    }));
+var json = JsonSerializer.Serialize(results, new JsonSerializerOptions
+{
+    WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+});
+if (jsonPath != null) AtomicFile.WriteAllText(jsonPath, json);
+if (earlier != null) RunComparison.Print(earlierPath!, earlier, JsonSerializer.Deserialize<List<JsonElement>>(json)!, Console.Out);
 return failures == 0 ? 0 : 1;
 
 /// <summary>Runs one benchmark group in a child process of this program and takes back its results.</summary>

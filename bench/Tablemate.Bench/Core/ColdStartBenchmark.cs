@@ -30,18 +30,18 @@ public sealed class ColdStartBenchmark : IBenchmark
         }
 
         var freshToRun = new List<double>();
-        var (fresh, helloFresh) = Measuring.SideBySideMs(() => freshToRun.Add(Start(package, dataDir, updates: true)), Hello, Runs, Fresh);
+        var fresh = Measuring.SideBySideMs(() => freshToRun.Add(Start(package, dataDir, updates: true)), Hello, Runs, Fresh);
         // The fresh round ends with its folder removed: one untimed start installs the update again.
         Fresh();
         Start(package, dataDir, updates: true);
         var againToRun = new List<double>();
-        var (again, helloAgain) = Measuring.SideBySideMs(() => againToRun.Add(Start(package, dataDir, updates: false)), Hello, Runs);
+        var again = Measuring.SideBySideMs(() => againToRun.Add(Start(package, dataDir, updates: false)), Hello, Runs);
 
         // 1.5 s and 1 s to the lobby where a hello world takes 45 ms.
-        yield return new Measure("launch to first Lua frame, fresh data folder", fresh, "ms", helloFresh, "dotnet hello world", "< 33x");
-        yield return new Measure("launch to first Lua frame, nothing to update", again, "ms", helloAgain, "dotnet hello world", "< 22x");
-        yield return new Measure("first log line to run state, fresh data folder", Median(freshToRun), "ms", helloFresh, "dotnet hello world", "< 1000 ms");
-        yield return new Measure("first log line to run state, nothing to update", Median(againToRun), "ms", helloAgain, "dotnet hello world", "< 500 ms");
+        yield return new Measure("launch to first Lua frame, fresh data folder", fresh.Value, "ms", fresh.Baseline, "dotnet hello world", "< 33x").Timed(fresh);
+        yield return new Measure("launch to first Lua frame, nothing to update", again.Value, "ms", again.Baseline, "dotnet hello world", "< 22x").Timed(again);
+        yield return new Measure("first log line to run state, fresh data folder", Measuring.Median(freshToRun), "ms", fresh.Baseline, "dotnet hello world", "< 1000 ms");
+        yield return new Measure("first log line to run state, nothing to update", Measuring.Median(againToRun), "ms", again.Baseline, "dotnet hello world", "< 500 ms");
     }
 
     static void Hello()
@@ -105,11 +105,5 @@ public sealed class ColdStartBenchmark : IBenchmark
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
-    }
-
-    static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 }

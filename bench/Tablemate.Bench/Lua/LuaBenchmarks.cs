@@ -86,8 +86,8 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
         double Moon(string code) => PerCallNs(Measuring.MedianMs(Checked(() => moon.DoString(code).Number), 3));
         Measure SideBySide(string name, Action measure, Action baseline, string baselineName, double limit)
         {
-            var (value, against) = Measuring.SideBySideMs(measure, baseline);
-            return new(name, PerCallNs(value), "ns", PerCallNs(against), baselineName, $"<= {limit:0.0#}x");
+            var calls = Measuring.SideBySideMs(measure, baseline);
+            return new Measure(name, PerCallNs(calls.Value), "ns", PerCallNs(calls.Baseline), baselineName, $"<= {limit:0.0#}x").Timed(calls);
         }
 
         var raw = Ours(LoopFunction.Replace("F", "rawadd"));
@@ -122,9 +122,9 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
         measures.Add(new("C#->Lua named call", callFunction, "ns", moonCall, "MoonSharp"));
 
         Action FibChecked(Func<object?> run) => () => Check.That(Convert.ToDouble(run()) == FibOf30, "fib(30) did not give 832040");
-        var (fibOurs, fibNLua) = Measuring.SideBySideMs(FibChecked(() => ours.DoString(Fib)[0]), FibChecked(() => nlua.DoString(Fib)[0]));
-        measures.Add(new("fib(30) pure Lua", fibOurs, "ms", fibNLua, "NLua", "<= 0.05x"));
-        measures.Add(new("fib(30) pure Lua", fibOurs, "ms", Measuring.MedianMs(FibChecked(() => moon.DoString(Fib).Number), 1), "MoonSharp"));
+        var fib = Measuring.SideBySideMs(FibChecked(() => ours.DoString(Fib)[0]), FibChecked(() => nlua.DoString(Fib)[0]));
+        measures.Add(new Measure("fib(30) pure Lua", fib.Value, "ms", fib.Baseline, "NLua", "<= 0.05x").Timed(fib));
+        measures.Add(new("fib(30) pure Lua", fib.Value, "ms", Measuring.MedianMs(FibChecked(() => moon.DoString(Fib).Number), 1), "MoonSharp"));
         Check.CompilerStayedOn(ours, "lua calls");
         return measures;
     }
@@ -219,7 +219,7 @@ public sealed class LuaBindingStartBenchmark : IBenchmark
             Bind(first);
             cold = sw.Elapsed.TotalMilliseconds;
         }
-        var (bound, bare) = Measuring.SideBySideMs(() =>
+        var binding = Measuring.SideBySideMs(() =>
         {
             using var state = new LuaState();
             Bind(state);
@@ -228,9 +228,8 @@ public sealed class LuaBindingStartBenchmark : IBenchmark
             using var state = new LuaState();
         }, 15);
         var classes = Tablemate.Client.LuaBindings.All.Count;
-        var binding = bound - bare;
-        yield return new($"bind {classes} classes on a new state", binding, "ms", bare, "new state alone", $"< {GoalMs} ms");
-        yield return new($"bind {classes} classes, first time in the process", cold, "ms", bare, "new state alone", $"< {GoalMs} ms");
+        yield return new($"bind {classes} classes on a new state", binding.Difference, "ms", binding.Baseline, "new state alone", $"< {GoalMs} ms");
+        yield return new($"bind {classes} classes, first time in the process", cold, "ms", binding.Baseline, "new state alone", $"< {GoalMs} ms");
     }
 }
 
@@ -254,9 +253,9 @@ public sealed class ScriptTimeLimitBenchmark : IBenchmark
         foreach (var (name, code, expected, goal) in work)
         {
             Action Run(LuaState lua) => () => Check.That(Equals(lua.DoString(code)[0], expected), $"{name} did not give {expected}");
-            var (limitedMs, freeMs) = Measuring.SideBySideMs(Run(limited), Run(free));
+            var limit = Measuring.SideBySideMs(Run(limited), Run(free));
             Check.CompilerStayedOn(free, name + " with no limit");
-            yield return new Measure($"{name} under the 5 s script time limit", limitedMs, "ms", freeMs, "no limit (compiler on)", goal);
+            yield return new Measure($"{name} under the 5 s script time limit", limit.Value, "ms", limit.Baseline, "no limit (compiler on)", goal).Timed(limit);
         }
     }
 }

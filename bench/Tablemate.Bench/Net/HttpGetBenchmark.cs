@@ -26,14 +26,14 @@ public sealed class HttpGetBenchmark : IBenchmark
             var url = server.BaseUrl + "/test/text?v=ok";
             using var bare = new HttpClient();
             // In turns, so that a machine busy with other work slows both sides alike.
-            var (clientMs, bareMs) = Measuring.SideBySideMs(() => ClientGets(url, paced: false), () => BareGets(bare, url).GetAwaiter().GetResult());
+            var gets = Measuring.SideBySideMs(() => ClientGets(url, paced: false), () => BareGets(bare, url).GetAwaiter().GetResult());
             var pacedMs = Measuring.MedianMs(() => ClientGets(url, paced: true), runs: 3);
-            yield return new Measure("1000 GETs, 8 at a time, through TablemateHttpClient (frames back to back)", Requests / (clientMs / 1000),
-                "req/s", Requests / (bareMs / 1000), "bare HttpClient", ">= 0.5x");
+            yield return new Measure("1000 GETs, 8 at a time, through TablemateHttpClient (frames back to back)", Requests / (gets.Value / 1000),
+                "req/s", Requests / (gets.Baseline / 1000), "bare HttpClient", ">= 0.5x").Rated(gets);
             // At most one response per request slot and frame, so 8 x 60 = 480 req/s is the ceiling; the goal is that
             // no more than 2% of the slots' frames go by without a response.
             yield return new Measure("1000 GETs, 8 at a time, through TablemateHttpClient (60 frames/s)", Requests / (pacedMs / 1000),
-                "req/s", Requests / (bareMs / 1000), "bare HttpClient", $">= {InFlight * 60 * 0.98:0} req/s");
+                "req/s", Requests / (gets.Baseline / 1000), "bare HttpClient", $">= {InFlight * 60 * 0.98:0} req/s");
         }
         finally
         {

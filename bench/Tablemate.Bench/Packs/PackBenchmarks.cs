@@ -23,13 +23,13 @@ public sealed class PackBenchmarks : IBenchmark
         Reset();
         Unzip();
         BenchData.CheckSameTree(tree, output);
-        var (ours, unzip) = Measuring.SideBySideMs(Ours, Unzip, reset: Reset);
-        yield return new Measure("extract 50 MiB pack of 2,000 files, every CRC checked", ours, "ms", unzip, "unzip -q", "<= 0.50x");
+        var extract = Measuring.SideBySideMs(Ours, Unzip, reset: Reset);
+        yield return new Measure("extract 50 MiB pack of 2,000 files, every CRC checked", extract.Value, "ms", extract.Baseline, "unzip -q", "<= 0.50x").Timed(extract);
 
         var big = data.MakeRandomFile("big.bin", 200L << 20);
         var expected = BenchData.Run("md5sum", big).Split(' ')[0];
         Check.That(Util.md5file(big) == expected, $"md5 of {big} is {Util.md5file(big)}, md5sum says {expected}");
-        var (md5, md5sum) = Measuring.SideBySideMs(() => Util.md5file(big), () => BenchData.Run("md5sum", big));
-        yield return new Measure("md5 of a 200 MiB file", md5, "ms", md5sum, "md5sum", "<= 1.00x");
+        var md5 = Measuring.SideBySideMs(() => Util.md5file(big), () => BenchData.Run("md5sum", big));
+        yield return new Measure("md5 of a 200 MiB file", md5.Value, "ms", md5.Baseline, "md5sum", "<= 1.00x").Timed(md5);
     }
 }

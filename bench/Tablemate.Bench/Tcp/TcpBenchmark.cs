@@ -41,10 +41,10 @@ public sealed class TcpBenchmark : IBenchmark
                 var body = Body(frameSize);
                 // In turns, so that a machine busy with other work slows both sides alike; each run on a connection of
                 // its own, with threads of its own on both ends, as the bare socket's run has.
-                var (clientMs, batchedMs) = Measuring.SideBySideMs(() => RoundTrips(tcp, echo.Port, body, count),
+                var echoes = Measuring.SideBySideMs(() => RoundTrips(tcp, echo.Port, body, count),
                     () => PlainRoundTrips(echo.Port, frameSize, count), runs: 25);
-                yield return new Measure($"{frameSize}-byte frames echoed through TcpClient", count / (clientMs / 1000), "pkt/s",
-                    count / (batchedMs / 1000), "socket batching its writes alike", goal);
+                yield return new Measure($"{frameSize}-byte frames echoed through TcpClient", count / (echoes.Value / 1000), "pkt/s",
+                    count / (echoes.Baseline / 1000), "socket batching its writes alike", goal).Rated(echoes);
             }
 
             var (pumpUs, baselineUs) = DrainThousand();
@@ -167,7 +167,7 @@ public sealed class TcpBenchmark : IBenchmark
             baselines.Add(sw.Elapsed.TotalMicroseconds);
             GC.KeepAlive(parsed);
         }
-        return (pumpUs, Median(baselines));
+        return (pumpUs, Measuring.Median(baselines));
     }
 
     /// <summary>The same pump with a Lua function as the handler, summing the body lengths it is handed, on a state like the script host's.</summary>
@@ -219,13 +219,7 @@ public sealed class TcpBenchmark : IBenchmark
             Pump(tcp, () => received() == Packets);
         }
         tcp.disConnect();
-        return Median(pumps);
-    }
-
-    static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
+        return Measuring.Median(pumps);
     }
 
     static void Pump(TcpClient tcp, Func<bool> done)

@@ -46,7 +46,7 @@ public sealed class HotUpdateBenchmark : IBenchmark
             Reset();
             Boot(package, dataDir);
             CheckInstalled(updateDir);
-            var (ours, baseline) = Measuring.SideBySideMs(
+            var update = Measuring.SideBySideMs(
                 () => Boot(package, dataDir),
                 () =>
                 {
@@ -56,7 +56,7 @@ public sealed class HotUpdateBenchmark : IBenchmark
                     for (var i = 0; i < urls.Count; i++) BenchData.Run("unzip", "-q", "-o", Path.Combine(fetched, i + ".zip"), "-d", unzipped);
                 },
                 runs: 5, reset: Reset);
-            yield return new Measure($"hot update: 50 MiB in {PackCount} packs from the dev server", ours, "ms", baseline, "curl + unzip", "<= 1.30x");
+            yield return new Measure($"hot update: 50 MiB in {PackCount} packs from the dev server", update.Value, "ms", update.Baseline, "curl + unzip", "<= 1.30x").Timed(update);
         }
         finally
         {

@@ -52,11 +52,11 @@ public sealed class ResumeBenchmark : IBenchmark
             if (resumed.Error != null || resumed.ResumedFrom != Size / 2 || resumed.BytesTransferred != Size - Size / 2)
                 throw new InvalidOperationException($"the resumed download did not fetch only the rest: from {resumed.ResumedFrom}, {resumed.BytesTransferred} bytes, error {resumed.Error}");
             if (Util.md5file(target) != Util.md5file(Path.Combine(served, "whole.bin"))) throw new InvalidOperationException("the resumed file differs from the served one");
-            var (ours, baseline) = Measuring.SideBySideMs(
+            var resume = Measuring.SideBySideMs(
                 () => new ResumableDownload(whole, target, idle).Start().Wait(),
                 () => new ResumableDownload(server.BaseUrl + "/half.bin", half, idle).Start().Wait(),
                 runs: 5, reset: Reset);
-            yield return new Measure("resumed 50 MiB download cut at half", ours, "ms", baseline, "fresh download of 25 MiB", "<= 1.10x");
+            yield return new Measure("resumed 50 MiB download cut at half", resume.Value, "ms", resume.Baseline, "fresh download of 25 MiB", "<= 1.10x").Timed(resume);
         }
         finally
         {

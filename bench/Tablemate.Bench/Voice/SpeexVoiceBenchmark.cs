@@ -47,19 +47,19 @@ public sealed class SpeexVoiceBenchmark : IBenchmark
 
             // Each side leaves a clip's worth of large objects behind; collected before every turn, the collection they
             // cause is not charged to whichever side happens to run next.
-            var (encodeMs, rawEncodeMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => RawSpeex.Encode(wav, raw), Runs, reset: () => GC.Collect());
-            var (decodeMs, rawDecodeMs) = Measuring.SideBySideMs(() => Decode(message, decoded), () => rawDecoder.Decode(raw, rawWav, Rate), DecodeRuns, reset: () => GC.Collect());
+            var encode = Measuring.SideBySideMs(() => Encode(wav, message), () => RawSpeex.Encode(wav, raw), Runs, reset: () => GC.Collect());
+            var decode = Measuring.SideBySideMs(() => Decode(message, decoded), () => rawDecoder.Decode(raw, rawWav, Rate), DecodeRuns, reset: () => GC.Collect());
             // The reference lines are timed in turns with the voice path too, so a change in the machine's load between
             // measures does not show up as a change in their ratios.
-            var (encodeBesideToolMs, speexencMs) = Measuring.SideBySideMs(() => Encode(wav, message), () => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""), Runs);
-            var (decodeBesideToolMs, speexdecMs) = Measuring.SideBySideMs(() => Decode(message, decoded), () => Tool("speexdec", $"\"{spx}\" \"{spxWav}\""), Runs);
+            var encodeBesideTool = Measuring.SideBySideMs(() => Encode(wav, message), () => Tool("speexenc", $"-w --quality 4 --comp 2 \"{wav}\" \"{spx}\""), Runs);
+            var decodeBesideTool = Measuring.SideBySideMs(() => Decode(message, decoded), () => Tool("speexdec", $"\"{spx}\" \"{spxWav}\""), Runs);
 
             return
             [
-                new("encode 10 s wide band, WAV to message", encodeMs, "ms", rawEncodeMs, "libspeex in process", "<= 1.00x"),
-                new("decode 10 s wide band, message to WAV", decodeMs, "ms", rawDecodeMs, "libspeex in process", "<= 1.00x"),
-                new("encode 10 s wide band, WAV to message", encodeBesideToolMs, "ms", speexencMs, "speexenc process (reference)"),
-                new("decode 10 s wide band, message to WAV", decodeBesideToolMs, "ms", speexdecMs, "speexdec process (reference)"),
+                new Measure("encode 10 s wide band, WAV to message", encode.Value, "ms", encode.Baseline, "libspeex in process", "<= 1.00x").Timed(encode),
+                new Measure("decode 10 s wide band, message to WAV", decode.Value, "ms", decode.Baseline, "libspeex in process", "<= 1.00x").Timed(decode),
+                new Measure("encode 10 s wide band, WAV to message", encodeBesideTool.Value, "ms", encodeBesideTool.Baseline, "speexenc process (reference)").Timed(encodeBesideTool),
+                new Measure("decode 10 s wide band, message to WAV", decodeBesideTool.Value, "ms", decodeBesideTool.Baseline, "speexdec process (reference)").Timed(decodeBesideTool),
                 new("encoded size, message vs Ogg Speex file", new FileInfo(message).Length / 1024.0, "KiB", new FileInfo(spx).Length / 1024.0, "speexenc"),
             ];
         }
