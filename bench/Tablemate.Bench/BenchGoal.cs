@@ -48,6 +48,14 @@ public sealed record BenchGoal(string Comparison, double Bound, bool OnRatio, st
         };
     }
 
+    /// <summary>
+    /// Whether a goal on the ratio lies within the measure's spread of it: its "met" or "missed" then rests on the
+    /// machine's noise, and another run may read the other way.
+    /// </summary>
+    public static bool WithinSpread(Measure measure) =>
+        measure is { Ratio: { } ratio, Spread: { } spread } && double.IsFinite(spread) &&
+        ParseAll(measure.Goal).Any(g => g.OnRatio && Math.Abs(ratio / g.Bound - 1) <= spread);
+
     /// <summary>"met" when every goal holds, "missed" when one does not, empty without goals.</summary>
     public static string Verdict(Measure measure)
     {

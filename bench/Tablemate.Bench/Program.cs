@@ -78,11 +78,13 @@ foreach (var bench in benches)
             var ratio = m.Ratio is { } r ? $"{r:0.00}x" : "";
             var against = m.BaselineName is null ? "" : $" vs {m.BaselineName}";
             var spread = m.Spread is { } sp && double.IsFinite(sp) ? $"{sp:0.0%}" : "";
-            Console.WriteLine($"{m.Name + against,-58} {m.Value,10:0.###} {m.Unit,-3} {baseline,14} {ratio,7} {spread,6}  {m.Goal} {verdict}".TrimEnd());
+            var withinSpread = BenchGoal.WithinSpread(m);
+            var shownVerdict = withinSpread ? verdict + " (the goal lies within the spread)" : verdict;
+            Console.WriteLine($"{m.Name + against,-58} {m.Value,10:0.###} {m.Unit,-3} {baseline,14} {ratio,7} {spread,6}  {m.Goal} {shownVerdict}".TrimEnd());
             results.Add(new
             {
                 bench = bench.Name, name = m.Name, value = m.Value, unit = m.Unit, baseline = m.Baseline,
-                baselineName = m.BaselineName, ratio = m.Ratio, spread = m.Spread, goal = m.Goal, verdict,
+                baselineName = m.BaselineName, ratio = m.Ratio, spread = m.Spread, goal = m.Goal, verdict, withinSpread,
             });
         }
     }

@@ -2,10 +2,10 @@ using Tablemate.Bench.Packs;
 
 namespace Tablemate.Bench.ColorGame;
 
-/// <summary>"colorgame-table build" of 400 throws as a whole process pinned to 8 cores, against the same build pinned to one, five times each in turns after an untimed build each.</summary>
+/// <summary>"colorgame-table build" of 400 throws as a whole process pinned to 8 cores, against the same build pinned to one, seven times each in turns after an untimed build each.</summary>
 public sealed class ColorGameTableBenchmark : IBenchmark
 {
-    const int Throws = 400, Cores = 8, Turns = 5;
+    const int Throws = 400, Cores = 8, Turns = 7;
 
     public string Name => "ColorGame table build";
 
@@ -13,7 +13,7 @@ public sealed class ColorGameTableBenchmark : IBenchmark
     {
         if (Environment.ProcessorCount < Cores) throw new InvalidOperationException($"needs {Cores} cores, this machine has {Environment.ProcessorCount}");
         using var data = new BenchData();
-        // Five builds each, in turns, after an untimed one each (the first build after a new build of the app finds no
+        // Seven builds each, in turns, after an untimed one each (the first build after a new build of the app finds no
         // JIT profile of it): with three, the single core's builds still swung by a tenth and more with what else the
         // machine ran.
         var builds = Measuring.SideBySideMs(() => Build(data.PathOf("eight"), $"0-{Cores - 1}"), () => Build(data.PathOf("one"), "0"), Turns);

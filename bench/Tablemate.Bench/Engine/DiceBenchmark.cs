@@ -30,18 +30,16 @@ public sealed class DiceBenchmark : IBenchmark
 
     public IEnumerable<Measure> Run()
     {
-        var ours = Measuring.MedianMs(() => GameEngine.RunHidden(ThrowWithComponents));
-        var raw = Measuring.MedianMs(ThrowOnBareWorld);
-        yield return new Measure($"3 dice, {Steps} steps with nodes and components", ours, "ms", raw, "bare Jitter2 world");
+        var steps = Measuring.SideBySideMs(() => GameEngine.RunHidden(ThrowWithComponents), ThrowOnBareWorld);
+        yield return new Measure($"3 dice, {Steps} steps with nodes and components", steps.Value, "ms", steps.Baseline, "bare Jitter2 world").Timed(steps);
 
         // The color game pre-simulates throws in hidden engines, one per task.
         const int throws = 100;
-        var parallel = Measuring.MedianMs(() => Parallel.For(0, throws, _ => GameEngine.RunHidden(ThrowWithComponents)), runs: 3);
-        var serial = Measuring.MedianMs(() =>
+        var batch = Measuring.SideBySideMs(() => Parallel.For(0, throws, _ => GameEngine.RunHidden(ThrowWithComponents)), () =>
         {
             for (var i = 0; i < throws; i++) GameEngine.RunHidden(ThrowWithComponents);
         }, runs: 3);
-        yield return new Measure($"{throws} throws, one hidden engine per task ({Environment.ProcessorCount} cores)", parallel, "ms", serial, "one after another");
+        yield return new Measure($"{throws} throws, one hidden engine per task ({Environment.ProcessorCount} cores)", batch.Value, "ms", batch.Baseline, "one after another").Timed(batch);
     }
 
     static bool ThrowWithComponents(GameEngine engine)

@@ -32,19 +32,17 @@ public sealed class FrameBenchmark : IBenchmark
         var engine = new GameEngine();
         for (var i = 0; i < Nodes; i++) new Node($"n{i}").AddComponent<Spinner>();
         engine.RunFrame(1f / 60f);
-        var frame = Measuring.MedianMs(() =>
+        var tickers = Enumerable.Range(0, Nodes).Select(Ticker (_) => new Counter()).ToList();
+        var frames = Measuring.SideBySideMs(() =>
         {
             for (var i = 0; i < Frames; i++) engine.RunFrame(1f / 60f);
-        }) / Frames;
-
-        var tickers = Enumerable.Range(0, Nodes).Select(Ticker (_) => new Counter()).ToList();
-        var loop = Measuring.MedianMs(() =>
+        }, () =>
         {
             for (var f = 0; f < Frames; f++)
                 foreach (var t in tickers) t.Tick();
-        }) / Frames;
+        });
 
-        yield return new Measure($"headless frame, {Nodes} nodes with a behaviour", frame, "ms", loop,
-            $"{Nodes} virtual calls in a loop", "< 0.5 ms");
+        yield return new Measure($"headless frame, {Nodes} nodes with a behaviour", frames.Value / Frames, "ms", frames.Baseline / Frames,
+            $"{Nodes} virtual calls in a loop", "< 0.5 ms").Timed(frames);
     }
 }

@@ -27,9 +27,8 @@ public sealed class TemplateBenchmark : IBenchmark
         ComponentTypes.Register<Marker>("BenchMarker");
         var template = NodeTemplate.Parse(Json(), "bench.node.json");
         var nodes = template.NodeCount;
-        var fromTemplate = Measuring.MedianMs(() => Repeat(() => template.Instantiate()));
-        var byCode = Measuring.MedianMs(() => Repeat(BuildInCode));
-        yield return new Measure($"{nodes}-node template x{Copies}", fromTemplate, "ms", byCode, "the same trees built in code");
+        var trees = Measuring.SideBySideMs(() => Repeat(() => template.Instantiate()), () => Repeat(BuildInCode));
+        yield return new Measure($"{nodes}-node template x{Copies}", trees.Value, "ms", trees.Baseline, "the same trees built in code").Timed(trees);
     }
 
     static void Repeat(Action build)

@@ -82,49 +82,47 @@ public sealed unsafe class LuaCallBenchmark : IBenchmark
             if (run() is not double sum || sum != Calls) throw new InvalidOperationException($"a benchmark loop summed {run()} instead of {Calls}");
         };
         Action Ours(string code) => Checked(() => ours.DoString(code)[0]);
-        double NLua(string code) => PerCallNs(Measuring.MedianMs(Checked(() => nlua.DoString(code)[0]), 3));
-        double Moon(string code) => PerCallNs(Measuring.MedianMs(Checked(() => moon.DoString(code).Number), 3));
-        Measure SideBySide(string name, Action measure, Action baseline, string baselineName, double limit)
+        Action NLua(string code) => Checked(() => nlua.DoString(code)[0]);
+        Action Moon(string code) => Checked(() => moon.DoString(code).Number);
+        Measure SideBySide(string name, Action measure, Action baseline, string baselineName, double? limit = null)
         {
             var calls = Measuring.SideBySideMs(measure, baseline);
-            return new Measure(name, PerCallNs(calls.Value), "ns", PerCallNs(calls.Baseline), baselineName, $"<= {limit:0.0#}x").Timed(calls);
+            return new Measure(name, PerCallNs(calls.Value), "ns", PerCallNs(calls.Baseline), baselineName, limit is { } l ? $"<= {l:0.0#}x" : null).Timed(calls);
         }
 
         var raw = Ours(LoopFunction.Replace("F", "rawadd"));
         measures.Add(SideBySide("Lua->C# bound static method", Ours(LoopFunction.Replace("F", "Calc.AddStatic")), raw, "raw callback", 1.3));
         measures.Add(SideBySide("Lua->C# bound instance method (obj:Add)", Ours(LoopInstance), raw, "raw callback", 1.5));
         measures.Add(SideBySide("Lua->C# bound property read (obj.Step)", Ours(LoopProperty), raw, "raw callback", 1.5));
-        var boundInstance = PerCallNs(Measuring.MedianMs(Ours(LoopInstance), 3));
-        measures.Add(new("Lua->C# bound instance method", boundInstance, "ns", NLua(LoopInstance), "NLua"));
-        measures.Add(new("Lua->C# bound instance method", boundInstance, "ns", Moon(LoopInstance), "MoonSharp"));
+        measures.Add(SideBySide("Lua->C# bound instance method", Ours(LoopInstance), NLua(LoopInstance), "NLua"));
+        measures.Add(SideBySide("Lua->C# bound instance method", Ours(LoopInstance), Moon(LoopInstance), "MoonSharp"));
 
         if (ours.CallFunction("add", 2.0, 3.0) is not [5.0] || !ours.Invoke("add", 2, 3)) throw new InvalidOperationException("the named call does not reach add");
         measures.Add(SideBySide("C#->Lua named call, 2 numbers (Invoke)", () =>
         {
             for (var i = 0; i < Calls; i++) ours.Invoke("add", i, 1);
         }, () => RawCalls(L), "raw getfield+pcall", 1.5));
-        var callFunction = PerCallNs(Measuring.MedianMs(() =>
+        void CallFunction()
         {
             for (var i = 0; i < Calls; i++) ours.CallFunction("add", (double)i, 1.0);
-        }, 3));
-        var rawCall = PerCallNs(Measuring.MedianMs(() => RawCalls(L), 3));
-        measures.Add(new("C#->Lua named call with results (CallFunction)", callFunction, "ns", rawCall, "raw getfield+pcall"));
+        }
+        measures.Add(SideBySide("C#->Lua named call with results (CallFunction)", CallFunction, () => RawCalls(L), "raw getfield+pcall"));
         var nluaAdd = nlua.GetFunction("add");
-        var nluaCall = PerCallNs(Measuring.MedianMs(() =>
+        measures.Add(SideBySide("C#->Lua named call", CallFunction, () =>
         {
             for (var i = 0; i < Calls; i++) nluaAdd.Call((double)i, 1.0);
-        }, 3));
-        var moonCall = PerCallNs(Measuring.MedianMs(() =>
+        }, "NLua"));
+        measures.Add(SideBySide("C#->Lua named call", CallFunction, () =>
         {
             for (var i = 0; i < Calls; i++) moon.Call(moon.Globals.Get("add"), (double)i, 1.0);
-        }, 3));
-        measures.Add(new("C#->Lua named call", callFunction, "ns", nluaCall, "NLua"));
-        measures.Add(new("C#->Lua named call", callFunction, "ns", moonCall, "MoonSharp"));
+        }, "MoonSharp"));
 
         Action FibChecked(Func<object?> run) => () => Check.That(Convert.ToDouble(run()) == FibOf30, "fib(30) did not give 832040");
-        var fib = Measuring.SideBySideMs(FibChecked(() => ours.DoString(Fib)[0]), FibChecked(() => nlua.DoString(Fib)[0]));
+        var fibOurs = FibChecked(() => ours.DoString(Fib)[0]);
+        var fib = Measuring.SideBySideMs(fibOurs, FibChecked(() => nlua.DoString(Fib)[0]));
         measures.Add(new Measure("fib(30) pure Lua", fib.Value, "ms", fib.Baseline, "NLua", "<= 0.05x").Timed(fib));
-        measures.Add(new("fib(30) pure Lua", fib.Value, "ms", Measuring.MedianMs(FibChecked(() => moon.DoString(Fib).Number), 1), "MoonSharp"));
+        var fibMoon = Measuring.SideBySideMs(fibOurs, FibChecked(() => moon.DoString(Fib).Number), 3);
+        measures.Add(new Measure("fib(30) pure Lua", fibMoon.Value, "ms", fibMoon.Baseline, "MoonSharp").Timed(fibMoon));
         Check.CompilerStayedOn(ours, "lua calls");
         return measures;
     }
@@ -187,12 +185,10 @@ public sealed class PbBenchmark : IBenchmark
         lua.CallFunction("loadset", set.ToByteArray());
         lua.CallFunction("setup", bytes);
         double PerOpUs(double ms) => ms * 1000 / Rounds;
-        var ourEncode = PerOpUs(Measuring.MedianMs(() => lua.CallFunction("encode"), 3));
-        var ourDecode = PerOpUs(Measuring.MedianMs(() => lua.CallFunction("decode"), 3));
-        var googleEncode = PerOpUs(Measuring.MedianMs(() => { for (var i = 0; i < Rounds; i++) sample.ToByteArray(); }, 3));
-        var googleDecode = PerOpUs(Measuring.MedianMs(() => { for (var i = 0; i < Rounds; i++) Everything.Parser.ParseFrom(bytes); }, 3));
-        yield return new($"pb.encode {bytes.Length} B message", ourEncode, "us", googleEncode, "Google generated");
-        yield return new($"pb.decode {bytes.Length} B message", ourDecode, "us", googleDecode, "Google generated");
+        var encode = Measuring.SideBySideMs(() => lua.CallFunction("encode"), () => { for (var i = 0; i < Rounds; i++) sample.ToByteArray(); }, 3);
+        var decode = Measuring.SideBySideMs(() => lua.CallFunction("decode"), () => { for (var i = 0; i < Rounds; i++) Everything.Parser.ParseFrom(bytes); }, 3);
+        yield return new Measure($"pb.encode {bytes.Length} B message", PerOpUs(encode.Value), "us", PerOpUs(encode.Baseline), "Google generated").Timed(encode);
+        yield return new Measure($"pb.decode {bytes.Length} B message", PerOpUs(decode.Value), "us", PerOpUs(decode.Baseline), "Google generated").Timed(decode);
     }
 }
 

@@ -38,7 +38,7 @@ public sealed class BundleBenchmark : IBenchmark
         var file = Path.Combine(dir, "ui");
         AssetBundleFile.Write(file, "ui", [], [("UI/Bench", ".node.json", Encoding.UTF8.GetBytes(TemplateBenchmark.Json()))]);
         var nodes = 0;
-        var fromBundle = Measuring.MedianMs(() =>
+        var trees = Measuring.SideBySideMs(() =>
         {
             var engine = new GameEngine();
             var bundle = AssetBundle.OpenFile(file);
@@ -47,14 +47,13 @@ public sealed class BundleBenchmark : IBenchmark
             for (var i = 0; i < Copies; i++) template.Instantiate(null, engine);
             bundle.Unload(true);
             engine.RunFrame(0.02f);
-        });
-        var byCode = Measuring.MedianMs(() =>
+        }, () =>
         {
             var engine = new GameEngine();
             for (var i = 0; i < Copies; i++) TemplateBenchmark.BuildInCode();
             engine.RunFrame(0.02f);
         });
-        yield return new Measure($"open bundle, {nodes}-node template x{Copies}", fromBundle, "ms", byCode, "built in code");
+        yield return new Measure($"open bundle, {nodes}-node template x{Copies}", trees.Value, "ms", trees.Baseline, "built in code").Timed(trees);
     }
 
     static IEnumerable<Measure> Graph(string dir)
@@ -81,15 +80,12 @@ public sealed class BundleBenchmark : IBenchmark
             for (var b = 0; b < Bundles; b++)
                 chars += loader.Acquire($"b{b}").LoadAsset<TextAsset>($"b{b}/A0")!.Text.Length;
         }
-        var cold = Measuring.MedianMs(() =>
+        void Cold()
         {
             LoadAll();
             loader.ReleaseAll(true);
-        });
-        LoadAll();
-        var warm = Measuring.MedianMs(LoadAll);
-        loader.ReleaseAll(true);
-        var looseFiles = Measuring.MedianMs(() =>
+        }
+        var cold = Measuring.SideBySideMs(Cold, () =>
         {
             for (var b = 0; b < Bundles; b++)
             {
@@ -98,8 +94,12 @@ public sealed class BundleBenchmark : IBenchmark
                 for (var d = 0; d < 2; d++) _ = File.ReadAllBytes(Path.Combine(loose, $"shared{(b + d) % Shared}_A0.txt")).Length;
             }
         });
-        yield return new Measure($"{Bundles} bundles + {Shared} shared deps, cold", cold, "ms", looseFiles, "reading the same assets as loose files");
-        yield return new Measure($"{Bundles} bundles + {Shared} shared deps, warm", warm, "ms", cold, "cold");
+        // Warm loads need the bundles held from one run to the next, so they cannot alternate with cold ones.
+        LoadAll();
+        var warm = Measuring.MedianMs(LoadAll);
+        loader.ReleaseAll(true);
+        yield return new Measure($"{Bundles} bundles + {Shared} shared deps, cold", cold.Value, "ms", cold.Baseline, "reading the same assets as loose files").Timed(cold);
+        yield return new Measure($"{Bundles} bundles + {Shared} shared deps, warm", warm, "ms", cold.Value, "cold");
         GC.KeepAlive(chars);
     }
 }
