@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Tablemate.Bench;
 
@@ -13,24 +14,34 @@ public static class HostProbe
 
     static readonly int[] Chain = MakeChain();
 
-    /// <summary>Median milliseconds of nine probes.</summary>
+    /// <summary>Median milliseconds of nine probes after a warm-up, in code compiled once, fully optimized.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double Ms()
     {
         var times = new List<double>();
+        Chase();
         for (var run = 0; run < 9; run++)
         {
             var sw = Stopwatch.StartNew();
-            var at = 0;
-            var sum = 0L;
-            for (var i = 0; i < Steps; i++)
-            {
-                at = Chain[at];
-                sum += at ^ i;
-            }
+            var sum = Chase();
             times.Add(sw.Elapsed.TotalMilliseconds);
             Check.That(sum != 0, "the host probe did no work");
         }
         return Measuring.Median(times);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static long Chase()
+    {
+        var chain = Chain;
+        var at = 0;
+        var sum = 0L;
+        for (var i = 0; i < Steps; i++)
+        {
+            at = chain[at];
+            sum += at ^ i;
+        }
+        return sum;
     }
 
     /// <summary>One cycle through every slot in an order fixed by a seed, so each step depends on the one before.</summary>

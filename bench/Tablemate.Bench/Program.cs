@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Tablemate.Bench;
@@ -7,10 +6,11 @@ using Tablemate.Formats.IO;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 if (args.Contains("--help"))
 {
-    Console.WriteLine("""
-        usage: tablemate bench [--json FILE] [--against EARLIER.json] [name-filter ...]
-                 runs every benchmark whose name contains a filter; --json writes the results, --against compares them
-                 line by line with an earlier run's
+    Console.WriteLine($"""
+        usage: tablemate bench [--json FILE] [--against EARLIER.json] [--processes N] [name-filter ...]
+                 runs every benchmark whose name contains a filter, each group in N processes one after another
+                 (default {GroupProcesses.DefaultCount}), and reports each line from the process whose figure is the median;
+                 --json writes the results, --against compares them line by line with an earlier run's
                tablemate bench --compare EARLIER.json LATER.json
                  compares two runs' results without running anything
         """);
@@ -23,13 +23,13 @@ string? OptionValue(string option)
     if (at + 1 >= args.Length) throw new ArgumentException($"{option} needs a value");
     return args[at + 1];
 }
-string? jsonPath, group;
+string? jsonPath, group, earlierPath;
 List<JsonElement>? earlier = null;
-string? earlierPath;
+int processes;
 try
 {
     jsonPath = OptionValue("--json");
-    group = OptionValue(GroupProcess.Option);
+    group = OptionValue(GroupProcesses.Option);
     if (OptionValue("--compare") is { } first)
     {
         var at = Array.IndexOf(args, "--compare");
@@ -39,6 +39,9 @@ try
     }
     earlierPath = OptionValue("--against");
     if (earlierPath != null) earlier = RunComparison.Load(earlierPath);
+    var count = OptionValue("--processes");
+    processes = count == null ? GroupProcesses.DefaultCount
+        : int.TryParse(count, out var n) && n is >= 1 and <= 99 ? n : throw new ArgumentException($"--processes takes a number from 1 to 99, not '{count}'");
 }
 catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or UnauthorizedAccessException)
 {
@@ -52,88 +55,41 @@ var benches = typeof(IBenchmark).Assembly.GetTypes()
     .Where(b => group != null ? b.Name == group : filters.Length == 0 || filters.Any(f => b.Name.Contains(f, StringComparison.OrdinalIgnoreCase)))
     .OrderBy(b => b.Name)
     .ToList();
+
+if (group != null)
+{
+    // A process of the group the parent named: the parent prints and merges what it writes.
+    if (benches.Count != 1 || jsonPath == null) return 2;
+    var result = GroupProcesses.RunHere(benches[0]);
+    AtomicFile.WriteAllText(jsonPath, JsonSerializer.Serialize(result, BenchLine.Json));
+    return result.Failures.Count == 0 ? 0 : 1;
+}
+
 var results = new List<object>();
 var failures = 0;
-if (group == null) Console.WriteLine($"{"measure",-58} {"value",14} {"baseline",14} {"ratio",7} {"±",6}  goal");
+BenchLine.PrintHeader(Console.Out);
 foreach (var bench in benches)
 {
-    // Several groups: each runs in a process of its own, so the threads, heap, tiered code and native reservations
-    // one group leaves do not weigh on the next group's figures (a group alone and the same group late in a long run
-    // read apart by a tenth and more).
-    if (group == null && benches.Count > 1)
-    {
-        var (lines, failed) = GroupProcess.Run(bench.Name);
-        results.AddRange(lines.Cast<object>());
-        if (failed) failures++;
-        continue;
-    }
     Console.WriteLine($"== {bench.Name}");
-    var probeBefore = HostProbe.Ms();
-    try
+    var result = GroupProcesses.Run(bench.Name, processes);
+    foreach (var line in result.Lines)
     {
-        foreach (var m in bench.Run())
-        {
-            var verdict = BenchGoal.Verdict(m);
-            var baseline = m.Baseline is { } b ? $"{b,10:0.###} {m.Unit}" : "";
-            var ratio = m.Ratio is { } r ? $"{r:0.00}x" : "";
-            var against = m.BaselineName is null ? "" : $" vs {m.BaselineName}";
-            var spread = m.Spread is { } sp && double.IsFinite(sp) ? $"{sp:0.0%}" : "";
-            var withinSpread = BenchGoal.WithinSpread(m);
-            var shownVerdict = withinSpread ? verdict + " (the goal lies within the spread)" : verdict;
-            Console.WriteLine($"{m.Name + against,-58} {m.Value,10:0.###} {m.Unit,-3} {baseline,14} {ratio,7} {spread,6}  {m.Goal} {shownVerdict}".TrimEnd());
-            results.Add(new
-            {
-                bench = bench.Name, name = m.Name, value = m.Value, unit = m.Unit, baseline = m.Baseline,
-                baselineName = m.BaselineName, ratio = m.Ratio, spread = m.Spread, goal = m.Goal, verdict, withinSpread,
-            });
-        }
+        line.Print(Console.Out);
+        results.Add(line);
     }
-    catch (Exception e)
+    foreach (var failure in result.Failures)
     {
-        failures++;
-        var kind = e is WrongResultException ? "WRONG RESULT" : "failed";
-        Console.WriteLine($"   {kind}: {e.Message}");
-        results.Add(new { bench = bench.Name, failed = $"{kind}: {e.Message}" });
+        Console.WriteLine($"   {failure}");
+        results.Add(new { bench = bench.Name, failed = failure });
     }
-    var probeAfter = HostProbe.Ms();
-    Console.WriteLine($"   host probe: {probeBefore:0.0} ms before the group, {probeAfter:0.0} ms after (more on a slower or busier machine)");
-    results.Add(new { bench = bench.Name, hostProbeMs = new[] { probeBefore, probeAfter } });
+    if (result.Failures.Count > 0) failures++;
+    if (result.HostProbeMs.Count > 0)
+    {
+        Console.WriteLine($"   host probe: {result.HostProbeMs.Min():0.0} to {result.HostProbeMs.Max():0.0} ms before and after each process (more on a slower or busier machine)");
+        results.Add(new { bench = bench.Name, hostProbeMs = result.HostProbeMs });
+    }
 }
-var json = JsonSerializer.Serialize(results, new JsonSerializerOptions
-{
-    WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-});
+var json = JsonSerializer.Serialize(results, BenchLine.Json);
 if (jsonPath != null) AtomicFile.WriteAllText(jsonPath, json);
 if (earlier != null) RunComparison.Print(earlierPath!, earlier, JsonSerializer.Deserialize<List<JsonElement>>(json)!, Console.Out);
 return failures == 0 ? 0 : 1;
-
-/// <summary>Runs one benchmark group in a child process of this program and takes back its results.</summary>
-static class GroupProcess
-{
-    public const string Option = "--group";
-
-    public static (List<JsonElement> Results, bool Failed) Run(string name)
-    {
-        var json = Path.Combine(Path.GetTempPath(), $"tablemate-bench-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
-        try
-        {
-            var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-            // Started as "dotnet tablemate-bench.dll": the child needs the assembly too.
-            var self = Environment.GetCommandLineArgs()[0];
-            if (self.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(self);
-            foreach (var a in new[] { Option, name, "--json", json }) start.ArgumentList.Add(a);
-            using var child = Process.Start(start)!;
-            child.WaitForExit();
-            List<JsonElement> results = File.Exists(json) ? JsonSerializer.Deserialize<List<JsonElement>>(File.ReadAllText(json)) ?? [] : [];
-            if (child.ExitCode is 0 or 1 && File.Exists(json)) return (results, child.ExitCode == 1);
-            var failure = $"failed: its process ended with exit code {child.ExitCode}";
-            Console.WriteLine($"   {failure}");
-            results.Add(JsonSerializer.SerializeToElement(new { bench = name, failed = failure }));
-            return (results, true);
-        }
-        finally
-        {
-            File.Delete(json);
-        }
-    }
-}
