@@ -30,7 +30,8 @@ public sealed class ColorGameTableBenchmark : IBenchmark
     {
         Directory.CreateDirectory(dataDir);
         var app = Path.Combine(AppContext.BaseDirectory, "tablemate.dll");
-        var output = BenchData.Run("taskset", "-c", cpus, "dotnet", app, "colorgame-table", "build", "--data-dir", dataDir, "--throws", $"{Throws}", "--seed", "3");
+        // Run as `./tablemate run colorgame-table` runs it, without tiered PGO.
+        var output = BenchData.Run("env", "DOTNET_TieredPGO=0", "taskset", "-c", cpus, "dotnet", app, "colorgame-table", "build", "--data-dir", dataDir, "--throws", $"{Throws}", "--seed", "3");
         Check.That(output.Contains($"{Throws} throws,"), $"the build did not report {Throws} throws: {output}");
     }
 }
