@@ -12,7 +12,7 @@ public sealed record Measure(string Name, double Value, string Unit, double? Bas
     /// <summary>The median of the ratios of runs taken in turns, when the line was timed so; it outweighs a drift in the machine's speed that the two medians would carry.</summary>
     public double? PairedRatio { get; init; }
 
-    /// <summary>How far the ratio (or the value, without a baseline) may be off: half the width of its median's 95% confidence interval, as a fraction.</summary>
+    /// <summary>How far the paired ratio may be off: half the width of its median's 95% confidence interval, as a fraction.</summary>
     public double? Spread { get; init; }
 
     public double? Ratio => PairedRatio ?? (Baseline is { } b && b != 0 ? Value / b : null);

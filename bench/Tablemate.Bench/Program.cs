@@ -59,7 +59,11 @@ var benches = typeof(IBenchmark).Assembly.GetTypes()
 if (group != null)
 {
     // A process of the group the parent named: the parent prints and merges what it writes.
-    if (benches.Count != 1 || jsonPath == null) return 2;
+    if (benches.Count != 1 || jsonPath == null)
+    {
+        Console.Error.WriteLine($"{GroupProcesses.Option} needs the name of one group and --json FILE");
+        return 2;
+    }
     var result = GroupProcesses.RunHere(benches[0]);
     AtomicFile.WriteAllText(jsonPath, JsonSerializer.Serialize(result, BenchLine.Json));
     return result.Failures.Count == 0 ? 0 : 1;
